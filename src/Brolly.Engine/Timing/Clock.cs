@@ -1,0 +1,51 @@
+namespace Brolly.Engine;
+
+/// <summary>
+/// Game time. The frame delta is the real frame time (capped) times the time scale. Physics runs in fixed steps
+/// of <see cref="PhysicsStepLength"/> game seconds, read anew for each step. During the physics phase
+/// <see cref="DeltaTime"/> and <see cref="Time"/> read the step's values.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>The longest real frame the clock accepts; a longer hitch is cut here so it cannot spiral.</summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public const int MaxStepsPerFrame = 20;
+
+    float timeScale = 1f;
+    float stepLength = 0.02f;
+    internal bool inPhysics;
+    internal double time, fixedTime, realTime;
+    internal float frameDelta, unscaledDelta;
+    internal double accumulator;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
+    }
+
+    /// <summary>Game seconds per physics step (0.02 at time scale 1; the game keeps it at 0.02 × the time scale).</summary>
+    public float PhysicsStepLength
+    {
+        get => stepLength;
+        set => stepLength = float.IsFinite(value) && value > 1e-5f ? value : 1e-5f;
+    }
+
+    public float DeltaTime => inPhysics ? stepLength : frameDelta;
+    public float UnscaledDeltaTime => unscaledDelta;
+    public float Time => (float)(inPhysics ? fixedTime : time);
+    public double TimeAsDouble => inPhysics ? fixedTime : time;
+    public float RealTime => (float)realTime;
+    public long FrameCount { get; internal set; }
+    public long PhysicsStepCount { get; internal set; }
+    public int StepsThisFrame { get; internal set; }
+    public bool InPhysicsStep => inPhysics;
+
+    /// <summary>Frames per second the game asks the host for (0 = as fast as possible).</summary>
+    public int TargetFrameRate { get; set; }
+    /// <summary>Screen sleep time-out asked for by the game; -1 keeps the display on.</summary>
+    public int SleepTimeout { get; set; } = -2;
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+}

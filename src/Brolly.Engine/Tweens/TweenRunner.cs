@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Brolly.Engine;
+
+/// <summary>The scene's tweens: started here, advanced once per frame by the game delta.</summary>
+public sealed class TweenRunner
+{
+    readonly Scene scene;
+    readonly List<Tween> tweens = new();
+
+    internal TweenRunner(Scene scene) => this.scene = scene;
+
+    public int RunningCount { get { int n = 0; foreach (var t in tweens) if (t.IsActive) n++; return n; } }
+
+    public T Add<T>(T tween) where T : Tween { tweens.Add(tween); return tween; }
+
+    public Tween Move(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration, false));
+    public Tween LocalMove(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration, true));
+    public Tween MoveAxis(Transform t, Axis axis, float to, float duration) => Add(new MoveAxisTween(t, axis, to, duration));
+    public Tween MoveY(Transform t, float y, float duration) => MoveAxis(t, Axis.Y, y, duration);
+    public Tween LocalRotate(Transform t, Vector3 eulerDegrees, float duration) => Add(new LocalRotateTween(t, EulerMath.FromEuler(eulerDegrees), duration));
+    public Tween Scale(Transform t, Vector3 to, float duration) => Add(new ScaleTween(t, to, duration));
+    public Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
+    public Tween Fade(CanvasGroup group, float to, float duration) => Add(new FadeTween(group, to, duration));
+    public Tween Float(SceneObject? target, float from, float to, float duration, Action<float> setter) => Add(new FloatTween(target, from, to, duration, setter));
+
+    public Tween ShakePosition(Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
+        => Add(new ShakeTween(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut, scene.Random));
+
+    public Tween ShakePosition(Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
+        => Add(new ShakeTween(t, duration, strength, vibrato, randomness, snapping, fadeOut, scene.Random));
+
+    /// <summary>Every running tween jumps to its end state and is removed.</summary>
+    public void CompleteAll()
+    {
+        // A completion callback may start new tweens; those are not completed by this call.
+        int n = tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive) continue;
+            if (t.TargetGone) { t.Kill(); continue; }
+            t.Complete();
+        }
+        Compact();
+    }
+
+    /// <summary>Every running tween is removed where it stands, without completing.</summary>
+    public void RemoveAll()
+    {
+        for (int i = 0; i < tweens.Count; i++) tweens[i].Kill();
+        tweens.Clear();
+    }
+
+    /// <summary>Removes the tweens acting on one object.</summary>
+    public void RemoveFor(SceneObject target)
+    {
+        for (int i = 0; i < tweens.Count; i++) if (tweens[i].Target == target) tweens[i].Kill();
+        Compact();
+    }
+
+    public void Remove(Tween t) { t.Kill(); }
+
+    internal void Advance(float dt)
+    {
+        int n = tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive) continue;
+            if (t.TargetGone) { t.Kill(); continue; }
+            t.Advance(dt);
+        }
+        Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) tweens[w++] = tweens[i];
+        if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
+    }
+}

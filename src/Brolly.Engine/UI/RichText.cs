@@ -1,0 +1,65 @@
+using System.Text;
+
+namespace Brolly.Engine;
+
+/// <summary>The small rich-text subset the labels use: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB|name&gt;…&lt;/color&gt;.</summary>
+public static class RichText
+{
+    public readonly record struct Run(string Text, bool Bold, Rgba? Color);
+
+    public static List<Run> Parse(string s)
+    {
+        var runs = new List<Run>();
+        var colors = new Stack<Rgba?>();
+        int bold = 0;
+        var sb = new StringBuilder();
+        int i = 0;
+        void Flush() { if (sb.Length > 0) { runs.Add(new Run(sb.ToString(), bold > 0, colors.Count > 0 ? colors.Peek() : null)); sb.Clear(); } }
+        while (i < s.Length)
+        {
+            if (s[i] == '<')
+            {
+                int close = s.IndexOf('>', i);
+                if (close > i)
+                {
+                    var tag = s.Substring(i + 1, close - i - 1).Trim();
+                    var lower = tag.ToLowerInvariant();
+                    bool known = true;
+                    if (lower == "b") { Flush(); bold++; }
+                    else if (lower == "/b") { Flush(); bold = Math.Max(0, bold - 1); }
+                    else if (lower.StartsWith("color=")) { Flush(); colors.Push(ParseColor(tag[6..].Trim('"', '\''))); }
+                    else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
+                    else known = false;
+                    if (known) { i = close + 1; continue; }
+                }
+            }
+            sb.Append(s[i++]);
+        }
+        Flush();
+        return runs;
+    }
+
+    public static string Strip(string s)
+    {
+        var sb = new StringBuilder();
+        foreach (var r in Parse(s)) sb.Append(r.Text);
+        return sb.ToString();
+    }
+
+    public static Rgba? ParseColor(string c)
+    {
+        if (c.StartsWith('#'))
+        {
+            var hex = c[1..];
+            if (hex.Length is 6 or 8 && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out var v))
+                return hex.Length == 6 ? Rgba.FromHex(v) : new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+            return null;
+        }
+        return c.ToLowerInvariant() switch
+        {
+            "white" => Rgba.White, "black" => Rgba.Black, "red" => new Rgba(255, 0, 0), "green" => new Rgba(0, 200, 0),
+            "blue" => new Rgba(0, 0, 255), "yellow" => new Rgba(255, 235, 4), "orange" => new Rgba(255, 165, 0),
+            _ => null,
+        };
+    }
+}
