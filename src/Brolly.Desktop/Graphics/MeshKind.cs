@@ -12,4 +12,5 @@ public enum MeshKind
     Quad,
     Disc,
     Ring,
+    Wedge,
 }

@@ -127,18 +127,17 @@ public sealed unsafe class Renderer3D : IDisposable
 
         DrawPass(list, DrawList.OpaqueCaster, litMaterial);
         DrawPass(list, DrawList.OpaqueReceiver, litMaterial);
-        DrawPass(list, DrawList.Unlit, unlitMaterial);
-
-        // Ribbons are batched, unlit and seen from both sides.
+        // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
+        DrawPass(list, DrawList.Unlit, unlitMaterial);
         DrawRibbons(list, additive: false);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
         DrawPass(list, DrawList.Transparent, litMaterial);
         BeginBlendMode(BlendMode.Additive);
-        DrawPass(list, DrawList.Additive, unlitMaterial);
         Rlgl.DisableBackfaceCulling();
+        DrawPass(list, DrawList.Additive, unlitMaterial);
         DrawRibbons(list, additive: true);
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();

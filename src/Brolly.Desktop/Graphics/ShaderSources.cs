@@ -4,6 +4,9 @@ namespace Brolly.Desktop.Graphics;
 /// GLSL 330 sources. Every 3D object is drawn instanced; each instance carries its colour in the
 /// unused bottom row of its model matrix (rgb in [0..2][3], alpha in [3][3]), which the vertex shader
 /// reads and then resets so the matrix is affine again.
+/// The instance matrix sits at the same attribute slots (8..11) in every shader: raylib leaves the per-instance
+/// divisor set on the mesh's vertex array, so a slot that means "normal" in one shader and "instance" in another
+/// would feed garbage normals to the next draw of that mesh.
 /// </summary>
 internal static class ShaderSources
 {
@@ -17,7 +20,7 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
         out vec3 fragNormal;
@@ -87,7 +90,7 @@ internal static class ShaderSources
     public const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec4 fragColor;
         void main() {
@@ -107,7 +110,7 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() {
     """ + InstanceUnpack + """

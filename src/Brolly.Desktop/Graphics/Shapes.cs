@@ -21,6 +21,7 @@ internal static class Shapes
         MeshKind.Quad => Quad(),
         MeshKind.Disc => Disc(16),
         MeshKind.Ring => Ring(20, 4, 0.08f),
+        MeshKind.Wedge => Wedge(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -156,6 +157,25 @@ internal static class Shapes
         }
         for (int i = 0; i < sides; i++)
             b.Triangle(centre, first + i, first + (i + 1) % sides, n);
+    }
+
+    /// <summary>A ramp in the unit cube: flat bottom, upright face at +Z, slope rising from −Z to +Z.</summary>
+    public static MeshBuilder Wedge()
+    {
+        var b = new MeshBuilder();
+        void Face(Vector3 n, params Vector3[] pts)
+        {
+            int first = b.VertexCount;
+            foreach (Vector3 p in pts) b.Vertex(p, n);
+            for (int i = 1; i + 1 < pts.Length; i++) b.Triangle(first, first + i, first + i + 1, n);
+        }
+        float h = 0.5f;
+        Face(-Vector3.UnitY, new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h));
+        Face(Vector3.UnitZ, new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h));
+        Face(Vector3.Normalize(new Vector3(0, 1, -1)), new(-h, -h, -h), new(h, -h, -h), new(h, h, h), new(-h, h, h));
+        Face(-Vector3.UnitX, new(-h, -h, -h), new(-h, -h, h), new(-h, h, h));
+        Face(Vector3.UnitX, new(h, -h, -h), new(h, -h, h), new(h, h, h));
+        return b;
     }
 
     public static MeshBuilder Plane()

@@ -24,6 +24,7 @@ public struct TextStyle
     public Vector2 Shadow;         // drop-shadow offset in pixels, zero = none
     public Color ShadowColor;
     public float LineSpacing;      // multiple of Size; 0 means 1.15
+    public bool Rich;              // understand <b> and <color=…> tags
 }
 
 /// <summary>
@@ -61,13 +62,13 @@ public sealed class HudPainter
     /// <summary>Draws a sprite stretched over <paramref name="dst"/>, optionally filled only partly.</summary>
     /// <param name="fillOrigin">Horizontal: 0 = from the left, 1 = from the right. Vertical: 0 = from the bottom, 1 = from the top. Radial: 0 = from the top.</param>
     public void Image(SpriteKind kind, Rectangle dst, Color tint, FillMethod fill = FillMethod.None, float amount = 1f,
-                      int fillOrigin = 0, bool clockwise = true, float roundness = 0.35f, float rotationDeg = 0f)
+                      int fillOrigin = 0, bool clockwise = true, float roundness = 0.35f, float rotationDeg = 0f, Color? accent = null)
     {
         if (tint.A == 0 || dst.Width <= 0 || dst.Height <= 0) return;
         amount = Math.Clamp(amount, 0f, 1f);
         if (fill != FillMethod.None && amount <= 0f) return;
 
-        if (kind is SpriteKind.None or SpriteKind.RoundedPanel)
+        if (kind is SpriteKind.Rect or SpriteKind.RoundedPanel)
         {
             Rectangle r = Crop(dst, fill, amount, fillOrigin);
             if (fill == FillMethod.Radial)
@@ -83,7 +84,7 @@ public sealed class HudPainter
                 EndClip();
                 return;
             }
-            if (kind == SpriteKind.None) { DrawRectangleRec(r, tint); return; }
+            if (kind == SpriteKind.Rect) { DrawRectangleRec(r, tint); return; }
             // Clip the full-size rounded panel so a partly filled bar keeps its rounded ends.
             if (fill is FillMethod.Horizontal or FillMethod.Vertical)
             {
@@ -95,22 +96,25 @@ public sealed class HudPainter
             return;
         }
 
-        Texture2D tex = sprites[kind];
-        if (fill == FillMethod.Radial && amount < 1f)
+        Color acc = accent ?? Color.White;
+        acc.A = (byte)(acc.A * tint.A / 255);
+        ReadOnlySpan<SpriteAtlas.Layer> layers = sprites[kind];
+        for (int i = 0; i < layers.Length; i++)
         {
-            RadialTextured(tex, dst, tint, amount, clockwise);
-            return;
+            Texture2D tex = layers[i].Texture;
+            Color c = layers[i].Accent ? acc : tint;
+            if (fill == FillMethod.Radial && amount < 1f) { RadialTextured(tex, dst, c, amount, clockwise); continue; }
+            Rectangle part = Crop(dst, fill, amount, fillOrigin);
+            float u0 = (part.X - dst.X) / dst.Width, u1 = (part.X + part.Width - dst.X) / dst.Width;
+            float v0 = (part.Y - dst.Y) / dst.Height, v1 = (part.Y + part.Height - dst.Y) / dst.Height;
+            var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+            if (rotationDeg != 0f)
+            {
+                var centred = new Rectangle(part.X + part.Width / 2, part.Y + part.Height / 2, part.Width, part.Height);
+                DrawTexturePro(tex, src, centred, new Vector2(part.Width / 2, part.Height / 2), rotationDeg, c);
+            }
+            else DrawTexturePro(tex, src, part, Vector2.Zero, 0, c);
         }
-        Rectangle part = Crop(dst, fill, amount, fillOrigin);
-        float u0 = (part.X - dst.X) / dst.Width, u1 = (part.X + part.Width - dst.X) / dst.Width;
-        float v0 = (part.Y - dst.Y) / dst.Height, v1 = (part.Y + part.Height - dst.Y) / dst.Height;
-        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-        if (rotationDeg != 0f)
-        {
-            var centred = new Rectangle(part.X + part.Width / 2, part.Y + part.Height / 2, part.Width, part.Height);
-            DrawTexturePro(tex, src, centred, new Vector2(part.Width / 2, part.Height / 2), rotationDeg, tint);
-        }
-        else DrawTexturePro(tex, src, part, Vector2.Zero, 0, tint);
     }
 
     public static void Panel(Rectangle r, Color color, float roundness)
@@ -170,7 +174,7 @@ public sealed class HudPainter
     public Vector2 Text(string text, Rectangle box, in TextStyle style, float opacity = 1f)
     {
         if (string.IsNullOrEmpty(text) || style.Size <= 0f) return Vector2.Zero;
-        RichText rt = rich.Get(text);
+        RichText rt = rich.Get(text, style.Rich);
         TextLayout.Measure(rt, fonts, style, box.Width, out Vector2 size);
         float y = style.VAlign switch
         {

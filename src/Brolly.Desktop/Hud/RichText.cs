@@ -15,7 +15,7 @@ internal sealed class RichText
     /// Parses the supported subset: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RGB|#RRGGBB|#RRGGBBAA|name&gt;…&lt;/color&gt;, nestable.
     /// Anything else that looks like a tag is kept as written.
     /// </summary>
-    public static RichText Parse(string s)
+    public static RichText Parse(string s, bool tags = true)
     {
         var r = new RichText();
         var cps = new List<int>(s.Length);
@@ -26,7 +26,7 @@ internal sealed class RichText
         int boldDepth = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            if (s[i] == '<')
+            if (tags && s[i] == '<')
             {
                 int close = s.IndexOf('>', i + 1);
                 if (close > i)
@@ -105,21 +105,18 @@ internal sealed class RichText
 /// <summary>Parsed labels by text; labels change rarely, so parsing happens once per distinct string.</summary>
 internal sealed class RichTextCache
 {
-    private readonly Dictionary<string, RichText> byText = new(StringComparer.Ordinal);
-    private string? lastText;
-    private RichText? last;
+    private readonly Dictionary<string, RichText> rich = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RichText> plain = new(StringComparer.Ordinal);
 
-    public RichText Get(string text)
+    public RichText Get(string text, bool tags)
     {
-        if (ReferenceEquals(text, lastText) && last != null) return last;
-        if (!byText.TryGetValue(text, out RichText? r))
+        Dictionary<string, RichText> cache = tags ? rich : plain;
+        if (!cache.TryGetValue(text, out RichText? r))
         {
-            if (byText.Count > 512) byText.Clear(); // counters make new strings; keep the cache bounded
-            r = RichText.Parse(text);
-            byText[text] = r;
+            if (cache.Count > 512) cache.Clear(); // counters make new strings; keep the cache bounded
+            r = RichText.Parse(text, tags);
+            cache[text] = r;
         }
-        lastText = text;
-        last = r;
         return r;
     }
 }
