@@ -34,15 +34,27 @@ public static unsafe class RaylibGuard
     /// <summary>Why a window cannot be opened, or null when a display looks usable.</summary>
     public static string? ProbeDisplay()
     {
+        string? why = OpenProbe(out IntPtr d);
+        if (d != IntPtr.Zero) XCloseDisplay(d);
+        return why;
+    }
+
+    // Xvfb resets itself when its last client leaves and refuses connections for a moment meanwhile, so a
+    // connection that fails is retried briefly, and the probe's connection is held until the window is open.
+    private static string? OpenProbe(out IntPtr display)
+    {
+        display = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
-        IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
-        catch (DllNotFoundException) { return "libX11 is not installed"; }
-        if (d == IntPtr.Zero) return $"cannot connect to X display '{display}'";
-        XCloseDisplay(d);
-        return null;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set";
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            try { display = XOpenDisplay(IntPtr.Zero); }
+            catch (DllNotFoundException) { return "libX11 is not installed"; }
+            if (display != IntPtr.Zero) return null;
+            Thread.Sleep(100);
+        }
+        return $"cannot connect to X display '{name}'";
     }
 
     /// <summary>Installs the log callback (idempotent). Audio-only tools call this too.</summary>
@@ -56,12 +68,16 @@ public static unsafe class RaylibGuard
     /// <summary>Opens the window or exits the process with code 3 and a one-line message.</summary>
     public static void InitWindowOrExit(int width, int height, string title)
     {
-        string? problem = ProbeDisplay();
+        string? problem = OpenProbe(out IntPtr held);
         if (problem != null) Die(problem);
         InstallLogCallback();
         inInit = true;
-        InitWindow(width, height, title);
-        inInit = false;
+        try { InitWindow(width, height, title); }
+        finally
+        {
+            inInit = false;
+            if (held != IntPtr.Zero) XCloseDisplay(held);
+        }
         if (!IsWindowReady()) Die("the game window could not be created");
     }
 
