@@ -19,10 +19,7 @@ public static class Program
             else if (args[i] == "--shadows" && i + 1 < args.Length && Enum.TryParse(args[++i], true, out Graphics.ShadowQuality q)) render.Shadows = q;
         }
         using var scene = new Scene(new SceneOptions());
-        var layout = new DemoScene.Layout();
-        if (Environment.GetEnvironmentVariable("BROLLY_DEMO") is string demo)
-            layout = new DemoScene.Layout { Characters = demo.Contains('c') ? 12 : 0, Coins = demo.Contains('o') ? 75 : 0, Debris = demo.Contains('d') ? 60 : 0, Particles = demo.Contains('p'), Hud = demo.Contains('h'), PaintedLine = demo.Contains('l') };
-        DemoScene.Build(scene, layout);
+        DemoScene.Build(scene);
         return DesktopHost.Run(scene, new HostOptions { Screenshot = shot, Frames = frames, Render = render });
     }
 }

@@ -102,6 +102,14 @@ public static class DemoScene
             ring.Look = ParticleLook.Ring;
             ring.StartColor = new Rgba(255, 255, 255, 230); ring.EndColor = new Rgba(255, 255, 255, 0);
             ring.Rate = 2; ring.Speed = 0; ring.Lifetime = 0.6f; ring.Size = 0.5f; ring.EndSize = 3.5f; ring.Gravity = 0;
+
+            // a flying umbrella leaving a trail
+            var flyer = scene.CreateObject("Flyer", new Vector3(0, 1, 6));
+            flyer.AddComponent<Orbit>();
+            var trail = flyer.AddComponent<TrailRenderer>();
+            trail.Color = new Rgba(255, 255, 255, 200); trail.Width = 0.35f; trail.Lifetime = 0.5f;
+            var canopy = Primitive(scene, "Canopy", PrimitiveShape.Cone, Vector3.Zero, new Vector3(0.9f, 0.35f, 0.9f), new Rgba(255, 120, 200), parent: flyer.Transform);
+            canopy.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         }
 
         Button? play = null; Text? coins = null; RectTransform? playRect = null;
@@ -187,6 +195,22 @@ public static class DemoScene
         var tf = scene.CreateObject("Timer Fill", timer.Transform).AddComponent<RectTransform>().Stretch().Object.AddComponent<Image>();
         tf.Sprite = SpriteKind.Ring; tf.Color = Rgba.Yellow; tf.Fill = FillMethod.Radial360; tf.FillAmount = 0.7f; tf.RaycastTarget = false;
         return (play, coins, playRect);
+    }
+
+    /// <summary>Flies its object round a circle (the demo's umbrella with its trail).</summary>
+    public sealed class Orbit : Behaviour
+    {
+        public float Radius { get; set; } = 2.5f;
+        private Vector3 centre;
+
+        protected override void Start() => centre = Transform.Position;
+
+        protected override void Update()
+        {
+            float a = Time.Time * 2.2f;
+            Transform.Position = centre + new Vector3(MathF.Cos(a) * Radius, 0, MathF.Sin(a) * Radius);
+            Transform.LocalEulerAngles = new Vector3(0, Time.Time * 720f, 0);
+        }
     }
 
     /// <summary>Turns its object about the vertical axis (the coins).</summary>
