@@ -75,6 +75,7 @@ public sealed class DesktopHost
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
         Sounds = new SoundBank(options.Audio);
         scene.Haptics.Pulsed += OnPulse;
+        scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
         int frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
         float? fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
@@ -113,6 +114,7 @@ public sealed class DesktopHost
             scene.FlushSettings();
             scene.Drawing -= DrawFrame;
             scene.Haptics.Pulsed -= OnPulse;
+            scene.Sounds.Played -= OnSoundCue;
             Sounds.Dispose();
             sprites.Dispose();
             fonts.Dispose();
@@ -184,6 +186,19 @@ public sealed class DesktopHost
 
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private void OnSoundCue(SoundCue cue) => Sounds.Play(cue switch
+    {
+        SoundCue.Aim => SoundEffect.Aim,
+        SoundCue.Paint => SoundEffect.Paint,
+        SoundCue.Throw => SoundEffect.Throw,
+        SoundCue.Hit => SoundEffect.Hit,
+        SoundCue.Break => SoundEffect.Break,
+        SoundCue.Coin => SoundEffect.Coin,
+        SoundCue.Land => SoundEffect.Land,
+        SoundCue.Win => SoundEffect.Win,
+        _ => SoundEffect.Lose,
+    });
 
     private void OnPulse(HapticPattern pattern)
     {
