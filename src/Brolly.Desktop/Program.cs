@@ -32,6 +32,7 @@ public static class Program
         {
             headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows, fuzz,
         };
+        var reliability = ReliabilityOptions.AddTo(root);
         root.SetAction(r =>
         {
             var o = new CliOptions
@@ -42,7 +43,7 @@ public static class Program
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
                 DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows), Fuzz = r.GetValue(fuzz),
             };
-            try { return Run(o); }
+            try { return RunReliability(r, reliability, o) ?? Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
             {
                 Console.Error.WriteLine("error: " + ex.Message);
@@ -235,5 +236,77 @@ public static class Program
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }
         return code;
+    }
+
+    // ---------------------------------------------------------------- reliability tools
+
+    sealed class ReliabilityOptions
+    {
+        public readonly Option<bool> ReportShown = new("--report-shown") { Description = "With --headless --autoplay: play on from the saved progress and print \"shown Coin=N Level=I\" after every frame in which the coin or level label changed (the crash test's child)." };
+        public readonly Option<int?> CrashTest = new("--crash-test") { Description = "Start the game headless N times, kill it at a random moment each time, and check the save it leaves (in --data-dir, else a fresh temporary folder)." };
+        public readonly Option<int?> Soak = new("--soak") { Description = "Rebuild the level N times (next level and retry, alternating) headless and report memory and object counts." };
+        public readonly Option<int?> RandomInput = new("--random-input") { Description = "Play N frames of random pointer and key input over every level headless, checking the game's invariants every frame." };
+
+        public static ReliabilityOptions AddTo(RootCommand root)
+        {
+            var o = new ReliabilityOptions();
+            root.Options.Add(o.ReportShown);
+            root.Options.Add(o.CrashTest);
+            root.Options.Add(o.Soak);
+            root.Options.Add(o.RandomInput);
+            return o;
+        }
+    }
+
+    static int? RunReliability(ParseResult r, ReliabilityOptions rel, CliOptions o)
+    {
+        if (r.GetValue(rel.CrashTest) is { } rounds) return CrashTest(o, rounds);
+        if (r.GetValue(rel.Soak) is { } rebuilds) return SoakRun(o, rebuilds);
+        if (r.GetValue(rel.RandomInput) is { } frames) return RandomInputRun(o, frames);
+        if (r.GetValue(rel.ReportShown))
+        {
+            if (!o.Headless || !o.Autoplay || o.DataDir == null) return Usage("--report-shown goes with --headless --autoplay --data-dir DIR");
+            var options = Session(o, window: false) with { Level = null };
+            return ShownValues.Run(options, Console.Out, outcomes: o.AllLevels ? options.Library!.Levels.Count + 1 : 1);
+        }
+        return null;
+    }
+
+    static int CrashTest(CliOptions o, int rounds)
+    {
+        var dir = o.DataDir != null ? Path.GetFullPath(o.DataDir) : Path.Combine(Path.GetTempPath(), "brolly-crash-" + Environment.ProcessId);
+        var dll = typeof(Program).Assembly.Location;
+        var extra = o.Levels != null ? new[] { "--levels", Path.GetFullPath(o.Levels) } : Array.Empty<string>();
+        Console.WriteLine($"crash test: {rounds} rounds of {dll} on {dir}");
+        var harness = new CrashHarness(dll, dir, (int)(o.Seed ?? 1)) { ExtraArguments = extra };
+        var report = harness.Run(Math.Max(1, rounds), round =>
+        {
+            if (round.Round % 10 == 0 || round.Round == rounds)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  round {round.Round}: killed after {round.KilledAfter:0.00} s, {round.ShownLines} values shown, saved {round.SavedCoin} coins at level index {round.SavedLevel}"));
+        });
+        foreach (var f in report.Failures) Console.WriteLine("failure: " + f);
+        Console.WriteLine(report.Summary);
+        return report.Passed ? 0 : 1;
+    }
+
+    static int SoakRun(CliOptions o, int rebuilds)
+    {
+        using var game = GameSession.Create(Session(o, window: false));
+        int every = Math.Max(1, rebuilds / 50);
+        var report = RebuildSoak.Run(game, Math.Max(1, rebuilds), every, progress: s =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {s.Rebuilds,6} rebuilds: {s.ManagedBytes / 1048576.0,7:0.00} MiB, {s.Objects} objects, {s.Behaviours} behaviour slots, pools {s.Coins} coins / {s.Brushes} marks / {s.Splines} splines, {s.Enemies} enemies")));
+        Console.WriteLine(report.Summary);
+        return 0;
+    }
+
+    static int RandomInputRun(CliOptions o, int frames)
+    {
+        var report = InputMonkey.Run(Session(o, window: false) with { Level = null }, Math.Max(1, frames), (int)(o.Seed ?? 1),
+            surfaceExceptions: false, progress: line => { if (frames >= 20_000) Console.WriteLine("  " + line); });
+        foreach (var v in report.Violations) Console.WriteLine("violation: " + v);
+        Console.WriteLine(report.Summary);
+        return report.Passed ? 0 : 1;
     }
 }
