@@ -242,9 +242,10 @@ public static class Program
 
     sealed class ReliabilityOptions
     {
-        public readonly Option<bool> ReportShown = new("--report-shown") { Description = "With --headless --autoplay: play on from the saved progress and print \"shown Coin=N Level=I\" after every frame in which the coin or level label changed (the crash test's child)." };
+        public readonly Option<bool> ReportShown = new("--report-shown") { Description = "With --headless --autoplay: play on from the saved progress (until killed or --frames frames) and print \"shown Coin=N Level=I\" after every frame in which the coin or level label changed (the crash test's child)." };
         public readonly Option<int?> CrashTest = new("--crash-test") { Description = "Start the game headless N times, kill it at a random moment each time, and check the save it leaves (in --data-dir, else a fresh temporary folder)." };
         public readonly Option<int?> Soak = new("--soak") { Description = "Rebuild the level N times (next level and retry, alternating) headless and report memory and object counts." };
+        public readonly Option<int?> FuzzPlay = new("--fuzz-play") { Description = "Like --fuzz-levels, but every accepted mutant is played in the whole game by the autoplayer for a few seconds." };
         public readonly Option<int?> RandomInput = new("--random-input") { Description = "Play N frames of random pointer and key input over every level headless, checking the game's invariants every frame." };
 
         public static ReliabilityOptions AddTo(RootCommand root)
@@ -254,6 +255,7 @@ public static class Program
             root.Options.Add(o.CrashTest);
             root.Options.Add(o.Soak);
             root.Options.Add(o.RandomInput);
+            root.Options.Add(o.FuzzPlay);
             return o;
         }
     }
@@ -263,11 +265,13 @@ public static class Program
         if (r.GetValue(rel.CrashTest) is { } rounds) return CrashTest(o, rounds);
         if (r.GetValue(rel.Soak) is { } rebuilds) return SoakRun(o, rebuilds);
         if (r.GetValue(rel.RandomInput) is { } frames) return RandomInputRun(o, frames);
+        if (r.GetValue(rel.FuzzPlay) is { } inputs) return FuzzPlay(o, inputs);
         if (r.GetValue(rel.ReportShown))
         {
             if (!o.Headless || !o.Autoplay || o.DataDir == null) return Usage("--report-shown goes with --headless --autoplay --data-dir DIR");
             var options = Session(o, window: false) with { Level = null };
-            return ShownValues.Run(options, Console.Out, outcomes: o.AllLevels ? options.Library!.Levels.Count + 1 : 1);
+            // Plays on until killed (the crash test) or until --frames frames have run.
+            return ShownValues.Run(options, Console.Out, outcomes: int.MaxValue, maxFrames: o.Frames ?? 1_000_000);
         }
         return null;
     }
@@ -301,10 +305,22 @@ public static class Program
         return 0;
     }
 
+    static int FuzzPlay(CliOptions o, int inputs)
+    {
+        var dir = o.Levels ?? LevelLibrary.DefaultDirectory;
+        var seeds = Directory.GetFiles(dir, "*.json").Where(f => Path.GetFileName(f) != "tuning.json").Select(File.ReadAllText).ToList();
+        var result = new LevelFuzzer(seeds, (int)(o.Seed ?? 12345)).Run(Math.Max(1, inputs), FuzzedLevelPlay.InGame(levelsDirectory: o.Levels));
+        foreach (var f in result.Failures) Console.WriteLine("failure: " + f);
+        foreach (var k in result.Kinds.OrderBy(k => k.Key, StringComparer.Ordinal))
+            Console.WriteLine($"  {k.Key,-14} {k.Value.tried,5} tried, {k.Value.accepted,5} loaded");
+        Console.WriteLine(result.Summary);
+        return result.Failures.Count == 0 ? 0 : 1;
+    }
+
     static int RandomInputRun(CliOptions o, int frames)
     {
         var report = InputMonkey.Run(Session(o, window: false) with { Level = null }, Math.Max(1, frames), (int)(o.Seed ?? 1),
-            surfaceExceptions: false, progress: line => { if (frames >= 20_000) Console.WriteLine("  " + line); });
+            surfaceExceptions: false, progress: line => { if (frames >= 20_000 && line.Contains("0 sessions", StringComparison.Ordinal)) Console.WriteLine("  " + line); });
         foreach (var v in report.Violations) Console.WriteLine("violation: " + v);
         Console.WriteLine(report.Summary);
         return report.Passed ? 0 : 1;

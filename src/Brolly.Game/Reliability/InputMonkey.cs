@@ -31,7 +31,6 @@ public sealed record MonkeyReport(int Frames, int Sessions, int LevelsCovered, I
 public sealed class InputMonkey
 {
     readonly Scene scene;
-    readonly GameRefs refs;
     readonly Random rng;
     readonly float slowMotion;
     readonly Dictionary<string, int> actions = new(StringComparer.Ordinal);
@@ -50,7 +49,6 @@ public sealed class InputMonkey
     public InputMonkey(GameSession session, int seed)
     {
         scene = session.Scene;
-        refs = session.Refs;
         rng = new Random(seed);
         slowMotion = session.Library.Tuning.slowMotionValue;
         analyticsSeen = scene.Analytics.Events.Count;
@@ -90,7 +88,7 @@ public sealed class InputMonkey
     public void BeforeFrame()
     {
         var input = scene.Input;
-        var canvas = refs.Canvas;
+        var canvas = Live(CanvasManager.instance);
         if (burst > 0)
         {
             burst--;
@@ -132,7 +130,7 @@ public sealed class InputMonkey
             at = rng.Next(2) == 0 ? RandomPoint() : PlayerScreen() ?? RandomPoint();
             input.PressPointer(at); input.ReleasePointer(at); Count("press and release in one frame");
         }
-        else if (roll < 0.25 && VisibleButton(canvas) is { } button)
+        else if (roll < 0.25 && canvas != null && VisibleButton(canvas) is { } button)
         {
             burstButton = button;
             burst = rng.Next(1, 7);
@@ -159,7 +157,7 @@ public sealed class InputMonkey
 
     Vector2? PlayerScreen()
     {
-        var p = LevelManager.instance?.player;
+        var p = Live(LevelManager.instance)?.player;
         var cam = scene.MainCamera;
         if (p == null || !p.Exists() || cam == null) return null;
         var s = cam.WorldToScreenPoint(p.Transform.Position + new Vector3(0, 0.9f, 0));
@@ -197,11 +195,12 @@ public sealed class InputMonkey
 
     public void AfterFrame()
     {
-        var canvas = refs.Canvas;
-        var lm = LevelManager.instance;
+        // After a scene change (the bonus runner) the managers are gone until the main scene is built again.
+        var canvas = Live(CanvasManager.instance);
+        var lm = Live(LevelManager.instance);
         var time = scene.Time;
 
-        if (canvas.paintImage is { } meter && !(meter.FillAmount >= 0f && meter.FillAmount <= 1f))
+        if (canvas?.paintImage is { } meter && !(meter.FillAmount >= 0f && meter.FillAmount <= 1f))
             Violation("paint meter outside 0..1");
 
         float ts = time.TimeScale;
@@ -211,7 +210,7 @@ public sealed class InputMonkey
             Violation(string.Create(CultureInfo.InvariantCulture, $"physics step {time.PhysicsStepLength} does not match time scale {ts}"));
         if (time.StepsThisFrame > Clock.MaxStepsPerFrame) Violation("more physics steps in a frame than the cap");
 
-        if (lm != null)
+        if (lm != null && canvas != null)
         {
             CheckPools(lm);
             if (!ReferenceEquals(lastLevel, lm.currentLevel))
@@ -226,6 +225,9 @@ public sealed class InputMonkey
         if (scene.MainCamera is { } cam && !Finite(cam.Transform.Position)) Violation("the camera's position is not a number");
         CheckOutcomeReports();
     }
+
+    /// <summary>The instance when it belongs to this scene and is alive.</summary>
+    T? Live<T>(T? b) where T : Behaviour => b != null && !b.IsDestroyed && b.Scene == scene && !b.Object.IsDestroyScheduled ? b : null;
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
