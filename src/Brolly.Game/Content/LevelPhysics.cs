@@ -1,0 +1,40 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>
+/// Which layers meet. Set once per scene when a level is built (idempotent). The finish volume only hears the
+/// character: an enemy or a coin wandering onto the finish would otherwise complete the level. Debris, ragdolls and
+/// coins only land on the arena, which also keeps a knock-out's physics cheap.
+/// </summary>
+public static class LevelPhysics
+{
+    static readonly int[] Arena = { Layers.Default, Layers.Ground, Layers.Wall, Layers.Obstacle };
+
+    public static void Configure(Scene scene)
+    {
+        var p = scene.Physics;
+        for (int l = 0; l < 32; l++) p.SetCollides(Layers.Finish, l, l == Layers.Player);
+        OnlyArena(p, Layers.Debris, alsoSelf: true);
+        OnlyArena(p, Layers.Ragdoll, alsoSelf: true);
+        OnlyArena(p, Layers.Coin, alsoSelf: false);
+    }
+
+    static void OnlyArena(PhysicsWorld p, int layer, bool alsoSelf)
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            bool arena = Array.IndexOf(Arena, l) >= 0;
+            p.SetCollides(layer, l, arena || (alsoSelf && l == layer));
+        }
+    }
+}
+
+/// <summary>The walkable area of a level: built with the level and again when its gate has sunk.</summary>
+public static class LevelNavigation
+{
+    public static void Rebuild(SceneObject levelRoot)
+    {
+        // Filled in with the navigation facility.
+    }
+}
