@@ -110,6 +110,14 @@ sealed class EnemyArena : IDisposable
         return RunUntil(() => !Player.waitInput || !Game.isGameRunning, 15f);
     }
 
+    /// <summary>Takes the umbrella out of the hand and parks it far off, as while it flies elsewhere.</summary>
+    public void ParkUmbrella()
+    {
+        var u = Player.umbrella!;
+        u.Transform.SetParent(null, true);
+        u.Transform.Position = new Vector3(0, -50, -50);
+    }
+
     /// <summary>Presses and lets go of a HUD button by its place on the screen.</summary>
     public void Tap(SceneObject button)
     {

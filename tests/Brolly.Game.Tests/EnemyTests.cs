@@ -72,6 +72,7 @@ public class EnemyTests
         var enemy = arena.Enemy(0);
         var player = arena.Player;
         var spot = enemy.Transform.Position + new Vector3(0.5f, 0, 0);
+        arena.ParkUmbrella(); // in flight: it cannot touch the enemy
         for (int i = 0; i < 30; i++)
         {
             player.waitInput = true;

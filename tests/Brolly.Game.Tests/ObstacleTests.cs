@@ -118,6 +118,7 @@ public class ObstacleTests
             """{ "x": -1, "z": 4, "detectDistance": 1 }, { "x": 1, "z": 4, "detectDistance": 1 }, { "x": 6, "z": 20, "detectDistance": 1 }"""));
         var player = arena.Player;
         player.waitInput = true; // as during a resurfacing
+        arena.ParkUmbrella(); // only the blast may knock anyone out here
         arena.PlacePlayer(new Vector3(0, 0, 3.5f));
         var e = arena.Enemies;
         int ragdollLines = arena.Scene.Log.Count("<color=white><b>Ragdoll</b> </color>");
@@ -133,7 +134,7 @@ public class ObstacleTests
         Assert.Equal(2, player.comboCount);
 
         e[2].Transform.Position = new Vector3(0.5f, 0, 3.5f);
-        arena.Frames(20);
+        arena.Frames(30);
         Assert.False(e[2].dead);
         Assert.False(arena.Canvas.effectImage!.ActiveSelf);
     }
