@@ -281,3 +281,74 @@ public class PhysicsBodyTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class PhysicsHierarchyTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NestedDynamicBodiesEachFallFreelyWhateverTheirCreationOrder(bool parentLater)
+    {
+        using var s = NewScene();
+        // The child's body is created before its parent's, so a naive write-back would set the child against the
+        // parent's old pose and then the parent would drag it along.
+        var child = Sphere(s, "child", new Vector3(2, 10, 0), 0.3f);
+        var cb = Body(child);
+        var parent = Sphere(s, "parent", new Vector3(0, 10, 0), 0.3f);
+        var pb = Body(parent);
+        if (parentLater) s.Frame(Step);   // re-parented while both are simulated
+        child.Transform.SetParent(parent.Transform, true);
+        pb.Velocity = new Vector3(1, 0, 0);
+        cb.Velocity = new Vector3(-1, 0, 0);
+        int steps = parentLater ? 31 : 30;
+        Run(s, 30);
+        Assert.Equal(0f + 30 * Step, parent.Transform.Position.X, 2);
+        Assert.Equal(2f - 30 * Step, child.Transform.Position.X, 2);
+        Assert.Equal(10f - 0.5f * 9.81f * MathF.Pow((steps - 1) * Step, 2), parent.Transform.Position.Y, 0);
+        Assert.Equal(parent.Transform.Position.Y, child.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void ColliderJoinsABodyAddedLaterAndTurnsStaticWhenTheBodyIsDestroyed()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var crate = Box(s, "crate", new Vector3(0, 3, 0), Vector3.One);
+        Run(s, 5);
+        Assert.Equal(2, s.Physics.SimulatedStaticCount);
+        var body = Body(crate);
+        Run(s, 150);
+        Assert.Equal(1, s.Physics.SimulatedStaticCount);
+        Assert.InRange(crate.Transform.Position.Y, 0.46f, 0.54f);
+
+        s.Destroy(body);
+        crate.Transform.Position = new Vector3(0, 4, 0);
+        Run(s, 20);
+        Assert.Equal(0, s.Physics.SimulatedBodyCount);
+        Assert.Equal(2, s.Physics.SimulatedStaticCount);
+        Assert.Equal(4f, crate.Transform.Position.Y);   // static now: it hangs where it was put
+        Assert.True(s.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var h));
+        Assert.Equal(4.5f, h.Point.Y, 3);
+    }
+
+    [Fact]
+    public void ManyInactivePoolItemsStayOutOfTheSimulationUntilUsed()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var pool = new List<SceneObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            var coin = Box(s, "coin" + i, new Vector3(i % 10 - 4.5f, 1 + i / 10, 0), new Vector3(0.3f), Layers.Coin);
+            Body(coin);
+            coin.SetActive(false);
+            pool.Add(coin);
+        }
+        Run(s, 3);
+        Assert.Equal(0, s.Physics.SimulatedBodyCount);
+        for (int i = 0; i < 20; i++) pool[i].SetActive(true);
+        Run(s, 1);
+        Assert.Equal(20, s.Physics.SimulatedBodyCount);
+        Assert.Equal(new Vector3(-4.5f, 11, 0), pool[100].Transform.Position);
+    }
+}

@@ -21,6 +21,8 @@ sealed class PhysicsBody
     public bool Removed;
     public int SyncedVersion = -1;
     public int Depth;
+    /// <summary>The transform's parent when the write-back order was last worked out.</summary>
+    public Transform? Parent;
     /// <summary>A kinematic body is being driven by a velocity this step.</summary>
     public bool Driven;
     /// <summary>Snapshot of the rigid body's group, read by the collision filter.</summary>

@@ -297,7 +297,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < simBodies.Count; i++)
         {
             int depth = 0;
-            for (var p = simBodies[i].Transform.Parent; p != null; p = p.Parent) depth++;
+            simBodies[i].Parent = simBodies[i].Transform.Parent;
+            for (var p = simBodies[i].Parent; p != null; p = p.Parent) depth++;
             simBodies[i].Depth = depth;
         }
         simBodies.Sort(ParentsFirst.Instance);

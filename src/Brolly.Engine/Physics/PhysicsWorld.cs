@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyPendingForces(dt);
         // Nothing can move without a rigid body, and no trigger pair lacks one.
         if (simBodies.Count == 0) { ClearContacts(); return; }
+        if (bodyOrderDirty) SortBodies();
         world.Step(dt, MultiThreaded);
         WritePoses();
         FindContacts();
@@ -117,6 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (e.Driven) { e.Body.Velocity = default; e.Body.AngularVelocity = default; e.Driven = false; }
                 continue;
             }
+            if (t.Parent != e.Parent) { e.Parent = t.Parent; bodyOrderDirty = true; }
             if (ScaleChanged(e)) { PlaceShapes(e); continue; }
             e.SyncedVersion = version;
             var rot = t.Rotation;
