@@ -241,15 +241,22 @@ public class NavTests
         }
     }
 
-    [Fact]
-    public void ChasingAMovingTargetKeepsUpWithoutASearchEveryFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChasingAMovingTargetKeepsUpWithoutASearchEveryFrame(bool targetLockedIn)
     {
         using var scene = Arena();
         Block(scene, new Vector3(0, 1, 0), new Vector3(8, 2, 0.5f));
+        if (targetLockedIn)
+        {
+            // The target's side is walled off: the agent can only wait at the wall, re-planning as it goes.
+            Block(scene, new Vector3(0, 1, 2.5f), new Vector3(20, 2, 0.5f));
+        }
         scene.Navigation.Build();
         var agent = Agent(scene, new Vector3(0, 0, -6), speed: 5);
         var path = new List<Vector3>();
-        int searches = scene.Navigation.SearchCount;
+        int queries = scene.Navigation.PathQueryCount;
         // The target circles on the far side of the wall; the destination is set every frame.
         for (int i = 0; i < 600; i++)
         {
@@ -258,9 +265,11 @@ public class NavTests
             scene.Frame(Frame);
         }
         var target = agent.Destination;
-        int used = scene.Navigation.SearchCount - searches;
-        Assert.True(used <= 10 / 0.2 + 2, $"{used} searches in 600 frames");
-        Assert.True(Horizontal(agent.Transform.Position, target) < 1f, $"agent at {agent.Transform.Position}, target at {target}");
-        Assert.True(scene.Navigation.FindPath(agent.Transform.Position, target, path));
+        int used = scene.Navigation.PathQueryCount - queries;
+        Assert.True(used <= 10 / 0.2 + 2, $"{used} path queries in 600 frames");
+        Assert.True(scene.Navigation.FindPath(agent.Transform.Position, target, path, out bool complete));
+        Assert.Equal(!targetLockedIn, complete);
+        var reachable = path[^1];
+        Assert.True(Horizontal(agent.Transform.Position, reachable) < 1f, $"agent at {agent.Transform.Position}, target at {target}");
     }
 }

@@ -21,6 +21,8 @@ public sealed partial class NavWorld
 
     /// <summary>Number of grid searches run so far (diagnostics: a straight line in plain sight needs none).</summary>
     public int SearchCount { get; private set; }
+    /// <summary>Number of path queries so far (diagnostics).</summary>
+    public int PathQueryCount { get; private set; }
 
     void ResizeSearch(int count)
     {
@@ -93,6 +95,7 @@ public sealed partial class NavWorld
     {
         path.Clear();
         complete = true;
+        PathQueryCount++;
         if (!IsBuilt)
         {
             path.Add(from);
