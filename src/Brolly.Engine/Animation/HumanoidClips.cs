@@ -78,11 +78,11 @@ public static class HumanoidClips
     static AnimationClip AimPose(AnimationClip c, float t)
     {
         // Umbrella raised over the right shoulder, left arm pointing at the target, weight on the back foot.
-        return c.Rotate(RUA, t, 160, 0, 18).Rotate(RLA, t, -55).Rotate(RH, t, -20)
-         .Rotate(LUA, t, -80, 0, -8).Rotate(LLA, t, -8)
-         .Rotate(Chest, t, -4, -25).Rotate(Spine, t, -4).Rotate(Head, t, 0, 20)
+        return c.Rotate(RUA, t, 150, 0, 30).Rotate(RLA, t, -25).Rotate(RH, t, -20)
+         .Rotate(LUA, t, -85, 0, 0).Rotate(LLA, t, -8)
+         .Rotate(Chest, t, -4, -15).Rotate(Spine, t, -4).Rotate(Head, t, 0, 14)
          .Rotate(LUL, t, -22).Rotate(LLL, t, 12).Rotate(RUL, t, 14).Rotate(RLL, t, 14).Rotate(LF, t, 8).Rotate(RF, t, -10)
-         .Rotate(Hips, t, 0, -8).MoveHips(t, 0, -0.04f, 0);
+         .Rotate(Hips, t, 0, -5).MoveHips(t, 0, -0.04f, 0);
     }
 
     static AnimationClip MakeAim()
@@ -97,7 +97,7 @@ public static class HumanoidClips
     {
         var c = new AnimationClip("Throw", 0.7f, loop: false);
         AimPose(c, 0);
-        c.Rotate(RUA, 0.1f, 172, 0, 18).Rotate(Chest, 0.1f, -8, -35).Rotate(Spine, 0.1f, -8).Rotate(RLA, 0.1f, -70);
+        c.Rotate(RUA, 0.1f, 165, 0, 28).Rotate(Chest, 0.1f, -8, -28).Rotate(Spine, 0.1f, -8).Rotate(RLA, 0.1f, -70);
         // Release: the arm whips forward, the body turns into the throw.
         c.Rotate(RUA, 0.22f, -100, 0, 5).Rotate(RLA, 0.22f, -8).Rotate(Chest, 0.22f, 8, 25).Rotate(Spine, 0.22f, 14)
          .Rotate(LUA, 0.22f, 15, 0, -15).Rotate(LLA, 0.22f, -30).Rotate(Hips, 0.22f, 0, 10).MoveHips(0.22f, 0, -0.06f, 0.06f);
