@@ -96,7 +96,7 @@ public sealed partial class Animator : Component
         if (warned.Add(name))
         {
             string where = controller == null ? "it has no controller" : i < 0 ? $"'{controller.Name}' has no such parameter" : $"it is a {controller.Parameters[i].Type} parameter";
-            Scene.Log.Warn($"animator on '{Object.Name}': {type} '{name}' set, but {where}");
+            Object?.Scene.Log.Warn($"animator on '{Object.Name}': {type} '{name}' set, but {where}");
         }
         return -1;
     }
