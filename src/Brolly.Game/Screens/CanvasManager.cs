@@ -31,6 +31,8 @@ public sealed class CanvasManager : Behaviour
     public Text? comboText;
     bool isTouch;
     bool effect;
+    /// <summary>The finish screen's badge: a star after a win, a skull after a loss.</summary>
+    internal Image? finishBadge;
     double effectUntil;
 
     // The finish fade, kept so it can be carried on by hand when a dead character wipes every tween.
@@ -143,6 +145,11 @@ public sealed class CanvasManager : Behaviour
             if (finishInfoText != null) finishInfoText.Value = "Fail";
             retryLevelButton?.SetActive(true);
             nextLevelButton?.SetActive(false);
+        }
+        if (finishBadge != null)
+        {
+            finishBadge.Sprite = isSuccess ? SpriteKind.Star : SpriteKind.Skull;
+            finishBadge.Color = isSuccess ? Rgba.Yellow : new Rgba(255, 120, 110);
         }
         inGameRect?.SetActive(false);
         var group = finishRect?.GetComponent<CanvasGroup>();
