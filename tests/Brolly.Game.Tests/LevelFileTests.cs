@@ -54,3 +54,17 @@ public class LevelFileTests
         Assert.Contains(problems, p => p.Field.StartsWith(field, StringComparison.Ordinal) && p.Message.Contains(reason, StringComparison.Ordinal));
     }
 }
+
+public class LevelFuzzTests
+{
+    [Fact]
+    public void MutatedLevelsAreLoadedOrRefusedWithAReason()
+    {
+        var seeds = Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json")
+            .Where(f => !f.EndsWith("tuning.json", StringComparison.Ordinal)).Select(File.ReadAllText);
+        var result = new LevelFuzzer(seeds, seed: 7).Run(60);
+        Assert.Empty(result.Failures);
+        Assert.Equal(60, result.Accepted + result.Refused);
+        Assert.True(result.Refused > 0);
+    }
+}
