@@ -32,28 +32,28 @@ public static class Hud
 
         // ---- top bar: level label and coin counter, shown on every screen
         var topBar = Stretch(scene, "Top Bar", root);
-        var levelPill = Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(560, 120));
+        var levelPill = Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(500, 116));
         Img(levelPill, Panel, SpriteKind.RoundedPanel, raycast: false);
-        hud.levelText = Label(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(540, 110), "Level 1", 70f);
+        hud.levelText = Label(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(480, 110), "Level 1", 56f);
 
-        var coinPill = Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-36, -56), new Vector2(300, 110));
+        var coinPill = Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-30, -59), new Vector2(250, 110));
         Img(coinPill, Panel, SpriteKind.RoundedPanel, raycast: false);
         var coinIcon = Node(scene, "Coin Image", coinPill, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(96, 96));
         var coinImg = Img(coinIcon, Palette.Coin, SpriteKind.Coin, raycast: false);
         coinImg.Accent = new Rgba(230, 150, 20);
         hud.coinImage = coinIcon;
-        var coinText = Label(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(170, 100), "0", 66f);
+        var coinText = Label(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
         coinText.Align = TextAlign.Right;
         hud.coinText = coinText;
 
         // ---- in-game panel
         var inGame = Stretch(scene, "In Game", root);
         hud.inGameRect = inGame;
-        var enemyPill = Node(scene, "Enemy Counter", inGame, TopLeft, new Vector2(36, -56), new Vector2(300, 110));
+        var enemyPill = Node(scene, "Enemy Counter", inGame, TopLeft, new Vector2(30, -59), new Vector2(250, 110));
         Img(enemyPill, Panel, SpriteKind.RoundedPanel, raycast: false);
         var skull = Node(scene, "Enemy Icon", enemyPill, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(84, 84));
         Img(skull, Palette.Enemy, SpriteKind.Skull, raycast: false);
-        var enemyText = Label(scene, "Enemy Count Text", enemyPill, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(180, 100), "0/0", 66f);
+        var enemyText = Label(scene, "Enemy Count Text", enemyPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(140, 100), "0/0", 62f);
         enemyText.Align = TextAlign.Right;
         hud.enemyCountText = enemyText;
 
@@ -64,7 +64,7 @@ public static class Hud
         paint.Fill = FillMethod.Horizontal;
         paint.FillAmount = 1f;
         hud.paintImage = paint;
-        var brushIcon = Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-60, 0), new Vector2(96, 96));
+        var brushIcon = Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-100, 0), new Vector2(90, 90));
         Img(brushIcon, Palette.Umbrella, SpriteKind.Umbrella, raycast: false);
         var inkLabel = Label(scene, "Paint Label", meter, new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(400, 50), "PAINT", 38f, Centre);
         inkLabel.Color = new Rgba(220, 235, 255);
@@ -79,13 +79,13 @@ public static class Hud
         // ---- main menu
         mainMenu = Stretch(scene, "Main Menu", root);
         hud.mainMenuRect = mainMenu;
-        var logo = Node(scene, "Logo", mainMenu, new Vector2(0.5f, 0.74f), new Vector2(0, 150), new Vector2(260, 260));
+        var logo = Node(scene, "Logo", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, 140), new Vector2(240, 240));
         Img(logo, Palette.Umbrella, SpriteKind.Umbrella, raycast: false);
-        var title = Label(scene, "Title", mainMenu, new Vector2(0.5f, 0.74f), new Vector2(0, -40), new Vector2(900, 220), "BROLLY", 190f, Centre);
+        var title = Label(scene, "Title", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, -40), new Vector2(900, 220), "BROLLY", 190f, Centre);
         title.Color = new Rgba(255, 250, 240);
         title.OutlineColor = new Rgba(150, 30, 90, 230);
 
-        var tutorial = Node(scene, "Tutorial", mainMenu, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(860, 230));
+        var tutorial = Node(scene, "Tutorial", mainMenu, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(860, 230));
         Img(tutorial, Panel, SpriteKind.RoundedPanel, raycast: false);
         var hand = Node(scene, "Hand", tutorial, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
         Img(hand, Rgba.White, SpriteKind.HandPress, raycast: false);
@@ -93,7 +93,7 @@ public static class Hud
         how.Align = TextAlign.Center;
         hud.tutorialRect = tutorial;
 
-        var play = MakeButton(scene, "Tap To Play Button", mainMenu, new Vector2(0.5f, 0.2f), new Vector2(640, 180), PlayGreen, "TAP TO PLAY", hud.TapToPlayButtonClick);
+        var play = MakeButton(scene, "Tap To Play Button", mainMenu, new Vector2(0.5f, 0.13f), new Vector2(640, 180), PlayGreen, "TAP TO PLAY", hud.TapToPlayButtonClick);
         hud.tapToPlayButton = play;
 
         // ---- finish screen, faded in over the game
