@@ -37,6 +37,9 @@ public sealed class DesktopHost
     /// <summary>Real seconds the last frame took (scene update, drawing and the frame-rate wait).</summary>
     public double LastFrameSeconds { get; private set; }
 
+    /// <summary>The frame time handed to the scene in the last frame.</summary>
+    public float LastDeltaTime { get; private set; }
+
     public Scene Scene => scene;
     public SoundBank Sounds { get; private set; } = null!;
     public RenderSettings RenderSettings => options.Render;
@@ -85,11 +88,13 @@ public sealed class DesktopHost
             while (!WindowShouldClose() && !scene.Time.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
-                float dt = fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
+                float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
                 lastFrameStart = start;
+                LastDeltaTime = dt;
 
                 FeedKeys();
                 FeedPointer();
+                options.BeforeFrame?.Invoke(this);
                 scene.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 int fps = TargetFps();
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
