@@ -177,6 +177,9 @@ public class FlowTests
         using var g = FlowGame.Launch(savedLevel: 2, library: FiveLevels());
         var before = g.Levels.currentLevel;
         g.PressPlay();
+        // Failed in the middle of an aim, in slow motion.
+        g.Scene.Time.TimeScale = 0.2f;
+        g.Scene.Time.PhysicsStepLength = 0.004f;
         g.Game.LevelFail();
         g.Frame();
         g.Click(g.Hud.retryLevelButton);
@@ -190,6 +193,8 @@ public class FlowTests
 
     static void AssertBackAtTheMainMenu(FlowGame g)
     {
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.Equal(0.02f, g.Scene.Time.PhysicsStepLength, 6);
         Assert.True(g.Hud.mainMenuRect!.ActiveSelf);
         Assert.False(g.Hud.finishRect!.ActiveSelf);
         Assert.Equal(0f, g.Hud.finishRect.GetComponent<CanvasGroup>()!.Alpha);

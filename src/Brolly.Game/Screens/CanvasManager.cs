@@ -130,6 +130,9 @@ public sealed class CanvasManager : Behaviour
         comboText?.Object.SetActive(false);
         if (effectImage != null) { effectImage.SetActive(false); effect = false; }
         mainMenuRect?.SetActive(true);
+        // A run ended from the keyboard in the middle of an aim would leave the new level in slow motion.
+        Time.TimeScale = 1f;
+        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
     }
 
     public void OpenFinishRect(bool isSuccess)
