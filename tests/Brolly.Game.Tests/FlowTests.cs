@@ -181,7 +181,7 @@ public class FlowTests
         g.Scene.Time.TimeScale = 0.2f;
         g.Scene.Time.PhysicsStepLength = 0.004f;
         g.Game.LevelFail();
-        g.Frame();
+        g.Seconds(1f);
         g.Click(g.Hud.retryLevelButton);
         Assert.Equal(2, g.Scene.Settings.GetInt("Level"));
         Assert.Equal(2, g.Levels.level);
