@@ -30,22 +30,6 @@ public static class Hud
         hud.paintDecreaseValue = tuning.paintDecreaseValue;
         hud.paintIncreaseValue = tuning.paintIncreaseValue;
 
-        // ---- top bar: level label and coin counter, shown on every screen
-        var topBar = Stretch(scene, "Top Bar", root);
-        var levelPill = Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(500, 116));
-        Img(levelPill, Panel, SpriteKind.RoundedPanel, raycast: false);
-        hud.levelText = Label(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(480, 110), "Level 1", 56f);
-
-        var coinPill = Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-30, -59), new Vector2(250, 110));
-        Img(coinPill, Panel, SpriteKind.RoundedPanel, raycast: false);
-        var coinIcon = Node(scene, "Coin Image", coinPill, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(96, 96));
-        var coinImg = Img(coinIcon, Palette.Coin, SpriteKind.Coin, raycast: false);
-        coinImg.Accent = new Rgba(230, 150, 20);
-        hud.coinImage = coinIcon;
-        var coinText = Label(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
-        coinText.Align = TextAlign.Right;
-        hud.coinText = coinText;
-
         // ---- in-game panel
         var inGame = Stretch(scene, "In Game", root);
         hud.inGameRect = inGame;
@@ -112,6 +96,22 @@ public static class Hud
         hud.retryLevelButton = MakeButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 170), RetryOrange, "RETRY", hud.RestartGame, new Vector2(0, 150));
         hud.finishRect = finish;
         finish.SetActive(false);
+
+        // ---- top bar: level label and coin counter, shown on every screen, above the finish screen's dimming
+        var topBar = Stretch(scene, "Top Bar", root);
+        var levelPill = Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(500, 116));
+        Img(levelPill, Panel, SpriteKind.RoundedPanel, raycast: false);
+        hud.levelText = Label(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(480, 110), "Level 1", 56f);
+
+        var coinPill = Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-30, -59), new Vector2(250, 110));
+        Img(coinPill, Panel, SpriteKind.RoundedPanel, raycast: false);
+        var coinIcon = Node(scene, "Coin Image", coinPill, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(96, 96));
+        var coinImg = Img(coinIcon, Palette.Coin, SpriteKind.Coin, raycast: false);
+        coinImg.Accent = new Rgba(230, 150, 20);
+        hud.coinImage = coinIcon;
+        var coinText = Label(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
+        coinText.Align = TextAlign.Right;
+        hud.coinText = coinText;
 
         // ---- hit flash, over everything, never in the way of a press
         var flash = Stretch(scene, "Hit Flash", root);

@@ -26,6 +26,8 @@ public sealed partial class PlayerDisplay
         var canvas = CanvasManager.instance;
         canvas?.PaintController(canvas.paintDecreaseValue * positionsList.Count);
         Brush(hit.Point.X, hit.Point.Z);
+        // A soft scratch every few painting frames, not a buzz.
+        if (positionsList.Count % (MarksPerFrame * 4) == 0) Scene.Sounds.Play(SoundCue.Paint);
     }
 
     public void Brush(float x, float z)

@@ -19,6 +19,7 @@ public sealed partial class PlayerDisplay
         if (umbrellaDisplay == null) return;
         StartRoutine(umbrellaDisplay.SendUmbrella());
         StartRoutine(GoUnderGround());
+        Scene.Sounds.Play(SoundCue.Throw);
     }
 
     public IEnumerator GoUnderGround()
@@ -137,6 +138,7 @@ public sealed partial class PlayerDisplay
         if (teleportParticle01 != null) Tweens.Scale(teleportParticle01.Transform, 0f, 0.5f);
         if (teleportParticle != null) Tweens.Scale(teleportParticle.Transform, 0f, 0.5f);
         explosionVfx?.SetActive(true);
+        Scene.Sounds.Play(SoundCue.Land);
         yield return Wait.PhysicsStep;
 
         waitInput = false;

@@ -134,6 +134,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             }
             ikClose = true;
             animator?.SetTrigger("Throw");
+            Scene.Sounds.Play(SoundCue.Aim);
             return;
         }
         var meter = CanvasManager.instance?.paintImage;

@@ -154,6 +154,7 @@ public sealed class CanvasManager : Behaviour
             finishBadge.Sprite = isSuccess ? SpriteKind.Star : SpriteKind.Skull;
             finishBadge.Color = isSuccess ? Rgba.Yellow : new Rgba(255, 120, 110);
         }
+        Scene.Sounds.Play(isSuccess ? SoundCue.Win : SoundCue.Lose);
         inGameRect?.SetActive(false);
         var group = finishRect?.GetComponent<CanvasGroup>();
         if (group != null)

@@ -153,6 +153,7 @@ public sealed class UmbrellaDisplay : Behaviour
         {
             var canvas = CanvasManager.instance;
             if (canvas != null) StartRoutine(canvas.HitEffect());
+            Scene.Sounds.Play(SoundCue.Hit);
             hit.GetComponent<EnemyDisplay>()?.Dead(false);
             player.Levelcheck();
         }
