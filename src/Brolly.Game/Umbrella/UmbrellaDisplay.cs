@@ -153,8 +153,9 @@ public sealed class UmbrellaDisplay : Behaviour
         {
             var canvas = CanvasManager.instance;
             if (canvas != null) StartRoutine(canvas.HitEffect());
-            Scene.Sounds.Play(SoundCue.Hit);
-            hit.GetComponent<EnemyDisplay>()?.Dead(false);
+            var enemy = hit.GetComponent<EnemyDisplay>();
+            if (enemy != null && !enemy.dead) Scene.Sounds.Play(SoundCue.Hit);
+            enemy?.Dead(false);
             player.Levelcheck();
         }
     }
