@@ -148,13 +148,7 @@ public class EnemyTests
         Assert.False(enemy.Object.ActiveSelf);
         Assert.True(fracture.ActiveInHierarchy);
         Assert.Null(fracture.Parent);
-        arena.Frames(3);
-        foreach (var piece in fracture.Transform.Children)
-        {
-            var body = piece.Object.GetComponent<Rigidbody>()!;
-            var away = piece.Position - centre;
-            Assert.True(Vector3.Dot(body.Velocity, new Vector3(away.X, 0, away.Z)) > 0, piece.Object.Name);
-        }
+        ObstacleTests.AssertFlungFrom(arena, fracture, centre, upwardsModifier: 3f);
     }
 
     [Fact]

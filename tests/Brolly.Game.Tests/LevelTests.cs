@@ -133,8 +133,7 @@ public class LevelTests
             length: 24, width: 12, gateZ: 20, finishZ: 22), startRun: false);
         arena.Tap(arena.Canvas.tapToPlayButton!);
         Assert.True(arena.Game.isGameRunning);
-        // A throw to the side that misses everyone; the near enemy comes for the character.
-        arena.Throw(new Vector3(-4, 0, 2));
+        // Nobody throws: the near enemy comes for the character.
         Assert.True(arena.RunUntil(() => !arena.Game.isGameRunning, 10f));
         Assert.True(arena.Player.dead);
         Assert.Single(arena.Scene.Analytics.Events, e => e.Text == "Fail The Game");

@@ -21,16 +21,29 @@ public class ObstacleTests
         Assert.False(crate.Object.ActiveSelf);
         Assert.True(fracture.ActiveInHierarchy);
         Assert.Null(fracture.Parent);
-        arena.Frames(3);
+        AssertFlungFrom(arena, fracture, centre, upwardsModifier: 3f);
+    }
+
+    /// <summary>Every piece leaves moving away from the push's lifted centre, and the pieces spread out.</summary>
+    internal static void AssertFlungFrom(EnemyArena arena, SceneObject fracture, Vector3 centre, float upwardsModifier)
+    {
         Assert.NotEmpty(fracture.Transform.Children);
+        float spreadBefore = 0;
         foreach (var piece in fracture.Transform.Children)
         {
             var v = piece.Object.GetComponent<Rigidbody>()!.Velocity;
-            var away = piece.Position - centre;
-            Assert.True(Vector3.Dot(v, new Vector3(away.X, 0, away.Z)) > 0, piece.Object.Name);
+            var away = piece.Position - (centre - new Vector3(0, upwardsModifier, 0));
+            Assert.True(Vector3.Dot(v, away) > 0, piece.Object.Name);
             Assert.True(v.Y > 0, piece.Object.Name);
+            spreadBefore += Horizontal(piece.Position - centre);
         }
+        arena.Seconds(0.5f);
+        float spreadAfter = 0;
+        foreach (var piece in fracture.Transform.Children) spreadAfter += Horizontal(piece.Position - centre);
+        Assert.True(spreadAfter > spreadBefore + 0.1f * fracture.Transform.ChildCount, $"{spreadBefore} -> {spreadAfter}");
     }
+
+    static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]
     public void AnUnbreakableObstacleSwellsAndShrinksBackInASecondUntouchableMeanwhile()

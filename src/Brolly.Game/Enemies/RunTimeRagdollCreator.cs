@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brolly.Engine;
 
 namespace Brolly.Game;
@@ -14,8 +13,12 @@ public static class RunTimeRagdollCreator
 
     public static void CreateRagdolll(SceneObject _gameObject)
     {
-        var animator = _gameObject.GetComponent<Animator>();
-        InterimRagdoll.Build(_gameObject, animator, TotalWeight);
+        var animator = _gameObject.GetComponent<Animator>()!;
+        var bones = RagdollBuilder.GetBones(animator);
+        var options = RagdollBuilder.ProposeOptions(bones);
+        options.TotalWeight = TotalWeight;
+        options.JointKind = RagdollJointKind.Character;
+        RagdollBuilder.Build(bones, options);
         joints.Clear();
         _gameObject.GetComponentsInChildren(joints);
         for (int i = 0; i < joints.Count; i++)
@@ -25,32 +28,5 @@ public static class RunTimeRagdollCreator
         }
         joints.Clear();
         _gameObject.Scene.Log.Write(SuccessLine);
-    }
-}
-
-/// <summary>Until the humanoid ragdoll builder is in: one body per direct child of the character's "Body" object,
-/// each jointed to the first, sharing the total weight.</summary>
-static class InterimRagdoll
-{
-    public static void Build(SceneObject character, Animator? animator, float totalWeight)
-    {
-        var body = character.Transform.Find("Body");
-        if (body == null) return;
-        int n = body.ChildCount;
-        if (n == 0) return;
-        Rigidbody? first = null;
-        for (int i = 0; i < n; i++)
-        {
-            var bone = body.GetChild(i).Object;
-            bone.Layer = Layers.Ragdoll;
-            if (bone.GetComponent<Collider>() == null) bone.AddComponent<BoxCollider>();
-            var rb = bone.GetComponent<Rigidbody>() ?? bone.AddComponent<Rigidbody>();
-            rb.Mass = totalWeight / n;
-            rb.IsKinematic = false;
-            if (first == null) { first = rb; continue; }
-            var joint = bone.AddComponent<CharacterJoint>();
-            joint.ConnectedBody = first;
-            joint.Anchor = Vector3.Zero;
-        }
     }
 }

@@ -15,8 +15,8 @@ public sealed class LevelDisplay : Behaviour
     public SceneObject? confetti;
     public float gateYPos = 3f;
 
-    // The walkable area is the level's: made as soon as the level is in the scene.
-    protected override void OnEnable() => LevelNavigation.Rebuild(Object);
+    // The walkable area is the level's: made on the level's first frame, once all its colliders are in the scene.
+    protected override void Start() => LevelNavigation.Rebuild(Object);
 
     /// <summary>Sinks the gate, then sends the character to the finish. Started on the character.</summary>
     public IEnumerator OpenGate()
