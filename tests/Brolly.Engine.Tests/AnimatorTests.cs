@@ -134,6 +134,19 @@ public class AnimatorTests
         Assert.False(animator.GetBool("Flag"));
     }
 
+    [Fact]
+    public void ControllerTestingAnUndeclaredParameterIsRefusedWhenAssigned()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController("Broken").AddTrigger("Jump");
+        var idle = c.AddState("Idle");
+        c.AddAnyStateTransition(c.AddState("Jump")).When("Jmup");
+        var animator = scene.CreateObject("char").AddComponent<Animator>();
+        var ex = Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
+        Assert.Contains("'Jmup'", ex.Message);
+        Assert.Equal("Idle", idle.Name);
+    }
+
     sealed class ThrowCounter : Behaviour
     {
         public readonly List<float> Times = new();
