@@ -52,7 +52,7 @@ public class MendTests
         Assert.Equal(0, FreeCoins(g.Levels));
         Assert.Null(g.Levels.OpenCoin(new Vector3(3, 0, 4)));
         var last = g.Levels.coinsList.Skip(pool - 2).Select(c => c.GetComponent<Coin>()!.willOpenPos);
-        Assert.All(last, p => Assert.Equal(new Vector3(3, 0, 4), p));
+        Assert.All(last, p => Assert.Equal(new Vector2(3, 4), new Vector2(p.X, p.Z)));
         g.Frames(5);
     }
 

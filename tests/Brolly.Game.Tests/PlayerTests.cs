@@ -62,8 +62,11 @@ public class PlayerTests
         Assert.False(p.throwed);
 
         // The next press, anywhere on the ground, paints at full speed from the hero, with no new aim.
-        g.Input.PressPointer(g.ScreenOf(Ahead(3)));
+        g.Input.MovePointer(g.ScreenOf(Ahead(3)));
         g.Frame();
+        g.Input.PressPointer();
+        g.Frame();
+        Assert.Empty(p.positionsList);
         g.DragTo(Ahead(4));
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.Equal(PlayerDisplay.MarksPerFrame, p.positionsList.Count);
