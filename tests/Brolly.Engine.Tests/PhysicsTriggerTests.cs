@@ -178,3 +178,54 @@ public class PhysicsTriggerTests
         Assert.Equal(150, log.Count("stay"));
     }
 }
+
+public class PhysicsTriggerLifetimeTests
+{
+    [Fact]
+    public void KinematicBodyIdleForSecondsStillMovesAndTriggersWhenItsTransformMoves()
+    {
+        using var s = NewScene();
+        var zone = Box(s, "zone", new Vector3(3, 0, 0), new Vector3(1), trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        var ball = Sphere(s, "ball", Vector3.Zero, 0.25f);
+        Body(ball, kinematic: true);
+        Run(s, 200);   // long enough for Jitter to put an idle body to sleep
+        var mover = ball.AddComponent<Mover>();
+        mover.Velocity = new Vector3(5, 0, 0);
+        Run(s, 60);   // 6 m: through the zone and out
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(1, log.Count("exit"));
+    }
+
+    [Fact]
+    public void MovedStaticTriggerFindsWhatIsAtItsNewPlace()
+    {
+        using var s = NewScene();
+        var zone = Box(s, "zone", new Vector3(0, 0, 0), new Vector3(1), trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        Body(Sphere(s, "crate", new Vector3(5, 0, 0), 0.3f), gravity: false);
+        Run(s, 3);
+        Assert.Empty(log.Events);
+        zone.Transform.Position = new Vector3(5, 0, 0);
+        Run(s, 3);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(3, log.Count("stay"));
+    }
+
+    [Fact]
+    public void StaticColliderPutUnderABodyMovesWithIt()
+    {
+        using var s = NewScene();
+        var cart = s.CreateObject("cart", Vector3.Zero);
+        var body = Body(cart, gravity: false);
+        var crate = Box(s, "crate", new Vector3(0, 0, 5), Vector3.One);
+        Run(s, 2);
+        crate.Transform.SetParent(cart.Transform, true);
+        Run(s, 2);
+        body.Velocity = new Vector3(1, 0, 0);
+        Run(s, 50);
+        Assert.True(s.Physics.Raycast(new Ray(new Vector3(1, 10, 5), -Vector3.UnitY), out var h));
+        Assert.Same(crate, h.Object);
+        Assert.Equal(0, s.Physics.SimulatedStaticCount);
+    }
+}

@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld
 
         bool entering = !e.InWorld;
         e.InWorld = true;
+        if (e.Owner == null) e.Parent = t.Parent;
         e.SyncedVersion = t.Version;
         e.Driven = false;
         if (e.Owner != null)
@@ -281,15 +282,11 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- write-back order
 
-    sealed class ParentsFirst : IComparer<PhysicsBody>
+    static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
     {
-        public static readonly ParentsFirst Instance = new();
-        public int Compare(PhysicsBody? a, PhysicsBody? b)
-        {
-            int c = a!.Depth.CompareTo(b!.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     void SortBodies()
     {
@@ -301,6 +298,6 @@ public sealed partial class PhysicsWorld
             for (var p = simBodies[i].Parent; p != null; p = p.Parent) depth++;
             simBodies[i].Depth = depth;
         }
-        simBodies.Sort(ParentsFirst.Instance);
+        simBodies.Sort(ParentsFirst);
     }
 }

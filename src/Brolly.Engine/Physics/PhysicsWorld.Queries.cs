@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(probe, s, identity, ori, pos, bodyPos)) results.Add(s.Collider);
         }
         queryHits.Clear();
-        results.Sort(CreationOrder.Instance);
+        results.Sort(CreationOrder.Comparison);
         return results.Count;
     }
 

@@ -18,19 +18,17 @@ public sealed partial class PhysicsWorld
         public (long, long) Key => (A.Order, B.Order);
     }
 
-    sealed class PairOrder : IComparer<TriggerPair>
+    // Sorting takes cached delegates: List.Sort(IComparer) wraps the comparer in a new delegate on every call.
+    static readonly Comparison<TriggerPair> PairOrder = static (x, y) =>
     {
-        public static readonly PairOrder Instance = new();
-        public int Compare(TriggerPair x, TriggerPair y)
-        {
-            int c = x.A.Order.CompareTo(y.A.Order);
-            return c != 0 ? c : x.B.Order.CompareTo(y.B.Order);
-        }
-    }
+        int c = x.A.Order.CompareTo(y.A.Order);
+        return c != 0 ? c : x.B.Order.CompareTo(y.B.Order);
+    };
 
     sealed class CreationOrder : IComparer<Collider>
     {
         public static readonly CreationOrder Instance = new();
+        public static readonly Comparison<Collider> Comparison = static (x, y) => x.Order.CompareTo(y.Order);
         public int Compare(Collider? x, Collider? y) => x!.Order.CompareTo(y!.Order);
     }
 
@@ -86,7 +84,7 @@ public sealed partial class PhysicsWorld
             }
         }
         candidates.Clear();
-        found.Sort(PairOrder.Instance);
+        found.Sort(PairOrder);
 
         enterEvents.Clear(); stayEvents.Clear(); exitEvents.Clear();
         for (int i = 0; i < found.Count; i++)

@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     e.Driven = false;
                     continue;
                 }
+                if (!jb.IsActive) jb.SetActivationState(true);
                 jb.Velocity = delta / dt;
                 jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, rot, dt);
                 e.Driven = true;
@@ -151,6 +152,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var t = e.Transform;
             int version = t.Version;
             if (version == e.SyncedVersion) continue;
+            // Put under a rigid body: it joins that body from the next step.
+            if (t.Parent != e.Parent) { e.Parent = t.Parent; QueueCollider(e.StaticCollider!); }
             if (ScaleChanged(e)) { PlaceShapes(e); continue; }
             e.SyncedVersion = version;
             e.Body.Position = t.Position;
