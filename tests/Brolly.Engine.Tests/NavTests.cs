@@ -272,4 +272,48 @@ public class NavTests
         var reachable = path[^1];
         Assert.True(Horizontal(agent.Transform.Position, reachable) < 1f, $"agent at {agent.Transform.Position}, target at {target}");
     }
+
+    static SceneObject Level(Scene scene, float wallX)
+    {
+        var level = scene.CreateObject("level");
+        var floor = scene.CreateObject("floor", new Vector3(0, -0.5f, 0), level.Transform);
+        floor.Tag = Tags.Ground;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var wall = scene.CreateObject("wall", new Vector3(wallX, 1, 0), level.Transform);
+        wall.Layer = Layers.Wall;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.5f);
+        return level;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANewLevelReplacesTheOldArea(bool buildExplicitly)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var first = Level(scene, wallX: 0);   // wall across the middle
+        scene.Navigation.Build();
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        scene.Frame(Frame);
+
+        // The rebuild: the old level goes at the end of this frame, the new one (the middle open) is made now.
+        scene.Destroy(first);
+        Level(scene, wallX: 6.5f);
+        if (buildExplicitly)
+        {
+            scene.Navigation.Build();
+            var path = new List<Vector3>();
+            scene.Navigation.FindPath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), path);
+            Assert.Equal(2, path.Count);   // the old level's wall is already gone
+        }
+        scene.Frame(Frame);
+
+        agent.Warp(new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 5);
+        float wander = 0;
+        Walk(scene, agent, 6, p => wander = MathF.Max(wander, MathF.Abs(p.X)));
+        Assert.True(Horizontal(agent.Transform.Position, new Vector3(0, 0, 5)) < 0.01f, $"ended at {agent.Transform.Position}");
+        Assert.True(wander < 1e-3f, $"went {wander:0.00} aside round the old level's wall");
+    }
 }

@@ -133,7 +133,7 @@ public sealed partial class NavWorld
         for (int i = 0; i < gathered.Count; i++)
         {
             var c = gathered[i];
-            if (c.IsDestroyed || c.Object.IsDestroyScheduled) continue;
+            if (c.IsDestroyed || Doomed(c.Object)) continue;
             bool isGround = c.Object.Tag == s.GroundTag || Layers.InMask(c.Object.Layer, s.GroundLayers);
             bool isObstacle = !isGround && (Layers.InMask(c.Object.Layer, s.ObstacleLayers) || (s.ObstacleTag != null && c.Object.Tag == s.ObstacleTag));
             if (!isGround && !isObstacle) continue;
@@ -217,6 +217,14 @@ public sealed partial class NavWorld
         IsBuilt = true;
         Version++;
         BuildCount++;
+    }
+
+    /// <summary>On its way out at the end of this frame (itself or an ancestor): a level being replaced.</summary>
+    static bool Doomed(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.IsDestroyScheduled) return true;
+        return false;
     }
 
     void RasterizeGround(bool flat, float minX, float minZ, float maxX, float maxZ)
