@@ -98,6 +98,7 @@ public class LevelTests
             Assert.False(p.Collides(loose, Layers.Player));
             Assert.False(p.Collides(loose, Layers.Enemy));
             Assert.False(p.Collides(loose, Layers.Umbrella));
+            Assert.False(p.Collides(loose, loose));
         }
         Assert.True(p.Collides(Layers.Enemy, Layers.Player));
         Assert.True(p.Collides(Layers.Enemy, Layers.Umbrella));

@@ -15,18 +15,15 @@ public static class LevelPhysics
     {
         var p = scene.Physics;
         for (int l = 0; l < 32; l++) p.SetCollides(Layers.Finish, l, l == Layers.Player);
-        OnlyArena(p, Layers.Debris, alsoSelf: true);
-        OnlyArena(p, Layers.Ragdoll, alsoSelf: true);
-        OnlyArena(p, Layers.Coin, alsoSelf: false);
+        // Pieces and ragdoll parts start packed against each other; letting them collide would only pop them apart.
+        OnlyArena(p, Layers.Debris);
+        OnlyArena(p, Layers.Ragdoll);
+        OnlyArena(p, Layers.Coin);
     }
 
-    static void OnlyArena(PhysicsWorld p, int layer, bool alsoSelf)
+    static void OnlyArena(PhysicsWorld p, int layer)
     {
-        for (int l = 0; l < 32; l++)
-        {
-            bool arena = Array.IndexOf(Arena, l) >= 0;
-            p.SetCollides(layer, l, arena || (alsoSelf && l == layer));
-        }
+        for (int l = 0; l < 32; l++) p.SetCollides(layer, l, Array.IndexOf(Arena, l) >= 0);
     }
 }
 
