@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Brolly.Game;
 
 // The level file format (levels/*.json). Positions are world x and z; the player always starts at the origin
@@ -5,21 +7,21 @@ namespace Brolly.Game;
 
 public sealed record Point2
 {
-    public float x { get; init; }
-    public float z { get; init; }
+    [JsonRequired] public float x { get; init; }
+    [JsonRequired] public float z { get; init; }
     public System.Numerics.Vector3 ToVector3(float y = 0) => new(x, y, z);
 }
 
 public sealed record LevelData
 {
-    public string name { get; init; } = "";
-    public ArenaData arena { get; init; } = new();
-    public List<EnemyData> enemies { get; init; } = new();
+    [JsonRequired] public string name { get; init; } = "";
+    [JsonRequired] public ArenaData arena { get; init; } = new();
+    [JsonRequired] public List<EnemyData> enemies { get; init; } = new();
     public List<ObstacleData> obstacles { get; init; } = new();
     /// <summary>Extra aim targets besides the character itself.</summary>
     public List<Point2> aimTargets { get; init; } = new();
-    public GateData gate { get; init; } = new();
-    public FinishData finish { get; init; } = new();
+    [JsonRequired] public GateData gate { get; init; } = new();
+    [JsonRequired] public FinishData finish { get; init; } = new();
 }
 
 public sealed record ArenaData
@@ -39,8 +41,8 @@ public sealed record ArenaData
 
 public sealed record BoxData
 {
-    public float x { get; init; }
-    public float z { get; init; }
+    [JsonRequired] public float x { get; init; }
+    [JsonRequired] public float z { get; init; }
     public float width { get; init; } = 1f;
     public float depth { get; init; } = 1f;
     public float height { get; init; } = 1.2f;
@@ -49,8 +51,8 @@ public sealed record BoxData
 
 public sealed record EnemyData
 {
-    public float x { get; init; }
-    public float z { get; init; }
+    [JsonRequired] public float x { get; init; }
+    [JsonRequired] public float z { get; init; }
     public float detectDistance { get; init; } = 5f;
     public float speed { get; init; } = 3f;
     /// <summary>Patrol between two points when set (both needed).</summary>
@@ -62,8 +64,8 @@ public sealed record EnemyData
 
 public sealed record ObstacleData
 {
-    public float x { get; init; }
-    public float z { get; init; }
+    [JsonRequired] public float x { get; init; }
+    [JsonRequired] public float z { get; init; }
     public float width { get; init; } = 1.2f;
     public float depth { get; init; } = 1.2f;
     public float height { get; init; } = 1.2f;
@@ -73,7 +75,7 @@ public sealed record ObstacleData
 
 public sealed record GateData
 {
-    public float z { get; init; } = 24f;
+    [JsonRequired] public float z { get; init; } = 24f;
     public float width { get; init; } = 4f;
     public float height { get; init; } = 2.5f;
     public float gateYPos { get; init; } = 3f;
@@ -82,7 +84,7 @@ public sealed record GateData
 public sealed record FinishData
 {
     public float x { get; init; }
-    public float z { get; init; } = 27f;
+    [JsonRequired] public float z { get; init; } = 27f;
     public float width { get; init; } = 4f;
     public float depth { get; init; } = 2f;
 }
