@@ -98,6 +98,7 @@ public sealed class TutorialGuide : Behaviour
         {
             m.StepPanels[m.CurrentStep].SetActive(false);
             m.ComplateTutorialAction();
+            if (m.CurrentStep >= m.StepPanels.Count) { CloseAll(); return; }
             m.OpenTutorialAction();
             shownStep = m.CurrentStep;
         }
