@@ -38,7 +38,7 @@ sealed class ExtrasMenu
     {
         var menu = refs.MainMenu;
         if (!menu.Exists()) return new ExtrasMenu(refs.Scene, null);
-        var row = ExtrasUi.Box(refs.Scene, "ExtrasRow", menu.Transform, new(0.5f, 0f), new(0, 120), new(1040, 110));
+        var row = ExtrasUi.Box(refs.Scene, "ExtrasRow", menu.Transform, new(0.5f, 0f), new(0, 75), new(1040, 100));
         return new ExtrasMenu(refs.Scene, row.Transform);
     }
 
@@ -49,7 +49,7 @@ sealed class ExtrasMenu
     {
         if (row == null) return null;
         const float width = 196f, gap = 12f;
-        var b = ExtrasUi.Button(scene, name, row, new(0f, 0.5f), new(width / 2 + count * (width + gap), 0), new(width, 100), caption, onClick, 40f);
+        var b = ExtrasUi.Button(scene, name, row, new(0f, 0.5f), new(width / 2 + count * (width + gap), 0), new(width, 96), caption, onClick, 40f);
         count++;
         return b;
     }

@@ -6,8 +6,8 @@ namespace Brolly.Game;
 /// <summary>The camera stations, the runner and maze platforms beside the level, and the keys that switch the arena.</summary>
 static class ExtrasArena
 {
-    public static readonly Vector3 RunnerPlace = new(90, 0, 0);
-    public static readonly Vector3 MazePlace = new(-90, 0, 0);
+    /// <summary>The middle of the arena the stations look at.</summary>
+    public static readonly Vector3 ArenaCentre = new(0, 0, 10);
 
     public static void Build(GameRefs refs, SceneObject extras)
     {
@@ -25,75 +25,48 @@ static class ExtrasArena
         }
 
         var display = camera.Object.GetComponent<CameraDisplay>() ?? camera.Object.AddComponent<CameraDisplay>();
-        display.runnerCamPos ??= Station("RunnerCamPos", RunnerPlace + new Vector3(0, 7, -14), new Vector3(22, 0, 0));
-        display.mazeCamPos ??= Station("MazeCamPos", MazePlace + new Vector3(0, 30, -6), new Vector3(78, 0, 0));
-        display.platformerCamPos ??= Station("PlatformerCamPos", RunnerPlace + new Vector3(18, 4, 12), new Vector3(8, -90, 0));
-        display.fpsCamPos ??= Station("FpsCamPos", new Vector3(0, 1.6f, -9), new Vector3(6, 0, 0));
+        // Runner: low behind the arena looking down its length; maze: straight above; platformer: from the side;
+        // first person: at eye height at the arena's near edge.
+        display.runnerCamPos ??= Station("RunnerCamPos", ArenaCentre + new Vector3(0, 6, -26), new Vector3(16, 0, 0));
+        display.mazeCamPos ??= Station("MazeCamPos", ArenaCentre + new Vector3(0, 46, -0.5f), new Vector3(89, 0, 0));
+        display.platformerCamPos ??= Station("PlatformerCamPos", ArenaCentre + new Vector3(34, 5, 0), new Vector3(6, -90, 0));
+        display.fpsCamPos ??= Station("FpsCamPos", new Vector3(0, 1.6f, -7), new Vector3(6, 0, 0));
         display.cameraTransitionDelay = 1f;
         game.cameraDisplay ??= display;
         refs.CameraDisplay = display;
 
-        game.runnerPlatform ??= RunnerPlatform(scene);
-        game.mazePlatform ??= MazePlatform(scene);
-        game.runnerPlatform.SetActive(false);
-        game.mazePlatform.SetActive(false);
+        if (game.runnerPlatform == null) { game.runnerPlatform = RunnerPlatform(scene); game.runnerPlatform.SetActive(false); }
+        if (game.mazePlatform == null) { game.mazePlatform = MazePlatform(scene); game.mazePlatform.SetActive(false); }
 
         var arena = extras.AddComponent<ArenaSwitch>();
         arena.camera = camera.Object;
         arena.display = display;
+        arena.game = game;
         arena.Remember();
     }
 
-    static void Block(Scene s, Transform parent, Vector3 pos, Vector3 size, Rgba color, PrimitiveShape shape = PrimitiveShape.Cube)
+    static void Block(Scene s, Transform parent, Vector3 pos, Vector3 size, Rgba color)
     {
         var o = s.CreateObject("Block", pos, parent);
         o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
+        o.AddComponent<MeshRenderer>().Color = color;
     }
 
-    /// <summary>A long three-lane track with hurdles: scenery only, nothing collides with it.</summary>
+    /// <summary>A long lane under the arena: scenery only, nothing collides with it.</summary>
     static SceneObject RunnerPlatform(Scene s)
     {
-        var root = s.CreateObject("RunnerPlatform", RunnerPlace);
-        var t = root.Transform;
-        Block(s, t, new(0, -0.5f, 25), new(9, 1, 70), Palette.Stone);
-        for (int lane = -1; lane <= 1; lane += 2) Block(s, t, new(lane * 1.5f, 0.01f, 25), new(0.15f, 0.02f, 70), Palette.Wall);
-        for (int i = 0; i < 8; i++)
-        {
-            float z = 6 + i * 7;
-            int lane = (i * 5) % 3 - 1;
-            Block(s, t, new(lane * 3f, 0.5f, z), new(2.4f, 1f, 0.6f), i % 2 == 0 ? Palette.Crate : Palette.Enemy);
-        }
-        Block(s, t, new(0, 2.5f, 60), new(9, 5, 0.5f), Palette.Finish);
+        var root = s.CreateObject("RunnerPlatform");
+        Block(s, root.Transform, ArenaCentre + new Vector3(0, -1f, 0), new(14, 1, 90), Palette.Stone);
         return root;
     }
 
-    /// <summary>A walled maze floor seen from above: scenery only.</summary>
+    /// <summary>A checkered floor under the arena: scenery only.</summary>
     static SceneObject MazePlatform(Scene s)
     {
-        var root = s.CreateObject("MazePlatform", MazePlace);
-        var t = root.Transform;
-        Block(s, t, new(0, -0.5f, 0), new(22, 1, 22), Palette.Ground);
-        string[] rows =
-        {
-            "###########",
-            "#.....#...#",
-            "#.###.#.#.#",
-            "#.#...#.#.#",
-            "#.#.###.#.#",
-            "#...#...#.#",
-            "###.#.###.#",
-            "#...#.#...#",
-            "#.###.#.###",
-            "#.....#...#",
-            "#########.#",
-        };
-        for (int r = 0; r < rows.Length; r++)
-            for (int c = 0; c < rows[r].Length; c++)
-                if (rows[r][c] == '#') Block(s, t, new(-10 + c * 2, 0.75f, 10 - r * 2), new(2, 1.5f, 2), Palette.Wall);
-        Block(s, t, new(8, 0.4f, -8), new(1, 0.8f, 1), Palette.Finish, PrimitiveShape.Cylinder);
+        var root = s.CreateObject("MazePlatform");
+        for (int x = -3; x <= 3; x++)
+            for (int z = -3; z <= 3; z++)
+                Block(s, root.Transform, ArenaCentre + new Vector3(x * 8, -1f, z * 8), new(8, 1, 8), ((x + z) & 1) == 0 ? Palette.Stone : Palette.Wall);
         return root;
     }
 }
@@ -107,9 +80,11 @@ public sealed class ArenaSwitch : Behaviour
 {
     public SceneObject? camera;
     public CameraDisplay? display;
+    public GameManager? game;
     Transform? playParent;
     Vector3 playPosition;
     Quaternion playRotation;
+    bool runnerShown, mazeShown;
 
     /// <summary>Where the arena view stands: -1 the play view, 0..2 the arena kinds, 3 the first-person view.</summary>
     public int View { get; private set; } = -1;
@@ -120,6 +95,8 @@ public sealed class ArenaSwitch : Behaviour
         playParent = camera.Transform.Parent;
         playPosition = camera.Transform.LocalPosition;
         playRotation = camera.Transform.LocalRotation;
+        runnerShown = game?.runnerPlatform?.ActiveSelf ?? false;
+        mazeShown = game?.mazePlatform?.ActiveSelf ?? false;
     }
 
     protected override void Update()
@@ -130,7 +107,6 @@ public sealed class ArenaSwitch : Behaviour
 
     public void NextArena()
     {
-        var game = GameManager.instance;
         if (game == null || display == null) return;
         int next = View is >= 0 and < 2 ? View + 1 : View == 2 ? -1 : 0;
         if (next < 0) { BackToPlay(); return; }
@@ -145,14 +121,14 @@ public sealed class ArenaSwitch : Behaviour
         if (display == null) return;
         if (View == 3) { BackToPlay(); return; }
         LeaveRig();
-        HidePlatforms();
         display.GoToFpsCamPos();
         View = 3;
     }
 
     public void BackToPlay()
     {
-        HidePlatforms();
+        game?.runnerPlatform?.SetActive(runnerShown);
+        game?.mazePlatform?.SetActive(mazeShown);
         View = -1;
         if (camera == null || !camera.Exists()) return;
         var t = camera.Transform;
@@ -169,12 +145,5 @@ public sealed class ArenaSwitch : Behaviour
     {
         var rig = camera?.GetComponent<FollowCamera>();
         if (rig != null) rig.Enabled = false;
-    }
-
-    void HidePlatforms()
-    {
-        var game = GameManager.instance;
-        game?.runnerPlatform?.SetActive(false);
-        game?.mazePlatform?.SetActive(false);
     }
 }
