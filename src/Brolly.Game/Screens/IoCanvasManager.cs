@@ -7,6 +7,7 @@ namespace Brolly.Game;
 public sealed class IoCanvasManager : Behaviour
 {
     public const string WaitingText = "Waiting For Oppenent.";
+    const string WaitingText2 = WaitingText + ".", WaitingText3 = WaitingText + "..";
 
     public static IoCanvasManager? instance;
 
@@ -82,9 +83,9 @@ public sealed class IoCanvasManager : Behaviour
             yield return Wait.PhysicsStep;
             SetWait(WaitingText);
             yield return Wait.Seconds(0.3f);
-            SetWait(WaitingText + ".");
+            SetWait(WaitingText2);
             yield return Wait.Seconds(0.3f);
-            SetWait(WaitingText + "..");
+            SetWait(WaitingText3);
             yield return Wait.Seconds(0.3f);
         }
         yield return StartRoutine(TimeCounter());
