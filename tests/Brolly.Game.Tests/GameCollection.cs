@@ -2,4 +2,4 @@ namespace Brolly.Game.Tests;
 
 /// <summary>Game tests share the game's static singletons, so they run one at a time.</summary>
 [CollectionDefinition("game", DisableParallelization = true)]
-public class GameCollection { }
+public sealed class GameCollection { }
