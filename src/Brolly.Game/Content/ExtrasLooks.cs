@@ -112,7 +112,8 @@ public sealed class CharacterDecorator : Behaviour
         for (int i = 0; i < meshes.Count; i++)
         {
             var o = meshes[i].Object;
-            if (o.GetComponent<BlinkController>() != null) continue;
+            // The umbrella's mesh has a shape of its own (the canopy), not eyelids.
+            if (o.GetComponent<BlinkController>() != null || o.GetComponentInParent<UmbrellaDisplay>() != null) continue;
             var blink = o.AddComponent<BlinkController>();
             // Each character on its own rhythm, so a crowd does not blink in step.
             blink.randomValues = true;
@@ -127,6 +128,8 @@ public sealed class CharacterDecorator : Behaviour
         looks.hairVariants.Clear();
         looks.hairVariants.AddRange(ExtrasLooks.Hairs);
         looks.head ??= FindHead(player);
+        // The hair the hero came with is the first to give way; the eyes stay (they blink), faces add to them.
+        looks.hair ??= player.Transform.FindDeep("Hair")?.Object;
         looks.ShowVariants(Settings.GetInt(ExtrasLooks.FaceKey), Settings.GetInt(ExtrasLooks.HairKey));
         looks.Changed -= Save;
         looks.Changed += Save;
@@ -140,11 +143,18 @@ public sealed class CharacterDecorator : Behaviour
         Settings.SetInt(ExtrasLooks.HairKey, Looks.hairIndex);
     }
 
-    /// <summary>The rig's head bone, else a head-height anchor on the hero.</summary>
+    /// <summary>Variants are made for a head 0.44 across with its centre at the anchor.</summary>
+    const float DesignHead = 0.44f;
+
+    /// <summary>Where the variants go: the rig's head bone, or beside a head drawn as one scaled ball (an unscaled
+    /// anchor at its centre, sized to it), else a head-height anchor on the hero.</summary>
     static SceneObject FindHead(SceneObject player)
     {
         var head = player.Transform.FindDeep("Head");
-        if (head != null) return head.Object;
-        return player.Scene.CreateObject("Head", new Vector3(0, 1.55f, 0), player.Transform);
+        if (head == null) return player.Scene.CreateObject("Looks", new Vector3(0, 1.5f, 0), player.Transform);
+        if (head.Object.GetComponent<MeshRenderer>() == null) return head.Object;
+        var anchor = player.Scene.CreateObject("Looks", head.LocalPosition, head.Parent);
+        anchor.Transform.LocalScale = new Vector3(head.LocalScale.X / DesignHead);
+        return anchor;
     }
 }

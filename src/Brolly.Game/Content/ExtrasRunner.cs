@@ -206,7 +206,7 @@ public static class RunnerScene
         ExtrasUi.Label(scene, "Hint", t, new(0.5f, 0.9f), Vector2.Zero, new(1040, 120), "Drag to steer", 64f);
         ExtrasUi.Label(scene, "Keys", t, new(0.5f, 0.85f), Vector2.Zero, new(1040, 80), "Space attack  ·  Up jump  ·  Down slide", 40f);
         lap.lapText = ExtrasUi.Label(scene, "Laps", t, new(0.5f, 0.78f), Vector2.Zero, new(600, 90), "Lap 1", 56f);
-        ExtrasUi.Button(scene, "Back", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", () => SceneSwitch.instance?.GoToMain(), 52f);
+        ExtrasUi.Button(scene, "RunnerBack", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", () => SceneSwitch.instance?.GoToMain(), 52f);
     }
 }
 

@@ -64,7 +64,7 @@ static class ExtrasVersus
         io.countryDropDown = dropdown;
         ExtrasUi.Label(scene, "Hint", st, new(0.5f, 0.47f), Vector2.Zero, new(900, 60), "tap to change your country", 36f);
         ExtrasUi.Button(scene, "FindMatch", st, new(0.5f, 0.33f), Vector2.Zero, new(600, 150), "Find match", mode.FindMatch, 64f);
-        ExtrasUi.Button(scene, "Back", st, new(0.5f, 0.2f), Vector2.Zero, new(400, 110), "Back", mode.Close, 48f);
+        ExtrasUi.Button(scene, "VersusBack", st, new(0.5f, 0.2f), Vector2.Zero, new(400, 110), "Back", mode.Close, 48f);
         start.SetActive(false);
         io.startRect = start;
         mode.myFlag = myFlag;
@@ -177,12 +177,20 @@ public sealed class VersusMode : Behaviour
         if (Matches == 0) io.RestartGame(); else io.NextLevel();
         Matches++;
         while (GameManager.instance is { isGameRunning: true }) yield return null;
-        var player = LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
-        bool won = player != null && !player.isDead && !player.dead;
+        bool won = LastRunCompleted(Scene);
         LastWon = won;
         yield return Wait.Seconds(0.8f);
         io.OpenFinishRect(won, won ? io.nickInputFieldText?.Value ?? "You" : opponentName, (won ? barFlag : opponentFlag)!);
         InMatch = false;
+    }
+
+    /// <summary>Whether the run that just ended was completed, as its outcome report says.</summary>
+    static bool LastRunCompleted(Scene scene)
+    {
+        var events = scene.Analytics.Events;
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (events[i].Client == "progression") return events[i].Kind == "complete";
+        return false;
     }
 
     /// <summary>The winner screen's buttons: the level moves on after a win and is rebuilt after a loss, then the next

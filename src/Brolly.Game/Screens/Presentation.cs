@@ -108,12 +108,15 @@ public sealed class HairController : Behaviour
         var built = Scene.Instantiate(variant, head!.Transform);
         if (old.Exists())
         {
-            // The new variant takes the old one's place on the head.
-            var t = built.Transform;
-            var o = old!.Transform;
-            t.LocalPosition = o.LocalPosition;
-            t.LocalRotation = o.LocalRotation;
-            t.LocalScale = o.LocalScale;
+            // A variant takes the place the one before it had on the head; a part the character came with keeps
+            // its own place and the variant sits where it was designed to.
+            if (old!.Transform.Parent == head.Transform)
+            {
+                var t = built.Transform;
+                t.LocalPosition = old.Transform.LocalPosition;
+                t.LocalRotation = old.Transform.LocalRotation;
+                t.LocalScale = old.Transform.LocalScale;
+            }
             Scene.Destroy(old);
         }
         return built;
