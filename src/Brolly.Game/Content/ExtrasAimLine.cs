@@ -51,7 +51,7 @@ static class ExtrasAimLine
 }
 
 /// <summary>While the arc is switched on and the hero aims (a target is set, the finger is down, no throw yet), draws
-/// the aim line from the hero to the painting tip every frame; hides it otherwise.</summary>
+/// the aim line from the hero to the painting tip every frame, after the tip has moved; hides it otherwise.</summary>
 public sealed class AimPreview : Behaviour
 {
     public AimLineManager? manager;
@@ -59,7 +59,7 @@ public sealed class AimPreview : Behaviour
 
     public bool Showing => showing;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var m = manager;
         if (m == null || m.IsDestroyed) return;
