@@ -161,4 +161,30 @@ public class FacadeTests
         cleaner.OnStateExit(animator, "Run");
         Assert.Equal(0f, animator.GetFloat("AttackFloat"));
     }
+
+    [Fact]
+    public void OnTheRunnersControllerOnlyTheRunStateAllowsActions()
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var o = scene.CreateObject("Runner");
+        var animator = o.AddComponent<Animator>();
+        var system = o.AddComponent<AnimationSystem>();
+        RunnerAnimation.Attach(animator, system);
+        var host = new HeadlessHost(scene);
+        host.Run(2);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.True(system.canDoAction);
+        float jumpBlend = animator.GetFloat("JumpFloat");
+        host.Run(1, (_, input) => input.TapKey(Key.Down));
+        host.Run(1);
+        Assert.Equal("Slide", animator.CurrentStateName);
+        Assert.False(system.canDoAction);
+        host.Run(1, (_, input) => input.TapKey(Key.Space));
+        Assert.False(animator.IsTriggerSet("Attack"));
+        host.RunSeconds(1f);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.True(system.canDoAction);
+        Assert.NotEqual(jumpBlend, animator.GetFloat("JumpFloat")); // a new entry, new blend values
+    }
 }
