@@ -84,7 +84,12 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             // The tip leaves the character's hierarchy, so the next rebuild must remove it with the level.
             levels?.currentLevelObjectsList.Add(drawObject);
         }
-        cameraFollow?.Transform.Detach();
+        if (cameraFollow != null)
+        {
+            cameraFollow.Transform.Detach();
+            // Out of the character's hierarchy from here on: a rebuild before SetObject runs must still remove it.
+            levels?.currentLevelObjectsList.Add(cameraFollow);
+        }
         StartRoutine(SetObject());
     }
 
@@ -111,7 +116,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         levels.cameraSystem?.SetTarget(umbrella);
         if (teleportParticle != null) levels.currentLevelObjectsList.Add(teleportParticle);
         if (teleportParticle01 != null) levels.currentLevelObjectsList.Add(teleportParticle01);
-        if (cameraFollow != null) levels.currentLevelObjectsList.Add(cameraFollow);
+        if (cameraFollow != null && !levels.currentLevelObjectsList.Contains(cameraFollow)) levels.currentLevelObjectsList.Add(cameraFollow);
         EnemyText();
         spline = levels.TakeFreeSpline();
         spline?.Object.SetActive(true);
