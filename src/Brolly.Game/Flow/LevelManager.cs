@@ -37,6 +37,12 @@ public sealed class LevelManager : Behaviour
     {
         Singleton.Claim(ref instance, this);
         level = Settings.GetInt("Level");
+        // Play never saves a negative index; one read from a hand-edited or damaged file starts at the tutorial.
+        if (level < 0)
+        {
+            Log.Warn($"saved level {level} is below 0; starting from the tutorial");
+            level = 0;
+        }
     }
 
     protected override void Start() => SetLevel();
@@ -44,6 +50,11 @@ public sealed class LevelManager : Behaviour
     public void SetLevel()
     {
         coinAmount = Settings.GetInt("Coin");
+        if (coinAmount < 0)
+        {
+            Log.Warn($"saved coin total {coinAmount} is below 0; counting from 0");
+            coinAmount = 0;
+        }
         var canvas = CanvasManager.instance;
         if (canvas?.coinText != null) canvas.coinText.Value = coinAmount.ToString();
         ResetLevel();
@@ -77,9 +88,9 @@ public sealed class LevelManager : Behaviour
         {
             isTutorialLevel = false;
             // Level 1 takes the second layout; the list repeats.
-            int index = level % levelPrefabList.Count;
+            int index = (int)((uint)level % (uint)levelPrefabList.Count);
             currentLevel = Scene.Instantiate(levelPrefabList[index]);
-            if (canvas?.levelText != null) canvas.levelText.Value = "Level " + (level + 1);
+            if (canvas?.levelText != null) canvas.levelText.Value = "Level " + ((long)level + 1);
         }
         else if (tutorialLevel != null)
         {
@@ -153,7 +164,8 @@ public sealed class LevelManager : Behaviour
 
     public void SetCoin()
     {
-        coinAmount += 1;
+        // The total stops at the largest whole number rather than wrap round to a negative one.
+        if (coinAmount < int.MaxValue) coinAmount += 1;
         Settings.SetInt("Coin", coinAmount);
         var canvas = CanvasManager.instance;
         if (canvas?.coinText != null) canvas.coinText.Value = string.Format("{0}", coinAmount);
@@ -161,7 +173,7 @@ public sealed class LevelManager : Behaviour
 
     public void IncreaseLevel()
     {
-        level += 1;
+        if (level < int.MaxValue) level += 1;
         Settings.SetInt("Level", level);
     }
 
