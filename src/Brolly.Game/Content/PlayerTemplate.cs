@@ -13,7 +13,7 @@ public static class PlayerTemplate
     public static readonly Rgba ArrivalGlow = new(255, 214, 80);
 
     /// <summary>The right hand's goal, in the hero's space: the umbrella held up at the hero's side.</summary>
-    public static readonly Vector3 HandGoal = new(0.36f, 0.95f, 0.22f);
+    public static readonly Vector3 HandGoal = new(0.46f, 0.9f, 0.3f);
 
     public static Template Create(Tuning tuning) => new("Player", (scene, parent) => Build(scene, parent, tuning));
 
@@ -111,6 +111,8 @@ public static class PlayerTemplate
         body.UseGravity = false;
 
         var mesh = scene.CreateObject("Umbrella Mesh", umbrella.Transform);
+        // Small enough that the hero shows under it from the high camera.
+        mesh.Transform.LocalScale = new Vector3(0.8f);
         var skinned = mesh.AddComponent<SkinnedMesh>();
         skinned.BlendShapeCount = 1;
         Mesh(scene, mesh, "Shaft", PrimitiveShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.05f, 1f, 0.05f), new Rgba(70, 60, 70));
