@@ -256,6 +256,9 @@ public sealed partial class NavWorld
         parents[startCell] = -1;
         openStamp[startCell] = gen;
         Push(startCell, Heuristic(startCell % width, startCell / width, gx, gz));
+        // The grid's rim is never walkable (the margin round the floor), so a walkable cell's neighbours are
+        // always inside it and need no bounds test.
+        int w = width;
         bool found = false;
         while (heapCount > 0)
         {
@@ -263,32 +266,33 @@ public sealed partial class NavWorld
             if (closedStamp[i] == gen) continue;
             closedStamp[i] = gen;
             if (i == goalCell) { found = true; break; }
-            int x = i % width, z = i / width;
+            int x = i % w, z = i / w;
             float g = costs[i];
-            for (int d = 0; d < 8; d++)
+            bool e = walkable[i + 1] != 0, west = walkable[i - 1] != 0, n = walkable[i + w] != 0, south = walkable[i - w] != 0;
+            if (e) Relax(i + 1, x + 1, z, g + 1f);
+            if (west) Relax(i - 1, x - 1, z, g + 1f);
+            if (n) Relax(i + w, x, z + 1, g + 1f);
+            if (south) Relax(i - w, x, z - 1, g + 1f);
+            // Diagonals only where both sides are open: no cutting corners.
+            if (e && n && walkable[i + w + 1] != 0) Relax(i + w + 1, x + 1, z + 1, g + Sqrt2);
+            if (e && south && walkable[i - w + 1] != 0) Relax(i - w + 1, x + 1, z - 1, g + Sqrt2);
+            if (west && n && walkable[i + w - 1] != 0) Relax(i + w - 1, x - 1, z + 1, g + Sqrt2);
+            if (west && south && walkable[i - w - 1] != 0) Relax(i - w - 1, x - 1, z - 1, g + Sqrt2);
+
+            void Relax(int c, int cx, int cz, float ng)
             {
-                int ddx = Dx[d], ddz = Dz[d];
-                int nx = x + ddx, nz = z + ddz;
-                if (!Walk(nx, nz)) continue;
-                bool diagonal = ddx != 0 && ddz != 0;
-                if (diagonal && (!Walk(x + ddx, z) || !Walk(x, z + ddz))) continue;
-                int n = nz * width + nx;
-                if (closedStamp[n] == gen) continue;
-                float ng = g + (diagonal ? Sqrt2 : 1f);
-                if (openStamp[n] == gen && ng >= costs[n]) continue;
-                costs[n] = ng;
-                parents[n] = i;
-                openStamp[n] = gen;
-                Push(n, ng + Heuristic(nx, nz, gx, gz));
+                if (closedStamp[c] == gen) return;
+                if (openStamp[c] == gen && ng >= costs[c]) return;
+                costs[c] = ng;
+                parents[c] = i;
+                openStamp[c] = gen;
+                Push(c, ng + Heuristic(cx, cz, gx, gz));
             }
         }
         if (!found) { cellPath.Add(startCell); cellPath.Add(goalCell); return; }
         for (int c = goalCell; c >= 0; c = parents[c]) cellPath.Add(c);
         cellPath.Reverse();
     }
-
-    static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     static float Heuristic(int x, int z, int gx, int gz)
     {

@@ -212,6 +212,7 @@ public sealed partial class NavWorld
         Array.Copy(ground, walkable, count);
         ErodeEdges(radius);
         RasterizeObstacles(radius);
+        ClearRim();
         LabelRegions();
 
         IsBuilt = true;
@@ -299,6 +300,13 @@ public sealed partial class NavWorld
                 if (o.Distance(CellCenter(x, z)) < radius) walkable[i] = 0;
             }
         }
+    }
+
+    /// <summary>The outermost cells are never walkable, which lets the search skip bounds tests.</summary>
+    void ClearRim()
+    {
+        for (int x = 0; x < width; x++) { walkable[x] = 0; walkable[(depth - 1) * width + x] = 0; }
+        for (int z = 0; z < depth; z++) { walkable[z * width] = 0; walkable[z * width + width - 1] = 0; }
     }
 
     void LabelRegions()
