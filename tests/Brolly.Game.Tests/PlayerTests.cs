@@ -369,7 +369,11 @@ public class PlayerTests
         g.Seconds(1.1f);
         Assert.Equal(1f, group.Alpha, 3);
         Assert.True(g.Hud.retryLevelButton!.ActiveInHierarchy);
+        // The rebuild's first tween survives the dead hero's last frame.
+        var logo = g.Hud.mainMenuRect!.Transform;
+        g.Hud.retryLevelButton.GetComponent<Button>()!.Clicked += () => g.Scene.Tweens.Scale(logo, 1f, 0.5f);
         g.Click(g.Hud.retryLevelButton);
+        Assert.Equal(1, g.Scene.Tweens.RunningCount);
         Assert.False(p.Object.Exists());
         Assert.True(g.Hud.mainMenuRect!.ActiveSelf);
         Assert.False(g.Player.dead);

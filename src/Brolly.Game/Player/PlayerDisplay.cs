@@ -88,7 +88,9 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     {
         if (dead)
         {
-            WhileDead();
+            // A dead hero already on its way out (a retry rebuilt the level this frame) leaves the new level's
+            // tweens alone.
+            if (!Object.IsDestroyScheduled) WhileDead();
             return;
         }
         var game = GameManager.instance;
