@@ -32,7 +32,7 @@ public static class PlayerTemplate
         body.UseGravity = false;
 
         var line = root.AddComponent<LineRenderer>();
-        line.Width = 0.22f;
+        line.Width = 0.14f;
         line.Color = Palette.Line;
 
         root.AddComponent<AnimatorDisplay>();
