@@ -23,7 +23,8 @@ public static class RichText
                 int close = s.IndexOf('>', i);
                 if (close > i)
                 {
-                    var tag = s.Substring(i + 1, close - i - 1).Trim();
+                    // Tags are written tight ("<b>"); "a < b > c" is text.
+                    var tag = s.Substring(i + 1, close - i - 1);
                     var lower = tag.ToLowerInvariant();
                     bool known = true;
                     if (lower == "b") { Flush(); bold++; }
