@@ -1,0 +1,237 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brolly.Desktop.Graphics;
+
+/// <summary>The camera a frame is drawn through, as System.Numerics (row-vector) matrices.</summary>
+public readonly record struct ViewMatrices(Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, Vector3 Focus);
+
+/// <summary>
+/// Owns the GPU side of the 3D world: the low-poly meshes, the lit / unlit / depth shaders and the shadow map,
+/// and draws a <see cref="DrawList"/> through a camera. Create after the window opens, dispose before it closes.
+/// </summary>
+public sealed unsafe class Renderer3D : IDisposable
+{
+    private const int ShadowUnit = 10;
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly RenderSettings settings;
+    private readonly Mesh[] meshes;
+    private readonly Shader litShader, unlitShader, depthShader;
+    private Material litMaterial, unlitMaterial, depthMaterial;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locShadowMap, locShadowTaps, locShadowStrength, locLightVP;
+    private RenderTexture2D shadowTarget;
+    private readonly bool shadowsAvailable;
+    private bool disposed;
+
+    public RenderSettings Settings => settings;
+
+    /// <summary>False when the shadow map could not be built on this GL; shadows then stay off whatever the setting.</summary>
+    public bool ShadowsAvailable => shadowsAvailable;
+
+    public int TriangleCount(MeshKind kind) => meshes[(int)kind].TriangleCount;
+
+    public Renderer3D(RenderSettings settings)
+    {
+        this.settings = settings;
+        meshes = new Mesh[DrawList.MeshCount];
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = Shapes.Build((MeshKind)i).Upload();
+
+        litShader = LoadInstanced(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        unlitShader = LoadInstanced(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        depthShader = LoadInstanced(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        litMaterial = MaterialFor(litShader);
+        unlitMaterial = MaterialFor(unlitShader);
+        depthMaterial = MaterialFor(depthShader);
+
+        locLightDir = GetShaderLocation(litShader, "lightDir");
+        locLightColor = GetShaderLocation(litShader, "lightColor");
+        locSky = GetShaderLocation(litShader, "skyColor");
+        locGround = GetShaderLocation(litShader, "groundColor");
+        locViewPos = GetShaderLocation(litShader, "viewPos");
+        locShadowMap = GetShaderLocation(litShader, "shadowMap");
+        locShadowTaps = GetShaderLocation(litShader, "shadowTaps");
+        locShadowStrength = GetShaderLocation(litShader, "shadowStrength");
+        locLightVP = GetShaderLocation(litShader, "lightVP");
+        SetShaderValue(litShader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
+
+        shadowsAvailable = BuildShadowTarget(Math.Clamp(settings.ShadowMapSize, 256, 4096));
+    }
+
+    private static Shader LoadInstanced(string vs, string fs)
+    {
+        Shader s = LoadShaderFromMemory(vs, fs);
+        if (!IsShaderValid(s)) throw new InvalidOperationException("a built-in shader failed to compile (see the raylib log above)");
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(s, "instanceTransform");
+        return s;
+    }
+
+    private static Material MaterialFor(Shader s)
+    {
+        Material m = LoadMaterialDefault();
+        m.Shader = s;
+        return m;
+    }
+
+    private bool BuildShadowTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        var rt = new RenderTexture2D { Id = fbo };
+        rt.Texture = new Texture2D { Width = size, Height = size };
+        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Format = (PixelFormat)19, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(fbo, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (ok) ok = GlNative.MakeShadowSampler(rt.Depth.Id);
+        if (!ok)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Console.Error.WriteLine("warning: shadow map unavailable on this GL; shadows are off");
+            return false;
+        }
+        shadowTarget = rt;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the list through <paramref name="view"/>: shadow pass (when on), then opaque, transparent, unlit,
+    /// ribbons and additive glows. Call between BeginDrawing and the 2D overlay.
+    /// </summary>
+    public void Draw(DrawList list, in ViewMatrices view)
+    {
+        bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows) lightVP = DrawShadowPass(list, view.Focus);
+
+        Vector3 eye = view.Eye;
+        Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
+        Matrix4x4 rlProj = Matrix4x4.Transpose(view.Projection);
+        // The world is left-handed (+Z away from the camera); if the camera mirrors, the front faces swap.
+        int cull = (view.View * view.Projection).GetDeterminant() > 0 ? CullFront : CullBack;
+
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(rlProj);
+        Rlgl.SetMatrixModelView(rlView);
+        Rlgl.SetCullFace(cull);
+
+        SetLitUniforms(eye, lightVP, shadows);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowUnit);
+            Rlgl.EnableTexture(shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawPass(list, DrawList.OpaqueCaster, litMaterial);
+        DrawPass(list, DrawList.OpaqueReceiver, litMaterial);
+        // Unlit things (billboards, ribbons, rings) are seen from both sides.
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(list, DrawList.Unlit, unlitMaterial);
+        DrawRibbons(list, additive: false);
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DisableDepthMask();
+        DrawPass(list, DrawList.Transparent, litMaterial);
+        BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(list, DrawList.Additive, unlitMaterial);
+        DrawRibbons(list, additive: true);
+        Rlgl.EnableBackfaceCulling();
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+    }
+
+    private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus)
+    {
+        float extent = settings.ShadowExtent;
+        Vector3 dir = Vector3.Normalize(settings.LightDirection);
+        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float distance = extent * 2.5f;
+        // Snap the focus to whole texels so shadow edges do not shimmer as the camera follows.
+        float texel = 2 * extent / shadowTarget.Texture.Width;
+        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+        Matrix4x4 lightView = Raymath.MatrixLookAt(focus - dir * distance, focus, up);
+        Matrix4x4 lightProj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.5, distance * 2);
+
+        BeginTextureMode(shadowTarget);
+        ClearBackground(Color.White);
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(lightProj);
+        Rlgl.SetMatrixModelView(lightView);
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(list, DrawList.OpaqueCaster, depthMaterial);
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        EndTextureMode();
+        return Raymath.MatrixMultiply(lightView, lightProj);
+    }
+
+    private void SetLitUniforms(Vector3 eye, Matrix4x4 lightVP, bool shadows)
+    {
+        Vector3 dir = Vector3.Normalize(settings.LightDirection);
+        SetShaderValue(litShader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locLightColor, ToVec3(settings.LightColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locSky, ToVec3(settings.SkyColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locGround, ToVec3(settings.GroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        int taps = !shadows ? 0 : settings.Shadows == ShadowQuality.Soft ? 4 : 1;
+        SetShaderValue(litShader, locShadowTaps, taps, ShaderUniformDataType.Int);
+        SetShaderValue(litShader, locShadowStrength, settings.ShadowStrength, ShaderUniformDataType.Float);
+        SetShaderValueMatrix(litShader, locLightVP, lightVP);
+    }
+
+    private static Vector3 ToVec3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void DrawPass(DrawList list, int pass, Material material)
+    {
+        int baseSlot = pass * DrawList.MeshCount;
+        for (int k = 0; k < DrawList.MeshCount; k++)
+        {
+            int n = list.Counts[baseSlot + k];
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = list.Items[baseSlot + k])
+                DrawMeshInstanced(meshes[k], material, p, n);
+        }
+    }
+
+    private static void DrawRibbons(DrawList list, bool additive)
+    {
+        fixed (Vector3* v = list.StripVertices)
+        {
+            for (int i = 0; i < list.RibbonCount; i++)
+            {
+                ref DrawList.RibbonRange r = ref list.Ribbons[i];
+                if (r.Additive != additive) continue;
+                DrawTriangleStrip3D(v + r.Start, r.Count, r.Color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (shadowsAvailable) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        foreach (Mesh m in meshes) UnloadMesh(m);
+        // Materials share nothing but their maps; shaders are unloaded once each (UnloadMaterial would free them twice).
+        MemFree(litMaterial.Maps);
+        MemFree(unlitMaterial.Maps);
+        MemFree(depthMaterial.Maps);
+        UnloadShader(litShader);
+        UnloadShader(unlitShader);
+        UnloadShader(depthShader);
+    }
+}

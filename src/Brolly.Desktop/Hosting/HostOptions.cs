@@ -1,0 +1,39 @@
+using System.Numerics;
+using Brolly.Desktop.Graphics;
+
+namespace Brolly.Desktop.Hosting;
+
+/// <summary>The primary pointer as a window reports it: pixels from the window's top-left corner.</summary>
+public readonly record struct PointerSample(Vector2 WindowPosition, bool Held);
+
+/// <summary>How <see cref="DesktopHost.Run"/> opens and drives the window.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Window size in screen pixels (portrait by default).</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Brolly";
+
+    /// <summary>When set, the host renders <see cref="Frames"/> frames, writes this PNG (absolute path honoured) and returns.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to render before the screenshot is taken.</summary>
+    public int Frames { get; init; } = 3;
+
+    /// <summary>Stop after this many frames (0 = until the window is closed or the game quits).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Frame time fed to the scene; null uses the real elapsed time. Screenshots default to 1/60 s for repeatable pictures.</summary>
+    public float? FixedFrameTime { get; init; }
+
+    public bool Audio { get; init; } = true;
+    public bool HighDpi { get; init; } = true;
+    public bool ShowFps { get; init; }
+    public RenderSettings Render { get; init; } = new();
+
+    /// <summary>Replaces the mouse for a frame (scripted pointer for tests and demos); null result = use the mouse.</summary>
+    public Func<int, PointerSample?>? Pointer { get; init; }
+
+    /// <summary>Called after every drawn frame, while the window is still open (tests and benchmarks look here).</summary>
+    public Action<DesktopHost>? AfterFrame { get; init; }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brolly.Desktop.Hud;
+
+/// <summary>
+/// Paints each sprite once into textures with raylib's shape calls (256 px, mip-mapped, so it stays smooth at any
+/// HUD size). A sprite is a stack of layers, bottom first; each layer is tinted either by the image's colour (main)
+/// or by its accent colour. Layers carry their natural colours, so an untinted (white) image looks finished.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    public const int Size = 256;
+
+    public readonly struct Layer
+    {
+        public readonly Texture2D Texture;
+        public readonly bool Accent;
+        public Layer(Texture2D t, bool accent) { Texture = t; Accent = accent; }
+    }
+
+    private readonly Layer[][] layers;
+
+    public SpriteAtlas()
+    {
+        int n = Enum.GetValues<SpriteKind>().Length;
+        layers = new Layer[n][];
+        for (int i = 0; i < n; i++) layers[i] = Build((SpriteKind)i);
+    }
+
+    /// <summary>Layers of a sprite, bottom first; empty for the shape-only kinds (rect, rounded panel).</summary>
+    public ReadOnlySpan<Layer> this[SpriteKind kind] => layers[(int)kind];
+
+    private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
+    private static readonly Color Ink = new(52, 46, 70, 255);
+    private static readonly Color Skin = new(255, 226, 200, 255);
+
+    private static Layer[] Build(SpriteKind kind)
+    {
+        switch (kind)
+        {
+            case SpriteKind.Circle: return Single(() => DrawCircleV(Centre, 124, Color.White));
+            case SpriteKind.Ring: return Single(() => DrawRing(Centre, 96, 124, 0, 360, 72, Color.White));
+            case SpriteKind.Star: return Single(() => Star(Centre, 124, 52, 5, Color.White));
+            case SpriteKind.Burst: return Single(() => Star(Centre, 126, 80, 12, Color.White));
+            case SpriteKind.Vignette: return new[] { new Layer(VignetteTexture(), false) };
+            case SpriteKind.Coin:
+                return new[]
+                {
+                    new Layer(Paint(() => DrawCircleV(Centre, 124, new Color(200, 124, 12, 255))), true),
+                    new Layer(Paint(() =>
+                    {
+                        DrawCircleV(Centre - new Vector2(0, 5), 116, new Color(255, 198, 44, 255));
+                        DrawRing(Centre - new Vector2(0, 5), 96, 108, 200, 250, 16, new Color(255, 246, 196, 255));
+                    }), false),
+                    new Layer(Paint(() =>
+                    {
+                        DrawRing(Centre - new Vector2(0, 5), 78, 86, 0, 360, 60, new Color(226, 150, 16, 255));
+                        Star(Centre - new Vector2(0, 5), 54, 23, 5, new Color(226, 150, 16, 255));
+                    }), true),
+                };
+            case SpriteKind.HandPress:
+            case SpriteKind.HandRest:
+            {
+                bool pressing = kind == SpriteKind.HandPress;
+                return new[]
+                {
+                    new Layer(Paint(() => Hand(pressing, outline: true)), true),
+                    new Layer(Paint(() => Hand(pressing, outline: false)), false),
+                };
+            }
+            case SpriteKind.Flag:
+                return new[]
+                {
+                    new Layer(Paint(() => FlagCloth(checks: false)), false),
+                    new Layer(Paint(() => { FlagPole(); FlagCloth(checks: true); }), true),
+                };
+            case SpriteKind.Skull:
+                return new[]
+                {
+                    new Layer(Paint(() =>
+                    {
+                        DrawCircleV(new Vector2(128, 110), 92, Color.White);
+                        DrawRectangleRounded(new Rectangle(72, 150, 112, 78), 0.5f, 10, Color.White);
+                    }), false),
+                    new Layer(Paint(() =>
+                    {
+                        DrawCircleV(new Vector2(92, 118), 26, Ink);
+                        DrawCircleV(new Vector2(164, 118), 26, Ink);
+                        DrawTriangle(new Vector2(128, 146), new Vector2(116, 170), new Vector2(140, 170), Ink);
+                        for (int i = 0; i < 3; i++) DrawRectangleRounded(new Rectangle(96 + i * 24, 196, 14, 30), 1f, 6, Ink);
+                    }), true),
+                };
+            case SpriteKind.Umbrella:
+                return new[]
+                {
+                    new Layer(Paint(() =>
+                    {
+                        DrawCircleSector(new Vector2(128, 132), 112, 180, 360, 48, Color.White);
+                        for (int i = 0; i < 4; i++) DrawCircleV(new Vector2(44 + i * 56, 132), 28, new Color(255, 255, 255, 0));
+                    }), false),
+                    new Layer(Paint(() =>
+                    {
+                        DrawRectangleRounded(new Rectangle(121, 22, 14, 176), 1f, 6, Ink);
+                        DrawRing(new Vector2(106, 198), 15, 29, 0, 180, 20, Ink);
+                        DrawCircleV(new Vector2(128, 20), 10, Ink);
+                        for (int i = -1; i <= 1; i += 2) DrawLineEx(new Vector2(128, 24), new Vector2(128 + i * 58, 132), 6, Ink);
+                    }), true),
+                };
+            default:
+                return Array.Empty<Layer>();
+        }
+    }
+
+    private static Layer[] Single(Action paint) => new[] { new Layer(Paint(paint), false) };
+
+    private static Texture2D Paint(Action paint)
+    {
+        RenderTexture2D rt = LoadRenderTexture(Size, Size);
+        BeginTextureMode(rt);
+        // Transparent white around the shapes, so filtering towards the edge fades out instead of darkening.
+        ClearBackground(new Color(255, 255, 255, 0));
+        Rlgl.DisableBackfaceCulling();
+        paint();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+        Image img = LoadImageFromTexture(rt.Texture);
+        ImageFlipVertical(ref img);
+        Texture2D tex = Finish(img);
+        UnloadRenderTexture(rt);
+        return tex;
+    }
+
+    private static Texture2D Finish(Image img)
+    {
+        Texture2D tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Trilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private static Texture2D VignetteTexture() =>
+        Finish(GenImageGradientRadial(Size, Size, 0.35f, new Color(0, 0, 0, 0), new Color(0, 0, 0, 255)));
+
+    private static void Star(Vector2 c, float outer, float inner, int points, Color color)
+    {
+        int n = points * 2;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * MathF.PI / points, a1 = a0 + MathF.PI / points;
+            float r0 = i % 2 == 0 ? outer : inner, r1 = i % 2 == 0 ? inner : outer;
+            var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0;
+            var p1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1;
+            DrawTriangle(c, p1, p0, color);
+        }
+    }
+
+    // A hand pointing up. The outline layer is the same shapes grown by a few pixels, in ink.
+    private static void Hand(bool pressing, bool outline)
+    {
+        float dy = pressing ? 14 : 0;          // the pressing hand sits lower: the finger is on the glass
+        float finger = pressing ? 92 : 118;    // and its finger is bent, so it looks shorter
+        float g = outline ? 7 : 0;
+        Color c = outline ? Ink : Skin;
+        if (pressing && outline)
+        {
+            DrawRing(new Vector2(118, 34), 22, 30, 0, 360, 40, new Color(255, 255, 255, 230));
+            DrawRing(new Vector2(118, 34), 38, 42, 0, 360, 40, new Color(255, 255, 255, 150));
+        }
+        DrawRectangleRounded(new Rectangle(98 - g, 150 - finger + dy - g, 40 + 2 * g, finger + 30 + 2 * g), 1f, 12, c);
+        DrawRectangleRounded(new Rectangle(134 - g, 118 + dy - g, 34 + 2 * g, 56 + 2 * g), 1f, 12, c);
+        DrawRectangleRounded(new Rectangle(162 - g, 128 + dy - g, 32 + 2 * g, 52 + 2 * g), 1f, 12, c);
+        DrawRectangleRounded(new Rectangle(188 - g, 140 + dy - g, 28 + 2 * g, 46 + 2 * g), 1f, 12, c);
+        DrawRectangleRounded(new Rectangle(86 - g, 150 + dy - g, 128 + 2 * g, 92 + 2 * g), 0.55f, 12, c);
+        DrawRectanglePro(new Rectangle(96, 190 + dy, 74 + 2 * g, 34 + 2 * g), new Vector2(74 + g, 17 + g), 35, c);
+        DrawCircleV(new Vector2(36, 148 + dy), 17 + g, c);
+        if (!outline) DrawRectangleRounded(new Rectangle(140, 166 + dy, 64, 6), 1f, 6, new Color(232, 190, 160, 255));
+    }
+
+    private static void FlagPole()
+    {
+        DrawRectangleRounded(new Rectangle(44, 16, 14, 228), 1f, 8, new Color(70, 70, 80, 255));
+        DrawCircleV(new Vector2(51, 16), 12, new Color(255, 210, 60, 255));
+    }
+
+    // The waving cloth: columns of cells whose top follows a sine; checks=true paints only the dark cells.
+    private static void FlagCloth(bool checks)
+    {
+        const int Cols = 8, Rows = 5;
+        const float X0 = 58, Width = 180, Top = 34, Height = 120;
+        for (int i = 0; i < Cols; i++)
+        {
+            float xa = X0 + Width * i / Cols, xb = X0 + Width * (i + 1) / Cols;
+            float wa = 10 * MathF.Sin(i * 0.8f), wb = 10 * MathF.Sin((i + 1) * 0.8f);
+            for (int j = 0; j < Rows; j++)
+            {
+                bool dark = (i + j) % 2 == 0;
+                if (checks != dark) continue;
+                Color c = dark ? new Color(30, 30, 36, 255) : Color.White;
+                float ya0 = Top + wa + Height * j / Rows, ya1 = Top + wa + Height * (j + 1) / Rows;
+                float yb0 = Top + wb + Height * j / Rows, yb1 = Top + wb + Height * (j + 1) / Rows;
+                DrawTriangle(new(xa, ya0), new(xa, ya1), new(xb, yb1), c);
+                DrawTriangle(new(xa, ya0), new(xb, yb1), new(xb, yb0), c);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Layer[] ls in layers)
+            foreach (Layer l in ls) UnloadTexture(l.Texture);
+    }
+}

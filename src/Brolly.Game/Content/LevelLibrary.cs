@@ -1,0 +1,109 @@
+using System.Text.Json;
+
+namespace Brolly.Game;
+
+/// <summary>A refused level file: which file, which field, what is wrong.</summary>
+public sealed record LevelProblem(string File, string Field, string Message)
+{
+    public override string ToString() => $"{File}: {Field}: {Message}";
+}
+
+/// <summary>The shipped levels: levels/tutorial.json and levels/level*.json in name order, and levels/tuning.json.</summary>
+public sealed class LevelLibrary
+{
+    public LevelData Tutorial { get; private set; } = new();
+    public List<LevelData> Levels { get; } = new();
+    public List<string> LevelFiles { get; } = new();
+    public Tuning Tuning { get; private set; } = new();
+    public List<LevelProblem> Problems { get; } = new();
+    public string Directory { get; private set; } = "";
+
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    public static LevelLibrary Load(string? directory = null)
+    {
+        var lib = new LevelLibrary { Directory = directory ?? DefaultDirectory };
+        lib.LoadAll();
+        return lib;
+    }
+
+    void LoadAll()
+    {
+        var tuningPath = Path.Combine(Directory, "tuning.json");
+        try { Tuning = Tuning.Load(tuningPath); }
+        catch (Exception ex) when (ex is JsonException or IOException)
+        {
+            Problems.Add(new LevelProblem("tuning.json", "$", ex.Message));
+        }
+        var tutorialPath = Path.Combine(Directory, "tutorial.json");
+        if (LevelLoader.TryLoad(tutorialPath, Problems) is { } t) Tutorial = t;
+        if (!System.IO.Directory.Exists(Directory)) { Problems.Add(new LevelProblem(Directory, "$", "the levels folder does not exist")); return; }
+        foreach (var file in System.IO.Directory.GetFiles(Directory, "level*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal))
+        {
+            var level = LevelLoader.TryLoad(file, Problems);
+            if (level != null) { Levels.Add(level); LevelFiles.Add(Path.GetFileName(file)); }
+        }
+        if (Levels.Count == 0) Levels.Add(Tutorial);
+    }
+}
+
+/// <summary>Reads one level file; a bad file is refused whole and its problems reported.</summary>
+public static class LevelLoader
+{
+    public static LevelData? TryLoad(string path, List<LevelProblem> problems)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            if (new FileInfo(path).Length > MaxFileBytes) { problems.Add(new LevelProblem(name, "$", $"the file is larger than {MaxFileBytes / 1024} KiB")); return null; }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new LevelProblem(name, "$", $"cannot be read: {ex.Message}"));
+            return null;
+        }
+        return TryParse(name, text, problems);
+    }
+
+    /// <summary>Largest level file read; anything bigger is refused before parsing.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    static readonly JsonSerializerOptions Strict = new(Tuning.Json)
+    {
+        AllowDuplicateProperties = false,
+        MaxDepth = 16,
+    };
+
+    public static LevelData? TryParse(string name, string text, List<LevelProblem> problems)
+    {
+        if (text.Length > MaxFileBytes) { problems.Add(new LevelProblem(name, "$", $"the file is larger than {MaxFileBytes / 1024} KiB")); return null; }
+        LevelData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<LevelData>(text, Strict);
+        }
+        catch (JsonException ex)
+        {
+            problems.Add(new LevelProblem(name, string.IsNullOrEmpty(ex.Path) ? "$" : ex.Path, Explain(ex)));
+            return null;
+        }
+        if (data == null) { problems.Add(new LevelProblem(name, "$", "the file holds no level")); return null; }
+        var found = LevelValidator.Validate(name, data);
+        if (found.Count > 0) { problems.AddRange(found); return null; }
+        return data;
+    }
+
+    // The serializer's messages name .NET types; say it in the level's own terms where we can.
+    static string Explain(JsonException ex)
+    {
+        var m = ex.Message;
+        if (m.Contains("could not be mapped", StringComparison.Ordinal)) return "unknown field: " + m;
+        if (m.Contains("missing required properties", StringComparison.Ordinal)) return "missing required field: " + m;
+        if (m.Contains("could not be converted", StringComparison.Ordinal)) return "wrong type: " + m;
+        if (m.Contains("Duplicate", StringComparison.Ordinal)) return "duplicate field";
+        if (m.Contains("maximum configured depth", StringComparison.Ordinal)) return "nested too deeply";
+        return m;
+    }
+}

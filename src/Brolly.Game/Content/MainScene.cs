@@ -1,0 +1,36 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>What the main scene's builders hand each other.</summary>
+public sealed class GameRefs
+{
+    public required Scene Scene { get; init; }
+    public required LevelLibrary Library { get; init; }
+    public GameManager Game { get; set; } = null!;
+    public LevelManager Levels { get; set; } = null!;
+    public CanvasManager Canvas { get; set; } = null!;
+    public TutorialManager? Tutorial { get; set; }
+    public FollowCamera CameraRig { get; set; } = null!;
+    public Camera Camera { get; set; } = null!;
+    public CameraDisplay? CameraDisplay { get; set; }
+    /// <summary>The HUD canvas root.</summary>
+    public SceneObject HudRoot { get; set; } = null!;
+    /// <summary>The main-menu panel, where extra menu buttons go.</summary>
+    public SceneObject MainMenu { get; set; } = null!;
+}
+
+/// <summary>Builds the game's one scene: managers with their configuration, camera and rig, light, HUD, templates.</summary>
+public static class MainScene
+{
+    public static GameRefs Build(Scene scene, LevelLibrary library)
+    {
+        var refs = new GameRefs { Scene = scene, Library = library };
+        using (scene.Building())
+        {
+            // Built by the flow and HUD builders, then the extra screens and stations hook in.
+            ExtrasBuilder.Build(refs);
+        }
+        return refs;
+    }
+}
