@@ -1,25 +1,239 @@
-using Brolly.Desktop.Demo;
+using System.CommandLine;
+using System.Globalization;
+using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.Desktop;
 
-// Provisional entry point: opens the demo arena. The game's own command line replaces this.
+/// <summary>The command line: the window by default, or a headless run, a screenshot, a level check, a replay.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? shot = null;
-        int frames = 3;
-        var render = new Graphics.RenderSettings();
-        for (int i = 0; i < args.Length; i++)
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the pointer as a person would." };
+        var level = new Option<int?>("--level") { Description = "Start at this level index (0 = tutorial) instead of the saved one." };
+        var allLevels = new Option<bool>("--all-levels") { Description = "With --headless --autoplay: play the tutorial and every level once." };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers (default 1 headless, the clock in the window)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames in the window, save a PNG to FILE and exit." };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot (default 3) or in a plain headless run (default 600)." };
+        var validate = new Option<string?>("--validate-levels") { Description = "Check the level files in DIR (default: the shipped ones) and exit non-zero with the reasons.", Arity = ArgumentArity.ZeroOrOne };
+        var levels = new Option<string?>("--levels") { Description = "Play the level files of DIR instead of the shipped ones." };
+        var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE." };
+        var replay = new Option<string?>("--replay") { Description = "Replay a recorded session headless and check it reaches the recorded outcome." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given)." };
+        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting." };
+        var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window: Off, Hard or Soft." };
+        var fuzz = new Option<int?>("--fuzz-levels") { Description = "Feed N mutated level files to the loader and report any that crash or are refused without a reason." };
+
+        var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
-            if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
-            else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f)) frames = f;
-            else if (args[i] == "--shadows" && i + 1 < args.Length && Enum.TryParse(args[++i], true, out Graphics.ShadowQuality q)) render.Shadows = q;
+            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows, fuzz,
+        };
+        root.SetAction(r =>
+        {
+            var o = new CliOptions
+            {
+                Headless = r.GetValue(headless), Autoplay = r.GetValue(autoplay), Level = r.GetValue(level),
+                AllLevels = r.GetValue(allLevels), Seed = r.GetValue(seed), Screenshot = r.GetValue(screenshot),
+                Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
+                Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
+                DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows), Fuzz = r.GetValue(fuzz),
+            };
+            try { return Run(o); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+            {
+                Console.Error.WriteLine("error: " + ex.Message);
+                return 2;
+            }
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    sealed record CliOptions
+    {
+        public bool Headless, Autoplay, AllLevels, Validate, Reset;
+        public int? Level, Frames, Fuzz;
+        public ulong? Seed;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir;
+        public ShadowQuality? Shadows;
+    }
+
+    static int Run(CliOptions o)
+    {
+        if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
+        if (o.Fuzz is { } n) return FuzzLevels(n);
+        if (o.Replay != null) return Replay(o);
+        if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
+        if (o.Level is < 0) return Usage("--level must be 0 or more");
+        if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
+        return Window(o);
+    }
+
+    static int Usage(string message)
+    {
+        Console.Error.WriteLine("error: " + message + " (see --help)");
+        return 2;
+    }
+
+    static LevelLibrary LoadLibrary(string? dir, bool quiet = false)
+    {
+        var lib = LevelLibrary.Load(dir);
+        if (!quiet)
+            foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
+        return lib;
+    }
+
+    static int ValidateLevels(string? dir)
+    {
+        var lib = LevelLibrary.Load(dir);
+        foreach (var p in lib.Problems) Console.WriteLine(p.ToString());
+        int files = Directory.Exists(lib.Directory) ? Directory.GetFiles(lib.Directory, "*.json").Count(f => Path.GetFileName(f) != "tuning.json") : 0;
+        var refused = lib.Problems.Select(p => p.File).Distinct().Count();
+        Console.WriteLine($"{files} level files checked in {lib.Directory}: {files - refused} good, {refused} refused");
+        return lib.Problems.Count == 0 ? 0 : 1;
+    }
+
+    static int FuzzLevels(int inputs)
+    {
+        var dir = LevelLibrary.DefaultDirectory;
+        var seeds = Directory.GetFiles(dir, "*.json").Where(f => Path.GetFileName(f) != "tuning.json").Select(File.ReadAllText).ToList();
+        var lib = LevelLibrary.Load();
+        var result = new LevelFuzzer(seeds, 12345).Run(Math.Max(1, inputs), data =>
+        {
+            // An accepted level must also build and run.
+            using var scene = new Scene(new SceneOptions());
+            var template = LevelBuilder.CreateTemplate(data, lib.Tuning, "fuzz");
+            scene.Instantiate(template);
+            new HeadlessHost(scene).Run(30);
+        });
+        foreach (var f in result.Failures) Console.WriteLine("failure: " + f);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{result.Inputs} mutated level files: {result.Accepted} loaded and played, {result.Refused} refused with a reason, {result.Failures.Count} failures; slowest {result.Longest.TotalMilliseconds:0} ms"));
+        return result.Failures.Count == 0 ? 0 : 1;
+    }
+
+    static SessionOptions Session(CliOptions o, bool window) => new()
+    {
+        DataDirectory = window || o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
+        LevelsDirectory = o.Levels,
+        Seed = o.Seed ?? (window ? (ulong)Environment.TickCount64 : 1UL),
+        Level = o.Level,
+        ResetProgress = o.Reset,
+        Library = LoadLibrary(o.Levels),
+    };
+
+    static int HeadlessAutoplay(CliOptions o)
+    {
+        var session = Session(o, window: false);
+        var lib = session.Library!;
+        List<int> toPlay;
+        if (o.AllLevels) toPlay = Enumerable.Range(0, lib.Levels.Count + 1).ToList();
+        else if (o.Level is { } l) toPlay = new() { l };
+        else
+        {
+            using var probe = new Scene(new SceneOptions { DataDirectory = session.DataDirectory });
+            toPlay = new() { o.Reset ? 0 : Math.Max(0, probe.Settings.GetInt("Level")) };
         }
-        using var scene = new Scene(new SceneOptions());
-        DemoScene.Build(scene);
-        return DesktopHost.Run(scene, new HostOptions { Screenshot = shot, Frames = frames, Render = render });
+        var recording = o.Record != null && toPlay.Count == 1 ? new InputRecording() : null;
+        if (o.Record != null && recording == null) return Usage("--record records one level: give --level N, not --all-levels");
+        int completed = 0, coins = 0, throws = 0;
+        float seconds = 0;
+        foreach (var index in toPlay)
+        {
+            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording);
+            Console.WriteLine(HeadlessRunner.Describe(r));
+            if (r.Completed) completed++;
+            coins += r.Coins; throws += r.Throws; seconds += r.Seconds;
+            if (recording != null)
+            {
+                recording.Meta["seed"] = session.Seed.ToString(CultureInfo.InvariantCulture);
+                recording.Meta["level"] = index.ToString(CultureInfo.InvariantCulture);
+                recording.Meta["outcome"] = r.Completed ? "completed" : "failed";
+                recording.Meta["coins"] = r.Coins.ToString(CultureInfo.InvariantCulture);
+                if (o.Levels != null) recording.Meta["levels"] = Path.GetFullPath(o.Levels);
+                recording.Save(o.Record!);
+                Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{completed} of {toPlay.Count} levels completed, {throws} throws, {coins} coins, {seconds:0.0} s of play"));
+        return completed == toPlay.Count ? 0 : 1;
+    }
+
+    static int HeadlessPlain(CliOptions o)
+    {
+        using var game = GameSession.Create(Session(o, window: false));
+        var recording = o.Record != null ? new InputRecording() : null;
+        int n = o.Frames ?? 600;
+        for (int i = 0; i < n && !game.Scene.Time.QuitRequested; i++)
+        {
+            game.Scene.Frame(HeadlessRunner.FrameTime);
+            recording?.Capture(game.Scene.Input, HeadlessRunner.FrameTime);
+        }
+        recording?.Save(o.Record!);
+        Console.WriteLine($"ran {n} frames headless: level {game.Refs.Levels.level}, {game.Refs.Levels.coinAmount} coins");
+        return 0;
+    }
+
+    static int Replay(CliOptions o)
+    {
+        var rec = InputRecording.Load(o.Replay!);
+        ulong seed = rec.Meta.TryGetValue("seed", out var s) && ulong.TryParse(s, out var sv) ? sv : o.Seed ?? 1;
+        int? level = rec.Meta.TryGetValue("level", out var l) && int.TryParse(l, out var lv) ? lv : o.Level;
+        string? levelsDir = rec.Meta.TryGetValue("levels", out var d) ? d : o.Levels;
+        using var game = GameSession.Create(new SessionOptions
+        {
+            DataDirectory = o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
+            LevelsDirectory = levelsDir, Seed = seed, Level = level, Library = LoadLibrary(levelsDir),
+        });
+        int coinsBefore = game.Scene.Settings.GetInt("Coin");
+        for (int i = 0; i < rec.Frames.Count; i++)
+        {
+            rec.Feed(i, game.Scene.Input);
+            game.Scene.Frame(rec.Frames[i].Dt);
+        }
+        var canvas = game.Refs.Canvas;
+        bool finishShown = canvas.finishRect is { } f && f.ActiveInHierarchy;
+        string outcome = !finishShown ? "none" : canvas.finishInfoText?.Value == "Congratulations" ? "completed" : "failed";
+        int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
+        Console.WriteLine($"replayed {rec.Frames.Count} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
+        if (rec.Meta.TryGetValue("outcome", out var want))
+        {
+            bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine(same ? "the replay reached the recorded result" : $"the replay differs from the recording (recorded: {want}, {rec.Meta.GetValueOrDefault("coins", "?")} coins)");
+            return same ? 0 : 1;
+        }
+        return 0;
+    }
+
+    static int Window(CliOptions o)
+    {
+        using var game = GameSession.Create(Session(o, window: true));
+        var auto = o.Autoplay ? new Autoplayer(game.Scene) { ContinueAfterOutcome = true } : null;
+        var recording = o.Record != null ? new InputRecording() : null;
+        if (recording != null)
+        {
+            recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
+            recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
+        }
+        var render = new RenderSettings();
+        if (o.Shadows is { } q) render.Shadows = q;
+        int code = DesktopHost.Run(game.Scene, new HostOptions
+        {
+            Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
+            Frames = o.Frames ?? 3,
+            Render = render,
+            BeforeFrame = auto == null ? null : _ => auto.BeforeFrame(),
+            AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
+        });
+        if (recording != null)
+        {
+            recording.Save(o.Record!);
+            Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+        }
+        return code;
     }
 }

@@ -37,6 +37,9 @@ public sealed class DesktopHost
     /// <summary>Real seconds the last frame took (scene update, drawing and the frame-rate wait).</summary>
     public double LastFrameSeconds { get; private set; }
 
+    /// <summary>The frame time handed to the scene in the last frame.</summary>
+    public float LastDeltaTime { get; private set; }
+
     public Scene Scene => scene;
     public SoundBank Sounds { get; private set; } = null!;
     public RenderSettings RenderSettings => options.Render;
@@ -75,6 +78,7 @@ public sealed class DesktopHost
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
         Sounds = new SoundBank(options.Audio);
         scene.Haptics.Pulsed += OnPulse;
+        scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
         int frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
         float? fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
@@ -84,11 +88,13 @@ public sealed class DesktopHost
             while (!WindowShouldClose() && !scene.Time.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
-                float dt = fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
+                float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
                 lastFrameStart = start;
+                LastDeltaTime = dt;
 
                 FeedKeys();
                 FeedPointer();
+                options.BeforeFrame?.Invoke(this);
                 scene.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 int fps = TargetFps();
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
@@ -113,6 +119,7 @@ public sealed class DesktopHost
             scene.FlushSettings();
             scene.Drawing -= DrawFrame;
             scene.Haptics.Pulsed -= OnPulse;
+            scene.Sounds.Played -= OnSoundCue;
             Sounds.Dispose();
             sprites.Dispose();
             fonts.Dispose();
@@ -184,6 +191,19 @@ public sealed class DesktopHost
 
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private void OnSoundCue(SoundCue cue) => Sounds.Play(cue switch
+    {
+        SoundCue.Aim => SoundEffect.Aim,
+        SoundCue.Paint => SoundEffect.Paint,
+        SoundCue.Throw => SoundEffect.Throw,
+        SoundCue.Hit => SoundEffect.Hit,
+        SoundCue.Break => SoundEffect.Break,
+        SoundCue.Coin => SoundEffect.Coin,
+        SoundCue.Land => SoundEffect.Land,
+        SoundCue.Win => SoundEffect.Win,
+        _ => SoundEffect.Lose,
+    });
 
     private void OnPulse(HapticPattern pattern)
     {

@@ -34,6 +34,12 @@ public sealed class HostOptions
     /// <summary>Replaces the mouse for a frame (scripted pointer for tests and demos); null result = use the mouse.</summary>
     public Func<int, PointerSample?>? Pointer { get; init; }
 
+    /// <summary>Called before every frame, after the mouse and keys were fed (autoplay and replays write input here).</summary>
+    public Action<DesktopHost>? BeforeFrame { get; init; }
+
+    /// <summary>Overrides the frame time of a frame (replays use the recorded times); null keeps the usual one.</summary>
+    public Func<int, float?>? FrameTime { get; init; }
+
     /// <summary>Called after every drawn frame, while the window is still open (tests and benchmarks look here).</summary>
     public Action<DesktopHost>? AfterFrame { get; init; }
 }

@@ -144,7 +144,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     private static Texture2D VignetteTexture() =>
-        Finish(GenImageGradientRadial(Size, Size, 0.35f, new Color(0, 0, 0, 0), new Color(0, 0, 0, 255)));
+        Finish(GenImageGradientRadial(Size, Size, 0.35f, new Color(255, 255, 255, 0), new Color(255, 255, 255, 255)));
 
     private static void Star(Vector2 c, float outer, float inner, int points, Color color)
     {

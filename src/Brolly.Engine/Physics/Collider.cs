@@ -1,19 +1,48 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Brolly.Engine;
 
 /// <summary>A collision shape on a scene object. An object without a rigid body (on itself or an ancestor) is static.
-/// A trigger reports contacts and pushes nothing.</summary>
+/// A trigger reports contacts and pushes nothing. The object's world scale scales the shape.</summary>
 public abstract class Collider : Component
 {
     Vector3 center;
     bool isTrigger;
 
-    public Vector3 Center { get => center; set { center = value; Scene?.Physics.OnShapeChanged(this); } }
-    public bool IsTrigger { get => isTrigger; set { isTrigger = value; Scene?.Physics.OnShapeChanged(this); } }
+    // Physics bookkeeping: the Jitter shape while the collider is simulated, the body holding it, and the
+    // collider's own static body when it has no rigid body.
+    internal ColliderShape? shape;
+    internal PhysicsBody? holder;
+    internal PhysicsBody? staticBody;
+    internal bool pending;
+    internal Vector3 builtScale;
+
+    public Vector3 Center { get => center; set { center = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+    public bool IsTrigger { get => isTrigger; set { isTrigger = value; Object?.Scene.Physics.OnShapeChanged(this); } }
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody => Object.GetComponentInParent<Rigidbody>();
+
+    /// <summary>True while the collider takes part in the simulation (its shape is in the Jitter world).</summary>
+    public bool IsSimulated => shape != null;
+
+    /// <summary>World-space bounds of the simulated shape; empty (zero size at the object) when not simulated.</summary>
+    public (Vector3 min, Vector3 max) Bounds
+    {
+        get
+        {
+            if (shape == null) { var p = Transform.Position; return (p, p); }
+            var b = shape.WorldBoundingBox;
+            return (b.Min, b.Max);
+        }
+    }
+
+    /// <summary>The Jitter shape for the given world scale, in the collider's own frame (centred on the
+    /// collider's origin; <paramref name="axis"/> turns Jitter's shape axis onto ours).</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume);
+
+    internal const float MinSize = 1e-3f;
 
     protected internal override void OnActivated() => Scene.Physics.OnColliderActivated(this);
     protected internal override void OnDeactivated() => Scene.Physics.OnColliderDeactivated(this);
@@ -23,13 +52,30 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
-    public Vector3 Size { get => size; set { size = value; Scene?.Physics.OnShapeChanged(this); } }
+    public Vector3 Size { get => size; set { size = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume)
+    {
+        var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinSize));
+        axis = Quaternion.Identity;
+        volume = s.X * s.Y * s.Z;
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
-    public float Radius { get => radius; set { radius = value; Scene?.Physics.OnShapeChanged(this); } }
+    public float Radius { get => radius; set { radius = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume)
+    {
+        var a = Vector3.Abs(scale);
+        float r = MathF.Max(MinSize, MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+        axis = Quaternion.Identity;
+        volume = 4f / 3f * MathF.PI * r * r * r;
+        return new SphereShape(r);
+    }
 }
 
 /// <summary>A capsule along one local axis (0 = X, 1 = Y, 2 = Z); Height is the whole length including the caps.</summary>
@@ -37,7 +83,28 @@ public sealed class CapsuleCollider : Collider
 {
     float radius = 0.5f, height = 2f;
     int direction = 1;
-    public float Radius { get => radius; set { radius = value; Scene?.Physics.OnShapeChanged(this); } }
-    public float Height { get => height; set { height = value; Scene?.Physics.OnShapeChanged(this); } }
-    public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); Scene?.Physics.OnShapeChanged(this); } }
+    public float Radius { get => radius; set { radius = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+    public float Height { get => height; set { height = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+    public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); Object?.Scene.Physics.OnShapeChanged(this); } }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume)
+    {
+        var a = Vector3.Abs(scale);
+        float along = direction == 0 ? a.X : direction == 1 ? a.Y : a.Z;
+        float across = direction == 0 ? MathF.Max(a.Y, a.Z) : direction == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
+        float r = MathF.Max(MinSize, MathF.Abs(radius) * across);
+        float length = MathF.Abs(height) * along - 2f * r;
+        // Jitter's capsule runs along its local Y.
+        axis = direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        float sphere = 4f / 3f * MathF.PI * r * r * r;
+        // A capsule no longer than its width is a sphere.
+        if (length < MinSize) { volume = sphere; return new SphereShape(r); }
+        volume = MathF.PI * r * r * length + sphere;
+        return new CapsuleShape(r, length);
+    }
 }

@@ -64,6 +64,7 @@ public sealed class Scene : IDisposable
         Progression = new ProgressionAnalytics(Analytics);
         LevelEvents = new LevelAnalytics(Analytics);
         Haptics = new Haptics();
+        Sounds = new SoundCues();
         ScreenSize = new Vector2(options.ScreenWidth, options.ScreenHeight);
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
@@ -82,6 +83,7 @@ public sealed class Scene : IDisposable
     public ProgressionAnalytics Progression { get; }
     public LevelAnalytics LevelEvents { get; }
     public Haptics Haptics { get; }
+    public SoundCues Sounds { get; }
     public PhysicsWorld Physics { get; }
     public NavWorld Navigation { get; }
     public UiSystem Ui { get; }

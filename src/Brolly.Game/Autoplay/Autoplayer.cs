@@ -14,7 +14,7 @@ public enum AutoplayOutcome { Playing, Completed, Failed }
 /// </summary>
 public sealed class Autoplayer
 {
-    enum Step { Idle, PressPlay, ReleasePlay, WaitReady, Press, Drag, Release, WaitFlight, Finished }
+    enum Step { Idle, PressPlay, ReleasePlay, WaitReady, Press, Drag, Release, WaitFlight, Finished, ReleaseContinue }
 
     readonly Scene scene;
     Step step = Step.Idle;
@@ -34,6 +34,9 @@ public sealed class Autoplayer
     /// <summary>Give up on a level after this much game time.</summary>
     public float TimeLimit { get; set; } = 150f;
     public double StartedAt { get; private set; } = -1;
+    /// <summary>After an outcome, press next level or retry and play on (the window's demo mode).</summary>
+    public bool ContinueAfterOutcome { get; set; }
+    int finishedFrames;
 
     /// <summary>Starts over for a freshly built level (after a rebuild).</summary>
     public void Reset()
@@ -51,11 +54,12 @@ public sealed class Autoplayer
         if (canvas == null || game == null || levels == null) return;
 
         var outcome = ReadFinishScreen(canvas);
-        if (outcome != AutoplayOutcome.Playing && step != Step.Finished)
+        if (outcome != AutoplayOutcome.Playing && step is not (Step.Finished or Step.ReleaseContinue))
         {
             if (input.FedPointerHeld) input.ReleasePointer();
             Outcome = outcome;
             step = Step.Finished;
+            finishedFrames = 0;
             return;
         }
         if (StartedAt >= 0 && scene.Time.TimeAsDouble - StartedAt > TimeLimit && step != Step.Finished)
@@ -105,6 +109,21 @@ public sealed class Autoplayer
                 step = Step.WaitFlight;
                 wait = 10;
                 readySince = -1;
+                break;
+            case Step.Finished:
+                if (!ContinueAfterOutcome || ++finishedFrames < 150) break;
+                var button = Visible(canvas.nextLevelButton) ? canvas.nextLevelButton : canvas.retryLevelButton;
+                if (ButtonCentre(button) is { } at)
+                {
+                    input.PressPointer(at);
+                    heldAt = at;
+                    step = Step.ReleaseContinue;
+                }
+                break;
+            case Step.ReleaseContinue:
+                input.ReleasePointer(heldAt);
+                Reset();
+                wait = 10;
                 break;
             case Step.WaitFlight:
                 var pl = Player();

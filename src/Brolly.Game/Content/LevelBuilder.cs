@@ -12,8 +12,10 @@ public static class LevelBuilder
 
     static SceneObject Build(Scene scene, Transform? parent, LevelData data, Tuning tuning, string name)
     {
+        LevelPhysics.Configure(scene);
         var root = scene.CreateObject("Level " + name, parent);
         var display = root.AddComponent<LevelDisplay>();
+        root.AddComponent<RunnerSetupManager>();
         var a = data.arena;
         float zMin = -a.back, zMax = a.length;
         float cz = (zMin + zMax) / 2f, len = zMax - zMin;
@@ -77,20 +79,26 @@ public static class LevelBuilder
         confetti.SetActive(false);
         display.confetti = confetti;
 
+        // Extra places to press to start an aim, besides the character.
+        for (int k = 0; k < data.aimTargets.Count; k++)
+        {
+            var p = data.aimTargets[k];
+            var target = scene.CreateObject($"Aim Target {k + 1}", new Vector3(p.x, 0.05f, p.z), root.Transform);
+            target.Tag = Tags.Collider;
+            target.Layer = Layers.Aim;
+            var tc = target.AddComponent<BoxCollider>();
+            tc.Size = new Vector3(1f, 0.2f, 1f);
+            tc.IsTrigger = true;
+            var ring = scene.CreateObject("Ring", target.Transform);
+            ring.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f);
+            var rr = ring.AddComponent<MeshRenderer>();
+            rr.Shape = PrimitiveShape.Ring;
+            rr.Color = Palette.Paint;
+            rr.Unlit = true;
+        }
+
         EnemyFactory.PlaceAll(scene, root, data, tuning);
         ObstacleFactory.PlaceAll(scene, root, data, tuning);
         return root;
     }
-}
-
-/// <summary>Places the enemies of a level file.</summary>
-public static class EnemyFactory
-{
-    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning) { }
-}
-
-/// <summary>Places the obstacles of a level file.</summary>
-public static class ObstacleFactory
-{
-    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning) { }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brolly.Engine;
 
 namespace Brolly.Game;
@@ -6,6 +7,13 @@ namespace Brolly.Game;
 /// <summary>An enemy: stands or patrols, chases the character, attacks, and is knocked out by the umbrella or the blast.</summary>
 public sealed class EnemyDisplay : Behaviour
 {
+    /// <summary>Reach at which a chasing enemy attacks.</summary>
+    public const float AttackReach = 0.85f;
+    /// <summary>Beyond this distance the chase speeds up with the distance.</summary>
+    public const float FarChase = 9f;
+    /// <summary>Coins dropped by every knock-out.</summary>
+    public const int CoinsPerKnockOut = 15;
+
     public float detectDistance = 5f;
     public bool trigged;
     internal Animator? _animator;
@@ -25,13 +33,183 @@ public sealed class EnemyDisplay : Behaviour
     public float explosionForce = 6f;
     public bool dead;
 
-    protected override void Awake() { }
-    protected override void OnEnable() { }
-    protected override void Update() { }
-    public void Idle() { }
-    public void Dead(bool isWithParticle) { }
-    public void DropCoins(int dropCoinAmount) { }
-    void Run() { }
-    IEnumerator Attack(SceneObject target) { yield break; }
-    IEnumerator Disable() { yield break; }
+    // Reused by the ragdoll push so a knock-out allocates no list.
+    readonly List<Rigidbody> bodies = new();
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        _navmesh = GetComponent<NavAgent>();
+    }
+
+    protected override void OnEnable()
+    {
+        LevelManager.instance?.enemyList.Add(Object);
+        if (_navmesh != null) speed = _navmesh.Speed;
+        if (walk) trigged = true;
+    }
+
+    protected override void Update()
+    {
+        var levels = LevelManager.instance;
+        var game = GameManager.instance;
+        if (levels == null || !levels.player.Exists() || game == null || !game.isGameRunning) return;
+        if (!_player.Exists()) _player = levels.player!.GetComponent<PlayerDisplay>();
+        if (_player == null || dead) return;
+
+        var me = Transform.Position;
+        var them = _player.Transform.Position;
+        if (attack)
+        {
+            FaceTowards(them);
+            StartRoutine(Attack(_player.Object));
+            return;
+        }
+
+        float d = Vector3.Distance(me, them);
+        if (d <= detectDistance || them.Z > me.Z)
+        {
+            Run();
+            if (_navmesh != null)
+            {
+                _navmesh.Speed = d > FarChase ? speed + d * game.enemySpeedExponent : speed;
+                _navmesh.Destination = them;
+            }
+            detectDistance = 200f;
+            if (d <= AttackReach && !_player.waitInput) attack = true;
+            return;
+        }
+
+        if (!trigged) return;
+        if (!walk)
+        {
+            trigged = false;
+            Idle();
+            return;
+        }
+        Patrol(me);
+    }
+
+    void Patrol(Vector3 me)
+    {
+        if (!target01.Exists() || !target02.Exists()) return;
+        _animator?.SetTrigger("Run");
+        var a = target01!.Transform.Position;
+        var b = target02!.Transform.Position;
+        if (Vector3.Distance(me, a) >= 1f && !firstTarget)
+        {
+            if (_navmesh != null) _navmesh.Destination = a;
+        }
+        else if (Vector3.Distance(me, b) > 1f)
+        {
+            firstTarget = true;
+            if (_navmesh != null) _navmesh.Destination = b;
+        }
+        else
+        {
+            firstTarget = false;
+        }
+    }
+
+    public void Idle()
+    {
+        _animator?.SetTrigger("Idle");
+        if (_navmesh != null) _navmesh.Destination = Transform.Position;
+    }
+
+    public void Dead(bool isWithParticle)
+    {
+        if (hitted) return;
+        dead = true;
+        hitted = true;
+        var player = _player.Exists() ? _player : LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
+        if (player != null) player.comboCount++;
+        Scene.Haptics.Success();
+        var centre = Transform.Position;
+
+        if (isWithParticle)
+        {
+            if (_animator != null) _animator.Enabled = false;
+            if (_navmesh != null) _navmesh.Enabled = false;
+            RunTimeRagdollCreator.CreateRagdolll(Object);
+            bodies.Clear();
+            Object.GetComponentsInChildren(bodies);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].Velocity = Vector3.Zero;
+                bodies[i].AddExplosionForce(2f * explosionForce, centre, 20f, 5f, Pushes.Mode);
+            }
+            bodies.Clear();
+            StartRoutine(Disable());
+        }
+        else if (myFractureBody.Exists())
+        {
+            var fracture = myFractureBody!;
+            fracture.SetActive(true);
+            fracture.Transform.SetParent(null, true);
+            Pushes.Scatter(fracture, explosionForce, centre, 3f);
+            Object.SetActive(false);
+        }
+        else
+        {
+            Object.SetActive(false);
+        }
+        DropCoins(CoinsPerKnockOut);
+    }
+
+    public void DropCoins(int dropCoinAmount) => LevelManager.instance?.OpenCoin(Transform.Position, dropCoinAmount);
+
+    void Run()
+    {
+        if (trigged) return;
+        trigged = true;
+        _animator?.SetTrigger("Run");
+    }
+
+    IEnumerator Attack(SceneObject target)
+    {
+        if (hitted) yield break;
+        Time.TimeScale = 1f;
+        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
+        hitted = true;
+        if (_navmesh != null) _navmesh.Destination = Transform.Position;
+        FaceTowards(target.Transform.Position);
+        _animator?.SetTrigger("Attack");
+        target.GetComponent<PlayerDisplay>()?.Dead();
+        yield return Wait.PhysicsStep;
+    }
+
+    IEnumerator Disable()
+    {
+        yield return Wait.Seconds(3f);
+        Object.SetActive(false);
+    }
+
+    // Turn about the vertical only: an enemy on the ground never tips over to face a character below it.
+    void FaceTowards(Vector3 point)
+    {
+        var flat = new Vector3(point.X, Transform.Position.Y, point.Z);
+        if (Vector3.DistanceSquared(flat, Transform.Position) > 1e-8f) Transform.LookAt(flat);
+    }
+}
+
+/// <summary>The radial pushes that fling pieces and ragdolls.</summary>
+public static class Pushes
+{
+    /// <summary>Pushes are velocity changes, so a piece flies the same whatever its mass: the force values in the
+    /// tuning file then read as metres per second at the centre.</summary>
+    public const ForceMode Mode = ForceMode.VelocityChange;
+
+    /// <summary>Every direct child of a fracture body: stopped, then pushed away from the centre.</summary>
+    public static void Scatter(SceneObject fracture, float strength, Vector3 centre, float upwardsModifier)
+    {
+        var kids = fracture.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var body = kids[i].Object.GetComponent<Rigidbody>();
+            if (body == null) continue;
+            body.Velocity = Vector3.Zero;
+            body.AddExplosionForce(strength, centre, 20f, upwardsModifier, Mode);
+        }
+    }
 }

@@ -6,18 +6,35 @@ namespace Brolly.Game;
 /// <summary>The parts of a level layout the flow drives: the gate, the finish point, the confetti.</summary>
 public sealed class LevelDisplay : Behaviour
 {
+    /// <summary>How long the gate takes to sink.</summary>
+    public const float GateSeconds = 4f;
+
     public SceneObject? gate;
     public SceneObject? finishPoint;
     public List<SceneObject> walkPositions = new();
     public SceneObject? confetti;
     public float gateYPos = 3f;
 
-    public IEnumerator OpenGate() { yield break; }
+    // The walkable area is the level's: made on the level's first frame, once all its colliders are in the scene.
+    protected override void Start() => LevelNavigation.Rebuild(Object);
+
+    /// <summary>Sinks the gate, then sends the character to the finish. Started on the character.</summary>
+    public IEnumerator OpenGate()
+    {
+        var player = LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
+        if (player != null) player.waitInput = true;
+        if (gate.Exists()) yield return Tweens.MoveY(gate!.Transform, -gateYPos, GateSeconds);
+        // The sunk gate no longer blocks the way: the walk to the finish needs the walkable area without it.
+        if (Object.Exists()) LevelNavigation.Rebuild(Object);
+        player = LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
+        if (player != null && finishPoint.Exists()) player.GoFinish(finishPoint!);
+    }
 }
 
 /// <summary>Completes the level when anything enters its trigger volume.</summary>
 public sealed class FinishPlatform : Behaviour
 {
+    public override void OnTriggerEnter(Collider other) => GameManager.instance?.LevelComplete();
 }
 
 public enum RunnerType { Classic = 0, SplineBased = 1 }

@@ -8,6 +8,13 @@ public sealed class LevelManager : Behaviour
 {
     public static LevelManager? instance;
 
+    /// <summary>Free coins every build leaves in the pool.</summary>
+    public const int CoinsPerBuild = 300;
+    /// <summary>The coin pool never grows past this, however many rebuilds there are.</summary>
+    public const int MaxCoins = 900;
+    public const int BrushPoolSize = 1500;
+    public const int SplinesPerBuild = 1000;
+
     public FollowCamera? cameraSystem;
     public List<SceneObject> enemyList = new();
     public List<SceneObject> currentLevelObjectsList = new();
@@ -26,20 +33,162 @@ public sealed class LevelManager : Behaviour
     public List<SceneObject> coinsList = new();
     public Template? coinPrefab;
 
-    protected override void Awake() { }
-    protected override void Start() { }
-    public void SetLevel() { }
-    public void ResetLevel() { }
-    public void Spawn() { }
-    public void SpawnCoin(int spawnAmount) { }
-    public void ResetList(List<SceneObject> list) { }
-    public void OpenCoin(Vector3 coinTransform, int dropCoinAmount) { }
-    public SceneObject? OpenCoin(Vector3 coinTransform) => null;
-    public void SetCoin() { }
-    public void IncreaseLevel() { }
+    protected override void Awake()
+    {
+        Singleton.Claim(ref instance, this);
+        level = Settings.GetInt("Level");
+    }
 
-    /// <summary>The first free path spline: its object inactive and never used.</summary>
-    public Spline? TakeFreeSpline() => null;
+    protected override void Start() => SetLevel();
+
+    public void SetLevel()
+    {
+        coinAmount = Settings.GetInt("Coin");
+        var canvas = CanvasManager.instance;
+        if (canvas?.coinText != null) canvas.coinText.Value = coinAmount.ToString();
+        ResetLevel();
+        Spawn();
+    }
+
+    public void ResetLevel()
+    {
+        for (int i = 0; i < splineComputerList.Count; i++)
+        {
+            var s = splineComputerList[i];
+            if (s != null && !s.IsDestroyed) Scene.Destroy(s.Object);
+        }
+        splineComputerList.Clear();
+        ResetList(currentLevelObjectsList);
+        ResetList(enemyList);
+    }
+
+    public void Spawn()
+    {
+        var canvas = CanvasManager.instance;
+        if (playerPrefab != null)
+        {
+            player = Scene.Instantiate(playerPrefab);
+            player.Transform.Position = Vector3.Zero;
+            player.SetActive(true);
+            currentLevelObjectsList.Add(player);
+        }
+
+        if (level != 0 && levelPrefabList.Count > 0)
+        {
+            isTutorialLevel = false;
+            // Level 1 takes the second layout; the list repeats.
+            int index = level % levelPrefabList.Count;
+            currentLevel = Scene.Instantiate(levelPrefabList[index]);
+            if (canvas?.levelText != null) canvas.levelText.Value = "Level " + (level + 1);
+        }
+        else if (tutorialLevel != null)
+        {
+            isTutorialLevel = true;
+            currentLevel = Scene.Instantiate(tutorialLevel);
+            player?.GetComponent<PlayerDisplay>()?.tutorialDrawObject?.SetActive(true);
+            if (canvas?.levelText != null) canvas.levelText.Value = "Tutorial LEVEL";
+        }
+
+        if (currentLevel != null)
+        {
+            currentLevel.SetActive(true);
+            currentLevelObjectsList.Add(currentLevel);
+        }
+
+        for (int i = 0; i < brushList.Count; i++) brushList[i].SetActive(false);
+
+        SpawnCoin(CoinTopUp());
+
+        if (brushList.Count == 0 && brushPrefab != null)
+            for (int i = 0; i < BrushPoolSize; i++) brushList.Add(Scene.Instantiate(brushPrefab, null, false));
+
+        if (splinePrefab != null)
+            for (int i = 0; i < SplinesPerBuild; i++) AddSpline();
+    }
+
+    /// <summary>How many coins this build adds: enough for <see cref="CoinsPerBuild"/> free ones, never past
+    /// <see cref="MaxCoins"/> in all (coins still flying from the last level stay theirs).</summary>
+    int CoinTopUp()
+    {
+        int free = 0;
+        for (int i = 0; i < coinsList.Count; i++) if (coinsList[i].Exists() && !coinsList[i].ActiveSelf) free++;
+        int wanted = Math.Max(0, CoinsPerBuild - free);
+        return Math.Min(wanted, Math.Max(0, MaxCoins - coinsList.Count));
+    }
+
+    /// <summary>Adds coins to the pool under a new "CoinParent" holder (none when there is nothing to add).</summary>
+    public void SpawnCoin(int spawnAmount)
+    {
+        if (spawnAmount <= 0 || coinPrefab == null) return;
+        var holder = Scene.CreateObject("CoinParent", Vector3.Zero);
+        for (int i = 0; i < spawnAmount; i++) coinsList.Add(Scene.Instantiate(coinPrefab, holder.Transform, false));
+    }
+
+    public void ResetList(List<SceneObject> list)
+    {
+        for (int i = 0; i < list.Count; i++) Scene.Destroy(list[i]);
+        list.Clear();
+    }
+
+    public void OpenCoin(Vector3 coinTransform, int dropCoinAmount)
+    {
+        for (int i = 0; i < dropCoinAmount; i++)
+            if (OpenCoin(coinTransform) == null) return;
+    }
+
+    /// <summary>Drops one coin; with every coin already out, nothing drops and null comes back.</summary>
+    public SceneObject? OpenCoin(Vector3 coinTransform)
+    {
+        for (int i = 0; i < coinsList.Count; i++)
+        {
+            var c = coinsList[i];
+            if (!c.Exists() || c.ActiveSelf) continue;
+            var coin = c.GetComponent<Coin>();
+            if (coin != null) coin.willOpenPos = coinTransform;
+            c.SetActive(true);
+            return c;
+        }
+        return null;
+    }
+
+    public void SetCoin()
+    {
+        coinAmount += 1;
+        Settings.SetInt("Coin", coinAmount);
+        var canvas = CanvasManager.instance;
+        if (canvas?.coinText != null) canvas.coinText.Value = string.Format("{0}", coinAmount);
+    }
+
+    public void IncreaseLevel()
+    {
+        level += 1;
+        Settings.SetInt("Level", level);
+    }
+
+    /// <summary>The first free path spline: its object inactive and never used. When all of this build's are used,
+    /// the pool grows by one, so a path always has a fresh spline.</summary>
+    public Spline? TakeFreeSpline()
+    {
+        for (int i = 0; i < splineComputerList.Count; i++)
+        {
+            var s = splineComputerList[i];
+            if (s == null || s.IsDestroyed || s.Object.IsDestroyScheduled || s.Object.ActiveSelf) continue;
+            var c = s.GetComponent<SplineController>();
+            if (c != null && c.used) continue;
+            return s;
+        }
+        return AddSpline();
+    }
+
+    Spline? AddSpline()
+    {
+        if (splinePrefab == null) return null;
+        var o = Scene.Instantiate(splinePrefab, null, false);
+        var s = o.GetComponent<Spline>();
+        if (s == null) { Scene.Destroy(o); return null; }
+        splineComputerList.Add(s);
+        return s;
+    }
 }
 
 /// <summary>Marks a pooled path spline as used the first time it is handed out.</summary>

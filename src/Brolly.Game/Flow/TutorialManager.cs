@@ -5,6 +5,8 @@ namespace Brolly.Game;
 /// <summary>A saved position in a sequence of tutorial step panels.</summary>
 public sealed class TutorialManager : Behaviour
 {
+    public const string StepKey = "TutorialStep";
+
     public static TutorialManager? instance;
 
     public SceneObject? tutorialSteps;
@@ -16,7 +18,27 @@ public sealed class TutorialManager : Behaviour
     public int CurrentStep => currentTutorialStep;
     public int TotalSteps => totalTutorialStep;
 
-    protected override void Awake() { }
-    public void OpenTutorialAction() { }
-    public void ComplateTutorialAction() { }
+    protected override void Awake()
+    {
+        Singleton.Claim(ref instance, this);
+        currentTutorialStep = Settings.GetInt(StepKey);
+        if (tutorialSteps != null) totalTutorialStep = tutorialSteps.Transform.ChildCount;
+        if (tutorialSteps != null)
+            for (int i = 0; i < tutorialSteps.Transform.ChildCount; i++) tutorialStepList.Add(tutorialSteps.Transform.GetChild(i).Object);
+    }
+
+    /// <summary>Shows the current step panel; past the last step nothing is shown. Earlier panels are left as they are.</summary>
+    public void OpenTutorialAction()
+    {
+        if (currentTutorialStep < 0 || currentTutorialStep >= tutorialStepList.Count) return;
+        var panel = tutorialStepList[currentTutorialStep];
+        if (panel.Exists()) panel.SetActive(true);
+    }
+
+    /// <summary>Moves on to the next step and saves it. Shows and hides nothing.</summary>
+    public void ComplateTutorialAction()
+    {
+        currentTutorialStep += 1;
+        Settings.SetInt(StepKey, currentTutorialStep);
+    }
 }

@@ -6,8 +6,92 @@ namespace Brolly.Game;
 // Path painting: the painting branch of FingerDrag, Brush, AddPoint and UpdateLineRenderer.
 public sealed partial class PlayerDisplay
 {
-    void PaintStep() { }
-    public void Brush(float x, float z) { }
-    void AddPoint(Vector3 newPosition) { }
-    public void UpdateLineRenderer() { }
+    /// <summary>Marks laid per painting frame.</summary>
+    public const int MarksPerFrame = 5;
+    /// <summary>Height of the painted line above its marks.</summary>
+    public const float LineHeight = 0.2f;
+
+    void PaintStep()
+    {
+        var input = Input;
+        lastMousePosition = input.PointerPosition;
+        deltaMousePosition = lastMousePosition - firstMousePosition;
+        var delta = input.PointerDelta;
+        if (delta.X == 0f && delta.Y == 0f) return;
+        var cam = Scene.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(input.PointerPosition);
+        if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, groundLayer) || hit.Tag != Tags.Ground) return;
+        tutorialDrawObject?.SetActive(false);
+        var canvas = CanvasManager.instance;
+        canvas?.PaintController(canvas.paintDecreaseValue * positionsList.Count);
+        Brush(hit.Point.X, hit.Point.Z);
+        // A soft scratch every few painting frames, not a buzz.
+        if (positionsList.Count % (MarksPerFrame * 4) == 0) Scene.Sounds.Play(SoundCue.Paint);
+    }
+
+    public void Brush(float x, float z)
+    {
+        var levels = LevelManager.instance;
+        if (levels == null || drawObject == null) return;
+        var goal = new Vector3(x, 0f, z);
+        for (int step = 0; step < MarksPerFrame; step++)
+        {
+            var tip = drawObject.Transform;
+            tip.Position = Vector3.Lerp(tip.Position, goal, 0.05f);
+            var mark = FreeBrushMark(levels.brushList);
+            if (mark == null)
+            {
+                // Every mark is out: the path ends here, as with an empty meter.
+                FinerUp();
+                return;
+            }
+            var at = tip.Position;
+            var markPos = new Vector3(at.X, 0f, at.Z);
+            mark.Transform.Position = markPos;
+            mark.Transform.Rotation = Quaternion.Identity;
+            if (!positionsList.Contains(mark))
+            {
+                AddPoint(markPos);
+                positionsList.Add(mark);
+                _posList.Add(new Vector3(markPos.X, LineHeight, markPos.Z));
+                UpdateLineRenderer();
+            }
+            mark.SetActive(true);
+        }
+    }
+
+    static SceneObject? FreeBrushMark(List<SceneObject> pool)
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var m = pool[i];
+            if (!m.ActiveSelf && !m.IsDestroyed) return m;
+        }
+        return null;
+    }
+
+    void AddPoint(Vector3 newPosition)
+    {
+        if (spline == null || spline.IsDestroyed) return;
+        int n = spline.PointCount;
+        points = new SplinePoint[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            points[i] = spline.GetPoint(i);
+            points[i].Size = 1f;
+        }
+        var p = new SplinePoint();
+        p.SetPosition(newPosition);
+        points[n] = p;
+        spline.SetPoints(points);
+    }
+
+    public void UpdateLineRenderer()
+    {
+        _posListArray = _posList.ToArray();
+        if (lineRenderer == null) return;
+        lineRenderer.SetPositionCount(_posListArray.Length);
+        lineRenderer.SetPositions(_posListArray);
+    }
 }

@@ -60,15 +60,132 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public int comboCount;
     public bool combo;
 
-    protected override void Awake() { }
-    protected override void Start() { }
-    protected override void Update() { }
+    /// <summary>Game seconds from the throw motion's start to the release, used while the throw clip carries no
+    /// release event of its own.</summary>
+    public float throwReleaseDelay = 0.15f;
 
-    public IEnumerator SetObject() { yield break; }
-    public void FingerDrag() { }
-    public void FinerUp() { }
-    public void ThrowStart() { }
+    protected override void Awake()
+    {
+        _animatorDisplay = GetComponent<AnimatorDisplay>();
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
+        _collider = GetComponent<CapsuleCollider>();
+        lineRenderer = GetComponent<LineRenderer>();
+        if (lineRenderer != null) lineRenderer.Enabled = useLineRenderer;
+    }
+
+    protected override void Start()
+    {
+        startScale = Transform.LocalScale;
+        umbrellaDisplay = umbrella?.GetComponent<UmbrellaDisplay>();
+        var levels = LevelManager.instance;
+        if (drawObject != null)
+        {
+            drawObject.Transform.Detach();
+            // The tip leaves the character's hierarchy, so the next rebuild must remove it with the level.
+            levels?.currentLevelObjectsList.Add(drawObject);
+        }
+        cameraFollow?.Transform.Detach();
+        StartRoutine(SetObject());
+    }
+
+    protected override void Update()
+    {
+        if (dead)
+        {
+            WhileDead();
+            return;
+        }
+        var game = GameManager.instance;
+        if (game == null || !game.isGameRunning || waitInput) return;
+        var input = Input;
+        if (input.PointerDown) firstMousePosition = input.PointerPosition;
+        if (input.PointerHeld) FingerDrag();
+        if (input.PointerUp) FinerUp();
+    }
+
+    public IEnumerator SetObject()
+    {
+        yield return Wait.Seconds(0.2f);
+        var levels = LevelManager.instance;
+        if (levels == null) yield break;
+        levels.cameraSystem?.SetTarget(umbrella);
+        if (teleportParticle != null) levels.currentLevelObjectsList.Add(teleportParticle);
+        if (teleportParticle01 != null) levels.currentLevelObjectsList.Add(teleportParticle01);
+        if (cameraFollow != null) levels.currentLevelObjectsList.Add(cameraFollow);
+        EnemyText();
+        spline = levels.TakeFreeSpline();
+        spline?.Object.SetActive(true);
+    }
+
+    public void FingerDrag()
+    {
+        if (target == null)
+        {
+            var cam = Scene.MainCamera;
+            if (cam == null) return;
+            var ray = cam.ScreenPointToRay(Input.PointerPosition);
+            if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, rayLayer) || hit.Tag != Tags.Collider) return;
+            SetTimeScale(slowMotionValue);
+            target = hit.Object;
+            if (drawObject != null)
+            {
+                drawObject.Transform.Position = Transform.Position;
+                drawObject.SetActive(true);
+            }
+            ikClose = true;
+            animator?.SetTrigger("Throw");
+            Scene.Sounds.Play(SoundCue.Aim);
+            return;
+        }
+        var meter = CanvasManager.instance?.paintImage;
+        if (meter != null && meter.FillAmount <= 0.001f) FinerUp();
+        else PaintStep();
+    }
+
+    public void FinerUp()
+    {
+        if (positionsList.Count >= 2) ThrowStart();
+        else SetTimeScale(1f);
+    }
+
+    public void ThrowStart()
+    {
+        if (waitInput || throwed) return;
+        SetTimeScale(1f);
+        throwed = true;
+        animator?.SetTrigger("Go");
+        StartRoutine(ThrowRelease());
+    }
+
+    // Stands in for the throw clip's release event until the character's animations carry it.
+    IEnumerator ThrowRelease()
+    {
+        yield return Wait.Seconds(throwReleaseDelay);
+        if (throwed && !dead) Throw();
+    }
+
+    void WhileDead()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 0f, p.Z);
+        StopAllRoutines();
+        Tweens.RemoveAll();
+    }
+
+    /// <summary>Every time-scale change keeps physics at 50 steps per real second.</summary>
+    internal void SetTimeScale(float scale)
+    {
+        Time.TimeScale = scale;
+        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
+    }
 
     /// <summary>The right hand's goal during the animator's IK pass.</summary>
-    public void OnAnimatorIK(Animator animator) { }
+    public void OnAnimatorIK(Animator animator)
+    {
+        if (ikClose || rightHand == null) return;
+        animator.SetIKPositionWeight(IKGoal.RightHand, 1f);
+        animator.SetIKRotationWeight(IKGoal.RightHand, 1f);
+        animator.SetIKPosition(IKGoal.RightHand, rightHand.Transform.Position);
+        animator.SetIKRotation(IKGoal.RightHand, rightHand.Transform.Rotation);
+    }
 }

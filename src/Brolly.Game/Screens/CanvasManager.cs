@@ -8,6 +8,9 @@ public sealed class CanvasManager : Behaviour
 {
     public static CanvasManager? instance;
 
+    /// <summary>Seconds the finish screen takes to fade in.</summary>
+    public const float FinishFadeSeconds = 2f;
+
     PlayerDisplay? _player;
     public SceneObject? tapToPlayButton;
     public SceneObject? nextLevelButton;
@@ -28,18 +31,173 @@ public sealed class CanvasManager : Behaviour
     public Text? comboText;
     bool isTouch;
     bool effect;
+    /// <summary>The finish screen's badge: a star after a win, a skull after a loss.</summary>
+    internal Image? finishBadge;
+    double effectUntil;
+
+    // The finish fade, kept so it can be carried on by hand when a dead character wipes every tween.
+    Tween? finishFade;
+    float fadeFrom, fadeElapsed;
+    bool fading;
 
     internal PlayerDisplay? Player => _player;
     internal bool IsTouch => isTouch;
     internal bool Effect => effect;
 
-    protected override void Awake() { }
-    protected override void Update() { }
-    protected override void FixedUpdate() { }
-    public void PaintController(float decrease) { }
-    public void TapToPlayButtonClick() { }
-    public void NextLevel() { }
-    public void RestartGame() { }
-    public void OpenFinishRect(bool isSuccess) { }
-    public IEnumerator HitEffect() { yield break; }
+    protected override void Awake()
+    {
+        Singleton.Claim(ref instance, this);
+        mainMenuRect?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var game = GameManager.instance;
+        if (Input.KeyDown(Key.C)) game?.LevelComplete();
+        if (Input.KeyDown(Key.F)) game?.LevelFail();
+        if (Input.PointerDown) isTouch = true;
+        if (Input.PointerUp) isTouch = false;
+        // A flash whose owner went away mid-flash (its routine stopped) would stay on for good: end it on time.
+        if (effect && Time.TimeAsDouble > effectUntil + 0.1)
+        {
+            effectImage?.SetActive(false);
+            effect = false;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (GameManager.instance == null || !GameManager.instance.isGameRunning)
+        {
+            if (paintImage != null) paintImage.FillAmount = 1f;
+            return;
+        }
+        if (!_player.Exists() || _player!.Object.IsDestroyScheduled)
+            _player = LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
+        if (!isTouch) PaintController(0f);
+    }
+
+    /// <summary>Drains the meter to 1 − <paramref name="decrease"/> while the finger paints, refills it while the finger is up.</summary>
+    public void PaintController(float decrease)
+    {
+        if (paintImage == null) return;
+        if (isTouch)
+        {
+            if (_player == null || _player.target == null || _player.waitInput) return;
+            if (paintImage.FillAmount > 0f) paintImage.FillAmount = 1f - decrease;
+        }
+        else
+        {
+            float v = paintImage.FillAmount;
+            paintImage.FillAmount = v < 1f ? v + paintIncreaseValue : 1f;
+        }
+    }
+
+    public void TapToPlayButtonClick()
+    {
+        tutorialRect?.SetActive(false);
+        GameManager.instance?.StartGame();
+        // Screen switch: the menu gives way to the in-game HUD.
+        mainMenuRect?.SetActive(false);
+        inGameRect?.SetActive(true);
+    }
+
+    public void NextLevel()
+    {
+        LevelManager.instance?.IncreaseLevel();
+        LevelManager.instance?.SetLevel();
+        BackToMainMenu();
+    }
+
+    public void RestartGame()
+    {
+        LevelManager.instance?.SetLevel();
+        BackToMainMenu();
+    }
+
+    /// <summary>After a rebuild the player is led back to the play button; the finish screen is hidden and made
+    /// transparent again so its next fade shows.</summary>
+    void BackToMainMenu()
+    {
+        StopFinishFade();
+        if (finishRect != null)
+        {
+            var group = finishRect.GetComponent<CanvasGroup>();
+            if (group != null) group.Alpha = 0f;
+            finishRect.SetActive(false);
+        }
+        inGameRect?.SetActive(false);
+        comboText?.Object.SetActive(false);
+        if (effectImage != null) { effectImage.SetActive(false); effect = false; }
+        mainMenuRect?.SetActive(true);
+        // A run ended from the keyboard in the middle of an aim would leave the new level in slow motion.
+        Time.TimeScale = 1f;
+        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
+    }
+
+    public void OpenFinishRect(bool isSuccess)
+    {
+        if (isSuccess)
+        {
+            if (finishInfoText != null) finishInfoText.Value = "Congratulations";
+            retryLevelButton?.SetActive(false);
+            nextLevelButton?.SetActive(true);
+        }
+        else
+        {
+            if (finishInfoText != null) finishInfoText.Value = "Fail";
+            retryLevelButton?.SetActive(true);
+            nextLevelButton?.SetActive(false);
+        }
+        if (finishBadge != null)
+        {
+            finishBadge.Sprite = isSuccess ? SpriteKind.Star : SpriteKind.Skull;
+            finishBadge.Color = isSuccess ? Rgba.Yellow : new Rgba(255, 120, 110);
+        }
+        Scene.Sounds.Play(isSuccess ? SoundCue.Win : SoundCue.Lose);
+        inGameRect?.SetActive(false);
+        var group = finishRect?.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            StopFinishFade();
+            fadeFrom = group.Alpha;
+            fadeElapsed = 0f;
+            finishFade = Tweens.Fade(group, 1f, FinishFadeSeconds);
+            fading = true;
+        }
+        finishRect?.SetActive(true);
+    }
+
+    void StopFinishFade()
+    {
+        if (finishFade != null && finishFade.IsActive) Tweens.Remove(finishFade);
+        finishFade = null;
+        fading = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!fading || finishFade == null) return;
+        fadeElapsed += Time.DeltaTime;
+        if (finishFade.IsComplete) { fading = false; return; }
+        if (finishFade.IsActive) return;
+        // The fade was removed before its end (a dead character removes every tween each frame):
+        // the finish screen still has to come fully into view, so carry the fade on here.
+        var group = finishRect?.GetComponent<CanvasGroup>();
+        if (group == null) { fading = false; return; }
+        float t = MathF.Min(fadeElapsed / FinishFadeSeconds, 1f);
+        group.Alpha = fadeFrom + (1f - fadeFrom) * Easing.Apply(Ease.OutQuad, t);
+        if (t >= 1f) fading = false;
+    }
+
+    public IEnumerator HitEffect()
+    {
+        if (effect) yield break;
+        effect = true;
+        effectUntil = Time.TimeAsDouble + 0.4;
+        effectImage?.SetActive(true);
+        yield return Wait.Seconds(0.4f);
+        effectImage?.SetActive(false);
+        effect = false;
+    }
 }

@@ -3,9 +3,12 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-/// <summary>The versus-mode screens: start panel, waiting text with countdown, winner screen.</summary>
+/// <summary>The versus-mode screens: start panel, waiting text with countdown, winner screen. Survives scene changes.</summary>
 public sealed class IoCanvasManager : Behaviour
 {
+    public const string WaitingText = "Waiting For Oppenent.";
+    const string WaitingText2 = WaitingText + ".", WaitingText3 = WaitingText + "..";
+
     public static IoCanvasManager? instance;
 
     public List<SpriteKind> flagsImageList = new();
@@ -34,11 +37,78 @@ public sealed class IoCanvasManager : Behaviour
 
     internal bool NickWrited => nickWrited;
 
-    protected override void Awake() { }
-    protected override void Start() { }
-    public void NextLevel() { }
-    public void RestartGame() { }
-    public void OpenFinishRect(bool isSuccess, string playerName, Image playerImage) { }
-    public IEnumerator WaitingForOppenent() { yield break; }
-    IEnumerator TimeCounter() { yield break; }
+    protected override void Awake()
+    {
+        Singleton.Claim(ref instance, this);
+        Scene.KeepAcrossSceneChanges(Object);
+    }
+
+    protected override void Start()
+    {
+        if (nickWrited) return;
+        startRect?.SetActive(true);
+        nickWrited = true;
+    }
+
+    public void NextLevel() => GameManager.instance?.StartGame();
+    public void RestartGame() => GameManager.instance?.StartGame();
+
+    /// <summary>The winner screen, the same whatever <paramref name="isSuccess"/> says.</summary>
+    public void OpenFinishRect(bool isSuccess, string playerName, Image playerImage)
+    {
+        retryLevelButton?.SetActive(false);
+        nextLevelButton?.SetActive(true);
+        if (finishInfoText != null) finishInfoText.Value = "Winner";
+        if (winnerName != null) winnerName.Value = playerName;
+        if (winnerPlayerFlag != null && playerImage != null)
+        {
+            winnerPlayerFlag.Sprite = playerImage.Sprite;
+            winnerPlayerFlag.Color = playerImage.Color;
+            winnerPlayerFlag.Accent = playerImage.Accent;
+        }
+        inGameRect?.SetActive(false);
+        var group = finishRect?.GetComponent<CanvasGroup>();
+        if (group != null) Tweens.Fade(group, 1f, 2f);
+        finishRect?.SetActive(true);
+    }
+
+    public IEnumerator WaitingForOppenent()
+    {
+        var game = GameManager.instance;
+        if (game != null) game.waitIOPlayer = true;
+        waitText?.Object.SetActive(true);
+        // A fresh draw at every test: the dots cycle 1 to 4 times.
+        for (int i = 0; i < Random.Range(1, 5); i++)
+        {
+            yield return Wait.PhysicsStep;
+            SetWait(WaitingText);
+            yield return Wait.Seconds(0.3f);
+            SetWait(WaitingText2);
+            yield return Wait.Seconds(0.3f);
+            SetWait(WaitingText3);
+            yield return Wait.Seconds(0.3f);
+        }
+        yield return StartRoutine(TimeCounter());
+        game = GameManager.instance;
+        if (game != null) game.waitIOPlayer = false;
+        yield return Wait.Seconds(0.5f);
+        waitText?.Object.SetActive(false);
+    }
+
+    IEnumerator TimeCounter()
+    {
+        int counter = 3;
+        while (counter > 0)
+        {
+            SetWait(counter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Scene.Haptics.HeavyImpact();
+            yield return Wait.Seconds(0.5f);
+            counter -= 1;
+        }
+        yield return Wait.Seconds(0.5f);
+        SetWait("GO !");
+        Scene.Haptics.HeavyImpact();
+    }
+
+    void SetWait(string s) { if (waitText != null) waitText.Value = s; }
 }

@@ -7,6 +7,11 @@ namespace Brolly.Game;
 /// <summary>The umbrella: held in the hand, thrown along the painted path, spinning, erasing marks and hitting things.</summary>
 public sealed class UmbrellaDisplay : Behaviour
 {
+    /// <summary>Marks within this distance of the umbrella let the erase step run.</summary>
+    public const float EraseReach = 0.5f;
+    /// <summary>Marks erased per physics step while one is within reach.</summary>
+    public const int ErasePerStep = 3;
+
     public float turnSpeed = 25f;
     public Vector3 startPos;
     public Vector3 startRot;
@@ -24,10 +29,134 @@ public sealed class UmbrellaDisplay : Behaviour
     public SceneObject? brush;
     public UmbrellaDisplay? umbrellaDisplay;
 
-    protected override void OnEnable() { }
-    protected override void Start() { }
-    protected override void Update() { }
-    public IEnumerator SendUmbrella() { yield break; }
-    public void StopAction(SceneObject targetParent) { }
-    public override void OnTriggerStay(Collider other) { }
+    protected override void OnEnable()
+    {
+        // The umbrella leaves the character's hierarchy in flight, so the next rebuild removes it by the list.
+        LevelManager.instance?.currentLevelObjectsList.Add(Object);
+    }
+
+    protected override void Start()
+    {
+        startScale = Transform.LocalScale;
+        startPos = Transform.LocalPosition;
+        startRot = Transform.LocalEulerAngles;
+        _player = GetComponentInParent<PlayerDisplay>();
+        _splineFollower = GetComponentInParent<SplineFollower>();
+    }
+
+    protected override void Update()
+    {
+        if (Transform.Parent != null)
+        {
+            trailEffect?.SetActive(false);
+            return;
+        }
+        if (myMesh != null)
+        {
+            // A fixed step per frame, as the spin was tuned.
+            var spin = myMesh.Transform;
+            spin.EulerAngles = spin.EulerAngles + new Vector3(0f, turnSpeed, 0f);
+        }
+        if (trailEffect != null && !trailEffect.ActiveSelf) trailEffect.SetActive(true);
+    }
+
+    /// <summary>The flight along the painted path; the character starts it as its own routine.</summary>
+    public IEnumerator SendUmbrella()
+    {
+        yield return Wait.PhysicsStep;
+        var player = _player;
+        var follower = _splineFollower;
+        if (player == null || follower == null) yield break;
+        follower.Spline = player.spline;
+        obstacle = false;
+        follower.Progress = 0;
+        player.waitInput = true;
+        Transform.SetParent(null, true);
+        Transform.EulerAngles = Vector3.Zero;
+        follower.Follow = true;
+
+        while (follower.Follow)
+        {
+            EraseStep(player);
+            double progress = follower.Progress;
+            if (progress >= 1)
+            {
+                Log.Write(progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            }
+            if (obstacle)
+            {
+                follower.Follow = false;
+                StartRoutine(player.StopPaint(true));
+                obstacle = false;
+                yield break;
+            }
+            if (player.dead) yield break;
+            yield return Wait.PhysicsStep;
+        }
+        follower.Follow = false;
+        StartRoutine(player.StopPaint(false));
+    }
+
+    /// <summary>Erases up to three marks, earliest laid first, while at least one active mark is within reach.</summary>
+    void EraseStep(PlayerDisplay player)
+    {
+        var marks = player.positionsList;
+        var here = Transform.Position;
+        int near = 0;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            if (m.ActiveSelf && Vector3.Distance(m.Transform.Position, here) <= EraseReach) near++;
+        }
+        if (near < 1) return;
+        for (int k = 0; k < ErasePerStep; k++)
+        {
+            brush = null;
+            for (int i = 0; i < marks.Count; i++)
+                if (marks[i].ActiveSelf) { brush = marks[i]; break; }
+            brush?.SetActive(false);
+        }
+    }
+
+    /// <summary>Back into <paramref name="targetParent"/> in the pose the umbrella had at its start.</summary>
+    public void StopAction(SceneObject targetParent)
+    {
+        Transform.SetParent(targetParent.Transform, true);
+        Transform.LocalEulerAngles = startRot;
+        Transform.LocalPosition = startPos;
+        Transform.LocalScale = startScale;
+        Tweens.LocalMove(Transform, startPos, 0.5f);
+    }
+
+    public override void OnTriggerStay(Collider other)
+    {
+        var player = _player;
+        if (player == null) return;
+        var hit = other.Object;
+        if (other.Tag == Tags.Obstacle && Transform.Parent?.Object != player.Object)
+        {
+            var obstacleDisplay = hit.GetComponent<ObstacleDisplay>();
+            if (obstacleDisplay != null)
+            {
+                if (obstacleDisplay.myFracture != null) obstacleDisplay.Fracture();
+                else
+                {
+                    StartRoutine(obstacleDisplay.BoingEffect());
+                    obstacles = hit;
+                    obstacle = true;
+                    currentObstacleCollider = hit.GetComponent<Collider>();
+                }
+            }
+        }
+        if (other.Tag == Tags.Enemy && player.waitInput)
+        {
+            var canvas = CanvasManager.instance;
+            if (canvas != null) StartRoutine(canvas.HitEffect());
+            var enemy = hit.GetComponent<EnemyDisplay>();
+            if (enemy != null && !enemy.dead) Scene.Sounds.Play(SoundCue.Hit);
+            enemy?.Dead(false);
+            player.Levelcheck();
+        }
+    }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Brolly.Engine;
+using Brolly.Game;
+
+namespace Brolly.Bench;
+
+/// <summary>
+/// The busiest moment of play for the simulation: five enemies knocked out at once, 75 coins scattering and flying
+/// to the counter, five fracture bodies (or five ragdolls) under physics. One operation is one 1/60 s frame of the
+/// real game scene, headless, during the two seconds after the knock-out.
+/// Run: dotnet run -c Release --project bench/Brolly.Bench -- --filter *Knockout*
+/// </summary>
+[MemoryDiagnoser]
+public class KnockoutBench
+{
+    public const int FramesMeasured = 120;
+
+    [Params(false, true)]
+    public bool Ragdoll { get; set; }
+
+    Scene scene = null!;
+    string dir = "";
+
+    [IterationSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "brolly-knockout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shipped = LevelLibrary.DefaultDirectory;
+        File.Copy(Path.Combine(shipped, "tuning.json"), Path.Combine(dir, "tuning.json"));
+        File.Copy(Path.Combine(shipped, "tutorial.json"), Path.Combine(dir, "tutorial.json"));
+        File.WriteAllText(Path.Combine(dir, "level01.json"), """
+            { "name": "Knockout", "arena": { "width": 14, "back": 4, "length": 30 },
+              "enemies": [ { "x": -4, "z": 10, "detectDistance": 1 }, { "x": -2, "z": 11, "detectDistance": 1 },
+                           { "x": 0, "z": 10, "detectDistance": 1 }, { "x": 2, "z": 11, "detectDistance": 1 },
+                           { "x": 4, "z": 10, "detectDistance": 1 } ],
+              "obstacles": [ { "x": 0, "z": 6, "breakable": true } ],
+              "gate": { "z": 24 }, "finish": { "z": 27 } }
+            """);
+        scene = new Scene(new SceneOptions { Seed = 3 });
+        scene.Settings.SetInt("Level", 1);
+        scene.Settings.SetInt("TutorialStep", 99);
+        MainScene.Build(scene, LevelLibrary.Load(dir));
+        for (int i = 0; i < 30; i++) scene.Frame(1f / 60f);
+        GameManager.instance!.StartGame();
+        scene.Frame(1f / 60f);
+        var levels = LevelManager.instance!;
+        // Keep the character out of every enemy's way so nothing ends the run during the measurement.
+        levels.player!.Transform.Position = new Vector3(0, 0, -3);
+        foreach (var e in levels.enemyList) e.GetComponent<EnemyDisplay>()!.Dead(Ragdoll);
+        scene.Frame(1f / 60f);
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesMeasured)]
+    public void FrameAfterKnockout()
+    {
+        for (int i = 0; i < FramesMeasured; i++) scene.Frame(1f / 60f);
+    }
+
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        scene.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brolly.Engine;
+
+// Scene changes (activation, new colliders, shape edits) are collected as they happen and applied in one pass
+// before the next step or query, so the order in which a template adds bodies and colliders does not matter.
+public sealed partial class PhysicsWorld
+{
+    readonly List<RigidBodyShape> solidShapes = new(), triggerShapes = new();
+
+    // ---------------------------------------------------------------- scene events
+
+    internal void OnColliderActivated(Collider c) => QueueCollider(c);
+
+    internal void OnColliderDeactivated(Collider c)
+    {
+        EndContacts(c);
+        QueueCollider(c);
+    }
+
+    internal void OnShapeChanged(Collider c) { if (c.Object != null) QueueCollider(c); }
+
+    internal void OnBodyActivated(Rigidbody b)
+    {
+        b.body ??= new PhysicsBody(CreateParkedBody(), b, null);
+        MarkDirty(b.body);
+        QueueSubtree(b);
+    }
+
+    internal void OnBodyDeactivated(Rigidbody b)
+    {
+        if (b.body != null) MarkDirty(b.body);
+        QueueSubtree(b);
+    }
+
+    internal void OnBodyChanged(Rigidbody b)
+    {
+        if (b.body is { InWorld: true } e) ApplySettings(e);
+    }
+
+    void QueueSubtree(Rigidbody b)
+    {
+        scratchColliders.Clear();
+        b.Object.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++) QueueCollider(scratchColliders[i]);
+        scratchColliders.Clear();
+    }
+
+    void QueueCollider(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+    }
+
+    void MarkDirty(PhysicsBody e)
+    {
+        if (e.Dirty || e.Removed) return;
+        e.Dirty = true;
+        dirtyBodies.Add(e);
+    }
+
+    Jitter2.Dynamics.RigidBody CreateParkedBody()
+    {
+        var jb = world.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        return jb;
+    }
+
+    // ---------------------------------------------------------------- applying changes
+
+    /// <summary>Applies the collected scene changes. Runs before every step and every query.</summary>
+    internal void Flush()
+    {
+        if (pendingColliders.Count == 0 && dirtyBodies.Count == 0 && !jointsDirty) return;
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.pending = false;
+            Route(c);
+        }
+        pendingColliders.Clear();
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var e = dirtyBodies[i];
+            e.Dirty = false;
+            Rebuild(e);
+        }
+        dirtyBodies.Clear();
+        if (bodyOrderDirty) SortBodies();
+        FlushJoints();
+    }
+
+    /// <summary>Marks the bodies a changed collider leaves and joins.</summary>
+    void Route(Collider c)
+    {
+        if (c.holder != null) MarkDirty(c.holder);
+        if (c.staticBody != null) MarkDirty(c.staticBody);
+        if (c.IsDestroyed || !c.IsActiveAndEnabled) return;
+        var rb = c.AttachedRigidbody;
+        if (rb != null)
+        {
+            if (rb.body != null) MarkDirty(rb.body);
+        }
+        else
+        {
+            c.staticBody ??= new PhysicsBody(CreateParkedBody(), null, c);
+            MarkDirty(c.staticBody);
+        }
+    }
+
+    bool ShouldSimulate(PhysicsBody e)
+    {
+        if (e.Owner != null) return e.Owner.IsActiveAndEnabled && !e.Owner.IsDestroyed;
+        var c = e.StaticCollider!;
+        return c.IsActiveAndEnabled && !c.IsDestroyed && c.AttachedRigidbody == null;
+    }
+
+    void Rebuild(PhysicsBody e)
+    {
+        if (e.Removed) return;
+        if (ShouldSimulate(e)) { PlaceShapes(e); return; }
+        Park(e);
+        bool gone = e.Owner != null ? e.Owner.IsDestroyed : e.StaticCollider!.IsDestroyed || e.StaticCollider.AttachedRigidbody != null;
+        if (gone) RemoveBody(e);
+    }
+
+    /// <summary>Puts the body's current colliders into Jitter around its centre of mass and brings it into the
+    /// simulation if it was parked.</summary>
+    void PlaceShapes(PhysicsBody e)
+    {
+        ClearShapes(e);
+        var list = e.Colliders;
+        if (e.Owner != null)
+        {
+            e.Owner.Object.GetComponentsInChildren(list);
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (!list[i].IsActiveAndEnabled || list[i].AttachedRigidbody != e.Owner) list.RemoveAt(i);
+        }
+        else list.Add(e.StaticCollider!);
+
+        var t = e.Transform;
+        Vector3 bodyPos = t.Position;
+        Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
+
+        // Shapes in the body's frame; the centre of mass is the volume-weighted middle of the solid ones.
+        Span<Vector3> offsets = list.Count <= 16 ? stackalloc Vector3[list.Count] : new Vector3[list.Count];
+        var shapes = new RigidBodyShape[list.Count];
+        var rotations = new Quaternion[list.Count];
+        Vector3 com = Vector3.Zero;
+        float solidVolume = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            c.builtScale = scale;
+            shapes[i] = c.BuildShape(scale, out var axis, out float volume);
+            offsets[i] = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
+            rotations[i] = Quaternion.Normalize(toBody * ct.Rotation * axis);
+            if (!c.IsTrigger) { com += offsets[i] * volume; solidVolume += volume; }
+        }
+        com = e.Owner != null && solidVolume > 0 ? com / solidVolume : Vector3.Zero;
+        e.ComOffset = com;
+
+        var jb = e.Body;
+        jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
+        jb.Orientation = bodyRot;
+        solidShapes.Clear(); triggerShapes.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            JVector offset = offsets[i] - com;
+            var rotation = JMatrix.CreateFromQuaternion(rotations[i]);
+            var s = new ColliderShape(shapes[i], offset, rotation, c, e, c.IsTrigger);
+            c.shape = s;
+            c.holder = e;
+            (c.IsTrigger ? triggerShapes : solidShapes).Add(s);
+            if (c.IsTrigger) AddTrigger(c);
+        }
+        // Triggers add no mass: only solid shapes set the inertia, unless there are none.
+        if (solidShapes.Count > 0) jb.AddShapes(solidShapes, MassInertiaUpdateMode.Update);
+        if (triggerShapes.Count > 0) jb.AddShapes(triggerShapes, solidShapes.Count > 0 ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+        solidShapes.Clear(); triggerShapes.Clear();
+
+        bool entering = !e.InWorld;
+        e.InWorld = true;
+        if (e.Owner == null) e.Parent = t.Parent;
+        e.SyncedVersion = t.Version;
+        e.Driven = false;
+        if (e.Owner != null)
+        {
+            ApplySettings(e);
+            if (entering)
+            {
+                var b = e.Owner;
+                if (b.IsKinematic) { jb.Velocity = default; jb.AngularVelocity = default; }
+                else { jb.Velocity = b.velocity; jb.AngularVelocity = b.angularVelocity; }
+                b.velocity = b.angularVelocity = Vector3.Zero;
+                simBodies.Add(e);
+                bodyOrderDirty = true;
+                jointsDirty = true;
+            }
+            jb.SetActivationState(true);
+        }
+        else if (entering) simStatics.Add(e);
+    }
+
+    /// <summary>Takes the body out of the simulation without removing it from Jitter (there is no way back
+    /// after World.Remove): no shapes, static, nothing to step.</summary>
+    void Park(PhysicsBody e)
+    {
+        ClearShapes(e);
+        if (!e.InWorld) return;
+        e.InWorld = false;
+        e.Driven = false;
+        if (e.Owner != null)
+        {
+            e.Owner.velocity = e.Owner.angularVelocity = Vector3.Zero;
+            simBodies.Remove(e);
+            jointsDirty = true;
+        }
+        else simStatics.Remove(e);
+        if (e.Body.MotionType != MotionType.Static) e.Body.MotionType = MotionType.Static;
+    }
+
+    void ClearShapes(PhysicsBody e)
+    {
+        var list = e.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.holder != e) continue;
+            if (c.shape != null && c.shape.IsTrigger) simTriggers.Remove(c);
+            c.shape = null;
+            c.holder = null;
+        }
+        list.Clear();
+        if (e.Body.Shapes.Count > 0) e.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    void RemoveBody(PhysicsBody e)
+    {
+        DropJointsOf(e);
+        e.Removed = true;
+        world.Remove(e.Body);
+        if (e.Owner != null) { if (e.Owner.body == e) e.Owner.body = null; }
+        else if (e.StaticCollider!.staticBody == e) e.StaticCollider.staticBody = null;
+    }
+
+    void ApplySettings(PhysicsBody e)
+    {
+        var b = e.Owner!;
+        var jb = e.Body;
+        var type = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != type) { jb.MotionType = type; e.Driven = false; }
+        jb.AffectedByGravity = b.UseGravity;
+        jb.AllowedMotion = b.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (jb.Shapes.Count > 0) jb.SetMassInertia(b.Mass);
+        else
+        {
+            // A body without colliders (a joint anchor) still needs a sensible inertia: a unit sphere's.
+            var inertia = JSymmetricMatrix.Identity * (0.4f * b.Mass * 0.25f);
+            jb.SetMassInertia(inertia, b.Mass);
+        }
+        e.Group = b.CollisionGroup;
+        ApplyDamping(e);
+    }
+
+    void ApplyDamping(PhysicsBody e)
+    {
+        var b = e.Owner!;
+        float h = dampingStep > 0 ? dampingStep : scene.Time.PhysicsStepLength;
+        e.Body.Damping = (DampingPerStep(b.Drag, h), DampingPerStep(b.AngularDrag, h));
+    }
+
+    /// <summary>Jitter damps by a factor per step; drag is per second, so the factor follows the step length.</summary>
+    static float DampingPerStep(float drag, float h) => Math.Clamp(drag * h / (1f + drag * h), 0f, 1f);
+
+    // ---------------------------------------------------------------- write-back order
+
+    static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    void SortBodies()
+    {
+        bodyOrderDirty = false;
+        for (int i = 0; i < simBodies.Count; i++)
+        {
+            int depth = 0;
+            simBodies[i].Parent = simBodies[i].Transform.Parent;
+            for (var p = simBodies[i].Parent; p != null; p = p.Parent) depth++;
+            simBodies[i].Depth = depth;
+        }
+        simBodies.Sort(ParentsFirst);
+    }
+}

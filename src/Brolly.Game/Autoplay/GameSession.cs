@@ -1,0 +1,49 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+public sealed record SessionOptions
+{
+    /// <summary>Where progress is saved; null keeps it in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public string? LevelsDirectory { get; init; }
+    public ulong Seed { get; init; } = 1;
+    /// <summary>Start at this level index (0 = tutorial) instead of the saved one; the saved index is overwritten.</summary>
+    public int? Level { get; init; }
+    public int? Coins { get; init; }
+    public bool ResetProgress { get; init; }
+    public bool EchoLog { get; init; }
+    public LevelLibrary? Library { get; init; }
+}
+
+/// <summary>One game: the scene, its main scene built from the level files, and the saved progress it starts from.</summary>
+public sealed class GameSession : IDisposable
+{
+    GameSession(Scene scene, GameRefs refs, LevelLibrary library)
+    {
+        Scene = scene; Refs = refs; Library = library;
+    }
+
+    public Scene Scene { get; }
+    public GameRefs Refs { get; }
+    public LevelLibrary Library { get; }
+
+    public static GameSession Create(SessionOptions o)
+    {
+        var library = o.Library ?? LevelLibrary.Load(o.LevelsDirectory);
+        var scene = new Scene(new SceneOptions { DataDirectory = o.DataDirectory, Seed = o.Seed, EchoLog = o.EchoLog });
+        if (o.DataDirectory != null) scene.Log.OpenFile(Path.Combine(o.DataDirectory, "brolly.log"));
+        foreach (var p in library.Problems) scene.Log.Error($"level file refused: {p}");
+        if (o.ResetProgress)
+        {
+            scene.Settings.DeleteAll();
+            scene.Log.Info("progress reset");
+        }
+        if (o.Level is { } level) scene.Settings.SetInt("Level", Math.Max(0, level));
+        if (o.Coins is { } coins) scene.Settings.SetInt("Coin", Math.Max(0, coins));
+        var refs = MainScene.Build(scene, library);
+        return new GameSession(scene, refs, library);
+    }
+
+    public void Dispose() => Scene.Dispose();
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>Places the enemies of a level file: a red humanoid with its animator, navigation agent, collider and
+/// fracture body; walkers get their two patrol points as objects of the level.</summary>
+public static class EnemyFactory
+{
+    /// <summary>Blocks an enemy bursts into: enough to read as a burst, few enough for five at once.</summary>
+    public const int PiecesPerBody = 16;
+
+    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning)
+    {
+        for (int i = 0; i < data.enemies.Count; i++) Place(scene, levelRoot, data.enemies[i], tuning, i + 1);
+    }
+
+    public static EnemyDisplay Place(Scene scene, SceneObject levelRoot, EnemyData e, Tuning tuning, int number)
+    {
+        var style = EnemyStyle.Of(e.style);
+        var root = scene.CreateObject($"Enemy {number}", new Vector3(e.x, 0, e.z), levelRoot.Transform);
+        root.Tag = Tags.Enemy;
+        root.Layer = Layers.Enemy;
+        root.Transform.LocalEulerAngles = new Vector3(0, e.facing, 0);
+
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = e.speed;
+        agent.Radius = 0.35f * style.Size;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f * style.Size;
+        capsule.Height = 1.7f * style.Size;
+        capsule.Center = new Vector3(0, 0.85f * style.Size, 0);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        HumanoidBuilder.BuildOn(root, style.Look, HumanoidControllers.Enemy());
+
+        var enemy = root.AddComponent<EnemyDisplay>();
+        enemy.detectDistance = e.detectDistance;
+        enemy.explosionForce = tuning.enemyExplosionForce;
+        if (e.patrolA != null && e.patrolB != null)
+        {
+            enemy.walk = true;
+            enemy.target01 = scene.CreateObject($"Enemy {number} Target 1", e.patrolA.ToVector3(), levelRoot.Transform);
+            enemy.target02 = scene.CreateObject($"Enemy {number} Target 2", e.patrolB.ToVector3(), levelRoot.Transform);
+        }
+        // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
+        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size });
+        foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>();
+        enemy.myFractureBody = fracture;
+        return enemy;
+    }
+}
+
+/// <summary>The three enemy looks of the level files.</summary>
+public readonly record struct EnemyStyle(float Size, HumanoidStyle Look)
+{
+    public static EnemyStyle Of(string style) => style switch
+    {
+        "brute" => new EnemyStyle(1.2f, HumanoidStyle.Enemy with { Name = "Brute", Height = 1.8f * 1.2f, Girth = 1.35f, Shirt = new Rgba(200, 60, 70), HairStyle = HairStyle.Bald }),
+        "runner" => new EnemyStyle(0.9f, HumanoidStyle.Enemy with { Name = "Runner", Height = 1.8f * 0.9f, Girth = 0.95f, Shirt = new Rgba(245, 110, 80), HairStyle = HairStyle.Spiky }),
+        _ => new EnemyStyle(1f, HumanoidStyle.Enemy with { Shirt = Palette.Enemy }),
+    };
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>Blinking for the hero and the enemies, and the hero's face and hair variants with their menu buttons.</summary>
+static class ExtrasLooks
+{
+    public const string FaceKey = "FaceVariant";
+    public const string HairKey = "HairVariant";
+
+    static readonly Rgba Mouth = new(170, 40, 60);
+    static readonly Rgba Dark = new(50, 35, 30);
+    static readonly Rgba Brown = new(120, 70, 35);
+    static readonly Rgba Blond = new(240, 200, 90);
+    static readonly Rgba Red = new(200, 70, 40);
+
+    /// <summary>Faces: the eyes belong to the body (they blink), so a face is the mouth and what goes with it.</summary>
+    public static readonly Template[] Faces =
+    {
+        Part("Face.Smile", (s, o) => Piece(s, o, PrimitiveShape.Capsule, new(0, -0.05f, 0.16f), new(0.09f, 0.02f, 0.02f), Mouth, 90)),
+        Part("Face.Grin", (s, o) =>
+        {
+            Piece(s, o, PrimitiveShape.Cube, new(0, -0.06f, 0.16f), new(0.13f, 0.04f, 0.02f), Rgba.White, 0);
+            Piece(s, o, PrimitiveShape.Sphere, new(-0.1f, -0.02f, 0.13f), new(0.05f, 0.03f, 0.02f), new(255, 140, 150), 0);
+            Piece(s, o, PrimitiveShape.Sphere, new(0.1f, -0.02f, 0.13f), new(0.05f, 0.03f, 0.02f), new(255, 140, 150), 0);
+        }),
+        Part("Face.Moustache", (s, o) =>
+        {
+            Piece(s, o, PrimitiveShape.Capsule, new(-0.04f, -0.03f, 0.165f), new(0.04f, 0.03f, 0.03f), Dark, 70);
+            Piece(s, o, PrimitiveShape.Capsule, new(0.04f, -0.03f, 0.165f), new(0.04f, 0.03f, 0.03f), Dark, -70);
+        }),
+        Part("Face.Surprised", (s, o) => Piece(s, o, PrimitiveShape.Sphere, new(0, -0.07f, 0.16f), new(0.05f, 0.06f, 0.02f), Mouth, 0)),
+    };
+
+    public static readonly Template[] Hairs =
+    {
+        Part("Hair.Short", (s, o) => Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.36f, 0.22f, 0.36f), Brown, 0)),
+        Part("Hair.Spiky", (s, o) =>
+        {
+            for (int i = 0; i < 5; i++)
+                Piece(s, o, PrimitiveShape.Cone, new(-0.12f + i * 0.06f, 0.17f, -0.02f), new(0.07f, 0.14f, 0.07f), Blond, (i - 2) * 12);
+            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.34f, 0.18f, 0.34f), Blond, 0);
+        }),
+        Part("Hair.Bun", (s, o) =>
+        {
+            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.35f, 0.2f, 0.35f), Red, 0);
+            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.2f, -0.1f), new(0.15f, 0.15f, 0.15f), Red, 0);
+        }),
+        Part("Hair.Cap", (s, o) =>
+        {
+            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.09f, 0), new(0.36f, 0.2f, 0.36f), Palette.Umbrella, 0);
+            Piece(s, o, PrimitiveShape.Cylinder, new(0, 0.06f, 0.16f), new(0.28f, 0.02f, 0.18f), Palette.Umbrella, 0);
+        }),
+    };
+
+    static Template Part(string name, Action<Scene, SceneObject> pieces) => new(name, (s, parent) =>
+    {
+        var o = s.CreateObject(name, parent);
+        pieces(s, o);
+        return o;
+    });
+
+    static void Piece(Scene s, SceneObject parent, PrimitiveShape shape, Vector3 pos, Vector3 scale, Rgba color, float roll)
+    {
+        var p = s.CreateObject("Piece", pos, parent.Transform);
+        p.Transform.LocalScale = scale;
+        p.Transform.LocalEulerAngles = new Vector3(0, 0, roll);
+        var r = p.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        r.CastShadows = false;
+    }
+
+    public static void Build(GameRefs refs, SceneObject extras, ExtrasMenu menu)
+    {
+        var decorator = extras.AddComponent<CharacterDecorator>();
+        menu.Add("FaceButton", "Face", () => decorator.Looks?.ChangeFace());
+        menu.Add("HairButton", "Hair", () => decorator.Looks?.ChangeHair());
+    }
+}
+
+/// <summary>
+/// Gives every new hero (after each level build) and its enemies a blinking face, and the hero a
+/// <see cref="HairController"/> with the saved face and hair. The templates belong to other parts of the game, so the
+/// pieces are added to the objects once they exist rather than to the recipes.
+/// </summary>
+public sealed class CharacterDecorator : Behaviour
+{
+    SceneObject? decorated;
+    readonly List<SkinnedMesh> meshes = new();
+
+    /// <summary>The current hero's face and hair.</summary>
+    public HairController? Looks { get; private set; }
+
+    protected override void Update()
+    {
+        var levels = LevelManager.instance;
+        if (levels == null) return;
+        var player = levels.player;
+        if (ReferenceEquals(player, decorated) || !player.Exists()) return;
+        decorated = player;
+        AddBlink(player!);
+        for (int i = 0; i < levels.enemyList.Count; i++) if (levels.enemyList[i].Exists()) AddBlink(levels.enemyList[i]);
+        Looks = AddLooks(player!);
+    }
+
+    void AddBlink(SceneObject character)
+    {
+        meshes.Clear();
+        character.GetComponentsInChildren(meshes, includeInactive: true);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var o = meshes[i].Object;
+            // The umbrella's mesh has a shape of its own (the canopy), not eyelids.
+            if (o.GetComponent<BlinkController>() != null || o.GetComponentInParent<UmbrellaDisplay>() != null) continue;
+            var blink = o.AddComponent<BlinkController>();
+            // Each character on its own rhythm, so a crowd does not blink in step.
+            blink.randomValues = true;
+        }
+    }
+
+    HairController AddLooks(SceneObject player)
+    {
+        var looks = player.GetComponent<HairController>() ?? player.AddComponent<HairController>();
+        looks.faceVariants.Clear();
+        looks.faceVariants.AddRange(ExtrasLooks.Faces);
+        looks.hairVariants.Clear();
+        looks.hairVariants.AddRange(ExtrasLooks.Hairs);
+        looks.head ??= FindHead(player);
+        // The hair the hero came with is the first to give way; the eyes stay (they blink), faces add to them.
+        looks.hair ??= player.Transform.FindDeep("Hair")?.Object;
+        looks.ShowVariants(Settings.GetInt(ExtrasLooks.FaceKey), Settings.GetInt(ExtrasLooks.HairKey));
+        looks.Changed -= Save;
+        looks.Changed += Save;
+        return looks;
+    }
+
+    void Save()
+    {
+        if (Looks == null) return;
+        Settings.SetInt(ExtrasLooks.FaceKey, Looks.faceIndex);
+        Settings.SetInt(ExtrasLooks.HairKey, Looks.hairIndex);
+    }
+
+    /// <summary>Variants are made for a head 0.44 across with its centre at the anchor.</summary>
+    const float DesignHead = 0.44f;
+
+    /// <summary>Where the variants go: the rig's head bone, or beside a head drawn as one scaled ball (an unscaled
+    /// anchor at its centre, sized to it), else a head-height anchor on the hero.</summary>
+    static SceneObject FindHead(SceneObject player)
+    {
+        var head = player.Transform.FindDeep("Head");
+        if (head == null) return player.Scene.CreateObject("Looks", new Vector3(0, 1.5f, 0), player.Transform);
+        if (head.Object.GetComponent<MeshRenderer>() == null) return head.Object;
+        var anchor = player.Scene.CreateObject("Looks", head.LocalPosition, head.Parent);
+        anchor.Transform.LocalScale = new Vector3(head.LocalScale.X / DesignHead);
+        return anchor;
+    }
+}

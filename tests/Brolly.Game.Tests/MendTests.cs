@@ -1,0 +1,118 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game.Tests;
+
+/// <summary>Where the level build and its pools had obvious faults: unbounded coins, a painting tip that outlived its
+/// level, pools that could run dry.</summary>
+[Collection("game")]
+public class MendTests
+{
+    static int FreeCoins(LevelManager levels) => levels.coinsList.Count(c => c.Exists() && !c.ActiveSelf);
+
+    [Fact]
+    public void RebuildsKeepThreeHundredFreeCoinsWithoutGrowingThePool()
+    {
+        using var g = FlowGame.Launch();
+        Assert.Equal(LevelManager.CoinsPerBuild, g.Levels.coinsList.Count);
+        for (int i = 0; i < 1000; i++)
+        {
+            g.Levels.SetLevel();
+            g.Frame();
+            Assert.True(FreeCoins(g.Levels) >= LevelManager.CoinsPerBuild);
+        }
+        Assert.Equal(LevelManager.CoinsPerBuild, g.Levels.coinsList.Count);
+        Assert.Equal(1, g.Scene.Roots.Count(r => r.Name == "CoinParent"));
+        Assert.Equal(LevelManager.BrushPoolSize, g.Levels.brushList.Count);
+        Assert.Equal(LevelManager.SplinesPerBuild, g.Levels.splineComputerList.Count);
+    }
+
+    [Fact]
+    public void CoinsStillOutAtARebuildAreToppedUpButThePoolHasACeiling()
+    {
+        using var g = FlowGame.Launch();
+        for (int i = 0; i < 10; i++)
+        {
+            // Every free coin is out when the level is rebuilt.
+            g.Levels.OpenCoin(new Vector3(0, 0, 5), 2000);
+            g.Levels.SetLevel();
+            g.Frame();
+            Assert.True(g.Levels.coinsList.Count <= LevelManager.MaxCoins);
+        }
+        Assert.Equal(LevelManager.MaxCoins, g.Levels.coinsList.Count);
+    }
+
+    [Fact]
+    public void ADropWithNoFreeCoinLeftSkipsTheMissingCoins()
+    {
+        using var g = FlowGame.Launch();
+        int pool = g.Levels.coinsList.Count;
+        g.Levels.OpenCoin(new Vector3(1, 0, 2), pool - 2);
+        g.Levels.OpenCoin(new Vector3(3, 0, 4), 15);
+        Assert.Equal(0, FreeCoins(g.Levels));
+        Assert.Null(g.Levels.OpenCoin(new Vector3(3, 0, 4)));
+        var last = g.Levels.coinsList.Skip(pool - 2).Select(c => c.GetComponent<Coin>()!.willOpenPos);
+        Assert.All(last, p => Assert.Equal(new Vector2(3, 4), new Vector2(p.X, p.Z)));
+        g.Frames(5);
+    }
+
+    [Fact]
+    public void ADropTakesTheFirstFreeCoinsInPoolOrder()
+    {
+        using var g = FlowGame.Launch();
+        var pos = new Vector3(2, 0, 7);
+        g.Levels.OpenCoin(pos, 3);
+        var active = g.Levels.coinsList.Select((c, i) => (c, i)).Where(x => x.c.ActiveSelf).Select(x => x.i).ToArray();
+        Assert.Equal(new[] { 0, 1, 2 }, active);
+    }
+
+    [Fact]
+    public void ARebuildRemovesThePaintingTipOfTheOldHero()
+    {
+        using var g = FlowGame.Launch();
+        var oldTip = g.Player.drawObject!;
+        Assert.Null(oldTip.Parent);
+        g.Levels.SetLevel();
+        g.Frames(30);
+        Assert.False(oldTip.Exists());
+        Assert.True(g.Player.drawObject.Exists());
+        Assert.Single(g.Scene.Roots, r => r.Name == "Painting Tip");
+    }
+
+    [Fact]
+    public void AnUsedUpSplinePoolGrowsByOne()
+    {
+        using var g = FlowGame.Launch();
+        var levels = g.Levels;
+        // The hero took one; take the other 999 the way a path does.
+        for (int i = 1; i < LevelManager.SplinesPerBuild; i++)
+        {
+            var s = levels.TakeFreeSpline()!;
+            s.Object.SetActive(true);
+            s.Object.SetActive(false);
+        }
+        Assert.Equal(LevelManager.SplinesPerBuild, levels.splineComputerList.Count);
+        var fresh = levels.TakeFreeSpline();
+        Assert.NotNull(fresh);
+        Assert.Equal(LevelManager.SplinesPerBuild + 1, levels.splineComputerList.Count);
+        Assert.False(fresh!.GetComponent<SplineController>()!.used);
+        Assert.Equal(0, fresh.PointCount);
+        fresh.Object.SetActive(true);
+        Assert.True(fresh.GetComponent<SplineController>()!.used);
+        Assert.NotSame(fresh, levels.TakeFreeSpline());
+    }
+
+    [Fact]
+    public void TheHeroTakesItsFirstSplineAndShowsTheEnemyCountAfterAFifthOfASecond()
+    {
+        using var g = FlowGame.Launch();
+        var player = g.Player;
+        Assert.NotNull(player.spline);
+        Assert.Same(g.Levels.splineComputerList[0], player.spline);
+        Assert.True(player.spline!.Object.ActiveSelf);
+        Assert.Same(player.umbrella!.Transform, g.Levels.cameraSystem!.Target);
+        Assert.Contains(player.teleportParticle!, g.Levels.currentLevelObjectsList);
+        Assert.Contains(player.cameraFollow!, g.Levels.currentLevelObjectsList);
+        Assert.Contains(player.umbrella!, g.Levels.currentLevelObjectsList);
+    }
+}

@@ -1,0 +1,47 @@
+using Brolly.Engine;
+
+namespace Brolly.Game.Tests;
+
+[Collection("game")]
+public class RagdollTests
+{
+    [Fact]
+    public void ARagdollWeighsSeventyFiveWithEveryCharacterJointProjectedAndPreprocessed()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson("""{ "x": -8, "z": 30, "detectDistance": 1 }"""));
+        var enemy = arena.Enemy(0);
+        var root = enemy.Object;
+        var rootBody = root.GetComponent<Rigidbody>();
+        int lines = arena.Scene.Log.Count(RunTimeRagdollCreator.SuccessLine);
+        RunTimeRagdollCreator.CreateRagdolll(root);
+
+        float mass = 0;
+        foreach (var b in root.GetComponentsInChildren<Rigidbody>())
+            if (b != rootBody) { mass += b.Mass; Assert.False(b.IsKinematic); }
+        Assert.Equal(RunTimeRagdollCreator.TotalWeight, mass, 2);
+        var joints = root.GetComponentsInChildren<CharacterJoint>();
+        Assert.NotEmpty(joints);
+        foreach (var j in joints)
+        {
+            Assert.True(j.EnableProjection);
+            Assert.True(j.EnablePreprocessing);
+            Assert.NotNull(j.ConnectedBody);
+        }
+        Assert.Equal(lines + 1, arena.Scene.Log.Count(RunTimeRagdollCreator.SuccessLine));
+    }
+
+    [Fact]
+    public void TheBlastFlingsTheRagdollUpAndAway()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson("""{ "x": -8, "z": 30, "detectDistance": 1 }"""));
+        var enemy = arena.Enemy(0);
+        var start = enemy.Transform.Position;
+        enemy.Dead(true);
+        arena.Seconds(0.3f);
+        float highest = float.MinValue;
+        foreach (var b in enemy.Object.GetComponentsInChildren<Rigidbody>())
+            highest = MathF.Max(highest, b.Transform.Position.Y);
+        Assert.True(highest > 1.8f, $"highest part at {highest}");
+        Assert.Equal(start, enemy.Transform.Position);
+    }
+}
