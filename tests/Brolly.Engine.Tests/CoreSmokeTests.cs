@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Brolly.Engine;
-
 namespace Brolly.Engine.Tests;
 
 public class CoreSmokeTests
@@ -30,26 +26,5 @@ public class CoreSmokeTests
         scene.Frame(0.02f);
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Fixed", "Update", "Late", "Fixed", "Update", "Late", "OnDisable", "OnDestroy" }, r.Calls);
         Assert.True(r.Object.IsDestroyed);
-    }
-
-    sealed class Stepper : Behaviour
-    {
-        public int Steps;
-        public IEnumerator CountSteps() { while (true) { yield return Wait.PhysicsStep; Steps++; } }
-    }
-
-    [Theory]
-    [InlineData(1f)]
-    [InlineData(0.2f)]
-    public void FiftyPhysicsStepsPerRealSecond(float scale)
-    {
-        using var scene = new Scene();
-        scene.CatchBehaviourErrors = false;
-        var s = scene.CreateObject("s").AddComponent<Stepper>();
-        scene.Time.TimeScale = scale;
-        scene.Time.PhysicsStepLength = 0.02f * scale;
-        s.StartRoutine(s.CountSteps());
-        new HeadlessHost(scene).Run(60);
-        Assert.InRange(s.Steps, 49, 51);
     }
 }

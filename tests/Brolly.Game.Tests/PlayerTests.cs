@@ -163,7 +163,11 @@ public class PlayerTests
         g.Input.ReleasePointer();
         g.Frame();
         Assert.True(p.throwed);
-        Assert.False(p.ikClose == false && p.throwed == false);
+        // A second press and release before the umbrella leaves starts no second throw.
+        g.Input.PressPointer();
+        g.Frame();
+        g.Input.ReleasePointer();
+        g.Frame();
         // The throw motion releases the umbrella: it leaves the hand and input closes.
         Assert.True(g.RunUntil(() => p.waitInput, 2f));
         Assert.Null(p.umbrella!.Transform.Parent);
@@ -171,6 +175,47 @@ public class PlayerTests
         Assert.False(p.drawObject!.ActiveSelf);
         Assert.True(p.umbrellaDisplay!._splineFollower!.Follow);
         Assert.Same(p.spline, p.umbrellaDisplay._splineFollower.Spline);
+        g.Seconds(1f);
+        Assert.Equal(1, g.Scene.Sounds.Count(SoundCue.Throw));
+    }
+
+    [Fact]
+    public void TheRightHandHoldsItsGoalExceptWhileAiming()
+    {
+        using var g = Running();
+        var p = g.Player;
+        var anim = p.animator!;
+        g.Frame();
+        Assert.Equal(1f, anim.GetIKPositionWeight(IKGoal.RightHand));
+        Assert.Equal(1f, anim.GetIKRotationWeight(IKGoal.RightHand));
+        Assert.Equal(p.rightHand!.Transform.Position, anim.GetIKPosition(IKGoal.RightHand));
+        // The hand (and so the umbrella's handle) is at the goal.
+        Assert.True(Vector3.Distance(p.rightHand.Transform.Position, p.myHand!.Transform.Position) < 0.15f);
+        g.PressOnHero();
+        g.Frame();
+        Assert.True(p.ikClose);
+        Assert.Equal(0f, anim.GetIKPositionWeight(IKGoal.RightHand));
+    }
+
+    [Fact]
+    public void TheCameraFramesTheHeroFromTheStartAndFollowsTheFlyingUmbrella()
+    {
+        using var g = FlowGame.Launch(savedLevel: 1);
+        var hero = g.ScreenOf(g.Player.Transform.Position);
+        var screen = g.Scene.ScreenSize;
+        Assert.InRange(hero.X, screen.X * 0.3f, screen.X * 0.7f);
+        Assert.InRange(hero.Y, screen.Y * 0.15f, screen.Y * 0.5f);
+        g.PressPlay();
+        var p = g.Player;
+        g.PressOnHero();
+        for (int i = 1; i <= 6; i++) g.DragTo(new Vector3(0, 0, i * 1.5f));
+        g.Input.ReleasePointer();
+        g.Frame();
+        Assert.True(g.RunUntil(() => p.waitInput, 2f));
+        g.Seconds(0.4f);
+        var umbrella = g.ScreenOf(p.umbrella!.Transform.Position);
+        Assert.InRange(umbrella.X, 0, screen.X);
+        Assert.InRange(umbrella.Y, screen.Y * 0.15f, screen.Y * 0.6f);
     }
 
     [Fact]
@@ -324,7 +369,11 @@ public class PlayerTests
         g.Seconds(1.1f);
         Assert.Equal(1f, group.Alpha, 3);
         Assert.True(g.Hud.retryLevelButton!.ActiveInHierarchy);
+        // The rebuild's first tween survives the dead hero's last frame.
+        var logo = g.Hud.mainMenuRect!.Transform;
+        g.Hud.retryLevelButton.GetComponent<Button>()!.Clicked += () => g.Scene.Tweens.Scale(logo, 1f, 0.5f);
         g.Click(g.Hud.retryLevelButton);
+        Assert.Equal(1, g.Scene.Tweens.RunningCount);
         Assert.False(p.Object.Exists());
         Assert.True(g.Hud.mainMenuRect!.ActiveSelf);
         Assert.False(g.Player.dead);

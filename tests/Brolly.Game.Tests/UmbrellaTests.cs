@@ -101,9 +101,10 @@ public class UmbrellaTests
         using var g = FlowGame.Launch();
         var u = g.Player.umbrellaDisplay!;
         var mesh = u.myMesh!.Transform;
-        var before = mesh.EulerAngles;
+        // The hand moves with the hero's breathing; the mesh does not turn within the umbrella.
+        var before = mesh.LocalRotation;
         g.Frames(5);
-        Assert.Equal(before, mesh.EulerAngles);
+        Assert.Equal(before, mesh.LocalRotation);
         Assert.False(u.trailEffect!.ActiveSelf);
 
         u.Transform.SetParent(null, true);

@@ -17,6 +17,13 @@ public abstract class Collider : Component
     internal PhysicsBody? staticBody;
     internal bool pending;
     internal Vector3 builtScale;
+    // The last shape built, kept so a pooled object coming back unchanged reuses it instead of allocating.
+    internal int shapeStamp, cachedStamp = -1;
+    internal Vector3 cachedScale, cachedOffset;
+    internal Quaternion cachedRotation, cachedRotation2;
+    internal float cachedVolume;
+    internal RigidBodyShape? cachedInner;
+    internal ColliderShape? cachedShape;
 
     public Vector3 Center { get => center; set { center = value; Object?.Scene.Physics.OnShapeChanged(this); } }
     public bool IsTrigger { get => isTrigger; set { isTrigger = value; Object?.Scene.Physics.OnShapeChanged(this); } }

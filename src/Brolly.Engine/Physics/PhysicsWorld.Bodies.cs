@@ -9,7 +9,8 @@ namespace Brolly.Engine;
 // before the next step or query, so the order in which a template adds bodies and colliders does not matter.
 public sealed partial class PhysicsWorld
 {
-    readonly List<RigidBodyShape> solidShapes = new(), triggerShapes = new();
+    readonly List<Vector3> offsetBuffer = new();
+    readonly List<Quaternion> rotationBuffer = new();
 
     // ---------------------------------------------------------------- scene events
 
@@ -21,7 +22,11 @@ public sealed partial class PhysicsWorld
         QueueCollider(c);
     }
 
-    internal void OnShapeChanged(Collider c) { if (c.Object != null) QueueCollider(c); }
+    internal void OnShapeChanged(Collider c)
+    {
+        c.shapeStamp++;
+        if (c.Object != null) QueueCollider(c);
+    }
 
     internal void OnBodyActivated(Rigidbody b)
     {
@@ -147,9 +152,7 @@ public sealed partial class PhysicsWorld
         Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
 
         // Shapes in the body's frame; the centre of mass is the volume-weighted middle of the solid ones.
-        Span<Vector3> offsets = list.Count <= 16 ? stackalloc Vector3[list.Count] : new Vector3[list.Count];
-        var shapes = new RigidBodyShape[list.Count];
-        var rotations = new Quaternion[list.Count];
+        offsetBuffer.Clear(); rotationBuffer.Clear();
         Vector3 com = Vector3.Zero;
         float solidVolume = 0;
         for (int i = 0; i < list.Count; i++)
@@ -158,10 +161,18 @@ public sealed partial class PhysicsWorld
             var ct = c.Transform;
             var scale = ct.LossyScale;
             c.builtScale = scale;
-            shapes[i] = c.BuildShape(scale, out var axis, out float volume);
-            offsets[i] = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
-            rotations[i] = Quaternion.Normalize(toBody * ct.Rotation * axis);
-            if (!c.IsTrigger) { com += offsets[i] * volume; solidVolume += volume; }
+            if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
+            {
+                c.cachedInner = c.BuildShape(scale, out var axis, out c.cachedVolume);
+                c.cachedRotation = axis;
+                c.cachedStamp = c.shapeStamp;
+                c.cachedScale = scale;
+                c.cachedShape = null;
+            }
+            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
+            offsetBuffer.Add(offset);
+            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
+            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
         }
         com = e.Owner != null && solidVolume > 0 ? com / solidVolume : Vector3.Zero;
         e.ComOffset = com;
@@ -169,22 +180,33 @@ public sealed partial class PhysicsWorld
         var jb = e.Body;
         jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
         jb.Orientation = bodyRot;
-        solidShapes.Clear(); triggerShapes.Clear();
-        for (int i = 0; i < list.Count; i++)
+        // Solid shapes first, then the inertia from them alone (triggers add no mass), then the triggers.
+        int solids = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            var c = list[i];
-            JVector offset = offsets[i] - com;
-            var rotation = JMatrix.CreateFromQuaternion(rotations[i]);
-            var s = new ColliderShape(shapes[i], offset, rotation, c, e, c.IsTrigger);
-            c.shape = s;
-            c.holder = e;
-            (c.IsTrigger ? triggerShapes : solidShapes).Add(s);
-            if (c.IsTrigger) AddTrigger(c);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsTrigger != (pass == 1)) continue;
+                var offset = offsetBuffer[i] - com;
+                var rotation = rotationBuffer[i];
+                var s = c.cachedShape;
+                if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
+                {
+                    s = new ColliderShape(c.cachedInner!, offset, JMatrix.CreateFromQuaternion(rotation), c, e, c.IsTrigger);
+                    c.cachedShape = s;
+                    c.cachedOffset = offset;
+                    c.cachedRotation2 = rotation;
+                }
+                c.shape = s;
+                c.holder = e;
+                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                if (c.IsTrigger) AddTrigger(c); else solids++;
+            }
+            if (pass == 0 && solids > 0) jb.SetMassInertia();
         }
-        // Triggers add no mass: only solid shapes set the inertia, unless there are none.
-        if (solidShapes.Count > 0) jb.AddShapes(solidShapes, MassInertiaUpdateMode.Update);
-        if (triggerShapes.Count > 0) jb.AddShapes(triggerShapes, solidShapes.Count > 0 ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
-        solidShapes.Clear(); triggerShapes.Clear();
+        if (solids == 0 && list.Count > 0) jb.SetMassInertia();
+        offsetBuffer.Clear(); rotationBuffer.Clear();
 
         bool entering = !e.InWorld;
         e.InWorld = true;

@@ -46,8 +46,18 @@ public sealed class RoutineScheduler
                 if (!more) { r.stack.Pop(); continue; }
                 var y = top.Current;
                 if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
-                if (Park(r, y)) { r.stepping = false; return; }
+                if (Park(r, y)) return;
             }
+        }
+        catch (Exception ex) when (scene.CatchBehaviourErrors)
+        {
+            // A failing routine ends; the frame and the owner's other routines go on.
+            scene.Log.Error($"routine {r.Name} of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}' failed: {ex}");
+        }
+        catch
+        {
+            r.Finish();
+            throw;
         }
         finally { r.stepping = false; }
         r.Finish();

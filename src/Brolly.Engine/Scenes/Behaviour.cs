@@ -11,6 +11,7 @@ public abstract class Behaviour : Component
 {
     internal bool awoken;
     internal bool started;
+    internal bool startQueued;
     internal readonly List<Routine> routines = new();
 
     protected internal virtual void Awake() { }

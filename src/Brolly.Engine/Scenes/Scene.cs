@@ -40,7 +40,8 @@ public sealed class Scene : IDisposable
     readonly List<Behaviour> fixedList = new(), updateList = new(), lateList = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<SceneObject> pendingDestroy = new();
-    readonly List<Component> buildQueue = new();
+    List<Component> buildQueue = new();
+    readonly Stack<List<Component>> spareQueues = new();
     readonly Dictionary<Type, object> activeSets = new();
     int buildDepth;
     long nextObjectId, nextOrder;
@@ -53,6 +54,7 @@ public sealed class Scene : IDisposable
         Log = new Log { EchoToConsole = options.EchoLog };
         Time = new Clock();
         Log.Clock = () => Time.TimeAsDouble;
+        if (options.DataDirectory != null) OpenLogFile(options.DataDirectory);
         Input = new InputState();
         Random = new Rng(options.Seed);
         Routines = new RoutineScheduler(this);
@@ -91,12 +93,26 @@ public sealed class Scene : IDisposable
     public Camera? MainCamera { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public int ObjectCount { get; private set; }
-    public int BehaviourCount => updateList.Count + fixedList.Count + lateList.Count;
+    /// <summary>Behaviours attached and not destroyed.</summary>
+    public int BehaviourCount { get; private set; }
 
     /// <summary>Called once per frame between LateUpdate and the deferred destructions; the host draws here.</summary>
     public event Action? Drawing;
 
     internal long NextObjectId() => ++nextObjectId;
+
+    public const string LogFileName = "brolly.log";
+
+    void OpenLogFile(string directory)
+    {
+        try { Directory.CreateDirectory(directory); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"data directory {directory} could not be created: {ex.Message}");
+            return;
+        }
+        Log.OpenFile(Path.Combine(directory, LogFileName));
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -152,14 +168,25 @@ public sealed class Scene : IDisposable
     void EndBuild()
     {
         if (--buildDepth > 0) return;
-        // Awake (and OnEnable) may build more; those run at once since the depth is back to 0.
-        for (int i = 0; i < buildQueue.Count; i++)
+        // The queue is swapped out first: an Awake that instantiates another template gets a queue of its own, so
+        // that template's callbacks run inside its Instantiate call and the rest of this hierarchy's run afterwards,
+        // in build order.
+        var queue = buildQueue;
+        buildQueue = spareQueues.Count > 0 ? spareQueues.Pop() : new List<Component>();
+        try
         {
-            var c = buildQueue[i];
-            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) continue;
-            AwakeAndRefresh(c);
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var c = queue[i];
+                if (c.IsDestroyed || !c.Object.ActiveInHierarchy) continue;
+                AwakeAndRefresh(c);
+            }
         }
-        buildQueue.Clear();
+        finally
+        {
+            queue.Clear();
+            spareQueues.Push(queue);
+        }
     }
 
     /// <summary>Destroys an object and its children at the end of the frame. Destroying twice does nothing.</summary>
@@ -199,24 +226,34 @@ public sealed class Scene : IDisposable
     {
         o.IsDestroyed = true;
         o.destroyScheduled = true;
-        foreach (var c in o.Transform.children) MarkDestroyed(c.Object);
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) MarkDestroyed(kids[i].Object);
     }
 
     void DestroyComponents(SceneObject o)
     {
         ObjectCount--;
-        foreach (var c in o.components)
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c is Behaviour b && b.awoken) SafeCall(b, static x => x.OnDestroy(), "OnDestroy");
+            if (c is Behaviour b)
+            {
+                BehaviourCount--;
+                b.StopAllRoutines();
+                if (b.awoken) SafeCall(b, static x => x.OnDestroy(), "OnDestroy");
+            }
             c.OnRemoved();
         }
-        foreach (var child in o.Transform.children) DestroyComponents(child.Object);
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) DestroyComponents(kids[i].Object);
     }
 
     void RemoveComponentNow(Component c)
     {
+        if (c is Behaviour owner) { BehaviourCount--; owner.StopAllRoutines(); }
         c.IsDestroyed = true;
         if (c is Behaviour b && b.awoken) SafeCall(b, static x => x.OnDestroy(), "OnDestroy");
         c.OnRemoved();
@@ -275,6 +312,7 @@ public sealed class Scene : IDisposable
         c.Order = ++nextOrder;
         if (c is Behaviour b)
         {
+            BehaviourCount++;
             var o = Overrides(b.GetType());
             if (o.fixedU) fixedList.Add(b);
             if (o.update) updateList.Add(b);
@@ -325,7 +363,7 @@ public sealed class Scene : IDisposable
             if (c is Behaviour b)
             {
                 SafeCall(b, static x => x.OnEnable(), "OnEnable");
-                if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+                if (!b.started && !b.startQueued) { b.startQueued = true; pendingStart.Add(b); }
             }
             if (c.isActiveAndEnabled) c.OnActivated();
         }
@@ -383,7 +421,9 @@ public sealed class Scene : IDisposable
 
         clock.accumulator += gameDelta;
         int steps = 0;
-        while (clock.accumulator >= clock.PhysicsStepLength * 0.9999)
+        // A frame in which no game time passes (a zero-length frame, time scale 0) runs no physics step, even when
+        // the step length was shortened since the last frame and the leftover now holds a step.
+        while (gameDelta > 0 && clock.accumulator >= clock.PhysicsStepLength * 0.9999)
         {
             if (steps == Clock.MaxStepsPerFrame) { clock.accumulator = 0; break; }
             float h = clock.PhysicsStepLength;
@@ -426,17 +466,25 @@ public sealed class Scene : IDisposable
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        // Start may activate more objects; those are picked up in the same pass.
+        // Start may create or activate more behaviours; they are appended and picked up in the same pass.
+        // A behaviour that is inactive or disabled stays queued until it is enabled.
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var b = pendingStart[i];
-            if (b.IsDestroyed) { pendingStart.RemoveAt(i--); continue; }
-            if (!b.IsActiveAndEnabled || b.started) continue;
+            // An object already marked for destruction (a duplicate singleton destroying itself in Awake) gets no
+            // first frame: nothing of it runs after its creation steps.
+            if (b.IsDestroyed || b.started || !b.IsActiveAndEnabled || b.Object.IsDestroyScheduled) continue;
             b.started = true;
-            pendingStart.RemoveAt(i--);
             SafeCall(b, static x => x.Start(), "Start");
         }
-        for (int i = pendingStart.Count - 1; i >= 0; i--) if (pendingStart[i].started || pendingStart[i].IsDestroyed) pendingStart.RemoveAt(i);
+        int w = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || b.IsDestroyed) b.startQueued = false;
+            else pendingStart[w++] = b;
+        }
+        if (w < pendingStart.Count) pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
     void RunPhase(List<Behaviour> list, Phase phase)

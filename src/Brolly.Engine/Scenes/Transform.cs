@@ -150,20 +150,13 @@ public sealed class Transform
         return null;
     }
 
+    // The version walks the whole subtree on every change, even where the world matrices are already dirty:
+    // a cache that compares versions must see every move of an ancestor, not only the first since the last read.
     void MarkDirty()
     {
         Version++;
-        if (dirty) return;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        Version++;
-        if (dirty) return;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()

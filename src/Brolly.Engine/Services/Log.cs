@@ -32,7 +32,7 @@ public sealed class Log
             recent.Enqueue(e);
             if (recent.Count > Keep) recent.Dequeue();
             try { file?.WriteLine($"{DateTime.UtcNow:O} {level,-7} {message}"); file?.Flush(); }
-            catch (IOException) { file = null; }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { file = null; }
         }
         if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"[{level}] {message}");
         Written?.Invoke(e);
@@ -56,11 +56,13 @@ public sealed class Log
     /// <summary>Appends to a log file; a file that cannot be opened is reported and skipped.</summary>
     public void OpenFile(string path)
     {
+        Close();
         try
         {
             var info = new FileInfo(path);
             bool append = !info.Exists || info.Length < 1_000_000;
-            file = new StreamWriter(new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+            var w = new StreamWriter(new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+            lock (gate) file = w;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,13 @@ public sealed class Rng
     public float Value => (NextUInt64() >> 40) / 16777215f;
 
     /// <summary>Uniform real number in the closed range [min, max].</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        float v = min + (max - min) * Value;
+        // Rounding can push min + span × 1 a hair past max; the range is closed, not wider.
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
     /// <summary>Uniform whole number in the half-open range [min, max); min when the range is empty.</summary>
     public int Range(int min, int max)

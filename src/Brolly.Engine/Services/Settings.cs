@@ -135,7 +135,10 @@ public sealed class Settings
     {
         try
         {
-            var aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            var stem = $"{path}.{why}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            var aside = stem;
+            // Never overwrite an earlier copy: two damaged starts in one millisecond get two names.
+            for (int n = 2; File.Exists(aside); n++) aside = $"{stem}-{n}";
             File.Copy(path, aside, overwrite: false);
             KeptAsidePath = aside;
             return aside;

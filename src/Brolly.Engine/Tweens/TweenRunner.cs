@@ -7,10 +7,11 @@ public sealed class TweenRunner
 {
     readonly Scene scene;
     readonly List<Tween> tweens = new();
+    int iterating;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
 
-    public int RunningCount { get { int n = 0; foreach (var t in tweens) if (t.IsActive) n++; return n; } }
+    public int RunningCount { get { int n = 0; for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) n++; return n; } }
 
     public T Add<T>(T tween) where T : Tween { tweens.Add(tween); return tween; }
 
@@ -30,18 +31,23 @@ public sealed class TweenRunner
     public Tween ShakePosition(Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
         => Add(new ShakeTween(t, duration, strength, vibrato, randomness, snapping, fadeOut, scene.Random));
 
-    /// <summary>Every running tween jumps to its end state and is removed.</summary>
+    /// <summary>Every running tween jumps to its end state and is removed. Tweens started by completion callbacks
+    /// during this call are left running.</summary>
     public void CompleteAll()
     {
-        // A completion callback may start new tweens; those are not completed by this call.
         int n = tweens.Count;
-        for (int i = 0; i < n; i++)
+        iterating++;
+        try
         {
-            var t = tweens[i];
-            if (!t.IsActive) continue;
-            if (t.TargetGone) { t.Kill(); continue; }
-            t.Complete();
+            for (int i = 0; i < n && i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (!t.IsActive) continue;
+                if (t.TargetGone) { t.Kill(); continue; }
+                Guarded(t, complete: true, 0f);
+            }
         }
+        finally { iterating--; }
         Compact();
     }
 
@@ -49,7 +55,7 @@ public sealed class TweenRunner
     public void RemoveAll()
     {
         for (int i = 0; i < tweens.Count; i++) tweens[i].Kill();
-        tweens.Clear();
+        Compact();
     }
 
     /// <summary>Removes the tweens acting on one object.</summary>
@@ -64,18 +70,43 @@ public sealed class TweenRunner
     internal void Advance(float dt)
     {
         int n = tweens.Count;
-        for (int i = 0; i < n; i++)
+        iterating++;
+        try
         {
-            var t = tweens[i];
-            if (!t.IsActive) continue;
-            if (t.TargetGone) { t.Kill(); continue; }
-            t.Advance(dt);
+            // The count is re-read: a callback may remove every tween while this loop runs.
+            for (int i = 0; i < n && i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (!t.IsActive) continue;
+                if (t.TargetGone) { t.Kill(); continue; }
+                Guarded(t, complete: false, dt);
+            }
         }
+        finally { iterating--; }
         Compact();
     }
 
+    void Guarded(Tween t, bool complete, float dt)
+    {
+        if (!scene.CatchBehaviourErrors) { Run(t, complete, dt); return; }
+        try { Run(t, complete, dt); }
+        catch (Exception ex)
+        {
+            // A failing setter or completion callback ends that tween; the others go on.
+            t.Kill();
+            scene.Log.Error($"tween {t.GetType().Name} on '{t.Target?.Name}' failed: {ex}");
+        }
+    }
+
+    static void Run(Tween t, bool complete, float dt)
+    {
+        if (complete) t.Complete(); else t.Advance(dt);
+    }
+
+    // Removal only shrinks the list when no loop above is walking it; the loops skip killed tweens meanwhile.
     void Compact()
     {
+        if (iterating > 0) return;
         int w = 0;
         for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) tweens[w++] = tweens[i];
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);

@@ -17,13 +17,16 @@ public sealed class RectTransform : Component
 
     public Canvas? Canvas => Object.GetComponentInParent<Canvas>();
 
-    RectTransform? ParentRect => Object.Parent?.GetComponent<RectTransform>();
+    RectTransform? ParentRect => Object.GetComponent<Canvas>() != null ? null : Object.Parent?.GetComponent<RectTransform>();
 
-    /// <summary>Rectangle (x, y, width, height) in canvas units of the whole canvas.</summary>
+    /// <summary>Rectangle (x, y, width, height) in canvas units of the whole canvas, before any scale. A rectangle on the
+    /// canvas object itself is the whole canvas.</summary>
     public (Vector2 min, Vector2 size) CanvasRect
     {
         get
         {
+            var own = Object.GetComponent<Canvas>();
+            if (own != null) return (Vector2.Zero, own.Size);
             Vector2 pMin, pSize;
             var parent = ParentRect;
             if (parent != null) (pMin, pSize) = parent.CanvasRect;
@@ -37,42 +40,54 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Rectangle in screen pixels, with the object's and its ancestors' scale applied about the pivot.</summary>
+    // The canvas object's own rectangle is the screen; its scale is not applied.
+    bool IsCanvasRect => Object.GetComponent<Canvas>() != null;
+
+    Vector2 PivotInCanvas
+    {
+        get { var (min, size) = CanvasRect; return min + size * Pivot; }
+    }
+
+    /// <summary>Maps a point in canvas units to screen pixels: this rectangle's scale about its pivot, then each
+    /// ancestor rectangle's scale about its own pivot, then the canvas scale factor.</summary>
+    public Vector2 CanvasToScreen(Vector2 p)
+    {
+        for (var r = this; r != null; r = r.ParentRect)
+        {
+            if (r.IsCanvasRect) continue;
+            var s = r.Transform.LocalScale;
+            var pivot = r.PivotInCanvas;
+            p = pivot + (p - pivot) * new Vector2(s.X, s.Y);
+        }
+        return p * (Canvas?.ScaleFactor ?? 1f);
+    }
+
+    /// <summary>Rectangle in screen pixels, with the object's and its ancestors' scale applied (each about its pivot).</summary>
     public (Vector2 min, Vector2 size) ScreenRect
     {
         get
         {
-            float k = Canvas?.ScaleFactor ?? 1f;
             var (min, size) = CanvasRect;
-            var s = AccumulatedScale();
-            var pivot = min + size * Pivot;
-            var scaledSize = size * s;
-            return ((pivot - scaledSize * Pivot) * k, scaledSize * k);
+            var a = CanvasToScreen(min);
+            var b = CanvasToScreen(min + size);
+            return (a, b - a);
         }
     }
 
-    Vector2 AccumulatedScale()
-    {
-        var s = Vector2.One;
-        for (var t = Transform; t != null && t.Object.GetComponent<Canvas>() == null; t = t.Parent)
-            s *= new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        return s;
-    }
-
-    /// <summary>The pivot's position in screen pixels. Setting it moves the anchored position to match.</summary>
+    /// <summary>The pivot's position in screen pixels, ancestors' scale included. Setting it moves the anchored
+    /// position to match.</summary>
     public Vector2 Position
     {
-        get
-        {
-            float k = Canvas?.ScaleFactor ?? 1f;
-            var (min, size) = CanvasRect;
-            return (min + size * Pivot) * k;
-        }
+        get => CanvasToScreen(PivotInCanvas);
         set
         {
-            float k = Canvas?.ScaleFactor ?? 1f;
-            var current = Position;
-            AnchoredPosition += (value - current) / k;
+            // Screen pixels per canvas unit at this rectangle's pivot: the canvas factor times the ancestors' scale
+            // (this rectangle's own scale turns about the pivot and does not move it).
+            var k = new Vector2(Canvas?.ScaleFactor ?? 1f);
+            for (var r = ParentRect; r != null; r = r.ParentRect)
+                if (!r.IsCanvasRect) k *= new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
+            var d = value - Position;
+            AnchoredPosition += new Vector2(MathF.Abs(k.X) < 1e-12f ? 0 : d.X / k.X, MathF.Abs(k.Y) < 1e-12f ? 0 : d.Y / k.Y);
         }
     }
 

@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Brolly.Engine;
 
-/// <summary>The small rich-text subset the labels use: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB|name&gt;…&lt;/color&gt;.</summary>
+/// <summary>The small rich-text subset the labels use: &lt;b&gt;…&lt;/b&gt; and &lt;color=#RRGGBB|name&gt;…&lt;/color&gt;;
+/// &lt;i&gt; and &lt;size=…&gt; are accepted and dropped. Anything else in angle brackets is text.</summary>
 public static class RichText
 {
     public readonly record struct Run(string Text, bool Bold, Rgba? Color);
@@ -22,13 +23,16 @@ public static class RichText
                 int close = s.IndexOf('>', i);
                 if (close > i)
                 {
-                    var tag = s.Substring(i + 1, close - i - 1).Trim();
+                    // Tags are written tight ("<b>"); "a < b > c" is text.
+                    var tag = s.Substring(i + 1, close - i - 1);
                     var lower = tag.ToLowerInvariant();
                     bool known = true;
                     if (lower == "b") { Flush(); bold++; }
                     else if (lower == "/b") { Flush(); bold = Math.Max(0, bold - 1); }
                     else if (lower.StartsWith("color=")) { Flush(); colors.Push(ParseColor(tag[6..].Trim('"', '\''))); }
                     else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
+                    // Italics and sizes are not drawn differently, but their tags are not text either.
+                    else if (lower is "i" or "/i" or "/size" || lower.StartsWith("size=")) { }
                     else known = false;
                     if (known) { i = close + 1; continue; }
                 }
@@ -41,6 +45,7 @@ public static class RichText
 
     public static string Strip(string s)
     {
+        if (s.IndexOf('<') < 0) return s;
         var sb = new StringBuilder();
         foreach (var r in Parse(s)) sb.Append(r.Text);
         return sb.ToString();

@@ -63,8 +63,11 @@ public sealed class UiSystem
         var set = scene.Active<Canvas>();
         for (int i = 0; i < set.Count; i++) canvases.Add(set[i]);
         canvases.Sort(static (a, b) => b.SortOrder != a.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : b.Order.CompareTo(a.Order));
-        foreach (var c in canvases)
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
+            // A group on the canvas object (or above it) closes the whole canvas.
+            if (!CanvasGroup.AllowsInteraction(c.Object)) continue;
             var hit = HitChildren(c.Object, screen);
             if (hit != null) return hit;
         }
@@ -90,7 +93,9 @@ public sealed class UiSystem
 
     static bool IsTarget(SceneObject o)
     {
-        if (o.GetComponent<Button>() is { Enabled: true }) return true;
+        // A button that cannot be clicked (disabled or not interactable) is skipped with its picture, so the
+        // press goes to what lies beneath it.
+        if (o.GetComponent<Button>() is { } button) return button.Enabled && button.Interactable;
         if (o.GetComponent<Slider>() != null || o.GetComponent<Dropdown>() != null) return true;
         return o.GetComponent<Image>() is { RaycastTarget: true, Enabled: true };
     }

@@ -115,7 +115,7 @@ public static class Hud
 
         // ---- hit flash, over everything, never in the way of a press
         var flash = Stretch(scene, "Hit Flash", root);
-        Img(flash, new Rgba(255, 30, 30, 150), SpriteKind.Vignette, raycast: false);
+        Img(flash, new Rgba(255, 30, 30, 115), SpriteKind.Vignette, raycast: false);
         hud.effectImage = flash;
         flash.SetActive(false);
         return hud;

@@ -7,15 +7,13 @@ namespace Brolly.Game;
 /// the tutorial hint, the teleport glows, the landing blast and the aim target a press on the hero hits.</summary>
 public static class PlayerTemplate
 {
-    public static readonly Rgba Trousers = new(40, 52, 96);
-    public static readonly Rgba Hair = new(92, 58, 36);
     public static readonly Rgba Canopy = Palette.Umbrella;
     public static readonly Rgba CanopyTrim = new(255, 240, 250);
     public static readonly Rgba DepartureGlow = new(90, 220, 255);
     public static readonly Rgba ArrivalGlow = new(255, 214, 80);
 
-    /// <summary>Where the umbrella's handle sits, in the hero's space.</summary>
-    public static readonly Vector3 HandPosition = new(0.36f, 0.82f, 0.16f);
+    /// <summary>The right hand's goal, in the hero's space: the umbrella held up at the hero's side.</summary>
+    public static readonly Vector3 HandGoal = new(0.46f, 0.9f, 0.3f);
 
     public static Template Create(Tuning tuning) => new("Player", (scene, parent) => Build(scene, parent, tuning));
 
@@ -34,10 +32,9 @@ public static class PlayerTemplate
         body.UseGravity = false;
 
         var line = root.AddComponent<LineRenderer>();
-        line.Width = 0.22f;
+        line.Width = 0.14f;
         line.Color = Palette.Line;
 
-        root.AddComponent<Animator>();
         root.AddComponent<AnimatorDisplay>();
         var nav = root.AddComponent<NavAgent>();
         nav.Speed = 4f;
@@ -45,10 +42,13 @@ public static class PlayerTemplate
         // Off until the walk to the finish, which switches it on.
         nav.Enabled = false;
 
-        BuildModel(scene, root);
-
-        var hand = scene.CreateObject("Hand Anchor", HandPosition, root.Transform);
-        var ikGoal = scene.CreateObject("Right Hand Goal", HandPosition, root.Transform);
+        // The body, its animator ("Throw", "Go" with the release event calling Throw, "Jump", "Run", "Idle", "Dead",
+        // "Runn") and the hand the umbrella sits in.
+        var humanoid = HumanoidBuilder.BuildOn(root, HumanoidStyle.Player with { Shirt = Palette.Player }, HumanoidControllers.Player());
+        PlayerTemplate.Mesh(scene, root, "Shadow", PrimitiveShape.Disc, new Vector3(0, 0.01f, 0), new Vector3(0.8f, 1f, 0.8f), new Rgba(0, 0, 0, 70), unlit: true, shadows: false);
+        var hand = humanoid.RightHandAnchor;
+        // Where the right hand holds the umbrella up, out in front, while no aim is on.
+        var ikGoal = scene.CreateObject("Right Hand Goal", HandGoal, root.Transform);
         var umbrella = BuildUmbrella(scene, hand, tuning);
 
         var tip = scene.CreateObject("Painting Tip", root.Transform);
@@ -95,24 +95,6 @@ public static class PlayerTemplate
         return root;
     }
 
-    static void BuildModel(Scene scene, SceneObject root)
-    {
-        var model = scene.CreateObject("Model", root.Transform);
-        Mesh(scene, model, "Leg L", PrimitiveShape.Capsule, new Vector3(-0.13f, 0.33f, 0), new Vector3(0.19f, 0.33f, 0.19f), Trousers);
-        Mesh(scene, model, "Leg R", PrimitiveShape.Capsule, new Vector3(0.13f, 0.33f, 0), new Vector3(0.19f, 0.33f, 0.19f), Trousers);
-        Mesh(scene, model, "Torso", PrimitiveShape.Capsule, new Vector3(0, 0.93f, 0), new Vector3(0.5f, 0.32f, 0.36f), Palette.Player);
-        var armL = Mesh(scene, model, "Arm L", PrimitiveShape.Capsule, new Vector3(-0.33f, 0.98f, 0), new Vector3(0.13f, 0.25f, 0.13f), Palette.Player);
-        armL.Transform.LocalEulerAngles = new Vector3(0, 0, -12f);
-        var armR = Mesh(scene, model, "Arm R", PrimitiveShape.Capsule, new Vector3(0.34f, 0.98f, 0.08f), new Vector3(0.13f, 0.25f, 0.13f), Palette.Player);
-        armR.Transform.LocalEulerAngles = new Vector3(-30f, 0, 12f);
-        Mesh(scene, model, "Fist", PrimitiveShape.Sphere, HandPosition, new Vector3(0.14f), Palette.Skin);
-        Mesh(scene, model, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.5f, 0), new Vector3(0.44f), Palette.Skin);
-        Mesh(scene, model, "Hair", PrimitiveShape.Sphere, new Vector3(0, 1.6f, -0.03f), new Vector3(0.47f, 0.32f, 0.47f), Hair);
-        Mesh(scene, model, "Eye L", PrimitiveShape.Sphere, new Vector3(-0.08f, 1.52f, 0.2f), new Vector3(0.065f), Rgba.Black);
-        Mesh(scene, model, "Eye R", PrimitiveShape.Sphere, new Vector3(0.08f, 1.52f, 0.2f), new Vector3(0.065f), Rgba.Black);
-        Mesh(scene, model, "Shadow", PrimitiveShape.Disc, new Vector3(0, 0.01f, 0), new Vector3(0.8f, 1f, 0.8f), new Rgba(0, 0, 0, 70), unlit: true, shadows: false);
-    }
-
     /// <summary>The umbrella, open, held upright by its handle: it flies along the path spinning about its shaft.</summary>
     static SceneObject BuildUmbrella(Scene scene, SceneObject hand, Tuning tuning)
     {
@@ -129,6 +111,8 @@ public static class PlayerTemplate
         body.UseGravity = false;
 
         var mesh = scene.CreateObject("Umbrella Mesh", umbrella.Transform);
+        // Small enough that the hero shows under it from the high camera.
+        mesh.Transform.LocalScale = new Vector3(0.8f);
         var skinned = mesh.AddComponent<SkinnedMesh>();
         skinned.BlendShapeCount = 1;
         Mesh(scene, mesh, "Shaft", PrimitiveShape.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.05f, 1f, 0.05f), new Rgba(70, 60, 70));

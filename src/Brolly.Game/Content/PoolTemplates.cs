@@ -7,7 +7,7 @@ namespace Brolly.Game;
 public static class PoolTemplates
 {
     /// <summary>Diameter of one brush mark on the ground.</summary>
-    public const float BrushSize = 0.42f;
+    public const float BrushSize = 0.5f;
 
     /// <summary>A flat round paint dab lying on the ground, no collider.</summary>
     public static Template Brush() => new("Brush", static (scene, parent) =>
@@ -18,7 +18,8 @@ public static class PoolTemplates
         dab.Transform.LocalScale = new Vector3(BrushSize, 1f, BrushSize);
         var r = dab.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Disc;
-        r.Color = Palette.Brush;
+        // Paint blue, so the dabs read under the white line drawn through them.
+        r.Color = Palette.Paint;
         r.Unlit = true;
         r.CastShadows = false;
         return o;

@@ -60,10 +60,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public int comboCount;
     public bool combo;
 
-    /// <summary>Game seconds from the throw motion's start to the release, used while the throw clip carries no
-    /// release event of its own.</summary>
-    public float throwReleaseDelay = 0.15f;
-
     protected override void Awake()
     {
         _animatorDisplay = GetComponent<AnimatorDisplay>();
@@ -97,7 +93,9 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     {
         if (dead)
         {
-            WhileDead();
+            // A dead hero already on its way out (a retry rebuilt the level this frame) leaves the new level's
+            // tweens alone.
+            if (!Object.IsDestroyScheduled) WhileDead();
             return;
         }
         var game = GameManager.instance;
@@ -158,15 +156,8 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         if (waitInput || throwed) return;
         SetTimeScale(1f);
         throwed = true;
+        // The throw motion's release event calls Throw.
         animator?.SetTrigger("Go");
-        StartRoutine(ThrowRelease());
-    }
-
-    // Stands in for the throw clip's release event until the character's animations carry it.
-    IEnumerator ThrowRelease()
-    {
-        yield return Wait.Seconds(throwReleaseDelay);
-        if (throwed && !dead) Throw();
     }
 
     void WhileDead()
