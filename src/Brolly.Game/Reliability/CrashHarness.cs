@@ -30,6 +30,7 @@ public sealed class CrashHarness
     readonly string childDll;
     readonly string dataDir;
     readonly Random rng;
+    readonly HashSet<string> reportedAside = new(StringComparer.Ordinal);
 
     public CrashHarness(string childDll, string dataDir, int seed)
     {
@@ -159,7 +160,7 @@ public sealed class CrashHarness
             savedLevel = values.GetValueOrDefault("Level");
         }
         foreach (var aside in Directory.GetFiles(dataDir, Settings.FileName + ".*-*"))
-            failures.Add($"round {r}: the game kept its own save aside as damaged: {Path.GetFileName(aside)}");
+            if (reportedAside.Add(aside)) failures.Add($"round {r}: the game kept its own save aside as damaged: {Path.GetFileName(aside)}");
 
         if (savedCoin >= 0)
         {

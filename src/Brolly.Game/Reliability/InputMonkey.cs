@@ -8,6 +8,10 @@ namespace Brolly.Game;
 public sealed record MonkeyReport(int Frames, int Sessions, int LevelsCovered, IReadOnlyDictionary<string, int> Actions,
     int RunsStarted, int Outcomes, int Rebuilds, IReadOnlyList<string> Violations, int ViolationCount, TimeSpan Elapsed)
 {
+    public int Throws { get; init; }
+    public int KnockOuts { get; init; }
+    public int SlowMotionFrames { get; init; }
+
     public bool Passed => ViolationCount == 0;
 
     public string Summary
@@ -16,7 +20,7 @@ public sealed record MonkeyReport(int Frames, int Sessions, int LevelsCovered, I
         {
             var acts = string.Join(", ", Actions.OrderBy(a => a.Key, StringComparer.Ordinal).Select(a => $"{a.Key} {a.Value}"));
             return string.Create(CultureInfo.InvariantCulture,
-                $"{Frames} frames of random input in {Elapsed.TotalSeconds:0.0} s over {Sessions} sessions covering {LevelsCovered} levels: {RunsStarted} runs started, {Outcomes} outcomes, {Rebuilds} rebuilds; {ViolationCount} invariant violations ({Violations.Count} distinct); actions: {acts}");
+                $"{Frames} frames of random input in {Elapsed.TotalSeconds:0.0} s over {Sessions} sessions covering {LevelsCovered} levels: {RunsStarted} runs started, {Outcomes} outcomes, {Rebuilds} rebuilds, {Throws} throws, {KnockOuts} knock-outs, {SlowMotionFrames} frames in slow motion; {ViolationCount} invariant violations ({Violations.Count} distinct); actions: {acts}");
         }
     }
 }
@@ -45,6 +49,8 @@ public sealed class InputMonkey
     double counterWrongSince = -1;
     long counterWrongFrames;
     SceneObject? lastLevel;
+    bool wasThrown;
+    int lastDead;
 
     public InputMonkey(GameSession session, int seed)
     {
@@ -59,6 +65,9 @@ public sealed class InputMonkey
     public int RunsStarted { get; private set; }
     public int Outcomes { get; private set; }
     public int Rebuilds { get; private set; }
+    public int Throws { get; private set; }
+    public int KnockOuts { get; private set; }
+    public int SlowMotionFrames { get; private set; }
     public int ViolationCount { get; private set; }
     public IEnumerable<string> Violations =>
         violations.Select(v => $"{v.Key} (x{v.Value.count}, first at frame {v.Value.firstFrame})");
@@ -205,6 +214,7 @@ public sealed class InputMonkey
 
         float ts = time.TimeScale;
         bool normal = MathF.Abs(ts - 1f) < 1e-5f, slow = MathF.Abs(ts - slowMotion) < 1e-5f;
+        if (slow && !normal) SlowMotionFrames++;
         if (!normal && !slow) Violation(string.Create(CultureInfo.InvariantCulture, $"time scale {ts} is neither 1 nor the slow-motion value {slowMotion}"));
         else if (MathF.Abs(time.PhysicsStepLength - 0.02f * ts) > 1e-5f)
             Violation(string.Create(CultureInfo.InvariantCulture, $"physics step {time.PhysicsStepLength} does not match time scale {ts}"));
@@ -221,6 +231,9 @@ public sealed class InputMonkey
             }
             CheckEnemyCounter(lm, canvas);
             if (lm.player is { } p && p.Exists() && !Finite(p.Transform.Position)) Violation("the hero's position is not a number");
+            bool thrown = lm.player?.GetComponent<PlayerDisplay>() is { throwed: true };
+            if (thrown && !wasThrown) Throws++;
+            wasThrown = thrown;
         }
         if (scene.MainCamera is { } cam && !Finite(cam.Transform.Position)) Violation("the camera's position is not a number");
         CheckOutcomeReports();
@@ -268,6 +281,8 @@ public sealed class InputMonkey
             total++;
             if (e.Exists() && e.GetComponent<EnemyDisplay>() is { dead: true }) dead++;
         }
+        if (dead > lastDead) KnockOuts += dead - lastDead;
+        lastDead = dead;
         var want = string.Create(CultureInfo.InvariantCulture, $"{dead}/{total}");
         if (text == want) { counterWrongSince = -1; return; }
         if (counterWrongSince < 0) { counterWrongSince = scene.Time.RealTime; counterWrongFrames = scene.Time.FrameCount; return; }
@@ -307,7 +322,7 @@ public sealed class InputMonkey
         int levels = library.Levels.Count + 1;
         var actions = new Dictionary<string, int>(StringComparer.Ordinal);
         var violations = new Dictionary<string, int>(StringComparer.Ordinal);
-        int done = 0, sessions = 0, runs = 0, outcomes = 0, rebuilds = 0, count = 0;
+        int done = 0, sessions = 0, runs = 0, outcomes = 0, rebuilds = 0, count = 0, throws = 0, knockOuts = 0, slow = 0;
         var covered = new HashSet<int>();
         while (done < frames)
         {
@@ -335,12 +350,16 @@ public sealed class InputMonkey
             monkey.Detach();
             sessions++;
             runs += monkey.RunsStarted; outcomes += monkey.Outcomes; rebuilds += monkey.Rebuilds; count += monkey.ViolationCount;
+            throws += monkey.Throws; knockOuts += monkey.KnockOuts; slow += monkey.SlowMotionFrames;
             foreach (var a in monkey.Actions) actions[a.Key] = actions.GetValueOrDefault(a.Key) + a.Value;
             foreach (var v in monkey.violations) violations[v.Key] = violations.GetValueOrDefault(v.Key) + v.Value.count;
             progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{done} frames, {sessions} sessions, {count} violations"));
         }
         var list = violations.Select(v => $"{v.Key} (x{v.Value})").ToList();
-        return new MonkeyReport(done, sessions, covered.Count, actions, runs, outcomes, rebuilds, list, count, watch.Elapsed);
+        return new MonkeyReport(done, sessions, covered.Count, actions, runs, outcomes, rebuilds, list, count, watch.Elapsed)
+        {
+            Throws = throws, KnockOuts = knockOuts, SlowMotionFrames = slow,
+        };
     }
 
     static string TopFrame(Exception ex)
