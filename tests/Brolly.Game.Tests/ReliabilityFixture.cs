@@ -67,8 +67,8 @@ public static class ReliabilityEnv
 
     public static void Unmount(string dir) => Run("umount", "-l", dir);
 
-    /// <summary>The built game (brolly.dll) of this checkout, built now if missing or older than the game assembly
-    /// these tests run against.</summary>
+    /// <summary>The built game (brolly.dll) of this checkout, built now if missing or built from another game
+    /// assembly than the one these tests run against.</summary>
     public static string BuiltGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -81,7 +81,8 @@ public static class ReliabilityEnv
         var theirs = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(dll)!, "Brolly.Game.dll");
         lock (BuildGate)
         {
-            if (!File.Exists(dll) || !File.Exists(theirs) || File.GetLastWriteTimeUtc(theirs) < File.GetLastWriteTimeUtc(mine))
+            // The game assembly beside brolly.dll must be the one these tests were built with (same bytes).
+            if (!File.Exists(dll) || !File.Exists(theirs) || !File.ReadAllBytes(theirs).AsSpan().SequenceEqual(File.ReadAllBytes(mine)))
             {
                 var (code, output) = Run("dotnet", "build", project, "-c", config, "-nologo", "-v", "q");
                 if (code != 0) throw new InvalidOperationException("building the game failed: " + output);

@@ -112,7 +112,16 @@ public sealed class InputMonkey
         double roll = rng.NextDouble();
         if (held)
         {
-            if (roll < 0.70)
+            if (roll < 0.40 && EnemyScreen() is { } enemy)
+            {
+                // Paint toward an enemy, so throws connect: flights, knock-outs, coins, the gate and the finish.
+                var towards = enemy - at;
+                float len = towards.Length();
+                at = Clamp(len < 1 ? enemy : at + towards / len * MathF.Min(len, Range(10, 45)) + new Vector2(Range(-8, 8), Range(-8, 8)));
+                input.MovePointer(at);
+                Count("drag toward an enemy");
+            }
+            else if (roll < 0.70)
             {
                 var step = rng.Next(10) == 0 ? new Vector2(Range(-400, 400), Range(-400, 400)) : new Vector2(Range(-40, 40), Range(-40, 40));
                 at = Clamp(at + step);
@@ -139,14 +148,18 @@ public sealed class InputMonkey
             at = rng.Next(2) == 0 ? RandomPoint() : PlayerScreen() ?? RandomPoint();
             input.PressPointer(at); input.ReleasePointer(at); Count("press and release in one frame");
         }
-        else if (roll < 0.25 && canvas != null && VisibleButton(canvas) is { } button)
+        else if (roll < 0.25)
         {
-            burstButton = button;
-            burst = rng.Next(1, 7);
-            Count("button burst");
+            if (canvas != null && VisibleButton(canvas) is { } button)
+            {
+                burstButton = button;
+                burst = rng.Next(1, 7);
+                Count("button burst");
+            }
+            else Count("idle");
         }
-        else if (roll < 0.255) { input.TapKey(Key.C); Count("key C"); }
-        else if (roll < 0.26) { input.TapKey(Key.F); Count("key F"); }
+        else if (roll < 0.251) { input.TapKey(Key.C); Count("key C"); }
+        else if (roll < 0.252) { input.TapKey(Key.F); Count("key F"); }
         else if (roll < 0.265)
         {
             var k = rng.Next(3) switch { 0 => Key.Space, 1 => Key.Up, _ => Key.Down };
@@ -170,6 +183,19 @@ public sealed class InputMonkey
         var cam = scene.MainCamera;
         if (p == null || !p.Exists() || cam == null) return null;
         var s = cam.WorldToScreenPoint(p.Transform.Position + new Vector3(0, 0.9f, 0));
+        if (s.Z <= 0 || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Where a standing enemy of the level is on the screen (a random one), if any.</summary>
+    Vector2? EnemyScreen()
+    {
+        var lm = Live(LevelManager.instance);
+        var cam = scene.MainCamera;
+        if (lm == null || cam == null || lm.enemyList.Count == 0) return null;
+        var e = lm.enemyList[rng.Next(lm.enemyList.Count)];
+        if (!e.Exists() || !e.ActiveInHierarchy || e.GetComponent<EnemyDisplay>() is not { dead: false }) return null;
+        var s = cam.WorldToScreenPoint(e.Transform.Position);
         if (s.Z <= 0 || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return null;
         return new Vector2(s.X, s.Y);
     }
