@@ -245,6 +245,7 @@ public static class Program
         public readonly Option<bool> ReportShown = new("--report-shown") { Description = "With --headless --autoplay: play on from the saved progress (until killed or --frames frames) and print \"shown Coin=N Level=I\" after every frame in which the coin or level label changed (the crash test's child)." };
         public readonly Option<int?> CrashTest = new("--crash-test") { Description = "Start the game headless N times, kill it at a random moment each time, and check the save it leaves (in --data-dir, else a fresh temporary folder)." };
         public readonly Option<int?> Soak = new("--soak") { Description = "Rebuild the level N times (next level and retry, alternating) headless and report memory and object counts." };
+        public readonly Option<int?> SoakPlay = new("--soak-play") { Description = "Let the autoplayer play N levels one after another in one session headless (next after a win, retry after a loss) and report memory and object counts." };
         public readonly Option<int?> FuzzPlay = new("--fuzz-play") { Description = "Like --fuzz-levels, but every accepted mutant is played in the whole game by the autoplayer for a few seconds." };
         public readonly Option<int?> RandomInput = new("--random-input") { Description = "Play N frames of random pointer and key input over every level headless, checking the game's invariants every frame." };
 
@@ -256,6 +257,7 @@ public static class Program
             root.Options.Add(o.Soak);
             root.Options.Add(o.RandomInput);
             root.Options.Add(o.FuzzPlay);
+            root.Options.Add(o.SoakPlay);
             return o;
         }
     }
@@ -264,6 +266,7 @@ public static class Program
     {
         if (r.GetValue(rel.CrashTest) is { } rounds) return CrashTest(o, rounds);
         if (r.GetValue(rel.Soak) is { } rebuilds) return SoakRun(o, rebuilds);
+        if (r.GetValue(rel.SoakPlay) is { } played) return SoakRun(o, played, playing: true);
         if (r.GetValue(rel.RandomInput) is { } frames) return RandomInputRun(o, frames);
         if (r.GetValue(rel.FuzzPlay) is { } inputs) return FuzzPlay(o, inputs);
         if (r.GetValue(rel.ReportShown))
@@ -294,13 +297,16 @@ public static class Program
         return report.Passed ? 0 : 1;
     }
 
-    static int SoakRun(CliOptions o, int rebuilds)
+    static int SoakRun(CliOptions o, int rebuilds, bool playing = false)
     {
         using var game = GameSession.Create(Session(o, window: false));
         int every = Math.Max(1, rebuilds / 50);
-        var report = RebuildSoak.Run(game, Math.Max(1, rebuilds), every, progress: s =>
+        Action<SoakSample> show = s =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {s.Rebuilds,6} rebuilds: {s.ManagedBytes / 1048576.0,7:0.00} MiB, {s.Objects} objects, {s.Behaviours} behaviour slots, pools {s.Coins} coins / {s.Brushes} marks / {s.Splines} splines, {s.Enemies} enemies")));
+                $"  {s.Rebuilds,6} rebuilds: {s.ManagedBytes / 1048576.0,7:0.00} MiB, {s.Objects} objects, {s.Behaviours} behaviour slots, pools {s.Coins} coins / {s.Brushes} marks / {s.Splines} splines, {s.Enemies} enemies"));
+        var report = playing
+            ? RebuildSoak.RunPlaying(game, Math.Max(1, rebuilds), every, show)
+            : RebuildSoak.Run(game, Math.Max(1, rebuilds), every, progress: show);
         Console.WriteLine(report.Summary);
         return 0;
     }

@@ -29,6 +29,24 @@ public class ReliabilitySoakTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void LevelAfterLevelOfPlayLeavesNothingBehind()
+    {
+        using var game = ReliabilityGame.Start(null, level: 1);
+        // Every level is won, so every rebuild is the next level: ten rebuilds bring the same layout round again.
+        int layouts = LevelManager.instance!.levelPrefabList.Count;
+        var report = RebuildSoak.RunPlaying(game, 2 * layouts, sampleEvery: layouts, maxFrames: 60 * 60 * 30);
+        output.WriteLine(report.Summary);
+        Assert.Empty(game.Errors());
+        Assert.Equal(3, report.Samples.Count);
+        var (a, b) = (report.Samples[1], report.Samples[2]);
+        // Burst enemies and broken obstacles leave their fracture holders at the top level; the rebuild takes them.
+        Assert.Equal(a.Roots, b.Roots);
+        Assert.Equal(a.Objects, b.Objects);
+        Assert.Equal(a.Behaviours, b.Behaviours);
+        Assert.DoesNotContain(game.Scene.Roots, r => r.Name is "Fracture Body" or "Fracture");
+    }
+
+    [Fact]
     public void FiveThousandFramesOfRandomInputKeepEveryInvariant()
     {
         var report = InputMonkey.Run(new SessionOptions { Library = ReliabilityGame.Shipped }, frames: 5000, seed: 11, framesPerSession: 450);

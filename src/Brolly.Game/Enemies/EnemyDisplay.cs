@@ -147,6 +147,8 @@ public sealed class EnemyDisplay : Behaviour
             var fracture = myFractureBody!;
             fracture.SetActive(true);
             fracture.Transform.SetParent(null, true);
+            // Out of the level's hierarchy now: the next rebuild removes the holder with its pieces.
+            LevelManager.instance?.currentLevelObjectsList.Add(fracture);
             Pushes.Scatter(fracture, explosionForce, centre, 3f);
             Object.SetActive(false);
         }

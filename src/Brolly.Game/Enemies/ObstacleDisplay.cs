@@ -20,6 +20,8 @@ public sealed class ObstacleDisplay : Behaviour
         var fracture = myFracture!;
         fracture.SetActive(true);
         fracture.Transform.SetParent(null, true);
+        // Out of the level's hierarchy now: the next rebuild removes the holder with its pieces.
+        LevelManager.instance?.currentLevelObjectsList.Add(fracture);
         Pushes.Scatter(fracture, explosionForce, Transform.Position, 3f);
         Object.SetActive(false);
     }

@@ -56,6 +56,37 @@ public static class RebuildSoak
         return Analyse(samples, watch.Elapsed);
     }
 
+    /// <summary>A long session of play: the autoplayer plays level after level in one scene (next level after a
+    /// win, retry after a loss), sampled after every <paramref name="sampleEvery"/>-th rebuild.</summary>
+    public static SoakReport RunPlaying(GameSession session, int rebuilds, int sampleEvery = 10, Action<SoakSample>? progress = null,
+        int maxFrames = int.MaxValue)
+    {
+        var scene = session.Scene;
+        var watch = Stopwatch.StartNew();
+        var samples = new List<SoakSample>();
+        var auto = new Autoplayer(scene) { ContinueAfterOutcome = true };
+        for (int f = 0; f < 3; f++) scene.Frame(HeadlessRunner.FrameTime);
+        samples.Add(Sample(scene, 0));
+        var level = LevelManager.instance?.currentLevel;
+        int done = 0;
+        for (int frame = 0; done < rebuilds && frame < maxFrames; frame++)
+        {
+            auto.BeforeFrame();
+            scene.Frame(HeadlessRunner.FrameTime);
+            var now = LevelManager.instance?.currentLevel;
+            if (ReferenceEquals(now, level)) continue;
+            level = now;
+            if (++done % sampleEvery == 0 || done == rebuilds)
+            {
+                var s = Sample(scene, done);
+                samples.Add(s);
+                progress?.Invoke(s);
+            }
+        }
+        watch.Stop();
+        return Analyse(samples, watch.Elapsed);
+    }
+
     public static SoakSample Sample(Scene scene, int rebuilds, bool collect = true)
     {
         long bytes = 0;
