@@ -45,7 +45,7 @@ public sealed class InputMonkey
     int burst;
     SceneObject? burstButton;
     int analyticsSeen;
-    int outcomesThisRun;
+    int outcomesThisRun, levelOutcomesThisRun;
     double counterWrongSince = -1;
     long counterWrongFrames;
     SceneObject? lastLevel;
@@ -325,12 +325,19 @@ public sealed class InputMonkey
         for (; analyticsSeen < events.Count; analyticsSeen++)
         {
             var e = events[analyticsSeen];
-            if (e.Client != "progression") continue;
-            if (e.Kind == "start") { RunsStarted++; outcomesThisRun = 0; }
-            else if (e.Kind is "complete" or "fail")
+            if (e.Client == "progression")
             {
-                Outcomes++;
-                if (++outcomesThisRun > 1) Violation("more than one outcome reported in one run");
+                if (e.Kind == "start") { RunsStarted++; outcomesThisRun = 0; }
+                else if (e.Kind is "complete" or "fail")
+                {
+                    Outcomes++;
+                    if (++outcomesThisRun > 1) Violation("more than one outcome reported in one run");
+                }
+            }
+            else if (e.Client == "level")
+            {
+                if (e.Kind == "started") levelOutcomesThisRun = 0;
+                else if (e.Kind is "completed" or "failed" && ++levelOutcomesThisRun > 1) Violation("more than one level outcome reported in one run");
             }
         }
     }
