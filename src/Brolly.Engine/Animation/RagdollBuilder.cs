@@ -71,6 +71,8 @@ public sealed class Ragdoll
 /// </summary>
 public static class RagdollBuilder
 {
+    static int nextGroup;
+
     public static RagdollBones GetBones(Animator animator)
     {
         var b = new RagdollBones();
@@ -166,8 +168,10 @@ public static class RagdollBuilder
         var bodies = new List<Rigidbody>();
         var joints = new List<CharacterJoint>();
         var bodyOf = new Rigidbody?[HumanBones.Count];
-        // Ragdoll parts pass through each other and through standing enemies; they still meet the ground and obstacles.
-        scene.Physics.SetCollides(Layers.Ragdoll, Layers.Ragdoll, false);
+        // The bones of one ragdoll share a collision group so they do not push each other apart; the ragdoll starts
+        // inside its enemy's own capsule, so ragdolls also pass through standing enemies. Ragdolls still meet the
+        // ground, obstacles and each other.
+        int group = Interlocked.Increment(ref nextGroup);
         scene.Physics.SetCollides(Layers.Ragdoll, Layers.Enemy, false);
         using (scene.Building())
         {
@@ -188,6 +192,7 @@ public static class RagdollBuilder
                 body.IsKinematic = false;
                 body.UseGravity = true;
                 body.AngularDrag = 0.3f;
+                body.CollisionGroup = group;
                 AddCollider(o, shapes[i]);
                 bodies.Add(body);
                 bodyOf[i] = body;
