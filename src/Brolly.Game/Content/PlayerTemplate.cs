@@ -263,7 +263,7 @@ public sealed class HintPulse : Behaviour
 /// <summary>
 /// The umbrella's look in and out of the hand: held, it is <see cref="heldScale"/> of its size and leans
 /// <see cref="heldLean"/> degrees out to the hero's right whatever the arm does; thrown (no parent), it eases to full
-/// size and upright, so the flight's spin is about a straight shaft. Runs after the animation so the hand has moved.
+/// size (upright at once), so the flight's spin is about a straight shaft. Runs after the animation so the hand has moved.
 /// </summary>
 public sealed class UmbrellaPose : Behaviour
 {
@@ -283,12 +283,13 @@ public sealed class UmbrellaPose : Behaviour
         open += (target - open) * step;
         if (MathF.Abs(target - open) < 0.001f) open = target;
         Transform.LocalScale = new Vector3(heldScale + (1f - heldScale) * open);
-        if (hero == null || open >= 1f)
+        // Upright at once when thrown: the flight's spin turns the mesh's world yaw a fixed step a frame, which a
+        // turning parent would throw off.
+        if (hero == null || target >= 1f)
         {
             Transform.LocalRotation = Quaternion.Identity;
             return;
         }
-        var lean = hero.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -heldLean * MathF.PI / 180f);
-        Transform.Rotation = Quaternion.Slerp(lean, umbrella.Rotation, open);
+        Transform.Rotation = hero.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -heldLean * MathF.PI / 180f);
     }
 }
