@@ -64,6 +64,12 @@ public class FlowMendTests
         g.Levels.OpenCoin(pos, 3);
         var active = g.Levels.coinsList.Select((c, i) => (c, i)).Where(x => x.c.ActiveSelf).Select(x => x.i).ToArray();
         Assert.Equal(new[] { 0, 1, 2 }, active);
+        // Each of the three starts from the same drop point (the coin lifts it to its own height).
+        Assert.All(g.Levels.coinsList.Take(3), c =>
+        {
+            var p = c.GetComponent<Coin>()!.willOpenPos;
+            Assert.Equal(new Vector2(pos.X, pos.Z), new Vector2(p.X, p.Z));
+        });
     }
 
     [Fact]

@@ -64,10 +64,15 @@ public class FlowTests
         Assert.Equal(42, g.Scene.Settings.GetInt("Coin"));
     }
 
-    [Fact]
-    public void ThePlayButtonStartsOneRunWithOneReport()
+    // The reports carry the saved index: the tutorial is 0 and the level labelled 2 is 1.
+    [Theory]
+    [InlineData(0, "Tutorial LEVEL")]
+    [InlineData(1, "Level 2")]
+    [InlineData(3, "Level 4")]
+    public void ThePlayButtonStartsOneRunWithOneReport(int saved, string label)
     {
-        using var g = FlowGame.Launch(savedLevel: 3);
+        using var g = FlowGame.Launch(savedLevel: saved);
+        Assert.Equal(label, g.Hud.levelText!.Value);
         g.PressPlay();
         Assert.True(g.Game.isGameRunning);
         Assert.False(g.Hud.mainMenuRect!.ActiveSelf);
@@ -80,7 +85,7 @@ public class FlowTests
         Assert.Equal("Start The Game", starts[0].Text);
         var levelStarts = Events(g, "level", "started");
         Assert.Single(levelStarts);
-        Assert.Equal(3, levelStarts[0].Level);
+        Assert.Equal(saved, levelStarts[0].Level);
         Assert.Equal(1, g.Scene.Log.Count("Start Game"));
     }
 

@@ -73,12 +73,7 @@ public sealed class Autoplayer
         switch (step)
         {
             case Step.Idle:
-                if (!game.isGameRunning && Visible(canvas.tapToPlayButton) && ButtonCentre(canvas.tapToPlayButton) is { } play)
-                {
-                    input.PressPointer(play);
-                    heldAt = play;
-                    step = Step.ReleasePlay;
-                }
+                if (!game.isGameRunning && Visible(canvas.tapToPlayButton)) PressButton(input, canvas.tapToPlayButton, Step.ReleasePlay);
                 break;
             case Step.ReleasePlay:
                 input.ReleasePointer(heldAt);
@@ -112,13 +107,7 @@ public sealed class Autoplayer
                 break;
             case Step.Finished:
                 if (!ContinueAfterOutcome || ++finishedFrames < 150) break;
-                var button = Visible(canvas.nextLevelButton) ? canvas.nextLevelButton : canvas.retryLevelButton;
-                if (ButtonCentre(button) is { } at)
-                {
-                    input.PressPointer(at);
-                    heldAt = at;
-                    step = Step.ReleaseContinue;
-                }
+                PressButton(input, Visible(canvas.nextLevelButton) ? canvas.nextLevelButton : canvas.retryLevelButton, Step.ReleaseContinue);
                 break;
             case Step.ReleaseContinue:
                 input.ReleasePointer(heldAt);
@@ -131,6 +120,15 @@ public sealed class Autoplayer
                 if (pl.target == null && !pl.waitInput && !pl.throwed) step = Step.WaitReady;
                 break;
         }
+    }
+
+    /// <summary>Presses the middle of a button; the next step lets go over it.</summary>
+    void PressButton(InputState input, SceneObject? button, Step then)
+    {
+        if (ButtonCentre(button) is not { } at) return;
+        input.PressPointer(at);
+        heldAt = at;
+        step = then;
     }
 
     static AutoplayOutcome ReadFinishScreen(CanvasManager canvas)

@@ -10,7 +10,10 @@ public sealed class GameManager : Behaviour
     public static GameManager? instance;
 
     public GameType gameType;
+    // Open to subscribers; nothing in the game raises it.
+#pragma warning disable CS0067
     public event Action? OnStartGame;
+#pragma warning restore CS0067
     public float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
@@ -82,6 +85,4 @@ public sealed class GameManager : Behaviour
     }
 
     static int CurrentLevel => LevelManager.instance?.level ?? 0;
-
-    internal void RaiseStartGameForTests() => OnStartGame?.Invoke();
 }

@@ -73,6 +73,7 @@ public sealed class LevelManager : Behaviour
             currentLevelObjectsList.Add(player);
         }
 
+        // With no level layouts at all there is nothing to cycle through: the tutorial is built instead of dividing by zero.
         if (level != 0 && levelPrefabList.Count > 0)
         {
             isTutorialLevel = false;

@@ -35,10 +35,7 @@ public sealed class CanvasManager : Behaviour
     internal Image? finishBadge;
     double effectUntil;
 
-    // The finish fade, kept so it can be carried on by hand when a dead character wipes every tween.
-    Tween? finishFade;
-    float fadeFrom, fadeElapsed;
-    bool fading;
+    readonly PanelFade finishFade = new();
 
     internal PlayerDisplay? Player => _player;
     internal bool IsTouch => isTouch;
@@ -119,7 +116,7 @@ public sealed class CanvasManager : Behaviour
     /// transparent again so its next fade shows.</summary>
     void BackToMainMenu()
     {
-        StopFinishFade();
+        finishFade.Stop(Tweens);
         if (finishRect != null)
         {
             var group = finishRect.GetComponent<CanvasGroup>();
@@ -157,38 +154,11 @@ public sealed class CanvasManager : Behaviour
         Scene.Sounds.Play(isSuccess ? SoundCue.Win : SoundCue.Lose);
         inGameRect?.SetActive(false);
         var group = finishRect?.GetComponent<CanvasGroup>();
-        if (group != null)
-        {
-            StopFinishFade();
-            fadeFrom = group.Alpha;
-            fadeElapsed = 0f;
-            finishFade = Tweens.Fade(group, 1f, FinishFadeSeconds);
-            fading = true;
-        }
+        if (group != null) finishFade.Start(Tweens, group, FinishFadeSeconds);
         finishRect?.SetActive(true);
     }
 
-    void StopFinishFade()
-    {
-        if (finishFade != null && finishFade.IsActive) Tweens.Remove(finishFade);
-        finishFade = null;
-        fading = false;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!fading || finishFade == null) return;
-        fadeElapsed += Time.DeltaTime;
-        if (finishFade.IsComplete) { fading = false; return; }
-        if (finishFade.IsActive) return;
-        // The fade was removed before its end (a dead character removes every tween each frame):
-        // the finish screen still has to come fully into view, so carry the fade on here.
-        var group = finishRect?.GetComponent<CanvasGroup>();
-        if (group == null) { fading = false; return; }
-        float t = MathF.Min(fadeElapsed / FinishFadeSeconds, 1f);
-        group.Alpha = fadeFrom + (1f - fadeFrom) * Easing.Apply(Ease.OutQuad, t);
-        if (t >= 1f) fading = false;
-    }
+    protected override void LateUpdate() => finishFade.Carry(Time.DeltaTime);
 
     public IEnumerator HitEffect()
     {

@@ -11,6 +11,9 @@ public sealed class IoCanvasManager : Behaviour
 
     public static IoCanvasManager? instance;
 
+    /// <summary>Seconds the winner screen takes to fade in.</summary>
+    public const float FinishFadeSeconds = 2f;
+
     public List<SpriteKind> flagsImageList = new();
     public List<string> nickList = new();
     public Dropdown? countryDropDown;
@@ -34,6 +37,7 @@ public sealed class IoCanvasManager : Behaviour
     public Text? sensivitySliderText;
     public Text? winnerName;
     bool nickWrited;
+    readonly PanelFade finishFade = new();
 
     internal bool NickWrited => nickWrited;
 
@@ -68,9 +72,12 @@ public sealed class IoCanvasManager : Behaviour
         }
         inGameRect?.SetActive(false);
         var group = finishRect?.GetComponent<CanvasGroup>();
-        if (group != null) Tweens.Fade(group, 1f, 2f);
+        if (group != null) finishFade.Start(Tweens, group, FinishFadeSeconds);
         finishRect?.SetActive(true);
     }
+
+    // A match lost to an enemy leaves a dead character wiping every tween: the winner screen still has to show.
+    protected override void LateUpdate() => finishFade.Carry(Time.DeltaTime);
 
     public IEnumerator WaitingForOppenent()
     {
