@@ -152,6 +152,8 @@ public sealed class EnemyDisplay : Behaviour
         }
         else
         {
+            // No pieces to burst into: the enemy still leaves the field and drops its coins, rather than standing
+            // there knocked out.
             Object.SetActive(false);
         }
         DropCoins(CoinsPerKnockOut);
