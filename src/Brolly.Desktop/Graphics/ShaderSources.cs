@@ -76,8 +76,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             vec3 base = fragColor.rgb;
             float ndl = max(dot(n, -lightDir), 0.0);
-            // Faces turned from the sun are in shade anyway: no shadow-map taps for them.
-            float sh = shadowTaps <= 0 ? 1.0 : ndl <= 0.0 ? 1.0 - shadowStrength : mix(1.0, shadowAt(n), shadowStrength);
+            float sh = shadowTaps > 0 ? mix(1.0, shadowAt(n), shadowStrength) : 1.0;
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
             vec3 v = normalize(viewPos - fragWorld);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
