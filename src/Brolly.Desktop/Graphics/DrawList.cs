@@ -49,6 +49,13 @@ public sealed class DrawList
     /// <summary>World units discs are lifted so brush marks lying on the ground never fight it for depth.</summary>
     public float DecalLift { get; set; } = 0.012f;
 
+    /// <summary>The scene's sun as the shader takes it; when <see cref="HasLight"/> is false the renderer's settings light the frame.</summary>
+    public bool HasLight { get; set; }
+    public Vector3 LightDirection { get; set; }
+    public Color LightColor { get; set; }
+    public Color SkyColor { get; set; }
+    public Color GroundColor { get; set; }
+
     public DrawList()
     {
         Items = new Matrix4x4[PassCount * MeshCount][];

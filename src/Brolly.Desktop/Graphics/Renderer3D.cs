@@ -104,7 +104,8 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) lightVP = DrawShadowPass(list, view.Focus);
+        Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
+        if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
 
         Vector3 eye = view.Eye;
         Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
@@ -117,7 +118,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixModelView(rlView);
         Rlgl.SetCullFace(cull);
 
-        SetLitUniforms(eye, lightVP, shadows);
+        SetLitUniforms(list, lightDir, eye, lightVP, shadows);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowUnit);
@@ -153,10 +154,9 @@ public sealed unsafe class Renderer3D : IDisposable
         EndMode3D();
     }
 
-    private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus)
+    private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus, Vector3 dir)
     {
         float extent = settings.ShadowExtent;
-        Vector3 dir = Vector3.Normalize(settings.LightDirection);
         Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         float distance = extent * 2.5f;
         // Snap the focus to whole texels so shadow edges do not shimmer as the camera follows.
@@ -178,13 +178,13 @@ public sealed unsafe class Renderer3D : IDisposable
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    private void SetLitUniforms(Vector3 eye, Matrix4x4 lightVP, bool shadows)
+    private void SetLitUniforms(DrawList list, Vector3 dir, Vector3 eye, Matrix4x4 lightVP, bool shadows)
     {
-        Vector3 dir = Vector3.Normalize(settings.LightDirection);
+        bool own = list.HasLight;
         SetShaderValue(litShader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locLightColor, ToVec3(settings.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locSky, ToVec3(settings.SkyColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locGround, ToVec3(settings.GroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locLightColor, ToVec3(own ? list.LightColor : settings.LightColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locSky, ToVec3(own ? list.SkyColor : settings.SkyColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, locGround, ToVec3(own ? list.GroundColor : settings.GroundColor), ShaderUniformDataType.Vec3);
         SetShaderValue(litShader, locViewPos, eye, ShaderUniformDataType.Vec3);
         int taps = !shadows ? 0 : settings.Shadows == ShadowQuality.Soft ? 4 : 1;
         SetShaderValue(litShader, locShadowTaps, taps, ShaderUniformDataType.Int);

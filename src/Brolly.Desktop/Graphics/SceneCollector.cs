@@ -74,6 +74,7 @@ public sealed class SceneCollector
     {
         list.Clear();
         list.Eye = view.Eye;
+        SetLight(scene, list);
 
         ActiveSet<MeshRenderer> meshes = scene.Active<MeshRenderer>();
         for (int i = 0; i < meshes.Count; i++)
@@ -98,6 +99,32 @@ public sealed class SceneCollector
         ActiveSet<ParticleEmitter> emitters = scene.Active<ParticleEmitter>();
         for (int i = 0; i < emitters.Count; i++) AddParticles(list, emitters[i], view);
     }
+
+    // The shader's light is the scene light scaled down so that white surfaces under sun plus ambient stay below white.
+    internal const float SunScale = 0.72f, SkyScale = 0.78f, GroundScale = 0.85f;
+
+    /// <summary>Copies the first active sun of the scene into the list (a themed level sets its colours).</summary>
+    public static void SetLight(Scene scene, DrawList list)
+    {
+        ActiveSet<DirectionalLight> lights = scene.Active<DirectionalLight>();
+        list.HasLight = false;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            DirectionalLight l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            Vector3 d = l.Direction;
+            if (d.LengthSquared() < 1e-6f) continue;
+            list.HasLight = true;
+            list.LightDirection = Vector3.Normalize(d);
+            list.LightColor = Scaled(l.Color, SunScale * l.Intensity);
+            list.SkyColor = Scaled(l.SkyAmbient, SkyScale);
+            list.GroundColor = Scaled(l.GroundAmbient, GroundScale);
+            return;
+        }
+    }
+
+    private static Color Scaled(Rgba c, float k) =>
+        new((byte)Math.Clamp(c.R * k, 0f, 255f), (byte)Math.Clamp(c.G * k, 0f, 255f), (byte)Math.Clamp(c.B * k, 0f, 255f), (byte)255);
 
     private void AddTrail(DrawList list, TrailRenderer t)
     {

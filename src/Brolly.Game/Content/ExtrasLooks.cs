@@ -15,44 +15,48 @@ static class ExtrasLooks
     static readonly Rgba Blond = new(240, 200, 90);
     static readonly Rgba Red = new(200, 70, 40);
 
-    /// <summary>Faces: the eyes belong to the body (they blink), so a face is the mouth and what goes with it.</summary>
+    /// <summary>Faces: the eyes belong to the body (they blink), so a face is the mouth and what goes with it. The
+    /// pieces are placed round the skull's centre for the hero's head (0.46 wide, its front 0.22 ahead of the centre);
+    /// the hero's own mouth is hidden while a face variant is on.</summary>
     public static readonly Template[] Faces =
     {
-        Part("Face.Smile", (s, o) => Piece(s, o, PrimitiveShape.Capsule, new(0, -0.05f, 0.16f), new(0.09f, 0.02f, 0.02f), Mouth, 90)),
+        Part("Face.Smile", (s, o) =>
+        {
+            Piece(s, o, PrimitiveShape.Cube, new(0, -0.112f, 0.192f), new(0.07f, 0.026f, 0.02f), Mouth, 0);
+            Piece(s, o, PrimitiveShape.Cube, new(-0.045f, -0.1f, 0.188f), new(0.04f, 0.024f, 0.02f), Mouth, -28);
+            Piece(s, o, PrimitiveShape.Cube, new(0.045f, -0.1f, 0.188f), new(0.04f, 0.024f, 0.02f), Mouth, 28);
+        }),
         Part("Face.Grin", (s, o) =>
         {
-            Piece(s, o, PrimitiveShape.Cube, new(0, -0.06f, 0.16f), new(0.13f, 0.04f, 0.02f), Rgba.White, 0);
-            Piece(s, o, PrimitiveShape.Sphere, new(-0.1f, -0.02f, 0.13f), new(0.05f, 0.03f, 0.02f), new(255, 140, 150), 0);
-            Piece(s, o, PrimitiveShape.Sphere, new(0.1f, -0.02f, 0.13f), new(0.05f, 0.03f, 0.02f), new(255, 140, 150), 0);
+            Piece(s, o, PrimitiveShape.Cube, new(0, -0.105f, 0.188f), new(0.14f, 0.06f, 0.02f), Mouth, 0);
+            Piece(s, o, PrimitiveShape.Cube, new(0, -0.095f, 0.194f), new(0.12f, 0.028f, 0.02f), Rgba.White, 0);
         }),
         Part("Face.Moustache", (s, o) =>
         {
-            Piece(s, o, PrimitiveShape.Capsule, new(-0.04f, -0.03f, 0.165f), new(0.04f, 0.03f, 0.03f), Dark, 70);
-            Piece(s, o, PrimitiveShape.Capsule, new(0.04f, -0.03f, 0.165f), new(0.04f, 0.03f, 0.03f), Dark, -70);
+            Piece(s, o, PrimitiveShape.Capsule, new(-0.045f, -0.07f, 0.205f), new(0.045f, 0.035f, 0.035f), Dark, 70);
+            Piece(s, o, PrimitiveShape.Capsule, new(0.045f, -0.07f, 0.205f), new(0.045f, 0.035f, 0.035f), Dark, -70);
+            Piece(s, o, PrimitiveShape.Cube, new(0, -0.118f, 0.188f), new(0.06f, 0.02f, 0.02f), Mouth, 0);
         }),
-        Part("Face.Surprised", (s, o) => Piece(s, o, PrimitiveShape.Sphere, new(0, -0.07f, 0.16f), new(0.05f, 0.06f, 0.02f), Mouth, 0)),
+        Part("Face.Surprised", (s, o) => Piece(s, o, PrimitiveShape.Sphere, new(0, -0.115f, 0.186f), new(0.055f, 0.07f, 0.035f), Mouth, 0)),
     };
 
+    /// <summary>Hair styles; the first is the hero's own short brown hair, so the saved default looks like the hero.</summary>
     public static readonly Template[] Hairs =
     {
-        Part("Hair.Short", (s, o) => Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.36f, 0.22f, 0.36f), Brown, 0)),
-        Part("Hair.Spiky", (s, o) =>
-        {
-            for (int i = 0; i < 5; i++)
-                Piece(s, o, PrimitiveShape.Cone, new(-0.12f + i * 0.06f, 0.17f, -0.02f), new(0.07f, 0.14f, 0.07f), Blond, (i - 2) * 12);
-            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.34f, 0.18f, 0.34f), Blond, 0);
-        }),
-        Part("Hair.Bun", (s, o) =>
-        {
-            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.08f, -0.02f), new(0.35f, 0.2f, 0.35f), Red, 0);
-            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.2f, -0.1f), new(0.15f, 0.15f, 0.15f), Red, 0);
-        }),
-        Part("Hair.Cap", (s, o) =>
-        {
-            Piece(s, o, PrimitiveShape.Sphere, new(0, 0.09f, 0), new(0.36f, 0.2f, 0.36f), Palette.Umbrella, 0);
-            Piece(s, o, PrimitiveShape.Cylinder, new(0, 0.06f, 0.16f), new(0.28f, 0.02f, 0.18f), Palette.Umbrella, 0);
-        }),
+        HairPart("Hair.Short", HairStyle.Short, HumanoidStyle.Player.Hair),
+        HairPart("Hair.Spiky", HairStyle.Spiky, Blond),
+        HairPart("Hair.Bun", HairStyle.Bun, Red),
+        HairPart("Hair.Cap", HairStyle.Cap, Palette.Umbrella),
     };
+
+    /// <summary>Hair as the character builder makes it, for a head of the hero's size centred at the variant's origin.</summary>
+    static Template HairPart(string name, HairStyle style, Rgba color) => new(name, (s, parent) =>
+    {
+        var hair = HumanoidBuilder.BuildHair(parent!, style, color, Vector3.Zero, 1f);
+        hair.Name = name;
+        foreach (var r in hair.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
+        return hair;
+    });
 
     static Template Part(string name, Action<Scene, SceneObject> pieces) => new(name, (s, parent) =>
     {
@@ -130,7 +134,15 @@ public sealed class CharacterDecorator : Behaviour
         looks.head ??= FindHead(player);
         // The hair the hero came with is the first to give way; the eyes stay (they blink), faces add to them.
         looks.hair ??= player.Transform.FindDeep("Hair")?.Object;
+        var ownFace = player.Transform.FindDeep("Face");
         looks.ShowVariants(Settings.GetInt(ExtrasLooks.FaceKey), Settings.GetInt(ExtrasLooks.HairKey));
+        // The first face variant sits where the hero's own face is (later swaps keep its place); the hero's own mouth
+        // gives way to the variant's.
+        if (ownFace != null && looks.face.Exists() && !ReferenceEquals(looks.face, ownFace.Object))
+        {
+            looks.face!.Transform.LocalPosition = ownFace.LocalPosition;
+            ownFace.Find("Mouth")?.Object.SetActive(false);
+        }
         looks.Changed -= Save;
         looks.Changed += Save;
         return looks;

@@ -77,7 +77,9 @@ public static class Hud
         how.Align = TextAlign.Center;
         hud.tutorialRect = tutorial;
 
-        var play = MakeButton(scene, "Tap To Play Button", mainMenu, new Vector2(0.5f, 0.13f), new Vector2(640, 180), PlayGreen, "TAP TO PLAY", hud.TapToPlayButtonClick);
+        // A fixed height above the bottom edge (not a share of the screen), so in a landscape window it stays clear of
+        // the row of menu buttons under it.
+        var play = MakeButton(scene, "Tap To Play Button", mainMenu, new Vector2(0.5f, 0f), new Vector2(640, 180), PlayGreen, "TAP TO PLAY", hud.TapToPlayButtonClick, new Vector2(0, 250));
         hud.tapToPlayButton = play;
 
         // ---- finish screen, faded in over the game

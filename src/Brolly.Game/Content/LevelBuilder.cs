@@ -20,12 +20,23 @@ public static class LevelBuilder
         float zMin = -a.back, zMax = a.length;
         float cz = (zMin + zMax) / 2f, len = zMax - zMin;
 
+        var theme = ArenaTheme.Named(a.theme);
+        theme.ApplyToScene(scene);
+        PaintSurround(theme);
+        float t = 0.5f;
+        // Corner radius of a rounded arena: the playable area stays the rectangle, only its look is rounded.
+        float r = a.shape == "rounded" ? MathF.Min(1.5f, MathF.Min(a.width, len) / 4f) : 0f;
+
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.25f, cz), root.Transform);
         ground.Tag = Tags.Ground;
         ground.Layer = Layers.Ground;
         ground.Transform.LocalScale = new Vector3(a.width, 0.5f, len);
         ground.AddComponent<BoxCollider>();
-        ground.AddComponent<MeshRenderer>().Color = Palette.Ground;
+        if (r <= 0) ground.AddComponent<MeshRenderer>().Color = theme.Ground;
+        else RoundedSlab(scene, root.Transform, "Ground Look", cz, a.width, len, r, 0f, 0.5f, theme.Ground);
+        // A kerb under the walls, a step below the ground, so the arena reads as a raised board.
+        float kerb = t + 0.35f;
+        RoundedSlab(scene, root.Transform, "Ground Border", cz, a.width + 2 * kerb, len + 2 * kerb, r > 0 ? r + kerb : 0f, -0.12f, 0.3f, theme.GroundBorder);
 
         void Wall(string n, Vector3 pos, Vector3 size, float rotation = 0)
         {
@@ -34,13 +45,38 @@ public static class LevelBuilder
             w.Transform.LocalScale = size;
             w.Transform.LocalEulerAngles = new Vector3(0, rotation, 0);
             w.AddComponent<BoxCollider>();
-            w.AddComponent<MeshRenderer>().Color = Palette.Wall;
+            w.AddComponent<MeshRenderer>().Color = theme.Wall;
+            // A lighter cap a touch wider than the wall, so the wall's top edge reads from the high camera.
+            var cap = scene.CreateObject("Cap", new Vector3(0, 0.5f, 0), w.Transform);
+            cap.Transform.LocalScale = new Vector3(1f + 0.1f / size.X, 0.08f / size.Y, 1f + 0.1f / size.Z);
+            var cr = cap.AddComponent<MeshRenderer>();
+            cr.Color = theme.WallCap;
+            cr.CastShadows = false;
         }
-        float t = 0.5f;
-        Wall("Wall Left", new Vector3(-a.width / 2f - t / 2f, 0, cz), new Vector3(t, a.wallHeight, len + 2 * t));
-        Wall("Wall Right", new Vector3(a.width / 2f + t / 2f, 0, cz), new Vector3(t, a.wallHeight, len + 2 * t));
-        Wall("Wall Back", new Vector3(0, 0, zMin - t / 2f), new Vector3(a.width, a.wallHeight, t));
-        Wall("Wall Front", new Vector3(0, 0, zMax + t / 2f), new Vector3(a.width, a.wallHeight, t));
+        Wall("Wall Left", new Vector3(-a.width / 2f - t / 2f, 0, cz), new Vector3(t, a.wallHeight, r > 0 ? len - 2 * r : len + 2 * t));
+        Wall("Wall Right", new Vector3(a.width / 2f + t / 2f, 0, cz), new Vector3(t, a.wallHeight, r > 0 ? len - 2 * r : len + 2 * t));
+        Wall("Wall Back", new Vector3(0, 0, zMin - t / 2f), new Vector3(a.width - 2 * r, a.wallHeight, t));
+        Wall("Wall Front", new Vector3(0, 0, zMax + t / 2f), new Vector3(a.width - 2 * r, a.wallHeight, t));
+        if (r > 0)
+        {
+            // Each rounded corner is a quarter ring of short wall pieces round the corner's centre; the names end
+            // like the straight outer walls' so whoever skips the outer walls skips these too.
+            const int pieces = 5;
+            float step = MathF.PI / 2f / pieces, radius = r + t / 2f;
+            float chord = 2f * radius * MathF.Sin(step / 2f) + 0.12f;
+            string[] names = { "Front Right", "Front Left", "Back Left", "Back Right" };
+            for (int c = 0; c < 4; c++)
+            {
+                var centre = new Vector3((c is 0 or 3 ? 1 : -1) * (a.width / 2f - r), 0, c < 2 ? zMax - r : zMin + r);
+                for (int k = 0; k < pieces; k++)
+                {
+                    float phi = c * MathF.PI / 2f + (k + 0.5f) * step;
+                    var at = centre + new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * radius;
+                    // The piece runs along the ring (its local z is the tangent).
+                    Wall($"Wall Corner {k + 1} {names[c]}", at, new Vector3(t, a.wallHeight, chord), -phi * 180f / MathF.PI);
+                }
+            }
+        }
         int i = 0;
         foreach (var w in a.walls) Wall($"Wall {++i}", new Vector3(w.x, 0, w.z), new Vector3(w.width, w.height, w.depth), w.rotation);
 
@@ -49,7 +85,8 @@ public static class LevelBuilder
         gate.Layer = Layers.Wall;
         gate.Transform.LocalScale = new Vector3(a.width, data.gate.height, 0.4f);
         gate.AddComponent<BoxCollider>();
-        gate.AddComponent<MeshRenderer>().Color = Palette.Gate;
+        gate.AddComponent<MeshRenderer>().Color = theme.Gate;
+        GateLook(scene, gate, a.width, data.gate.height, theme);
         display.gate = gate;
         display.gateYPos = data.gate.gateYPos;
 
@@ -100,5 +137,57 @@ public static class LevelBuilder
         EnemyFactory.PlaceAll(scene, root, data, tuning);
         ObstacleFactory.PlaceAll(scene, root, data, tuning);
         return root;
+    }
+
+    /// <summary>The land round the arena takes the theme's colour.</summary>
+    static void PaintSurround(ArenaTheme theme)
+    {
+        var platform = GameManager.instance?.runnerPlatform;
+        var meadow = platform != null && platform.Exists() ? platform.Transform.FindDeep("Meadow") : null;
+        var r = meadow?.Object.GetComponent<MeshRenderer>();
+        if (r != null) r.Color = theme.Surround;
+    }
+
+    /// <summary>A flat slab with its top at <paramref name="top"/>: one box, or with <paramref name="radius"/> &gt; 0
+    /// two crossing boxes and four corner discs, which gives it rounded corners. Looks only, no collider.</summary>
+    static void RoundedSlab(Scene scene, Transform parent, string name, float cz, float width, float len, float radius, float top, float thickness, Rgba color)
+    {
+        var slab = scene.CreateObject(name, new Vector3(0, top - thickness / 2f, cz), parent);
+        void Piece(PrimitiveShape shape, Vector3 pos, Vector3 size)
+        {
+            var p = scene.CreateObject("Piece", pos, slab.Transform);
+            p.Transform.LocalScale = size;
+            var m = p.AddComponent<MeshRenderer>();
+            m.Shape = shape;
+            m.Color = color;
+            m.CastShadows = false;
+        }
+        if (radius <= 0)
+        {
+            Piece(PrimitiveShape.Cube, Vector3.Zero, new Vector3(width, thickness, len));
+            return;
+        }
+        Piece(PrimitiveShape.Cube, Vector3.Zero, new Vector3(width - 2 * radius, thickness, len));
+        Piece(PrimitiveShape.Cube, Vector3.Zero, new Vector3(width, thickness, len - 2 * radius));
+        for (int c = 0; c < 4; c++)
+            Piece(PrimitiveShape.Cylinder, new Vector3((c % 2 == 0 ? 1 : -1) * (width / 2f - radius), 0, (c < 2 ? 1 : -1) * (len / 2f - radius)),
+                new Vector3(2 * radius, thickness, 2 * radius));
+    }
+
+    /// <summary>Bars and a top rail on the gate so it reads as a gate, not another wall; they sink with it.</summary>
+    static void GateLook(Scene scene, SceneObject gate, float width, float height, ArenaTheme theme)
+    {
+        void Piece(string n, Vector3 pos, Vector3 worldSize)
+        {
+            var p = scene.CreateObject(n, pos, gate.Transform);
+            p.Transform.LocalScale = new Vector3(worldSize.X / width, worldSize.Y / height, worldSize.Z / 0.4f);
+            var m = p.AddComponent<MeshRenderer>();
+            m.Color = theme.GateTrim;
+            m.CastShadows = false;
+        }
+        Piece("Gate Rail", new Vector3(0, 0.5f, 0), new Vector3(width, 0.16f, 0.5f));
+        int bars = Math.Max(2, (int)(width / 1.6f));
+        for (int k = 0; k < bars; k++)
+            Piece("Gate Bar", new Vector3((k + 0.5f) / bars - 0.5f, 0, 0), new Vector3(0.14f, height, 0.46f));
     }
 }

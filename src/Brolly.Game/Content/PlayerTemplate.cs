@@ -49,7 +49,7 @@ public static class PlayerTemplate
         var hand = humanoid.RightHandAnchor;
         // Where the right hand holds the umbrella up, out in front, while no aim is on.
         var ikGoal = scene.CreateObject("Right Hand Goal", HandGoal, root.Transform);
-        var umbrella = BuildUmbrella(scene, hand, tuning);
+        var umbrella = BuildUmbrella(scene, root, hand, tuning);
 
         var tip = scene.CreateObject("Painting Tip", root.Transform);
         Mesh(scene, tip, "Tip Glow", PrimitiveShape.Sphere, new Vector3(0, 0.05f, 0), new Vector3(0.28f), Rgba.White, unlit: true);
@@ -96,7 +96,7 @@ public static class PlayerTemplate
     }
 
     /// <summary>The umbrella, open, held upright by its handle: it flies along the path spinning about its shaft.</summary>
-    static SceneObject BuildUmbrella(Scene scene, SceneObject hand, Tuning tuning)
+    static SceneObject BuildUmbrella(Scene scene, SceneObject hero, SceneObject hand, Tuning tuning)
     {
         var umbrella = scene.CreateObject("Umbrella", hand.Transform);
         umbrella.Layer = Layers.Umbrella;
@@ -110,8 +110,14 @@ public static class PlayerTemplate
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        var mesh = scene.CreateObject("Umbrella Mesh", umbrella.Transform);
-        // Small enough that the hero shows under it from the high camera.
+        // In the hand the umbrella is smaller and leans out to the hero's right, so the head shows beside it from the
+        // follow camera; in flight it opens to full size upright and spins. The pose object carries only that look:
+        // the trigger above stays as it is.
+        var poseObject = scene.CreateObject("Umbrella Pose", umbrella.Transform);
+        var pose = poseObject.AddComponent<UmbrellaPose>();
+        pose.umbrella = umbrella.Transform;
+        pose.hero = hero.Transform;
+        var mesh = scene.CreateObject("Umbrella Mesh", poseObject.Transform);
         mesh.Transform.LocalScale = new Vector3(0.8f);
         var skinned = mesh.AddComponent<SkinnedMesh>();
         skinned.BlendShapeCount = 1;
@@ -251,5 +257,39 @@ public sealed class HintPulse : Behaviour
         float t = Time.RealTime;
         if (ring != null) ring.LocalScale = ringScale * (1f + 0.12f * MathF.Sin(t * 6f));
         if (arrow != null) arrow.LocalPosition = arrowPos + new Vector3(0, 0.18f * MathF.Sin(t * 5f), 0);
+    }
+}
+
+/// <summary>
+/// The umbrella's look in and out of the hand: held, it is <see cref="heldScale"/> of its size and leans
+/// <see cref="heldLean"/> degrees out to the hero's right whatever the arm does; thrown (no parent), it eases to full
+/// size (upright at once), so the flight's spin is about a straight shaft. Runs after the animation so the hand has moved.
+/// </summary>
+public sealed class UmbrellaPose : Behaviour
+{
+    public Transform? umbrella;
+    public Transform? hero;
+    public float heldScale = 0.62f;
+    public float heldLean = 22f;
+    /// <summary>0 in the hand, 1 open in flight.</summary>
+    public float open;
+
+    protected override void LateUpdate()
+    {
+        if (umbrella == null) return;
+        float target = umbrella.Parent == null ? 1f : 0f;
+        // Real time: the throw is aimed in slow motion, and the umbrella should still open briskly.
+        float step = MathF.Min(1f, Time.UnscaledDeltaTime * 8f);
+        open += (target - open) * step;
+        if (MathF.Abs(target - open) < 0.001f) open = target;
+        Transform.LocalScale = new Vector3(heldScale + (1f - heldScale) * open);
+        // Upright at once when thrown: the flight's spin turns the mesh's world yaw a fixed step a frame, which a
+        // turning parent would throw off.
+        if (hero == null || target >= 1f)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        Transform.Rotation = hero.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -heldLean * MathF.PI / 180f);
     }
 }
