@@ -213,7 +213,7 @@ public sealed class CanvasRenderer
             Bold = true,
         };
         float pad = r.Height * 0.3f;
-        painter.Text(d.Selected, new Rectangle(r.X + pad, r.Y, r.Width - 3 * pad, r.Height), style, alpha);
+        if (d.DrawsCaption) painter.Text(d.Selected, new Rectangle(r.X + pad, r.Y, r.Width - 3 * pad, r.Height), style, alpha);
         // a small "more" chevron on the right
         float cx = r.X + r.Width - pad * 1.2f, cy = r.Y + r.Height / 2, k = r.Height * 0.12f;
         var c = new Color((byte)40, (byte)40, (byte)50, (byte)(255 * alpha));

@@ -83,6 +83,8 @@ public sealed class Dropdown : Component
 {
     int value;
     public List<string> Options { get; } = new();
+    /// <summary>Off when the dropdown carries its own caption (for example with a picture beside the text).</summary>
+    public bool DrawsCaption { get; set; } = true;
     public event Action<int>? ValueChanged;
 
     public int Value

@@ -139,8 +139,11 @@ public static class RunnerScene
                 float t = k / 4f;
                 var a = CatmullRom(p, i, t);
                 var b = CatmullRom(p, i, t + 0.25f);
-                var tile = scene.CreateObject("Tile", (a + b) * 0.5f + new Vector3(0, -0.25f, 0), parent);
-                tile.Transform.LookAt(b + new Vector3(0, -0.25f, 0));
+                // Neighbouring tiles overlap where the track bends; every other one sits a hair lower so their
+                // tops never share a plane (no flicker).
+                var sink = new Vector3(0, -0.25f - ((i * 4 + k) % 2) * 0.02f, 0);
+                var tile = scene.CreateObject("Tile", (a + b) * 0.5f + sink, parent);
+                tile.Transform.LookAt(b + sink);
                 tile.Transform.LocalScale = new Vector3(12f, 0.5f, Vector3.Distance(a, b) + 0.3f);
                 var r = tile.AddComponent<MeshRenderer>();
                 r.Color = (i * 4 + k) % 2 == 0 ? Palette.Ground : Palette.GroundEdge;
@@ -168,34 +171,27 @@ public static class RunnerScene
         follower.Spline = spline;
         follower.Speed = 7f;
         follower.Follow = true;
-        var animator = runner.AddComponent<Animator>();
-        var system = runner.AddComponent<AnimationSystem>();
-        RunnerAnimation.Attach(animator, system);
-        var steer = runner.AddComponent<SplinePlayerController>();
-        steer.anmtr = animator;
-        steer.movementSpeed = follower.Speed;
         runner.AddComponent<RunnerLap>();
 
-        var body = scene.CreateObject("Body", runner.Transform);
-        var torso = scene.CreateObject("Torso", new Vector3(0, 0.9f, 0), body.Transform);
-        torso.Transform.LocalScale = new Vector3(0.7f, 0.55f, 0.5f);
-        var tr = torso.AddComponent<MeshRenderer>();
-        tr.Shape = PrimitiveShape.Capsule;
-        tr.Color = Palette.Player;
-        var head = scene.CreateObject("Head", new Vector3(0, 1.75f, 0), body.Transform);
-        head.Transform.LocalScale = new Vector3(0.45f);
-        var hr = head.AddComponent<MeshRenderer>();
-        hr.Shape = PrimitiveShape.Sphere;
-        hr.Color = Palette.Skin;
-        var brolly = scene.CreateObject("Umbrella", new Vector3(0.45f, 1.1f, 0.1f), body.Transform);
-        var canopy = scene.CreateObject("Canopy", new Vector3(0, 0.5f, 0), brolly.Transform);
+        // The hero as in the arena; its keyboard driver sits on the object the follower moves, so that the reset
+        // past z = 50 moves the runner itself.
+        var hero = HumanoidBuilder.BuildOn(runner, HumanoidStyle.Player);
+        var system = runner.AddComponent<AnimationSystem>();
+        RunnerAnimation.Attach(hero.Animator, system);
+        var steer = runner.AddComponent<SplinePlayerController>();
+        steer.anmtr = hero.Animator;
+        steer.movementSpeed = follower.Speed;
+
+        var brolly = scene.CreateObject("Umbrella", hero.RightHandAnchor.Transform);
+        brolly.Transform.LocalScale = new Vector3(0.6f);
+        var shaft = scene.CreateObject("Shaft", new Vector3(0, 0.35f, 0), brolly.Transform);
+        shaft.Transform.LocalScale = new Vector3(0.05f, 0.7f, 0.05f);
+        shaft.AddComponent<MeshRenderer>().Color = new Rgba(60, 60, 70);
+        var canopy = scene.CreateObject("Canopy", new Vector3(0, 0.75f, 0), brolly.Transform);
         canopy.Transform.LocalScale = new Vector3(0.9f, 0.35f, 0.9f);
         var cr = canopy.AddComponent<MeshRenderer>();
         cr.Shape = PrimitiveShape.Cone;
         cr.Color = Palette.Umbrella;
-        var pose = runner.AddComponent<RunnerPose>();
-        pose.body = body.Transform;
-        pose.umbrella = brolly.Transform;
         return runner;
     }
 
@@ -204,7 +200,7 @@ public static class RunnerScene
         var canvas = ExtrasUi.Canvas(scene, "RunnerHud", 10);
         var t = canvas.Transform;
         ExtrasUi.Label(scene, "Hint", t, new(0.5f, 0.9f), Vector2.Zero, new(1040, 120), "Drag to steer", 64f);
-        ExtrasUi.Label(scene, "Keys", t, new(0.5f, 0.85f), Vector2.Zero, new(1040, 80), "Space attack  ·  Up jump  ·  Down slide", 40f);
+        ExtrasUi.Label(scene, "Keys", t, new(0.5f, 0.85f), Vector2.Zero, new(1040, 80), "Space attack   Up jump   Down slide", 40f);
         lap.lapText = ExtrasUi.Label(scene, "Laps", t, new(0.5f, 0.78f), Vector2.Zero, new(600, 90), "Lap 1", 56f);
         ExtrasUi.Button(scene, "RunnerBack", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", () => SceneSwitch.instance?.GoToMain(), 52f);
     }

@@ -14,11 +14,11 @@ static class RunnerAnimation
         var c = new AnimatorController("Runner");
         c.AddTrigger("Run").AddTrigger("Attack").AddTrigger("Jump").AddTrigger("Slide");
         c.AddFloat("AttackFloat").AddFloat("JumpFloat").AddFloat("SlideFloat");
-        var run = c.AddState("Run", new AnimationClip("Run", 0.6f, true));
+        var run = c.AddState("Run", HumanoidClips.Run);
         run.AddBehaviour<TriggerCleaner>()._AnimationSystem = system;
-        foreach (var (name, length) in new[] { ("Attack", 0.45f), ("Jump", 0.7f), ("Slide", 0.8f) })
+        foreach (var (name, clip) in new[] { ("Attack", HumanoidClips.Attack), ("Jump", HumanoidClips.Jump), ("Slide", HumanoidClips.Slide) })
         {
-            var s = c.AddState(name, new AnimationClip(name, length, false));
+            var s = c.AddState(name, clip);
             run.AddTransition(s).When(name).Blend(0.05f);
             s.AddTransition(run).AtExit(1f).Blend(0.1f);
         }
@@ -26,28 +26,4 @@ static class RunnerAnimation
         return c;
     }
 
-}
-
-/// <summary>Shows the runner's animation state on its simple body: a hop, a duck, a swing of the umbrella, a bob while running.</summary>
-public sealed class RunnerPose : Behaviour
-{
-    public Transform? body;
-    public Transform? umbrella;
-    Animator? animator;
-
-    protected override void Awake() => animator = GetComponent<Animator>();
-
-    protected override void LateUpdate()
-    {
-        if (animator == null || body == null) return;
-        float n = Math.Clamp(animator.NormalizedTime, 0f, 1f);
-        float hop = 0, squash = 1, swing = 0;
-        if (animator.IsInState("Jump")) hop = 2.2f * MathF.Sin(n * MathF.PI);
-        else if (animator.IsInState("Slide")) squash = 0.5f;
-        else if (animator.IsInState("Attack")) swing = -120f * MathF.Sin(n * MathF.PI);
-        else hop = 0.08f * MathF.Abs(MathF.Sin(animator.StateTime * 10f));
-        body.LocalPosition = new Vector3(0, hop, 0);
-        body.LocalScale = new Vector3(1, squash, 1);
-        if (umbrella != null) umbrella.LocalEulerAngles = new Vector3(swing, 0, 0);
-    }
 }

@@ -49,6 +49,7 @@ static class ExtrasVersus
         dropImg.Sprite = SpriteKind.RoundedPanel;
         dropImg.Color = ExtrasUi.ButtonColor;
         var dropdown = drop.AddComponent<Dropdown>();
+        dropdown.DrawsCaption = false; // the caption below sits beside the flag
         foreach (var c in Countries) dropdown.Options.Add(c.name);
         var dropText = ExtrasUi.Label(scene, "Caption", drop.Transform, new(0.5f, 0.5f), new(60, 0), new(560, 110), Countries[0].name, 52f);
         dropText.Color = ExtrasUi.ButtonText;
