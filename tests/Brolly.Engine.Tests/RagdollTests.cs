@@ -99,24 +99,11 @@ public class RagdollTests
         Assert.InRange(hips.Size.X, 0.3f, 0.5f);
     }
 
-    /// <summary>Whether this build's physics world moves bodies at all: the animation branch was written while the
-    /// Jitter2 world was still being built next door, against placeholder bodies that never move.</summary>
-    static bool PhysicsSimulates()
-    {
-        using var probe = new Scene();
-        var o = probe.CreateObject("probe", new Vector3(0, 5, 0));
-        o.AddComponent<Rigidbody>();
-        o.AddComponent<SphereCollider>();
-        new HeadlessHost(probe).Run(20);
-        return o.Transform.Position.Y < 4.9f;
-    }
-
     /// <summary>A ragdoll dropped from a little height and pushed settles on the ground and its joints hold the bodies
-    /// together. Runs once the physics world simulates (see <see cref="PhysicsSimulates"/>).</summary>
+    /// together.</summary>
     [Fact]
     public void RagdollFallsOntoTheGroundAndStaysInOnePiece()
     {
-        if (!PhysicsSimulates()) return;
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));

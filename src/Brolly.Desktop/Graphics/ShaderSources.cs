@@ -81,8 +81,8 @@ internal static class ShaderSources
             vec3 v = normalize(viewPos - fragWorld);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
             vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * sh;
-            vec3 c = base * (ambient + lightColor * ndl * sh) + vec3(rim + spec);
+            float glint = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * sh;
+            vec3 c = base * (ambient + lightColor * ndl * sh) + vec3(rim + glint);
             finalColor = vec4(c, fragColor.a);
         }
     """;
