@@ -170,17 +170,7 @@ public sealed class LevelFuzzer
 
     string ReplaceNumber(string s, string with)
     {
-        var spots = new List<(int start, int len)>();
-        for (int i = 0; i < s.Length; i++)
-        {
-            if ((char.IsDigit(s[i]) || s[i] == '-') && i > 0 && (s[i - 1] == ' ' || s[i - 1] == ':'))
-            {
-                int j = i + 1;
-                while (j < s.Length && (char.IsDigit(s[j]) || s[j] == '.' || s[j] == 'e' || s[j] == '-')) j++;
-                spots.Add((i, j - i));
-                i = j;
-            }
-        }
+        var spots = NumberSpots(s);
         if (spots.Count == 0) return s;
         var (st, len) = spots[rng.Next(spots.Count)];
         return s[..st] + with + s[(st + len)..];
