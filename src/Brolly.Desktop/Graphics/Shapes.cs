@@ -57,7 +57,13 @@ internal static class Shapes
         // upper hemisphere (rings 0..capRings), lower hemisphere (capRings..2*capRings), shifted by ±0.5
         AddSphereBand(b, slices, 0, capRings, 2 * capRings, 0.5f, 0.5f);
         AddSphereBand(b, slices, capRings, 2 * capRings, 2 * capRings, 0.5f, -0.5f);
-        // side band between the equators
+        AddSideBand(b, slices); // between the equators
+        return b;
+    }
+
+    // The round side of a unit cylinder from y = -0.5 to 0.5 (the capsule's middle too).
+    private static void AddSideBand(MeshBuilder b, int slices)
+    {
         int top = b.VertexCount;
         for (int i = 0; i <= slices; i++)
         {
@@ -72,7 +78,6 @@ internal static class Shapes
             b.TriangleAwayFrom(p, p + 1, p + 3, Vector3.Zero);
             b.TriangleAwayFrom(p, p + 3, p + 2, Vector3.Zero);
         }
-        return b;
     }
 
     // Rings ringFrom..ringTo of a sphere cut into ringCount rings, moved up by shift (the capsule reuses this for its caps).
@@ -107,20 +112,7 @@ internal static class Shapes
     public static MeshBuilder Cylinder(int sides)
     {
         var b = new MeshBuilder();
-        int side = b.VertexCount;
-        for (int i = 0; i <= sides; i++)
-        {
-            float a = i * MathF.Tau / sides;
-            var n = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            b.Vertex(n * 0.5f + new Vector3(0, 0.5f, 0), n);
-            b.Vertex(n * 0.5f - new Vector3(0, 0.5f, 0), n);
-        }
-        for (int i = 0; i < sides; i++)
-        {
-            int p = side + 2 * i;
-            b.TriangleAwayFrom(p, p + 1, p + 3, Vector3.Zero);
-            b.TriangleAwayFrom(p, p + 3, p + 2, Vector3.Zero);
-        }
+        AddSideBand(b, sides);
         AddCap(b, sides, 0.5f, 0.5f, Vector3.UnitY);
         AddCap(b, sides, -0.5f, 0.5f, -Vector3.UnitY);
         return b;
