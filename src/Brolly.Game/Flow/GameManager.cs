@@ -2,8 +2,6 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-public enum GameType { Runner = 0, Maze = 1, Platformer = 2 }
-
 /// <summary>Whether a run is in progress and how it ends; reports starts and outcomes; switches the arena kind.</summary>
 public sealed class GameManager : Behaviour
 {

@@ -30,22 +30,3 @@ public sealed class LevelDisplay : Behaviour
         if (player != null && finishPoint.Exists()) player.GoFinish(finishPoint!);
     }
 }
-
-/// <summary>Completes the level when anything enters its trigger volume.</summary>
-public sealed class FinishPlatform : Behaviour
-{
-    public override void OnTriggerEnter(Collider other) => GameManager.instance?.LevelComplete();
-}
-
-public enum RunnerType { Classic = 0, SplineBased = 1 }
-public enum FlowType { Type01 = 0, Type02 = 1 }
-
-/// <summary>Holder of runner settings; drives nothing.</summary>
-public sealed class RunnerSetupManager : Behaviour
-{
-    public RunnerType type;
-    public float levelDuration;
-    public float oneSecDistance;
-
-    public IEnumerator TranslationSpeedCalculation() { yield return Wait.Seconds(1f); }
-}

@@ -203,10 +203,3 @@ public sealed class LevelManager : Behaviour
         return s;
     }
 }
-
-/// <summary>Marks a pooled path spline as used the first time it is handed out.</summary>
-public sealed class SplineController : Behaviour
-{
-    public bool used;
-    protected override void OnEnable() => used = true;
-}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>What the main scene's builders hand each other.</summary>
+public sealed class GameRefs
+{
+    public required Scene Scene { get; init; }
+    public required LevelLibrary Library { get; init; }
+    public GameManager Game { get; set; } = null!;
+    public LevelManager Levels { get; set; } = null!;
+    public CanvasManager Canvas { get; set; } = null!;
+    public TutorialManager? Tutorial { get; set; }
+    public FollowCamera CameraRig { get; set; } = null!;
+    public Camera Camera { get; set; } = null!;
+    public CameraDisplay? CameraDisplay { get; set; }
+    /// <summary>The HUD canvas root.</summary>
+    public SceneObject HudRoot { get; set; } = null!;
+    /// <summary>The main-menu panel, where extra menu buttons go.</summary>
+    public SceneObject MainMenu { get; set; } = null!;
+}

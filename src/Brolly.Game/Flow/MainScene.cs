@@ -1,0 +1,106 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>Builds the game's one scene: managers with their configuration, camera and rig, light, HUD, templates.</summary>
+public static class MainScene
+{
+    /// <summary>Where the rig sits relative to what it follows: high behind the hero, looking down the arena.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 15.5f, -9.5f);
+    public static readonly Vector3 CameraLook = new(0, 0, 5f);
+
+    public static GameRefs Build(Scene scene, LevelLibrary library)
+    {
+        var refs = new GameRefs { Scene = scene, Library = library };
+        var tuning = library.Tuning;
+        using (scene.Building())
+        {
+            SetUpLayers(scene.Physics);
+
+            var gameObject = scene.CreateObject("Game Manager");
+            var game = gameObject.AddComponent<GameManager>();
+            game.enemySpeedExponent = tuning.enemySpeedExponent;
+            game.gameType = GameType.Runner;
+            refs.Game = game;
+
+            ArenaPlatforms.Build(scene, game);
+
+            var rigObject = scene.CreateObject("Camera Rig", CameraOffset);
+            var rig = rigObject.AddComponent<FollowCamera>();
+            rig.Offset = CameraOffset;
+            rig.LookOffset = CameraLook;
+            rig.Smoothing = 0.35f;
+            rig.IgnoreTargetHeight = true;
+            // Framing the hero's start before the rig is given its target.
+            rigObject.Transform.LookAt(CameraLook);
+            var cameraObject = scene.CreateObject("Main Camera", rigObject.Transform);
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.FieldOfView = 52f;
+            camera.Background = Palette.Sky;
+            camera.IsMain = true;
+            refs.Camera = camera;
+            refs.CameraRig = rig;
+
+            var sun = scene.CreateObject("Sun");
+            sun.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0);
+            var light = sun.AddComponent<DirectionalLight>();
+            light.Intensity = 1.05f;
+
+            var hud = HudBuilder.Build(scene, tuning, out var hudRoot, out var mainMenu);
+            refs.Canvas = hud;
+            refs.HudRoot = hudRoot;
+            refs.MainMenu = mainMenu;
+
+            var levelsObject = scene.CreateObject("Level Manager");
+            var levels = levelsObject.AddComponent<LevelManager>();
+            levels.cameraSystem = rig;
+            levels.playerPrefab = PlayerTemplate.Create(tuning);
+            levels.tutorialLevel = LevelBuilder.CreateTemplate(library.Tutorial, tuning, "Tutorial");
+            for (int i = 0; i < library.Levels.Count; i++)
+            {
+                var name = i < library.LevelFiles.Count ? Path.GetFileNameWithoutExtension(library.LevelFiles[i]) : "Level " + i;
+                levels.levelPrefabList.Add(LevelBuilder.CreateTemplate(library.Levels[i], tuning, name));
+            }
+            levels.brushPrefab = PoolTemplates.Brush();
+            levels.splinePrefab = PoolTemplates.PathSpline();
+            levels.coinPrefab = PoolTemplates.Coin();
+            refs.Levels = levels;
+
+            // The feature screens and camera stations hook in last.
+            BuildFeatures(refs);
+            game.cameraDisplay = refs.CameraDisplay;
+        }
+        return refs;
+    }
+
+    /// <summary>The features beyond the single-player flow: tutorial panels, looks, camera stations, the aim arc,
+    /// versus and the runner. Every part copes with a missing HUD or menu.</summary>
+    static void BuildFeatures(GameRefs refs)
+    {
+        var scene = refs.Scene;
+        // A build of its own, so these wake before the main scene's last links are made.
+        using (scene.Building())
+        {
+            var features = scene.CreateObject("Features");
+            features.AddComponent<Exit>();
+            var menu = MenuRow.Build(refs);
+            TutorialBuilder.Build(refs, features);
+            LooksBuilder.Build(refs, features, menu);
+            CameraStationsBuilder.Build(refs, features);
+            AimLineBuilder.Build(refs, features, menu);
+            VersusBuilder.Build(refs, menu);
+            RunnerBuilder.Build(refs, menu);
+        }
+    }
+
+    /// <summary>Which layers meet in trigger contacts and collisions: the aim target meets nothing, the umbrella only
+    /// what it can hit, coins fall on the ground without knocking into the hero.</summary>
+    static void SetUpLayers(PhysicsWorld physics)
+    {
+        for (int layer = 0; layer < 32; layer++) physics.SetCollides(Layers.Aim, layer, false);
+        foreach (var layer in new[] { Layers.Player, Layers.Coin, Layers.Ground, Layers.Wall, Layers.Umbrella, Layers.Finish })
+            physics.SetCollides(Layers.Umbrella, layer, false);
+        physics.SetCollides(Layers.Coin, Layers.Player, false);
+    }
+}

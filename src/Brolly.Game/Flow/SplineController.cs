@@ -1,0 +1,11 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>Marks a pooled path spline as used the first time it is handed out.</summary>
+public sealed class SplineController : Behaviour
+{
+    public bool used;
+    protected override void OnEnable() => used = true;
+}

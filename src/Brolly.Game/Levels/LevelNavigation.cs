@@ -1,0 +1,17 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>The walkable area of a level: built with the level and again when its gate has sunk.</summary>
+public static class LevelNavigation
+{
+    public static readonly NavBuildSettings Settings = new() { AgentRadius = 0.35f };
+
+    /// <summary>The area from the level's ground, walls, gate and obstacles as they stand now.</summary>
+    public static void Rebuild(SceneObject levelRoot)
+    {
+        var nav = levelRoot.Scene.Navigation;
+        if (nav.IsBuilt) nav.Rebuild();
+        else nav.Build(Settings);
+    }
+}

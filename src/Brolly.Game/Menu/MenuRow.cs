@@ -1,0 +1,33 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>The row of feature buttons along the bottom of the main menu (versus, runner, looks, arc).</summary>
+sealed class MenuRow
+{
+    readonly Scene scene;
+    readonly Transform? row;
+    int count;
+
+    MenuRow(Scene scene, Transform? row) { this.scene = scene; this.row = row; }
+
+    public static MenuRow Build(GameRefs refs)
+    {
+        var menu = refs.MainMenu;
+        if (!menu.Exists()) return new MenuRow(refs.Scene, null);
+        var row = HudKit.Box(refs.Scene, "Menu Row", menu.Transform, new(0.5f, 0f), new(0, 75), new(1040, 100));
+        return new MenuRow(refs.Scene, row.Transform);
+    }
+
+    public bool HasRoom => row != null;
+
+    /// <summary>Adds a button to the row; five fit across the screen.</summary>
+    public Button? Add(string name, string caption, Action onClick)
+    {
+        if (row == null) return null;
+        const float width = 196f, gap = 12f;
+        var b = HudKit.Button(scene, name, row, new(0f, 0.5f), new(width / 2 + count * (width + gap), 0), new(width, 96), caption, onClick, 40f);
+        count++;
+        return b;
+    }
+}

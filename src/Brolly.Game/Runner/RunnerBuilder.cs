@@ -1,0 +1,14 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>The bonus runner: a scene of its own reached from the main menu, left with its Back button.</summary>
+static class RunnerBuilder
+{
+    public static void Build(GameRefs refs, MenuRow menu)
+    {
+        var switcher = SceneSwitch.Ensure(refs.Scene, refs.Library);
+        menu.Add("RunnerButton", "Runner", switcher.GoToRunner);
+    }
+}

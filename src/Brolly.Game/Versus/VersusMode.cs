@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>
+/// A small versus mode over the single-player level: pick a country, wait for an opponent, count down, play the level;
+/// clearing it wins, failing it hands the win to the opponent. The first match starts with
+/// <see cref="IoCanvasManager.RestartGame"/>, later ones with <see cref="IoCanvasManager.NextLevel"/>.
+/// </summary>
+public sealed class VersusMode : Behaviour
+{
+    public static VersusMode? instance;
+
+    public SceneObject? screens;
+    public IoCanvasManager? io;
+    public Image? myFlag, barFlag, opponentFlag;
+    public Text? matchText;
+
+    public string opponentName = "";
+    public int Matches { get; private set; }
+    public bool InMatch { get; private set; }
+    /// <summary>The last match's outcome: null before any, then whether the player won.</summary>
+    public bool? LastWon { get; private set; }
+
+    protected override void Awake() => Singleton.Claim(ref instance, this);
+
+    /// <summary>The main-menu button. The start panel shows once; later visits go straight to a match.</summary>
+    public void Open()
+    {
+        if (screens == null || io == null) return;
+        CanvasManager.instance?.mainMenuRect?.SetActive(false);
+        bool again = io.NickWrited;
+        screens.SetActive(true);
+        Scene.KeepAcrossSceneChanges(Object);
+        if (again) FindMatch();
+    }
+
+    public void FindMatch()
+    {
+        if (io == null || InMatch) return;
+        io.startRect?.SetActive(false);
+        HideFinish();
+        io.inGameRect?.SetActive(true);
+        var names = io.nickList;
+        opponentName = names.Count > 0 ? names[Random.Range(0, names.Count)] : "Rival";
+        int country = io.countryDropDown?.Value ?? 0;
+        int theirs = (country + 1 + Random.Range(0, VersusBuilder.Countries.Length - 1)) % VersusBuilder.Countries.Length;
+        Paint(barFlag, country);
+        Paint(opponentFlag, theirs);
+        if (matchText != null) matchText.Value = $"{io.nickInputFieldText?.Value ?? "You"}  vs  {opponentName}";
+        StopRoutine("Match");
+        StartRoutine(Match());
+    }
+
+    static void Paint(Image? flag, int country)
+    {
+        if (flag == null) return;
+        flag.Color = VersusBuilder.Countries[country].color;
+        flag.Accent = VersusBuilder.Countries[country].accent;
+    }
+
+    IEnumerator Match()
+    {
+        InMatch = true;
+        var io = this.io!;
+        var waiting = io.StartRoutine(io.WaitingForOppenent());
+        // "GO !" is up once the countdown has cleared the waiting flag.
+        while (waiting.IsRunning && GameManager.instance is { waitIOPlayer: true }) yield return null;
+        var canvas = CanvasManager.instance;
+        canvas?.mainMenuRect?.SetActive(false);
+        canvas?.tutorialRect?.SetActive(false);
+        canvas?.inGameRect?.SetActive(true);
+        if (Matches == 0) io.RestartGame(); else io.NextLevel();
+        Matches++;
+        while (GameManager.instance is { isGameRunning: true }) yield return null;
+        bool won = LastRunCompleted(Scene);
+        LastWon = won;
+        yield return Wait.Seconds(0.8f);
+        io.OpenFinishRect(won, won ? io.nickInputFieldText?.Value ?? "You" : opponentName, (won ? barFlag : opponentFlag)!);
+        InMatch = false;
+    }
+
+    /// <summary>Whether the run that just ended was completed, as its outcome report says.</summary>
+    static bool LastRunCompleted(Scene scene)
+    {
+        var events = scene.Analytics.Events;
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (events[i].Client == "progression") return events[i].Kind == "complete";
+        return false;
+    }
+
+    /// <summary>The winner screen's buttons: the level moves on after a win and is rebuilt after a loss, then the next
+    /// match is found.</summary>
+    public void NextMatch()
+    {
+        if (InMatch) return;
+        Rebuild();
+        FindMatch();
+    }
+
+    /// <summary>Back to the main menu; a match in progress ends without a report.</summary>
+    public void Close()
+    {
+        StopRoutine("Match");
+        if (io != null)
+        {
+            io.StopAllRoutines();
+            if (GameManager.instance is { } game)
+            {
+                game.waitIOPlayer = false;
+                if (game.isGameRunning) { game.FinishTheGame(); LastWon = false; }
+            }
+            io.waitText?.Object.SetActive(false);
+            io.startRect?.SetActive(false);
+            io.inGameRect?.SetActive(false);
+        }
+        HideFinish();
+        InMatch = false;
+        screens?.SetActive(false);
+        Rebuild();
+        CanvasManager.instance?.mainMenuRect?.SetActive(true);
+    }
+
+    void Rebuild()
+    {
+        var canvas = CanvasManager.instance;
+        if (canvas == null || LastWon == null) return;
+        if (LastWon == true) canvas.NextLevel(); else canvas.RestartGame();
+        LastWon = null;
+    }
+
+    void HideFinish()
+    {
+        var f = io?.finishRect;
+        if (f == null) return;
+        Tweens.RemoveFor(f);
+        if (f.GetComponent<CanvasGroup>() is { } g) g.Alpha = 0f;
+        f.SetActive(false);
+    }
+}
