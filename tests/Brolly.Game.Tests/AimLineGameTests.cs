@@ -11,7 +11,7 @@ public class AimLineGameTests
     {
         var g = ExtrasGame.Launch();
         g.Tap("AimLineButton");
-        Assert.Equal(1, g.Scene.Settings.GetInt(ExtrasAimLine.SettingKey));
+        Assert.Equal(1, g.Scene.Settings.GetInt(AimLineBuilder.SettingKey));
         g.Tap("Tap To Play Button");
         Assert.True(g.Refs.Game.isGameRunning);
         var hero = LevelManager.instance!.player!.GetComponent<PlayerDisplay>()!;

@@ -24,7 +24,7 @@ public class PresentationGameTests
         Assert.Single(Live(head, "Face."));
         Assert.Same(Live(head, "Hair.")[0], looks.hair);
         string hair = looks.hair!.Name, face = looks.face!.Name;
-        Assert.Equal(ExtrasLooks.Hairs[5 % ExtrasLooks.Hairs.Length].Name, hair);
+        Assert.Equal(LooksBuilder.Hairs[5 % LooksBuilder.Hairs.Length].Name, hair);
 
         CanvasManager.instance!.NextLevel();
         g.Host.RunSeconds(0.3f);

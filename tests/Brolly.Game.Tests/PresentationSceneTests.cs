@@ -30,13 +30,13 @@ public class PresentationSceneTests
             menu = scene.CreateObject("MainMenu", hud.Transform);
             menu.AddComponent<RectTransform>().Stretch();
             var refs = new GameRefs { Scene = scene, Library = null!, Levels = levels, HudRoot = hud, MainMenu = menu };
-            ExtrasLooks.Build(refs, scene.CreateObject("Extras"), ExtrasMenuFor(refs));
+            LooksBuilder.Build(refs, scene.CreateObject("Extras"), ExtrasMenuFor(refs));
         }
         LevelManager.instance = levels;
         return new Looks { Scene = scene, Host = new HeadlessHost(scene), Levels = levels, Menu = menu };
     }
 
-    static ExtrasMenu ExtrasMenuFor(GameRefs refs) => ExtrasMenu.Build(refs);
+    static MenuRow ExtrasMenuFor(GameRefs refs) => MenuRow.Build(refs);
 
     /// <summary>A stand-in hero with a rig head and a body mesh, and an enemy with its own mesh.</summary>
     static (SceneObject hero, SceneObject head, SkinnedMesh heroMesh, SkinnedMesh enemyMesh) Build(Looks l)
@@ -78,18 +78,18 @@ public class PresentationSceneTests
         var l = LooksScene();
         var (_, head, _, _) = Build(l);
         l.Host.Run(1);
-        Assert.Equal(new[] { ExtrasLooks.Faces[0].Name }, Worn(head, "Face."));
-        Assert.Equal(new[] { ExtrasLooks.Hairs[0].Name }, Worn(head, "Hair."));
+        Assert.Equal(new[] { LooksBuilder.Faces[0].Name }, Worn(head, "Face."));
+        Assert.Equal(new[] { LooksBuilder.Hairs[0].Name }, Worn(head, "Hair."));
         for (int i = 0; i < 6; i++) MenuButton(l, "FaceButton").Click();
         MenuButton(l, "HairButton").Click();
         l.Host.Run(1);
-        Assert.Equal(new[] { ExtrasLooks.Faces[6 % ExtrasLooks.Faces.Length].Name }, Worn(head, "Face."));
-        Assert.Equal(new[] { ExtrasLooks.Hairs[1].Name }, Worn(head, "Hair."));
+        Assert.Equal(new[] { LooksBuilder.Faces[6 % LooksBuilder.Faces.Length].Name }, Worn(head, "Face."));
+        Assert.Equal(new[] { LooksBuilder.Hairs[1].Name }, Worn(head, "Hair."));
 
         // A rebuild makes a new hero: it comes with the saved look.
         var (_, head2, _, _) = Build(l);
         l.Host.Run(1);
-        Assert.Equal(new[] { ExtrasLooks.Faces[6 % ExtrasLooks.Faces.Length].Name }, Worn(head2, "Face."));
-        Assert.Equal(new[] { ExtrasLooks.Hairs[1].Name }, Worn(head2, "Hair."));
+        Assert.Equal(new[] { LooksBuilder.Faces[6 % LooksBuilder.Faces.Length].Name }, Worn(head2, "Face."));
+        Assert.Equal(new[] { LooksBuilder.Hairs[1].Name }, Worn(head2, "Hair."));
     }
 }

@@ -83,7 +83,7 @@ public class VersusModeTests
         Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));
         Assert.Equal("Winner", io.finishInfoText!.Value);
         Assert.Equal("You", io.winnerName!.Value);
-        Assert.Equal(ExtrasVersus.Countries[1].color, io.winnerPlayerFlag!.Color);
+        Assert.Equal(VersusBuilder.Countries[1].color, io.winnerPlayerFlag!.Color);
         Assert.False(io.retryLevelButton!.ActiveSelf);
         g.Host.RunSeconds(2.1f);
 
@@ -116,7 +116,7 @@ public class VersusModeTests
         Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));
         Assert.Equal("Winner", io.finishInfoText!.Value);
         Assert.Equal(mode.opponentName, io.winnerName!.Value);
-        Assert.Contains(mode.opponentName, ExtrasVersus.Opponents);
+        Assert.Contains(mode.opponentName, VersusBuilder.Opponents);
         g.Tap("Menu");
         Assert.True(CanvasManager.instance!.mainMenuRect!.ActiveSelf);
         g.Tap("VersusButton");
