@@ -94,8 +94,7 @@ public class EnemyTests
     {
         using var arena = new EnemyArena(EnemyArena.LevelJson(OneStanding));
         var enemy = arena.Enemy(0);
-        arena.Scene.Time.TimeScale = 0.2f;
-        arena.Scene.Time.PhysicsStepLength = 0.02f * 0.2f;
+        GameSpeed.Set(arena.Scene.Time, 0.2f);
         arena.PlacePlayer(enemy.Transform.Position + new Vector3(0.3f, 0, 0));
         arena.Frames(2);
         Assert.True(arena.Player.dead);

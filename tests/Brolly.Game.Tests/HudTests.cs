@@ -79,8 +79,7 @@ public class HudTests
         using var g = FlowGame.Launch();
         g.PressPlay();
         g.Hud.paintIncreaseValue = 0.01f;
-        g.Scene.Time.TimeScale = timeScale;
-        g.Scene.Time.PhysicsStepLength = 0.02f * timeScale;
+        GameSpeed.Set(g.Scene.Time, timeScale);
         // Let the step left over from full speed run out first.
         g.Seconds(0.1f);
         g.Hud.paintImage!.FillAmount = 0f;

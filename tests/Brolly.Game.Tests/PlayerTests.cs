@@ -16,6 +16,23 @@ public class PlayerTests
 
     static Vector3 Ahead(float z, float x = 0) => new(x, 0, z);
 
+    // The step follows the scale the clock accepted, so a refused scale cannot leave physics at another speed.
+    [Theory]
+    [InlineData(0.2f, 0.2f, 0.004f)]
+    [InlineData(1f, 1f, 0.02f)]
+    [InlineData(150f, 100f, 2f)]
+    [InlineData(float.NaN, 1f, 0.02f)]
+    public void TheGameSpeedSetsTheStepLengthToMatchTheTimeScale(float asked, float scale, float step)
+    {
+        var scene = new Scene();
+        GameSpeed.Set(scene.Time, asked);
+        Assert.Equal(scale, scene.Time.TimeScale);
+        Assert.Equal(step, scene.Time.PhysicsStepLength, 6);
+        int before = (int)scene.Time.PhysicsStepCount;
+        for (int i = 0; i < 60; i++) scene.Frame(1f / 60f);
+        Assert.InRange((int)scene.Time.PhysicsStepCount - before, 49, 51);
+    }
+
     [Fact]
     public void ASlidFingerStartsTheAimOnTheFirstFrameItsRayHitsTheHero()
     {

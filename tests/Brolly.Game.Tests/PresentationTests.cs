@@ -18,8 +18,7 @@ public class PresentationTests
     {
         var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        scene.Time.TimeScale = timeScale;
-        scene.Time.PhysicsStepLength = 0.02f * timeScale;
+        GameSpeed.Set(scene.Time, timeScale);
         var o = scene.CreateObject("Body");
         var mesh = o.AddComponent<SkinnedMesh>();
         var blink = o.AddComponent<BlinkController>();

@@ -173,8 +173,7 @@ public sealed class EnemyDisplay : Behaviour
     IEnumerator Attack(SceneObject target)
     {
         if (hitted) yield break;
-        Time.TimeScale = 1f;
-        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
+        GameSpeed.Set(Time, 1f);
         hitted = true;
         if (_navmesh != null) _navmesh.Destination = Transform.Position;
         FaceTowards(target.Transform.Position);

@@ -128,8 +128,7 @@ public sealed class CanvasManager : Behaviour
         if (effectImage != null) { effectImage.SetActive(false); effect = false; }
         mainMenuRect?.SetActive(true);
         // A run ended from the keyboard in the middle of an aim would leave the new level in slow motion.
-        Time.TimeScale = 1f;
-        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
+        GameSpeed.Set(Time, 1f);
     }
 
     public void OpenFinishRect(bool isSuccess)

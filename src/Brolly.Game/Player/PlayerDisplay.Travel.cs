@@ -92,7 +92,7 @@ public sealed partial class PlayerDisplay
         StopRoutine(nameof(GoUnderGround));
         Tweens.CompleteAll();
         Tweens.Scale(Transform, startScale, 1f);
-        SetTimeScale(1f);
+        GameSpeed.Set(Time, 1f);
         var me = Transform.Position;
         if (obstacle)
         {

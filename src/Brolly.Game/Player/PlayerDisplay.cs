@@ -128,7 +128,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             if (cam == null) return;
             var ray = cam.ScreenPointToRay(Input.PointerPosition);
             if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, rayLayer) || hit.Tag != Tags.Collider) return;
-            SetTimeScale(slowMotionValue);
+            GameSpeed.Set(Time, slowMotionValue);
             target = hit.Object;
             if (drawObject != null)
             {
@@ -148,13 +148,13 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public void FinerUp()
     {
         if (positionsList.Count >= 2) ThrowStart();
-        else SetTimeScale(1f);
+        else GameSpeed.Set(Time, 1f);
     }
 
     public void ThrowStart()
     {
         if (waitInput || throwed) return;
-        SetTimeScale(1f);
+        GameSpeed.Set(Time, 1f);
         throwed = true;
         // The throw motion's release event calls Throw.
         animator?.SetTrigger("Go");
@@ -166,13 +166,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         Transform.Position = new Vector3(p.X, 0f, p.Z);
         StopAllRoutines();
         Tweens.RemoveAll();
-    }
-
-    /// <summary>Every time-scale change keeps physics at 50 steps per real second.</summary>
-    internal void SetTimeScale(float scale)
-    {
-        Time.TimeScale = scale;
-        Time.PhysicsStepLength = 0.02f * Time.TimeScale;
     }
 
     /// <summary>The right hand's goal during the animator's IK pass.</summary>
