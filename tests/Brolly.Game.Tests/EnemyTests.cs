@@ -136,6 +136,38 @@ public class EnemyTests
         Assert.False(arena.Player.dead);
     }
 
+    // Whatever knocks an enemy out, the player sees the same: a flash, the counter moving on and the coins; the
+    // umbrella bursts it into pieces with a hit sound, the blast throws it as a ragdoll.
+    [Theory]
+    [InlineData("umbrella")]
+    [InlineData("blast")]
+    public void AKnockOutByTheUmbrellaOrTheBlastFlashesCountsAndDropsCoins(string by)
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(OneStanding + "," + """{ "x": 6, "z": 30 }"""));
+        var enemy = arena.Enemy(0);
+        var player = arena.Player;
+        player.waitInput = true;
+        arena.ParkUmbrella();
+        int hits = arena.Scene.Sounds.Count(SoundCue.Hit);
+        int ragdollLines = arena.Scene.Log.Count("<color=white><b>Ragdoll</b> </color>");
+        if (by == "umbrella") player.umbrella!.Transform.Position = enemy.Transform.Position;
+        else
+        {
+            arena.PlacePlayer(enemy.Transform.Position - new Vector3(0, 0, 0.5f));
+            player.explosionVfx!.SetActive(true);
+        }
+        Assert.True(arena.RunUntil(() => enemy.dead, 0.2f));
+        Assert.True(arena.Canvas.effectImage!.ActiveSelf);
+        Assert.Equal("1/2", arena.Canvas.enemyCountText!.Value);
+        Assert.Equal(EnemyDisplay.CoinsPerKnockOut, arena.ActiveCoins);
+        Assert.True(arena.Game.isGameRunning);
+        bool umbrella = by == "umbrella";
+        Assert.Equal(umbrella ? 1 : 0, arena.Scene.Sounds.Count(SoundCue.Hit) - hits);
+        Assert.Equal(umbrella ? 0 : 1, arena.Scene.Log.Count("<color=white><b>Ragdoll</b> </color>") - ragdollLines);
+        Assert.Equal(!umbrella, enemy.Object.ActiveSelf);
+        Assert.Equal(umbrella, enemy.myFractureBody!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheFractureVariantFlingsTheBodyAwayAndTheEnemyIsGone()
     {

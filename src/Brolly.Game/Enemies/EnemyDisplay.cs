@@ -117,6 +117,17 @@ public sealed class EnemyDisplay : Behaviour
         if (_navmesh != null) _navmesh.Destination = Transform.Position;
     }
 
+    /// <summary>What a knock-out does, by the umbrella or by the landing blast: the screen flashes (the hitter owns
+    /// the flash), the enemy goes down — as a ragdoll or in pieces — and the character checks whether the level is
+    /// cleared.</summary>
+    public static void KnockOut(Behaviour hitter, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
+    {
+        var canvas = CanvasManager.instance;
+        if (canvas != null) hitter.StartRoutine(canvas.HitEffect());
+        enemy.GetComponent<EnemyDisplay>()?.Dead(ragdoll);
+        player?.Levelcheck();
+    }
+
     public void Dead(bool isWithParticle)
     {
         if (hitted) return;
@@ -142,16 +153,7 @@ public sealed class EnemyDisplay : Behaviour
             bodies.Clear();
             StartRoutine(Disable());
         }
-        else if (myFractureBody.Exists())
-        {
-            var fracture = myFractureBody!;
-            fracture.SetActive(true);
-            fracture.Transform.SetParent(null, true);
-            // Out of the level's hierarchy now: the next rebuild removes the holder with its pieces.
-            LevelManager.instance?.currentLevelObjectsList.Add(fracture);
-            Pushes.Scatter(fracture, explosionForce, centre, 3f);
-            Object.SetActive(false);
-        }
+        else if (myFractureBody.Exists()) Pushes.Burst(Object, myFractureBody!, explosionForce);
         else
         {
             // No pieces to burst into: the enemy still leaves the field and drops its coins, rather than standing

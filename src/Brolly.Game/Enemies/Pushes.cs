@@ -11,6 +11,18 @@ public static class Pushes
     /// tuning file then read as metres per second at the centre.</summary>
     public const ForceMode Mode = ForceMode.VelocityChange;
 
+    /// <summary>Swaps a whole for its pieces: they show where it stood, leave its hierarchy (the level list removes
+    /// them on the next rebuild) and fly from its centre; the whole leaves the field.</summary>
+    public static void Burst(SceneObject whole, SceneObject pieces, float strength)
+    {
+        var centre = whole.Transform.Position;
+        pieces.SetActive(true);
+        pieces.Transform.SetParent(null, true);
+        LevelManager.instance?.currentLevelObjectsList.Add(pieces);
+        Scatter(pieces, strength, centre, 3f);
+        whole.SetActive(false);
+    }
+
     /// <summary>Every direct child of a fracture body: stopped, then pushed away from the centre.</summary>
     public static void Scatter(SceneObject fracture, float strength, Vector3 centre, float upwardsModifier)
     {

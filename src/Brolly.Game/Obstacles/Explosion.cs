@@ -21,11 +21,8 @@ public sealed class Explosion : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Enemy)) return;
-        var canvas = CanvasManager.instance;
-        if (canvas != null) StartRoutine(canvas.HitEffect());
         Log.Write("<color=white><b>Ragdoll</b> </color>");
-        other.Object.GetComponent<EnemyDisplay>()?.Dead(true);
-        _player?.Levelcheck();
+        EnemyDisplay.KnockOut(this, other.Object, ragdoll: true, _player);
     }
 
     IEnumerator Disable()

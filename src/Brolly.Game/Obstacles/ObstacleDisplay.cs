@@ -16,14 +16,7 @@ public sealed class ObstacleDisplay : Behaviour
 
     public void Fracture()
     {
-        if (!myFracture.Exists()) return;
-        var fracture = myFracture!;
-        fracture.SetActive(true);
-        fracture.Transform.SetParent(null, true);
-        // Out of the level's hierarchy now: the next rebuild removes the holder with its pieces.
-        LevelManager.instance?.currentLevelObjectsList.Add(fracture);
-        Pushes.Scatter(fracture, explosionForce, Transform.Position, 3f);
-        Object.SetActive(false);
+        if (myFracture.Exists()) Pushes.Burst(Object, myFracture!, explosionForce);
     }
 
     /// <summary>The bounce: swell to 1.3 times and back in a second, untouchable meanwhile. The caller owns it.</summary>

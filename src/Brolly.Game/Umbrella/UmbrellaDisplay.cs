@@ -151,12 +151,8 @@ public sealed class UmbrellaDisplay : Behaviour
         }
         if (other.Tag == Tags.Enemy && player.waitInput)
         {
-            var canvas = CanvasManager.instance;
-            if (canvas != null) StartRoutine(canvas.HitEffect());
-            var enemy = hit.GetComponent<EnemyDisplay>();
-            if (enemy != null && !enemy.dead) Scene.Sounds.Play(SoundCue.Hit);
-            enemy?.Dead(false);
-            player.Levelcheck();
+            if (hit.GetComponent<EnemyDisplay>() is { dead: false }) Scene.Sounds.Play(SoundCue.Hit);
+            EnemyDisplay.KnockOut(this, hit, ragdoll: false, player);
         }
     }
 }
