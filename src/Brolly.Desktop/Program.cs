@@ -196,9 +196,7 @@ public static class Program
             rec.Feed(i, game.Scene.Input);
             game.Scene.Frame(rec.Frames[i].Dt);
         }
-        var canvas = game.Refs.Canvas;
-        bool finishShown = canvas.finishRect is { } f && f.ActiveInHierarchy;
-        string outcome = !finishShown ? "none" : canvas.finishInfoText?.Value == "Congratulations" ? "completed" : "failed";
+        string outcome = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
         int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
         Console.WriteLine($"replayed {rec.Frames.Count} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
         if (rec.Meta.TryGetValue("outcome", out var want))

@@ -21,6 +21,39 @@ public class AutoplayTests
         Assert.Empty(failed);
     }
 
+    // The autoplayer takes how the run ended from the game, lets go of the finger, and in the window's demo mode
+    // presses on to the next run, which it plays from the start rather than taking the old outcome again.
+    [Theory]
+    [InlineData(true, AutoplayOutcome.Completed)]
+    [InlineData(false, AutoplayOutcome.Failed)]
+    public void TheAutoplayerTakesTheRunsOutcomeAndPlaysOnAfterIt(bool won, AutoplayOutcome expected)
+    {
+        using var game = GameSession.Create(new SessionOptions { Library = LevelLibrary.Load(), Seed = 1, Level = 2 });
+        var scene = game.Scene;
+        var auto = new Autoplayer(scene) { ContinueAfterOutcome = true };
+        void Frames(int n) { for (int i = 0; i < n; i++) { auto.BeforeFrame(); scene.Frame(HeadlessRunner.FrameTime); } }
+        for (int i = 0; i < 600 && !(game.Refs.Game.isGameRunning && scene.Input.FedPointerHeld); i++) Frames(1);
+        Assert.True(game.Refs.Game.isGameRunning);
+        Assert.True(scene.Input.FedPointerHeld);
+        // A finish panel showing its default text decides nothing.
+        game.Refs.Canvas.finishRect!.SetActive(true);
+        Frames(1);
+        Assert.Equal(AutoplayOutcome.Playing, auto.Outcome);
+        game.Refs.Canvas.finishRect.SetActive(false);
+
+        if (won) game.Refs.Game.LevelComplete(); else game.Refs.Game.LevelFail();
+        Frames(1);
+        Assert.Equal(expected, auto.Outcome);
+        Assert.False(scene.Input.FedPointerHeld);
+
+        int level = game.Refs.Levels.level;
+        bool playsOn = false;
+        for (int i = 0; i < 600 && !playsOn; i++) { Frames(1); playsOn = game.Refs.Game.isGameRunning; }
+        Assert.True(playsOn);
+        Assert.Equal(AutoplayOutcome.Playing, auto.Outcome);
+        Assert.Equal(won ? level + 1 : level, game.Refs.Levels.level);
+    }
+
     [Fact]
     public void ARecordedSessionReplaysToTheSameResult()
     {
@@ -40,6 +73,7 @@ public class AutoplayTests
                 loaded.Feed(i, game.Scene.Input);
                 game.Scene.Frame(loaded.Frames[i].Dt);
             }
+            Assert.Equal(new LevelOutcome(4, true), game.Refs.Game.Outcome);
             Assert.Equal("Congratulations", game.Refs.Canvas.finishInfoText!.Value);
             Assert.True(game.Refs.Canvas.finishRect!.ActiveInHierarchy);
             Assert.Equal(played.Coins, game.Scene.Settings.GetInt("Coin") - before);

@@ -126,6 +126,54 @@ public class OutcomeTests
         Assert.True(arena.Level.confetti!.ActiveSelf);
         Assert.Single(arena.Scene.Analytics.Events, e => e.Text == "Complate The Game");
         Assert.Equal("Congratulations", arena.Canvas.finishInfoText!.Value);
+        Assert.Equal(new LevelOutcome(1, true), arena.Game.Outcome);
+    }
+
+    // However a run ends, the game says so once, with the level played and whether it was won; the reports and the
+    // finish screen are already there when it does, and nothing later in the run (or before the next) says more.
+    [Theory]
+    [InlineData("the finish key", true)]
+    [InlineData("the fail key", false)]
+    [InlineData("the hero's death", false)]
+    public void ARunEndsWithOneOutcomeForItsLevel(string how, bool won)
+    {
+        using var g = FlowGame.Launch(savedLevel: 3);
+        var heard = new List<LevelOutcome>();
+        bool finishUp = false;
+        int reports = 0;
+        g.Game.LevelEnded += o =>
+        {
+            heard.Add(o);
+            finishUp = g.Hud.finishRect!.ActiveSelf;
+            reports = g.Scene.Analytics.Events.Count(e => e.Client == "progression" && e.Kind != "start");
+        };
+        g.PressPlay();
+        g.Frames(2);
+        Assert.Null(g.Game.Outcome);
+        if (how == "the finish key") g.Frames(1, (_, input) => input.TapKey(Key.C));
+        else if (how == "the fail key") g.Frames(1, (_, input) => input.TapKey(Key.F));
+        else g.Player.Dead();
+        var outcome = new LevelOutcome(3, won);
+        Assert.Equal(new[] { outcome }, heard);
+        Assert.Equal(outcome, g.Game.Outcome);
+        Assert.True(finishUp);
+        Assert.Equal(1, reports);
+
+        g.Game.LevelComplete();
+        g.Game.LevelFail();
+        g.Frames(1, (_, input) => input.TapKey(Key.C));
+        g.Player.Dead();
+        Assert.Single(heard);
+        Assert.Equal(outcome, g.Game.Outcome);
+
+        g.Seconds(1f);
+        g.Click(won ? g.Hud.nextLevelButton : g.Hud.retryLevelButton);
+        Assert.Null(g.Game.Outcome);
+        g.PressPlay();
+        g.Frames(2);
+        g.Frames(1, (_, input) => input.TapKey(Key.F));
+        Assert.Equal(new LevelOutcome(won ? 4 : 3, false), heard[^1]);
+        Assert.Equal(2, heard.Count);
     }
 
     [Fact]

@@ -8,8 +8,8 @@ public enum AutoplayOutcome { Playing, Completed, Failed }
 /// <summary>
 /// Plays the current level through the pointer alone, as a person would: presses the play button, presses on the
 /// hero, drags a path it plans through the standing enemies and around the stone blocks and walls within the paint
-/// meter's budget, lets go, and repeats until the finish screen appears. It reads only what the screen shows:
-/// where things stand, the paint meter, the hero above or below ground, the buttons.
+/// meter's budget, lets go, and repeats until the level is won or lost. It reads what a player sees — where things
+/// stand, the paint meter, the hero above or below ground, the buttons — and the game's outcome of the run.
 /// Call <see cref="BeforeFrame"/> before every scene frame.
 /// </summary>
 public sealed class Autoplayer
@@ -53,7 +53,8 @@ public sealed class Autoplayer
         var levels = LevelManager.instance;
         if (canvas == null || game == null || levels == null) return;
 
-        var outcome = ReadFinishScreen(canvas);
+        var outcome = game.Outcome is not { } ended ? AutoplayOutcome.Playing
+            : ended.Won ? AutoplayOutcome.Completed : AutoplayOutcome.Failed;
         if (outcome != AutoplayOutcome.Playing && step is not (Step.Finished or Step.ReleaseContinue))
         {
             if (input.FedPointerHeld) input.ReleasePointer();
@@ -129,17 +130,6 @@ public sealed class Autoplayer
         input.PressPointer(at);
         heldAt = at;
         step = then;
-    }
-
-    static AutoplayOutcome ReadFinishScreen(CanvasManager canvas)
-    {
-        if (!Visible(canvas.finishRect) || canvas.finishInfoText == null) return AutoplayOutcome.Playing;
-        return canvas.finishInfoText.Value switch
-        {
-            "Congratulations" => AutoplayOutcome.Completed,
-            "Fail" => AutoplayOutcome.Failed,
-            _ => AutoplayOutcome.Playing,
-        };
     }
 
     static bool Visible(SceneObject? o) => o != null && o.Exists() && o.ActiveInHierarchy;

@@ -12,6 +12,10 @@ public sealed class GameManager : Behaviour
 #pragma warning disable CS0067
     public event Action? OnStartGame;
 #pragma warning restore CS0067
+    /// <summary>Raised once a run, when its level is won or lost, after the reports and with the finish screen up.</summary>
+    public event Action<LevelOutcome>? LevelEnded;
+    /// <summary>How the run on the field ended; null while it is played, and again once the level is rebuilt.</summary>
+    public LevelOutcome? Outcome { get; private set; }
     public float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
@@ -35,26 +39,38 @@ public sealed class GameManager : Behaviour
         Scene.Progression.Event(ProgressionStatus.Start, "Start The Game");
         Scene.LevelEvents.Started(CurrentLevel);
         Log.Write("Start Game");
+        Outcome = null;
         isGameRunning = true;
     }
 
-    public void LevelComplete()
+    public void LevelComplete() => End(won: true);
+
+    public void LevelFail() => End(won: false);
+
+    /// <summary>The one place a run is won or lost: reported, the finish screen opened, the outcome raised.</summary>
+    void End(bool won)
     {
         if (!isGameRunning) return;
-        Scene.Progression.Event(ProgressionStatus.Complete, "Complate The Game");
-        Scene.LevelEvents.Completed(CurrentLevel);
+        int level = CurrentLevel;
+        if (won)
+        {
+            Scene.Progression.Event(ProgressionStatus.Complete, "Complate The Game");
+            Scene.LevelEvents.Completed(level);
+        }
+        else
+        {
+            Scene.Progression.Event(ProgressionStatus.Fail, "Fail The Game");
+            Scene.LevelEvents.Failed(level);
+        }
         isGameRunning = false;
-        CanvasManager.instance?.OpenFinishRect(true);
+        var outcome = new LevelOutcome(level, won);
+        Outcome = outcome;
+        CanvasManager.instance?.OpenFinishRect(won);
+        LevelEnded?.Invoke(outcome);
     }
 
-    public void LevelFail()
-    {
-        if (!isGameRunning) return;
-        Scene.Progression.Event(ProgressionStatus.Fail, "Fail The Game");
-        Scene.LevelEvents.Failed(CurrentLevel);
-        isGameRunning = false;
-        CanvasManager.instance?.OpenFinishRect(false);
-    }
+    /// <summary>A rebuilt level has not been played yet.</summary>
+    internal void ForgetOutcome() => Outcome = null;
 
     /// <summary>Ends the run without a report or a finish screen.</summary>
     public void FinishTheGame() => isGameRunning = false;

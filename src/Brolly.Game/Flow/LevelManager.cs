@@ -57,6 +57,7 @@ public sealed class LevelManager : Behaviour
         }
         var canvas = CanvasManager.instance;
         if (canvas?.coinText != null) canvas.coinText.Value = coinAmount.ToString();
+        GameManager.instance?.ForgetOutcome();
         ResetLevel();
         Spawn();
     }

@@ -75,20 +75,11 @@ public sealed class VersusMode : Behaviour
         if (Matches == 0) io.RestartGame(); else io.NextLevel();
         Matches++;
         while (GameManager.instance is { isGameRunning: true }) yield return null;
-        bool won = LastRunCompleted(Scene);
+        bool won = GameManager.instance?.Outcome is { Won: true };
         LastWon = won;
         yield return Wait.Seconds(0.8f);
         io.OpenFinishRect(won, won ? io.nickInputFieldText?.Value ?? "You" : opponentName, (won ? barFlag : opponentFlag)!);
         InMatch = false;
-    }
-
-    /// <summary>Whether the run that just ended was completed, as its outcome report says.</summary>
-    static bool LastRunCompleted(Scene scene)
-    {
-        var events = scene.Analytics.Events;
-        for (int i = events.Count - 1; i >= 0; i--)
-            if (events[i].Client == "progression") return events[i].Kind == "complete";
-        return false;
     }
 
     /// <summary>The winner screen's buttons: the level moves on after a win and is rebuilt after a loss, then the next
