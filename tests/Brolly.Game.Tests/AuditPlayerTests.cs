@@ -46,7 +46,7 @@ public class AuditPlayerTests
         g.PressOnHero();
         Assert.NotNull(p.target);
         var meter = g.Hud.paintImage!;
-        meter.FillAmount = fill;
+        g.Hud.paintMeter.Value = fill;
         g.DragTo(Ahead(1));
         g.DragTo(Ahead(2));
         Assert.Equal(marks * 2, p.positionsList.Count);

@@ -28,7 +28,7 @@ public class HudTests
     {
         using var g = Painting(decrease);
         g.Hud.PaintController(decrease * marks);
-        Assert.Equal(expected, g.Hud.paintImage!.FillAmount, 4);
+        Assert.Equal(expected, g.Hud.paintMeter.Value, 4);
     }
 
     [Fact]
@@ -49,10 +49,31 @@ public class HudTests
     {
         using var g = Painting(0.125f);
         g.Player.target = null;
-        g.Hud.paintImage!.FillAmount = 0.4f;
+        g.Hud.paintMeter.Value = 0.4f;
         g.Hud.PaintController(0.5f);
         g.Frames(20);
-        Assert.Equal(0.4f, g.Hud.paintImage.FillAmount, 4);
+        Assert.Equal(0.4f, g.Hud.paintImage!.FillAmount, 4);
+    }
+
+    // The bar shows the game's meter, kept within 0..1 as the meter keeps it; what is drawn never feeds back.
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheFillBarShowsTheMeterEveryFrame(float set, float shown)
+    {
+        using var g = Painting(0.125f);
+        g.Player.target = null;
+        g.Hud.paintMeter.Value = set;
+        g.Frame();
+        Assert.Equal(shown, g.Hud.paintMeter.Value);
+        Assert.Equal(shown, g.Hud.paintImage!.FillAmount);
+        g.Hud.paintImage.FillAmount = 0.7f;
+        g.Frame();
+        Assert.Equal(shown, g.Hud.paintMeter.Value);
+        Assert.Equal(shown, g.Hud.paintImage.FillAmount);
     }
 
     [Theory]
@@ -65,10 +86,10 @@ public class HudTests
         using var g = FlowGame.Launch();
         g.PressPlay();
         g.Hud.paintIncreaseValue = increase;
-        g.Hud.paintImage!.FillAmount = start;
+        g.Hud.paintMeter.Value = start;
         g.Host.FrameTime = 0.02f;
         g.Frames(steps);
-        Assert.Equal(expected, g.Hud.paintImage.FillAmount, 4);
+        Assert.Equal(expected, g.Hud.paintImage!.FillAmount, 4);
     }
 
     [Theory]
@@ -82,19 +103,19 @@ public class HudTests
         GameSpeed.Set(g.Scene.Time, timeScale);
         // Let the step left over from full speed run out first.
         g.Seconds(0.1f);
-        g.Hud.paintImage!.FillAmount = 0f;
+        g.Hud.paintMeter.Value = 0f;
         g.Seconds(0.5f);
-        Assert.InRange(g.Hud.paintImage.FillAmount, 0.24f, 0.26f);
+        Assert.InRange(g.Hud.paintImage!.FillAmount, 0.24f, 0.26f);
     }
 
     [Fact]
     public void OutsideARunTheMeterIsHeldFull()
     {
         using var g = FlowGame.Launch();
-        g.Hud.paintImage!.FillAmount = 0.3f;
+        g.Hud.paintMeter.Value = 0.3f;
         g.Input.PressPointer(new Vector2(100, 100));
         g.Frames(3);
-        Assert.Equal(1f, g.Hud.paintImage.FillAmount);
+        Assert.Equal(1f, g.Hud.paintImage!.FillAmount);
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public sealed class Autoplayer
         if (MathF.Abs(p.Transform.Position.Y) > 0.02f) return false;
         if (p.startScale != Vector3.Zero && Vector3.Distance(p.Transform.LocalScale, p.startScale) > 0.02f) return false;
         if (p.umbrella != null && p.umbrella.Parent == null) return false;
-        return canvas.paintImage == null || canvas.paintImage.FillAmount >= 0.99f;
+        return canvas.paintMeter.Value >= 0.99f;
     }
 
     Vector2? ButtonCentre(SceneObject? button)
@@ -265,7 +265,7 @@ public sealed class Autoplayer
             return;
         }
         var tip = p.drawObject != null ? p.drawObject.Transform.Position : p.Transform.Position;
-        float fill = canvas.paintImage?.FillAmount ?? 1f;
+        float fill = canvas.paintMeter.Value;
         if (planCursor >= TotalLength() - 0.05f || fill <= 0.02f || dragFrames > 400)
         {
             step = Step.Release;

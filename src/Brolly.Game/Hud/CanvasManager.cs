@@ -24,7 +24,9 @@ public sealed class CanvasManager : Behaviour
     public Text? coinText;
     public Text? finishInfoText;
     public SceneObject? effectImage;
+    /// <summary>The paint meter's fill bar: it shows <see cref="paintMeter"/> every frame.</summary>
     public Image? paintImage;
+    public readonly PaintMeter paintMeter = new();
     public float paintDecreaseValue = 0.05f;
     public float paintIncreaseValue = 0.02f;
     public Text? enemyCountText;
@@ -66,7 +68,7 @@ public sealed class CanvasManager : Behaviour
     {
         if (GameManager.instance == null || !GameManager.instance.isGameRunning)
         {
-            if (paintImage != null) paintImage.FillAmount = 1f;
+            paintMeter.Value = 1f;
             return;
         }
         if (!_player.Exists() || _player!.Object.IsDestroyScheduled)
@@ -77,16 +79,15 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Drains the meter to 1 − <paramref name="decrease"/> while the finger paints, refills it while the finger is up.</summary>
     public void PaintController(float decrease)
     {
-        if (paintImage == null) return;
         if (isTouch)
         {
             if (_player == null || _player.target == null || _player.waitInput) return;
-            if (paintImage.FillAmount > 0f) paintImage.FillAmount = 1f - decrease;
+            if (paintMeter.Value > 0f) paintMeter.Value = 1f - decrease;
         }
         else
         {
-            float v = paintImage.FillAmount;
-            paintImage.FillAmount = v < 1f ? v + paintIncreaseValue : 1f;
+            float v = paintMeter.Value;
+            paintMeter.Value = v < 1f ? v + paintIncreaseValue : 1f;
         }
     }
 
@@ -157,7 +158,11 @@ public sealed class CanvasManager : Behaviour
         finishRect?.SetActive(true);
     }
 
-    protected override void LateUpdate() => finishFade.Carry(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        if (paintImage != null) paintImage.FillAmount = paintMeter.Value;
+        finishFade.Carry(Time.DeltaTime);
+    }
 
     public IEnumerator HitEffect()
     {

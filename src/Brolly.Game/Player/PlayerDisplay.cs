@@ -140,8 +140,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             Scene.Sounds.Play(SoundCue.Aim);
             return;
         }
-        var meter = CanvasManager.instance?.paintImage;
-        if (meter != null && meter.FillAmount <= 0.001f) FinerUp();
+        if (CanvasManager.instance is { } canvas && canvas.paintMeter.Value <= 0.001f) FinerUp();
         else PaintStep();
     }
 
