@@ -11,14 +11,15 @@ public sealed class RichTextTests
     [InlineData("<b>COMBO</b> x3", "COMBO x3", 6, false, "-")]
     [InlineData("<color=red><b>!</b></color>", "!", 0, true, "FF0000FF")]
     [InlineData("a <color=#00FF0080>b</color> c", "a b c", 2, false, "00FF0080")]
-    [InlineData("1 < 2 <i>x</i>", "1 < 2 <i>x</i>", 2, false, "-")]     // not our tags: shown as written
-    [InlineData("<color=nope>x</color>", "<color=nope>x", 0, false, "-")] // bad colour: the tag stays, the closer goes
+    [InlineData("1 < 2 <u>x</u>", "1 < 2 <u>x</u>", 2, false, "-")]     // not our tags: shown as written
+    [InlineData("1 < 2 <i>x</i>", "1 < 2 x", 6, false, "-")]            // italics: accepted, not drawn differently
+    [InlineData("<color=nope>x</color>", "x", 0, false, "-")]           // bad colour: still a tag, no colour of its own
+    [InlineData("<b>\U0001F600</b>!", "\U0001F600!", 0, true, "-")]   // a character outside the basic plane is one glyph
     public void Tags_are_understood_and_everything_else_is_shown(string text, string shown, int index, bool bold, string colour)
     {
-        RichText rt = RichText.Parse(text);
-        var chars = new char[rt.Length];
-        for (int i = 0; i < rt.Length; i++) chars[i] = (char)rt.Codepoints[i];
-        Assert.Equal(shown, new string(chars));
+        TextGlyphs rt = TextGlyphs.Of(text);
+        var shownText = string.Concat(Enumerable.Range(0, rt.Length).Select(i => char.ConvertFromUtf32(rt.Codepoints[i])));
+        Assert.Equal(shown, shownText);
         Assert.Equal(bold, rt.Bold[index]);
         if (colour == "-") Assert.False(rt.HasColor[index]);
         else
@@ -32,7 +33,7 @@ public sealed class RichTextTests
     [Fact]
     public void Plain_labels_keep_their_angle_brackets()
     {
-        RichText rt = RichText.Parse("<b>x</b>", tags: false);
+        TextGlyphs rt = TextGlyphs.Of("<b>x</b>", tags: false);
         Assert.Equal(8, rt.Length);
         Assert.False(rt.Bold[3]);
     }

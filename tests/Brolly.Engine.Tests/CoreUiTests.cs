@@ -170,6 +170,39 @@ public class CoreUiTests
         Assert.Equal(plain, new Text { Value = rich }.PlainText);
     }
 
+    // The cases two parsers once read differently, as the label's rule has them: <b> and <color=…> are understood
+    // (any case, nestable; #RGB, #RRGGBB, #RRGGBBAA, a name, quoted or not), a colour tag that cannot be read is still
+    // a tag and keeps the colour around it, <i> and <size> are dropped, anything else is text.
+    // rich text, plain text, index into it, bold there, colour there (RRGGBBAA, "-" for the label's own)
+    public static TheoryData<string, string, int, bool, string> Disputed => new()
+    {
+        { "<i>it</i> <size=40>big</size>", "it big", 3, false, "-" },
+        { "<color=#F80>x</color>", "x", 0, false, "FF8800FF" },
+        { "<color=#ff000080>x</color>", "x", 0, false, "FF000080" },
+        { "<color=nope>x</color>y", "xy", 0, false, "-" },
+        { "<color=#GG0000>x</color>", "x", 0, false, "-" },
+        { "<color=red>a<color=nope>b</color>c</color>", "abc", 1, false, "FF0000FF" },
+        { "<color=red>a<color=nope>b</color>c</color>", "abc", 2, false, "FF0000FF" },
+        { "<color=green>x</color>", "x", 0, false, "008000FF" },
+        { "<color=Grey>x</color>", "x", 0, false, "808080FF" },
+        { "<color='blue'>x</color>", "x", 0, false, "0000FFFF" },
+        { "<color= \"cyan\" >x</color>", "x", 0, false, "00FFFFFF" },
+        { "<B><color=magenta>x</COLOR></b>", "x", 0, true, "FF00FFFF" },
+        { "<u>x</u> <b >y</b>", "<u>x</u> <b >y", 13, false, "-" },
+    };
+
+    [Theory, MemberData(nameof(Disputed))]
+    public void RichTextReadsEveryLabelOneWay(string rich, string plain, int index, bool bold, string colour)
+    {
+        var runs = RichText.Parse(rich);
+        Assert.Equal(plain, string.Concat(runs.Select(r => r.Text)));
+        Assert.Equal(plain, new Text { Value = rich }.PlainText);
+        int at = index;
+        var run = runs.First(r => { if (at < r.Text.Length) return true; at -= r.Text.Length; return false; });
+        Assert.Equal(bold, run.Bold);
+        Assert.Equal(colour, run.Color is { } c ? $"{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}" : "-");
+    }
+
     [Fact]
     public void RichTextRunsCarryBoldAndColour()
     {

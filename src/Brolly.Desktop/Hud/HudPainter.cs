@@ -36,7 +36,7 @@ public sealed class HudPainter
 {
     private readonly FontSet fonts;
     private readonly SpriteAtlas sprites;
-    private readonly RichTextCache rich = new();
+    private readonly TextGlyphsCache rich = new();
 
     public HudPainter(FontSet fonts, SpriteAtlas sprites)
     {
@@ -174,7 +174,7 @@ public sealed class HudPainter
     public Vector2 Text(string text, Rectangle box, in TextStyle style, float opacity = 1f)
     {
         if (string.IsNullOrEmpty(text) || style.Size <= 0f) return Vector2.Zero;
-        RichText rt = rich.Get(text, style.Rich);
+        TextGlyphs rt = rich.Get(text, style.Rich);
         TextLayout.Measure(rt, fonts, style, box.Width, out Vector2 size);
         float y = style.VAlign switch
         {

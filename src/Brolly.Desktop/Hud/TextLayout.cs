@@ -26,7 +26,7 @@ internal static class TextLayout
     }
 
     /// <summary>Breaks the text into lines (at newlines, and at spaces when wrapping) and measures it.</summary>
-    public static void Measure(RichText rt, FontSet fonts, in TextStyle style, float maxWidth, out Vector2 size)
+    public static void Measure(TextGlyphs rt, FontSet fonts, in TextStyle style, float maxWidth, out Vector2 size)
     {
         float spacing = Spacing(fonts, style.Size);
         lineCount = 0;
@@ -78,7 +78,7 @@ internal static class TextLayout
     }
 
     /// <summary>Draws the lines measured last. <paramref name="forceColor"/> ignores rich colours (outline, shadow).</summary>
-    public static void Draw(RichText rt, FontSet fonts, in TextStyle style, Rectangle box, float top, Vector2 offset, Color color, bool forceColor, float opacity = 1f)
+    public static void Draw(TextGlyphs rt, FontSet fonts, in TextStyle style, Rectangle box, float top, Vector2 offset, Color color, bool forceColor, float opacity = 1f)
     {
         float spacing = Spacing(fonts, style.Size);
         float lh = LineHeight(style);
