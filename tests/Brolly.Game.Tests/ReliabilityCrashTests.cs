@@ -2,8 +2,9 @@ using Brolly.Lab;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>The game (the built lab's --report-shown), started as a child process and killed with SIGKILL at random moments, again and again on
-/// one data folder. Not in the game collection: nothing here touches this process's singletons.</summary>
+/// <summary>The game (the built lab's --report-shown), started as a child process and killed with SIGKILL at random
+/// moments, again and again on one data folder. Not in the game collection: nothing here touches this process's
+/// singletons.</summary>
 public class ReliabilityCrashTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
