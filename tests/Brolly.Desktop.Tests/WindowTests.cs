@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Desktop.Demo;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine;
+using Brolly.TestKit;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -1,4 +1,6 @@
 using Brolly.Game;
+using Brolly.Lab;
+using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -60,9 +62,7 @@ public class LevelFuzzTests
     [Fact]
     public void MutatedLevelsAreLoadedOrRefusedWithAReason()
     {
-        var seeds = Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json")
-            .Where(f => !f.EndsWith("tuning.json", StringComparison.Ordinal)).Select(File.ReadAllText);
-        var result = new LevelFuzzer(seeds, seed: 7).Run(60);
+        var result = new LevelFuzzer(LevelTexts.In(), seed: 7).Run(60);
         Assert.Empty(result.Failures);
         Assert.Equal(60, result.Accepted + result.Refused);
         Assert.True(result.Refused > 0);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
@@ -26,7 +25,7 @@ public sealed class ScratchDir : IDisposable
     }
 }
 
-/// <summary>What the machine lets the fault tests do: root, chattr, tmpfs mounts; and where the built game is.</summary>
+/// <summary>What the machine lets the fault tests do: root, chattr, tmpfs mounts; and where the built lab is.</summary>
 public static class ReliabilityEnv
 {
     public static bool IsRoot => Environment.UserName == "root" || Run("id", "-u").output.Trim() == "0";
@@ -67,69 +66,17 @@ public static class ReliabilityEnv
 
     public static void Unmount(string dir) => Run("umount", "-l", dir);
 
-    /// <summary>The built game (brolly.dll) of this checkout, built now if missing or built from another game
-    /// assembly than the one these tests run against.</summary>
-    public static string BuiltGame()
+    /// <summary>The lab (brolly-lab.dll), copied into this output folder by the project reference.</summary>
+    public static string BuiltLab()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Brolly.slnx"))) dir = dir.Parent;
-        if (dir == null) throw new InvalidOperationException("cannot find the checkout (Brolly.slnx) above " + AppContext.BaseDirectory);
-        string config = AppContext.BaseDirectory.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var project = System.IO.Path.Combine(dir.FullName, "src", "Brolly.Desktop");
-        var dll = System.IO.Path.Combine(project, "bin", config, "net10.0", "brolly.dll");
-        var mine = System.IO.Path.Combine(AppContext.BaseDirectory, "Brolly.Game.dll");
-        var theirs = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(dll)!, "Brolly.Game.dll");
-        lock (BuildGate)
-        {
-            // The game assembly beside brolly.dll must be the one these tests were built with (same bytes).
-            if (!File.Exists(dll) || !File.Exists(theirs) || !File.ReadAllBytes(theirs).AsSpan().SequenceEqual(File.ReadAllBytes(mine)))
-            {
-                var (code, output) = Run("dotnet", "build", project, "-c", config, "-nologo", "-v", "q");
-                if (code != 0) throw new InvalidOperationException("building the game failed: " + output);
-            }
-        }
+        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "brolly-lab.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException("brolly-lab.dll is missing from " + AppContext.BaseDirectory);
         return dll;
     }
-
-    static readonly object BuildGate = new();
 }
 
 /// <summary>A fact that needs root (fault injection on the file system); skipped otherwise.</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
     public RootFactAttribute() { if (!ReliabilityEnv.IsRoot) Skip = "needs root to inject file-system faults"; }
-}
-
-/// <summary>A game started from a data folder, with behaviour errors surfacing.</summary>
-public static class ReliabilityGame
-{
-    public static GameSession Start(string? dataDir, int? level = null)
-    {
-        var session = GameSession.Create(new SessionOptions { DataDirectory = dataDir, Level = level, Library = Shipped });
-        session.Scene.CatchBehaviourErrors = false;
-        return session;
-    }
-
-    static LevelLibrary? shipped;
-    public static LevelLibrary Shipped => shipped ??= LevelLibrary.Load();
-
-    public static void Frames(this GameSession s, int n)
-    {
-        for (int i = 0; i < n; i++) s.Scene.Frame(HeadlessRunner.FrameTime);
-    }
-
-    /// <summary>Lets the autoplayer play until the level ends (or the frame limit), like a person would.</summary>
-    public static AutoplayOutcome Autoplay(this GameSession s, int maxFrames = 60 * 60)
-    {
-        var auto = new Autoplayer(s.Scene);
-        for (int i = 0; i < maxFrames && auto.Outcome == AutoplayOutcome.Playing; i++)
-        {
-            auto.BeforeFrame();
-            s.Scene.Frame(HeadlessRunner.FrameTime);
-        }
-        return auto.Outcome;
-    }
-
-    public static IEnumerable<string> Errors(this GameSession s) =>
-        s.Scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -30,7 +31,7 @@ public class ReliabilityFrameTimeTests
     [MemberData(nameof(Faults))]
     public void TheGamePlaysOnAfterAFrameTimeFault(string what, int kind, int length, int screen)
     {
-        using var game = ReliabilityGame.Start(null, level: 1);
+        using var game = HeadlessGame.Start(null, level: 1);
         var scene = game.Scene;
         var auto = new Autoplayer(scene);
         var normal = scene.ScreenSize;

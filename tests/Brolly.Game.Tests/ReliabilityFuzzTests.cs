@@ -1,16 +1,16 @@
+using Brolly.Lab;
+using Brolly.TestKit;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>Mutated level files against the loader and, when accepted, the whole game.</summary>
 [Collection("game")]
 public class ReliabilityFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    static List<string> Seeds() => Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json")
-        .Where(f => !f.EndsWith("tuning.json", StringComparison.Ordinal)).Select(File.ReadAllText).ToList();
-
     [Fact]
     public void AcceptedMutantsPlayInTheWholeGameAndOversizedOnesAreRefusedBySize()
     {
-        var result = new LevelFuzzer(Seeds(), seed: 99).Run(300, FuzzedLevelPlay.InGame(frames: 90));
+        var result = new LevelFuzzer(LevelTexts.In(), seed: 99).Run(300, FuzzedLevelPlay.InGame(frames: 90));
         output.WriteLine(result.Summary);
         foreach (var k in result.Kinds) output.WriteLine($"{k.Key}: {k.Value.tried} tried, {k.Value.accepted} loaded");
         Assert.Empty(result.Failures);
@@ -23,7 +23,7 @@ public class ReliabilityFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void AFourHundredKilobyteNameIsRefusedBeforeParsing()
     {
-        var text = Seeds()[0];
+        var text = LevelTexts.In()[0];
         var huge = text.Insert(text.IndexOf('{') + 1, "\"name\": \"" + new string('x', 400_000) + "\",");
         var problems = new List<LevelProblem>();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,6 @@
 using Brolly.Engine;
+using Brolly.Lab;
+using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -36,7 +38,7 @@ public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var dir = new ScratchDir("brolly-save");
         WriteSave(dir.Path, file);
-        using var game = ReliabilityGame.Start(dir.Path);
+        using var game = HeadlessGame.Start(dir.Path);
         game.Frames(3);
         var levels = LevelManager.instance!;
         var canvas = CanvasManager.instance!;
@@ -73,7 +75,7 @@ public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var dir = new ScratchDir("brolly-save");
         WriteSave(dir.Path, Bytes(Header + "Coin=2147483646\n"));
-        using var game = ReliabilityGame.Start(dir.Path);
+        using var game = HeadlessGame.Start(dir.Path);
         game.Frames(3);
         var levels = LevelManager.instance!;
         levels.SetCoin();
@@ -95,7 +97,7 @@ public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var dir = new ScratchDir("brolly-save");
         WriteSave(dir.Path, Bytes(Header + $"Level={saved}\n"));
-        using var game = ReliabilityGame.Start(dir.Path);
+        using var game = HeadlessGame.Start(dir.Path);
         game.Frames(3);
         var levels = LevelManager.instance!;
         Assert.True(levels.currentLevel.Exists());
@@ -116,7 +118,7 @@ public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var root = new ScratchDir("brolly-save");
         var dir = Path.Combine(root.Path, "not", "there", "yet");
-        using var game = ReliabilityGame.Start(dir);
+        using var game = HeadlessGame.Start(dir);
         Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
         game.Frames(200);
         Assert.True(LevelManager.instance!.coinAmount > 0);
@@ -168,7 +170,7 @@ public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"{how}: staged at {dir}");
         try
         {
-            using var game = ReliabilityGame.Start(dir);
+            using var game = HeadlessGame.Start(dir);
             var levels = LevelManager.instance!;
             int before = levels.coinAmount;
             Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());

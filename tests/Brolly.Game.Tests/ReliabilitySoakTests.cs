@@ -1,3 +1,6 @@
+using Brolly.Lab;
+using Brolly.TestKit;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>Long sessions on the real scene: many rebuilds, and random input with the game's invariants checked
@@ -8,7 +11,7 @@ public class ReliabilitySoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void TwoHundredRebuildsKeepThePoolsAndTheObjectCountBounded()
     {
-        using var game = ReliabilityGame.Start(null);
+        using var game = HeadlessGame.Start(null);
         // Two frames apart: a rebuild also comes before the hero's 0.2 s set-up has run.
         var report = RebuildSoak.Run(game, 200, sampleEvery: 20, framesPerRebuild: 2, collect: false);
         output.WriteLine(report.Summary);
@@ -31,7 +34,7 @@ public class ReliabilitySoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void LevelAfterLevelOfPlayLeavesNothingBehind()
     {
-        using var game = ReliabilityGame.Start(null, level: 1);
+        using var game = HeadlessGame.Start(null, level: 1);
         // Every level is won, so every rebuild is the next level: ten rebuilds bring the same layout round again.
         int layouts = LevelManager.instance!.levelPrefabList.Count;
         var report = RebuildSoak.RunPlaying(game, 2 * layouts, sampleEvery: layouts, maxFrames: 60 * 60 * 30);
@@ -49,10 +52,10 @@ public class ReliabilitySoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void FiveThousandFramesOfRandomInputKeepEveryInvariant()
     {
-        var report = InputMonkey.Run(new SessionOptions { Library = ReliabilityGame.Shipped }, frames: 5000, seed: 11, framesPerSession: 450);
+        var report = InputMonkey.Run(new SessionOptions { Library = HeadlessGame.Shipped }, frames: 5000, seed: 11, framesPerSession: 450);
         output.WriteLine(report.Summary);
         Assert.True(report.Passed, string.Join("\n", report.Violations));
-        Assert.Equal(ReliabilityGame.Shipped.Levels.Count + 1, report.LevelsCovered);
+        Assert.Equal(HeadlessGame.Shipped.Levels.Count + 1, report.LevelsCovered);
         Assert.True(report.RunsStarted > 5, "the play button was reached");
         Assert.True(report.Actions.GetValueOrDefault("press on hero") > 50);
     }
@@ -61,7 +64,7 @@ public class ReliabilitySoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void TheRandomInputChecksSeeABrokenPoolAndAWrongCounter()
     {
-        using var game = ReliabilityGame.Start(null);
+        using var game = HeadlessGame.Start(null);
         var monkey = new InputMonkey(game, seed: 1);
         game.Frames(30);
         monkey.AfterFrame();

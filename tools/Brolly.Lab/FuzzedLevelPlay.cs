@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.Game;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 /// <summary>Plays an accepted mutant in the whole game: the mutant as the only level, the autoplayer on it for a
 /// few seconds, behaviour errors surfacing as exceptions.</summary>

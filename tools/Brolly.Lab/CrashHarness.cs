@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Brolly.Engine;
+using Brolly.Game;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 /// <summary>One start-and-kill of the game.</summary>
 public sealed record CrashRound(int Round, double KilledAfter, bool KilledBeforePlay, bool ExitedAlone, int ShownLines,
@@ -20,42 +21,31 @@ public sealed record CrashReport(int Rounds, IReadOnlyList<CrashRound> Details, 
 }
 
 /// <summary>
-/// Starts the game headless as a child process (<c>dotnet brolly.dll --headless --autoplay --all-levels --data-dir DIR
-/// --report-shown</c>), kills it with SIGKILL at a random moment, and checks the save it leaves: the file is always
-/// readable, the coin total and the level index never go down, and every value the child reported as shown (its
-/// report comes after the frame's save) is in the file. Then it starts the child again on the same folder.
+/// Starts the game headless as a child process (the lab itself: <c>brolly-lab --report-shown --data-dir DIR</c>),
+/// kills it with SIGKILL at a random moment, and checks the save it leaves: the file is always readable, the coin
+/// total and the level index never go down, and every value the child reported as shown (its report comes after the
+/// frame's save) is in the file. Then it starts the child again on the same folder.
 /// </summary>
 public sealed class CrashHarness
 {
-    readonly string childDll;
+    readonly ChildProgram child;
     readonly string dataDir;
     readonly Random rng;
     readonly HashSet<string> reportedAside = new(StringComparer.Ordinal);
 
-    public CrashHarness(string childDll, string dataDir, int seed)
+    public CrashHarness(ChildProgram child, string dataDir, int seed)
     {
-        this.childDll = childDll;
+        this.child = child;
         this.dataDir = dataDir;
         rng = new Random(seed);
     }
 
-    /// <summary>The dotnet host that runs the child (the one running us when we are dotnet, else "dotnet" on the path).</summary>
-    public string DotnetHost { get; init; } = DefaultHost();
     /// <summary>Seconds of play after the child says it started within which the kill falls.</summary>
     public double PlaySeconds { get; init; } = 2.5;
     /// <summary>Share of rounds killed during start-up, before the first frame.</summary>
     public double StartupKillShare { get; init; } = 0.15;
     /// <summary>Extra arguments for the child (e.g. "--levels DIR").</summary>
     public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
-
-    static string DefaultHost()
-    {
-        var env = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(env) && File.Exists(env)) return env;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 
     public CrashReport Run(int rounds, Action<CrashRound>? progress = null)
     {
@@ -82,14 +72,14 @@ public sealed class CrashHarness
 
     CrashRound OneRound(int r, long prevCoin, long prevLevel, bool everSaved, List<string> failures)
     {
-        var psi = new ProcessStartInfo(DotnetHost)
+        var psi = new ProcessStartInfo(child.File)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(childDll);
-        foreach (var a in new[] { "--headless", "--autoplay", "--all-levels", "--data-dir", dataDir, "--report-shown" }) psi.ArgumentList.Add(a);
+        foreach (var a in child.Arguments) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--report-shown", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         foreach (var a in ExtraArguments) psi.ArgumentList.Add(a);
 
         var lines = new List<string>();

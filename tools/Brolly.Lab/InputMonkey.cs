@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.Game;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 public sealed record MonkeyReport(int Frames, int Sessions, int LevelsCovered, IReadOnlyDictionary<string, int> Actions,
     int RunsStarted, int Outcomes, int Rebuilds, IReadOnlyList<string> Violations, int ViolationCount, TimeSpan Elapsed)

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using Brolly.Game;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 /// <summary>
 /// Mutates level files (truncation, wrong types, huge numbers, NaN, deep nesting, duplicate keys, unknown fields,

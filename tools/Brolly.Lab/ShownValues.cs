@@ -1,7 +1,8 @@
 using System.Globalization;
 using Brolly.Engine;
+using Brolly.Game;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 /// <summary>
 /// The crash test's child: plays on from the saved progress with the autoplayer (pressing next level or retry after

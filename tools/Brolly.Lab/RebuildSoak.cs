@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brolly.Engine;
+using Brolly.Game;
+using Brolly.TestKit;
 
-namespace Brolly.Game;
+namespace Brolly.Lab;
 
 /// <summary>What the scene holds after a number of rebuilds (managed bytes after a full collection).</summary>
 public readonly record struct SoakSample(int Rebuilds, long ManagedBytes, int Objects, int Behaviours, int Roots,
@@ -38,13 +40,13 @@ public static class RebuildSoak
         var watch = Stopwatch.StartNew();
         var samples = new List<SoakSample>();
         // The first build (the level manager's first frame).
-        for (int f = 0; f < 3; f++) scene.Frame(HeadlessRunner.FrameTime);
+        session.Frames(3);
         samples.Add(Sample(scene, 0, collect));
         for (int i = 1; i <= rebuilds; i++)
         {
             var canvas = CanvasManager.instance ?? throw new InvalidOperationException("no HUD controller in the scene");
             if (i % 2 == 1) canvas.NextLevel(); else canvas.RestartGame();
-            for (int f = 0; f < framesPerRebuild; f++) scene.Frame(HeadlessRunner.FrameTime);
+            session.Frames(framesPerRebuild);
             if (i % sampleEvery == 0 || i == rebuilds)
             {
                 var s = Sample(scene, i, collect);
@@ -65,7 +67,7 @@ public static class RebuildSoak
         var watch = Stopwatch.StartNew();
         var samples = new List<SoakSample>();
         var auto = new Autoplayer(scene) { ContinueAfterOutcome = true };
-        for (int f = 0; f < 3; f++) scene.Frame(HeadlessRunner.FrameTime);
+        session.Frames(3);
         samples.Add(Sample(scene, 0));
         var level = LevelManager.instance?.currentLevel;
         int done = 0;

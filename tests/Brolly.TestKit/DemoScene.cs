@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brolly.Engine;
 
-namespace Brolly.Desktop.Demo;
+namespace Brolly.TestKit;
 
 /// <summary>
 /// A hand-built arena on the engine: the look check for the renderer, the scene the desktop tests photograph and
