@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The whole game through bad frame times and a minimised window, struck while the hero is aiming in slow
 /// motion: the catch-up cap holds, nothing turns into NaN, and the level is still played to its end.</summary>
 [Collection("game")]
-public class ReliabilityFrameTimeTests
+public class FrameTimeTests
 {
     /// <summary>(what, frame time for the n-th frame of the fault, frames it lasts, screen size during it)</summary>
     public static TheoryData<string, int, int, int> Faults => new()

@@ -5,7 +5,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The game started on a damaged, absurd, missing or unwritable save: it says so in the log, keeps the
 /// damaged file aside, and plays.</summary>
 [Collection("game")]
-public class ReliabilitySaveTests(Xunit.Abstractions.ITestOutputHelper output)
+public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const string Header = "# brolly settings v1\n";
 
