@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The hero's input and trip at their edges: a finger already down when input opens, the meter's level
 /// when a drag begins, and a throw that comes before the last resurfacing has finished.</summary>
 [Collection("game")]
-public class AuditPlayerTests
+public class FlightTests
 {
     static Vector3 Ahead(float z) => new(0, 0, z);
 

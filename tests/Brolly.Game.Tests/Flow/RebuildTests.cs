@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The game flow held against what it promises: who owns the gate routine, what the finish volume answers to,
 /// what a rebuild keeps and remakes, and when the saved values are read.</summary>
 [Collection("game")]
-public class AuditFlowTests
+public class RebuildTests
 {
     static SceneObject FinishVolume(FlowGame g) =>
         g.Levels.currentLevel!.GetComponentsInChildren<FinishPlatform>(true)[0].Object;

@@ -5,7 +5,7 @@ namespace Brolly.Game.Tests;
 
 /// <summary>Blinking and the face and hair buttons as the extras put them on each new hero.</summary>
 [Collection("game")]
-public class PresentationSceneTests
+public class LooksBuilderTests
 {
     sealed class Looks
     {

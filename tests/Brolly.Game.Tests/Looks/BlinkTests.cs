@@ -4,7 +4,7 @@ using Brolly.Engine;
 namespace Brolly.Game.Tests;
 
 [Collection("game")]
-public class PresentationTests
+public class BlinkTests
 {
     sealed class Blinker
     {

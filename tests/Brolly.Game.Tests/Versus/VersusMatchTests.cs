@@ -55,7 +55,7 @@ public sealed class ExtrasGame
 }
 
 [Collection("game")]
-public class VersusModeTests
+public class VersusMatchTests
 {
     [Fact]
     public void AMatchFromTheMenuCountsDownStartsTheRunAndCrownsTheWinner()

@@ -3,7 +3,7 @@ using Brolly.Engine;
 namespace Brolly.Game.Tests;
 
 [Collection("game")]
-public class PresentationGameTests
+public class FaceAndHairTests
 {
     static List<SceneObject> Live(SceneObject head, string prefix) =>
         head.Transform.Children.Select(c => c.Object).Where(o => o.Name.StartsWith(prefix) && !o.IsDestroyScheduled).ToList();

@@ -4,7 +4,7 @@ using Brolly.Engine;
 namespace Brolly.Game.Tests;
 
 [Collection("game")]
-public class FacadeTests
+public class AnimationTests
 {
     static readonly string[] FlagNames = { "isIdle", "isWalk", "isRun", "isJump", "isAttack", "isSlide", "isDodge", "isBlock", "isFly" };
 

@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The arena's look fields: a theme colours the level and the scene's sky and sun, and a rounded arena closes
 /// its corners with walls while the ground stays the rectangle the validator checks against.</summary>
 [Collection("game")]
-public class LookThemeTests
+public class ArenaThemeTests
 {
     static LevelData Level(string theme, string shape) => FlowGame.Shipped.Levels[0] with
     {

@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 /// <summary>Where the level build and its pools had obvious faults: unbounded coins, a painting tip that outlived its
 /// level, pools that could run dry.</summary>
 [Collection("game")]
-public class FlowMendTests
+public class CoinPoolTests
 {
     static int FreeCoins(LevelManager levels) => levels.coinsList.Count(c => c.Exists() && !c.ActiveSelf);
 
