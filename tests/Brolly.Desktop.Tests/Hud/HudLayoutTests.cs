@@ -6,13 +6,13 @@ namespace Brolly.Desktop.Tests;
 
 /// <summary>The HUD fits the window it is drawn in, portrait phone sizes and a landscape desktop window alike.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LookHudTests : IDisposable
+public sealed class HudLayoutTests : IDisposable
 {
     // Set BROLLY_LOOK_SHOTS to a folder to keep the pictures for a look by eye.
     private readonly string dir = Environment.GetEnvironmentVariable("BROLLY_LOOK_SHOTS")
         ?? Path.Combine(Path.GetTempPath(), "brolly-look-tests-" + Guid.NewGuid().ToString("N"));
 
-    public LookHudTests() => Directory.CreateDirectory(dir);
+    public HudLayoutTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {

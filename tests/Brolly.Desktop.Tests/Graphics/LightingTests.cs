@@ -5,7 +5,7 @@ using Xunit;
 namespace Brolly.Desktop.Tests;
 
 /// <summary>The frame is lit by the scene's own sun (a themed level sets it), not by fixed renderer settings.</summary>
-public class LookLightTests
+public class LightingTests
 {
     [Fact]
     public void TheDrawListTakesTheScenesSunAndFallsBackWithoutOne()
