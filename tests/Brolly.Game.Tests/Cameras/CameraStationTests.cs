@@ -86,4 +86,45 @@ public class CameraStationTests
         Assert.True(Vector3.Distance(rig.Display.Transform.Position, new Vector3(10, 10, 10)) < 1e-3f);
         Assert.True(Vector3.Distance(other.Display.Transform.Position, new Vector3(20, 10, 10)) < 1e-3f);
     }
+
+    [Fact]
+    public void TheGKeyCyclesTheArenasWithTheCameraOnEachStationThenBackToPlay()
+    {
+        var g = GameLauncher.Launch();
+        var game = g.Refs.Game;
+        var display = g.Refs.CameraDisplay!;
+        var camera = g.Refs.Camera.Transform;
+        var playParent = camera.Parent;
+        var playLocal = camera.LocalPosition;
+        Assert.Same(display, game.cameraDisplay);
+
+        var expected = new[]
+        {
+            (GameType.Runner, display.runnerCamPos!, true, false),
+            (GameType.Maze, display.mazeCamPos!, false, true),
+            (GameType.Platformer, display.platformerCamPos!, true, false),
+        };
+        foreach (var (type, station, runner, maze) in expected)
+        {
+            g.Key(Key.G);
+            Assert.Equal(type, game.gameType);
+            Assert.Equal(runner, game.runnerPlatform!.ActiveSelf);
+            Assert.Equal(maze, game.mazePlatform!.ActiveSelf);
+            Assert.Same(station.Transform, camera.Parent);
+            g.Host.RunSeconds(display.cameraTransitionDelay + 0.05f);
+            Assert.True(Vector3.Distance(camera.Position, station.Transform.Position) < 1e-3f, $"{type}: {camera.Position} vs {station.Transform.Position}");
+        }
+
+        g.Key(Key.G);
+        g.Host.RunSeconds(display.cameraTransitionDelay + 0.05f);
+        Assert.Same(playParent, camera.Parent);
+        Assert.True(Vector3.Distance(playLocal, camera.LocalPosition) < 1e-3f);
+        Assert.True(game.runnerPlatform!.ActiveSelf);
+        Assert.False(game.mazePlatform!.ActiveSelf);
+
+        g.Key(Key.V);
+        Assert.Same(display.fpsCamPos!.Transform, camera.Parent);
+        g.Key(Key.V);
+        Assert.Same(playParent, camera.Parent);
+    }
 }

@@ -13,7 +13,7 @@ public class CoinPoolTests
     [Fact]
     public void RebuildsKeepThreeHundredFreeCoinsWithoutGrowingThePool()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         Assert.Equal(LevelManager.CoinsPerBuild, g.Levels.coinsList.Count);
         for (int i = 0; i < 1000; i++)
         {
@@ -30,7 +30,7 @@ public class CoinPoolTests
     [Fact]
     public void CoinsStillOutAtARebuildAreToppedUpButThePoolHasACeiling()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         for (int i = 0; i < 10; i++)
         {
             // Every free coin is out when the level is rebuilt.
@@ -45,7 +45,7 @@ public class CoinPoolTests
     [Fact]
     public void ADropWithNoFreeCoinLeftSkipsTheMissingCoins()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         int pool = g.Levels.coinsList.Count;
         g.Levels.OpenCoin(new Vector3(1, 0, 2), pool - 2);
         g.Levels.OpenCoin(new Vector3(3, 0, 4), 15);
@@ -59,7 +59,7 @@ public class CoinPoolTests
     [Fact]
     public void ADropTakesTheFirstFreeCoinsInPoolOrder()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var pos = new Vector3(2, 0, 7);
         g.Levels.OpenCoin(pos, 3);
         var active = g.Levels.coinsList.Select((c, i) => (c, i)).Where(x => x.c.ActiveSelf).Select(x => x.i).ToArray();
@@ -75,7 +75,7 @@ public class CoinPoolTests
     [Fact]
     public void ARebuildRemovesThePaintingTipOfTheOldHero()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var oldTip = g.Player.drawObject!;
         Assert.Null(oldTip.Parent);
         g.Levels.SetLevel();
@@ -88,7 +88,7 @@ public class CoinPoolTests
     [Fact]
     public void AnUsedUpSplinePoolGrowsByOne()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var levels = g.Levels;
         // The hero took one; take the other 999 the way a path does.
         for (int i = 1; i < LevelManager.SplinesPerBuild; i++)
@@ -111,7 +111,7 @@ public class CoinPoolTests
     [Fact]
     public void TheHeroTakesItsFirstSplineAndShowsTheEnemyCountAfterAFifthOfASecond()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var player = g.Player;
         Assert.NotNull(player.spline);
         Assert.Same(g.Levels.splineComputerList[0], player.spline);

@@ -7,13 +7,13 @@ namespace Brolly.Game.Tests;
 /// The real main scene, run headless at 60 frames per second with the pointer driven by the test: presses on the
 /// hero, drags over the ground, clicks on screen buttons, as a player's finger would.
 /// </summary>
-public sealed class FlowGame : IDisposable
+public sealed class FingerGame : IDisposable
 {
     public Scene Scene { get; }
     public GameRefs Refs { get; }
     public HeadlessHost Host { get; }
 
-    FlowGame(Scene scene, LevelLibrary library)
+    FingerGame(Scene scene, LevelLibrary library)
     {
         Scene = scene;
         Host = new HeadlessHost(scene);
@@ -21,13 +21,13 @@ public sealed class FlowGame : IDisposable
     }
 
     /// <summary>A fresh install (or the given saved values), built and run for a few frames so the hero is set up.</summary>
-    public static FlowGame Launch(int? savedLevel = null, int? savedCoins = null, LevelLibrary? library = null, Action<FlowGame>? beforeFirstFrame = null)
+    public static FingerGame Launch(int? savedLevel = null, int? savedCoins = null, LevelLibrary? library = null, Action<FingerGame>? beforeFirstFrame = null)
     {
         var scene = new Scene(new SceneOptions { Seed = 7 });
         scene.CatchBehaviourErrors = false;
         if (savedLevel is { } l) scene.Settings.SetInt("Level", l);
         if (savedCoins is { } c) scene.Settings.SetInt("Coin", c);
-        var game = new FlowGame(scene, library ?? Shipped);
+        var game = new FingerGame(scene, library ?? Shipped);
         beforeFirstFrame?.Invoke(game);
         game.Seconds(0.4f);
         return game;

@@ -23,13 +23,13 @@ public class FlowTests
         return lib;
     }
 
-    static List<AnalyticsEvent> Events(FlowGame g, string client, string kind) =>
+    static List<AnalyticsEvent> Events(FingerGame g, string client, string kind) =>
         g.Scene.Analytics.Events.Where(e => e.Client == client && e.Kind == kind).ToList();
 
     [Fact]
     public void FreshInstallBuildsTheTutorialWithNoCoins()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         Assert.Equal("Tutorial LEVEL", g.Hud.levelText!.Value);
         Assert.Equal("0", g.Hud.coinText!.Value);
         Assert.True(g.Levels.isTutorialLevel);
@@ -47,7 +47,7 @@ public class FlowTests
     [InlineData(12, "level03", "Level 13")]
     public void ASavedLevelPicksItsLayoutFromTheCycle(int saved, string layout, string label)
     {
-        using var g = FlowGame.Launch(savedLevel: saved, library: FiveLevels());
+        using var g = FingerGame.Launch(savedLevel: saved, library: FiveLevels());
         Assert.Equal("Level " + layout, g.Levels.currentLevel!.Name);
         Assert.Equal(label, g.Hud.levelText!.Value);
         Assert.False(g.Levels.isTutorialLevel);
@@ -57,7 +57,7 @@ public class FlowTests
     [Fact]
     public void TheSavedCoinTotalIsShownAndEachCollectedCoinIsSavedAtOnce()
     {
-        using var g = FlowGame.Launch(savedCoins: 41);
+        using var g = FingerGame.Launch(savedCoins: 41);
         Assert.Equal("41", g.Hud.coinText!.Value);
         g.Levels.SetCoin();
         Assert.Equal("42", g.Hud.coinText.Value);
@@ -71,7 +71,7 @@ public class FlowTests
     [InlineData(3, "Level 4")]
     public void ThePlayButtonStartsOneRunWithOneReport(int saved, string label)
     {
-        using var g = FlowGame.Launch(savedLevel: saved);
+        using var g = FingerGame.Launch(savedLevel: saved);
         Assert.Equal(label, g.Hud.levelText!.Value);
         g.PressPlay();
         Assert.True(g.Game.isGameRunning);
@@ -101,7 +101,7 @@ public class FlowTests
     [MemberData(nameof(Outcomes))]
     public void TheFirstOutcomeOfARunIsTheOnlyOne(string[] calls, string kind, string text, string shown)
     {
-        using var g = FlowGame.Launch(savedLevel: 2);
+        using var g = FingerGame.Launch(savedLevel: 2);
         g.PressPlay();
         foreach (var c in calls)
         {
@@ -124,7 +124,7 @@ public class FlowTests
     [InlineData(Key.F, "Fail", false)]
     public void DeveloperKeysEndARunningLevel(Key key, string shown, bool success)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Input.TapKey(key);
         g.Frame();
@@ -143,7 +143,7 @@ public class FlowTests
     [InlineData(Key.F)]
     public void DeveloperKeysOutsideARunDoNothing(Key key)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.Input.TapKey(key);
         g.Frame();
         Assert.Empty(g.Scene.Analytics.Events);
@@ -154,7 +154,7 @@ public class FlowTests
     [Fact]
     public void NextLevelStoresTheIncrementedLevelBeforeRebuilding()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var tutorialPlayer = g.Levels.player;
         g.PressPlay();
         g.Game.LevelComplete();
@@ -179,7 +179,7 @@ public class FlowTests
     [Fact]
     public void RetryRebuildsTheSameLevelWithoutTouchingTheStoredOne()
     {
-        using var g = FlowGame.Launch(savedLevel: 2, library: FiveLevels());
+        using var g = FingerGame.Launch(savedLevel: 2, library: FiveLevels());
         var before = g.Levels.currentLevel;
         g.PressPlay();
         // Failed in the middle of an aim, in slow motion.
@@ -196,7 +196,7 @@ public class FlowTests
         AssertBackAtTheMainMenu(g);
     }
 
-    static void AssertBackAtTheMainMenu(FlowGame g)
+    static void AssertBackAtTheMainMenu(FingerGame g)
     {
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.Equal(0.02f, g.Scene.Time.PhysicsStepLength, 6);
@@ -209,7 +209,7 @@ public class FlowTests
     [Fact]
     public void AFullRoundTripShowsTheNextFinishScreenFadingInAgain()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Input.TapKey(Key.C);
         g.Frame();
@@ -231,7 +231,7 @@ public class FlowTests
     [Fact]
     public void ASecondGameManagerDestroysItsOwnObject()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var first = GameManager.instance;
         var extra = g.Scene.CreateObject("Second Game Manager");
         var second = extra.AddComponent<GameManager>();
@@ -249,7 +249,7 @@ public class FlowTests
     [InlineData(GameType.Platformer, true, false)]
     public void SetGameTypeShowsTheMatchingPlatform(GameType type, bool runner, bool maze)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.Game.gameType = type;
         g.Game.SetGameType();
         Assert.Equal(runner, g.Game.runnerPlatform!.ActiveSelf);
@@ -259,7 +259,7 @@ public class FlowTests
     [Fact]
     public void FinishTheGameEndsTheRunSilently()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Game.FinishTheGame();
         g.Frame();

@@ -8,11 +8,11 @@ namespace Brolly.Game.Tests;
 [Collection("game")]
 public class RebuildTests
 {
-    static SceneObject FinishVolume(FlowGame g) =>
+    static SceneObject FinishVolume(FingerGame g) =>
         g.Levels.currentLevel!.GetComponentsInChildren<FinishPlatform>(true)[0].Object;
 
     /// <summary>Something untagged that the finish volume can hear, dropped straight into it.</summary>
-    static SceneObject Stranger(FlowGame g)
+    static SceneObject Stranger(FingerGame g)
     {
         var o = g.Scene.CreateObject("Stranger", FinishVolume(g).Transform.Position);
         o.Layer = Layers.Player;
@@ -27,7 +27,7 @@ public class RebuildTests
     [InlineData("after the hero was killed", false)]
     public void TheFinishVolumeCompletesARunningLevelWhateverEntersIt(string when, bool completes)
     {
-        using var g = FlowGame.Launch(savedLevel: 1);
+        using var g = FingerGame.Launch(savedLevel: 1);
         if (when != "before the play button") g.PressPlay();
         if (when == "after the hero was killed") { g.Player.Dead(); g.Frame(); }
         Assert.Equal("Untagged", Stranger(g).Tag);
@@ -43,7 +43,7 @@ public class RebuildTests
     [Fact]
     public void TheGateRoutineIsTheHerosSoARebuildMidwayEndsItAndTheNewHeroStaysPut()
     {
-        using var g = FlowGame.Launch(savedLevel: 1);
+        using var g = FingerGame.Launch(savedLevel: 1);
         g.PressPlay();
         var oldHero = g.Player;
         var oldGate = g.Levels.currentLevel!.GetComponent<LevelDisplay>()!.gate!;
@@ -69,7 +69,7 @@ public class RebuildTests
     [Fact]
     public void ARebuildRemakesTheLevelAndSplinesKeepsMarksAndCoinsAndReadsOnlyTheCoinTotalAnew()
     {
-        using var g = FlowGame.Launch(savedLevel: 2, savedCoins: 5);
+        using var g = FingerGame.Launch(savedLevel: 2, savedCoins: 5);
         g.PressPlay();
         var levels = g.Levels;
         var oldHero = levels.player!;

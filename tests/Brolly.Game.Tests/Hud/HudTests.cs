@@ -7,9 +7,9 @@ namespace Brolly.Game.Tests;
 public class HudTests
 {
     /// <summary>A running level with the finger held down somewhere harmless and the hero "aiming".</summary>
-    static FlowGame Painting(float decrease)
+    static FingerGame Painting(float decrease)
     {
-        var g = FlowGame.Launch();
+        var g = FingerGame.Launch();
         g.PressPlay();
         g.Hud.paintDecreaseValue = decrease;
         g.Player.target = g.Player.Object;
@@ -62,7 +62,7 @@ public class HudTests
     [InlineData(0.25f, 0.9f, 1, 1f)]
     public void TheRefillAddsItsStepEveryPhysicsStepUpToFull(float increase, float start, int steps, float expected)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Hud.paintIncreaseValue = increase;
         g.Hud.paintImage!.FillAmount = start;
@@ -76,7 +76,7 @@ public class HudTests
     [InlineData(0.2f)]
     public void TheRefillRunsFiftyTimesARealSecondAtAnyTimeScale(float timeScale)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Hud.paintIncreaseValue = 0.01f;
         g.Scene.Time.TimeScale = timeScale;
@@ -91,7 +91,7 @@ public class HudTests
     [Fact]
     public void OutsideARunTheMeterIsHeldFull()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.Hud.paintImage!.FillAmount = 0.3f;
         g.Input.PressPointer(new Vector2(100, 100));
         g.Frames(3);
@@ -101,7 +101,7 @@ public class HudTests
     [Fact]
     public void TwoHitsATenthOfASecondApartGiveOneFlash()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var owner = g.Player.umbrellaDisplay!;
         var flash = g.Hud.effectImage!;
         var shown = new List<bool>();
@@ -126,7 +126,7 @@ public class HudTests
     [Fact]
     public void AFlashWhoseOwnerVanishesStillEnds()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var owner = g.Scene.CreateObject("Short Lived").AddComponent<Marker>();
         owner.StartRoutine(g.Hud.HitEffect());
         g.Frame();
@@ -143,7 +143,7 @@ public class HudTests
     [Fact]
     public void TheHudIsLaidOutOnAPortraitCanvasAndStaysOnScreenWhenResized()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         var hud = g.Hud;
         Assert.False(hud.comboText!.Object.ActiveSelf);

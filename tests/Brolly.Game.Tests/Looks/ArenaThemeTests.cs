@@ -8,7 +8,7 @@ namespace Brolly.Game.Tests;
 [Collection("game")]
 public class ArenaThemeTests
 {
-    static LevelData Level(string theme, string shape) => FlowGame.Shipped.Levels[0] with
+    static LevelData Level(string theme, string shape) => FingerGame.Shipped.Levels[0] with
     {
         arena = new ArenaData { width = 10, back = 4, length = 24, theme = theme, shape = shape },
     };
@@ -19,7 +19,7 @@ public class ArenaThemeTests
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.IsMain = true;
         var sun = scene.CreateObject("Sun").AddComponent<DirectionalLight>();
-        var root = scene.Instantiate(LevelBuilder.CreateTemplate(data, FlowGame.Shipped.Tuning, "look"));
+        var root = scene.Instantiate(LevelBuilder.CreateTemplate(data, FingerGame.Shipped.Tuning, "look"));
         return (scene, root, camera, sun);
     }
 

@@ -11,7 +11,7 @@ public class FaceAndHairTests
     [Fact]
     public void TheMenuButtonsSwapTheHerosHairAndFaceAndTheNextLevelsHeroKeepsThem()
     {
-        var g = ExtrasGame.Launch();
+        var g = GameLauncher.Launch();
         var hero = LevelManager.instance!.player!;
         var looks = hero.GetComponent<HairController>()!;
         var head = looks.head!;
@@ -38,7 +38,7 @@ public class FaceAndHairTests
     [Fact]
     public void HoldingEscapeInTheGameAsksToQuit()
     {
-        var g = ExtrasGame.Launch();
+        var g = GameLauncher.Launch();
         g.Host.Run(1, (_, input) => input.PressKey(Key.Escape));
         Assert.True(g.Scene.Time.QuitRequested);
     }

@@ -15,7 +15,7 @@ public class FlightTests
     [InlineData(true)]  // a run, but the hero is busy
     public void AFingerAlreadyDownWhenInputOpensIsHeldFromThatFrameOn(bool runningButWaiting)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var p = g.Player;
         if (runningButWaiting)
         {
@@ -39,7 +39,7 @@ public class FlightTests
     [InlineData(0.001f, 0)]  // an empty one ends the drag like a release, every frame, and lays nothing
     public void TheMetersLevelWhenADragBeginsDecidesOnlyWhetherItPaints(float fill, int marks)
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         g.PressPlay();
         g.Frames(2);
         var p = g.Player;
@@ -72,7 +72,7 @@ public class FlightTests
     [InlineData(0.6f, true)]  // after the resurfacing finished
     public void AThrowBeforeTheResurfacingEndsLeavesTheColliderOffUntilTheNextOne(float afterSeconds, bool colliderInFlight)
     {
-        using var g = FlowGame.Launch(savedLevel: 1);
+        using var g = FingerGame.Launch(savedLevel: 1);
         g.PressPlay();
         g.Frames(2);
         var p = g.Player;

@@ -6,9 +6,9 @@ namespace Brolly.Game.Tests;
 [Collection("game")]
 public class PlayerTests
 {
-    static FlowGame Running(int level = 0)
+    static FingerGame Running(int level = 0)
     {
-        var g = FlowGame.Launch(savedLevel: level);
+        var g = FingerGame.Launch(savedLevel: level);
         g.PressPlay();
         g.Frames(2);
         return g;
@@ -141,7 +141,7 @@ public class PlayerTests
     [Fact]
     public void BeforeTheRunAndWhileWaitingPressesAreIgnored()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var p = g.Player;
         g.PressOnHero();
         g.DragTo(Ahead(2));
@@ -200,7 +200,7 @@ public class PlayerTests
     [Fact]
     public void TheCameraFramesTheHeroFromTheStartAndFollowsTheFlyingUmbrella()
     {
-        using var g = FlowGame.Launch(savedLevel: 1);
+        using var g = FingerGame.Launch(savedLevel: 1);
         var hero = g.ScreenOf(g.Player.Transform.Position);
         var screen = g.Scene.ScreenSize;
         Assert.InRange(hero.X, screen.X * 0.3f, screen.X * 0.7f);
@@ -243,7 +243,7 @@ public class PlayerTests
     }
 
     /// <summary>Paints a path straight ahead and throws; returns when the flight has started.</summary>
-    static void Throw(FlowGame g, int frames = 4)
+    static void Throw(FingerGame g, int frames = 4)
     {
         var p = g.Player;
         g.PressOnHero();

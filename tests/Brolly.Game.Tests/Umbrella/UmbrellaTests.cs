@@ -98,7 +98,7 @@ public class UmbrellaTests
     [Fact]
     public void InTheHandTheUmbrellaDoesNotSpinAndLeftAloneItSpinsAFixedStepAFrame()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var u = g.Player.umbrellaDisplay!;
         var mesh = u.myMesh!.Transform;
         // The hand moves with the hero's breathing; the mesh does not turn within the umbrella.
@@ -124,7 +124,7 @@ public class UmbrellaTests
     [Fact]
     public void StopActionRestoresTheFirstFramePoseWhereverTheUmbrellaIs()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var p = g.Player;
         var u = p.umbrellaDisplay!;
         var pos = u.Transform.LocalPosition;
@@ -145,7 +145,7 @@ public class UmbrellaTests
     [Fact]
     public void TheUmbrellaRegistersItselfForTheNextRebuild()
     {
-        using var g = FlowGame.Launch();
+        using var g = FingerGame.Launch();
         var umbrella = g.Player.umbrella!;
         Assert.Contains(umbrella, g.Levels.currentLevelObjectsList);
         umbrella.Transform.SetParent(null, true);

@@ -1,66 +1,15 @@
-using System.Numerics;
 using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>The extras as a player reaches them in the real main scene: by tapping menu buttons and pressing keys.</summary>
-public sealed class ExtrasGame
-{
-    public Scene Scene { get; }
-    public HeadlessHost Host { get; }
-    public GameRefs Refs { get; }
-
-    ExtrasGame(Scene scene)
-    {
-        Scene = scene;
-        Host = new HeadlessHost(scene);
-        Refs = MainScene.Build(scene, Library);
-    }
-
-    static LevelLibrary? library;
-    public static LevelLibrary Library => library ??= LevelLibrary.Load();
-
-    public static ExtrasGame Launch(int savedLevel = 1)
-    {
-        var scene = new Scene(new SceneOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
-        scene.CatchBehaviourErrors = false;
-        scene.Settings.SetInt("Level", savedLevel);
-        var g = new ExtrasGame(scene);
-        g.Host.RunSeconds(0.4f);
-        return g;
-    }
-
-    public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no '{name}' in the scene");
-
-    /// <summary>Presses and releases the pointer over a screen element, as a finger would.</summary>
-    public void Tap(string name) => Tap(Find(name));
-
-    public void Tap(SceneObject element)
-    {
-        Assert.True(element.ActiveInHierarchy, $"'{element.Name}' is not on screen");
-        var (min, size) = element.GetComponent<RectTransform>()!.ScreenRect;
-        var at = min + size * 0.5f;
-        Host.Run(1, (_, input) => input.PressPointer(at));
-        Host.Run(1, (_, input) => input.ReleasePointer(at));
-    }
-
-    public void Key(Key key) => Host.Run(1, (_, input) => input.TapKey(key));
-
-    public bool RunUntil(Func<bool> done, float seconds = 10f)
-    {
-        int frames = (int)(seconds / Host.FrameTime);
-        for (int i = 0; i < frames; i++) { if (done()) return true; Host.Run(1); }
-        return done();
-    }
-}
-
+/// <summary>Versus matches as a player plays them in the real main scene, from the menu button to the winner screen.</summary>
 [Collection("game")]
 public class VersusMatchTests
 {
     [Fact]
     public void AMatchFromTheMenuCountsDownStartsTheRunAndCrownsTheWinner()
     {
-        var g = ExtrasGame.Launch();
+        var g = GameLauncher.Launch();
         Assert.False(g.Refs.Game.isGameRunning);
         g.Tap("VersusButton");
         var io = IoCanvasManager.instance!;
@@ -106,7 +55,7 @@ public class VersusMatchTests
     [Fact]
     public void ALostMatchCrownsTheOpponentAndTheStartPanelDoesNotComeBack()
     {
-        var g = ExtrasGame.Launch();
+        var g = GameLauncher.Launch();
         g.Tap("VersusButton");
         g.Tap("FindMatch");
         Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
@@ -122,5 +71,46 @@ public class VersusMatchTests
         g.Tap("VersusButton");
         Assert.False(io.startRect!.ActiveSelf);
         Assert.True(g.Refs.Game.waitIOPlayer); // straight to the next match
+    }
+
+    [Fact]
+    public void AMatchLostToAnEnemyStillFadesTheWinnerScreenFullyIn()
+    {
+        var g = GameLauncher.Launch();
+        g.Tap("VersusButton");
+        g.Tap("FindMatch");
+        Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
+        // Caught by an enemy: the dead hero removes every tween, every frame.
+        LevelManager.instance!.player!.GetComponent<PlayerDisplay>()!.Dead();
+        var io = IoCanvasManager.instance!;
+        Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));
+        var group = io.finishRect!.GetComponent<CanvasGroup>()!;
+        g.Host.RunSeconds(1f);
+        Assert.InRange(group.Alpha, 0.5f, 0.99f);
+        g.Host.RunSeconds(1.1f);
+        Assert.Equal(1f, group.Alpha, 3);
+        Assert.Equal("Winner", io.finishInfoText!.Value);
+    }
+
+    [Theory]
+    [InlineData(nameof(IoCanvasManager.NextLevel))]
+    [InlineData(nameof(IoCanvasManager.RestartGame))]
+    public void TheVersusButtonsStartARunWithoutARebuild(string button)
+    {
+        var g = GameLauncher.Launch(savedLevel: 2);
+        g.Tap("VersusButton");
+        var io = IoCanvasManager.instance!;
+        Assert.False(g.Refs.Game.isGameRunning);
+        var levels = g.Refs.Levels;
+        var hero = levels.player;
+        var level = levels.currentLevel;
+        if (button == nameof(IoCanvasManager.NextLevel)) io.NextLevel(); else io.RestartGame();
+        g.Host.Run(3);
+        Assert.True(g.Refs.Game.isGameRunning);
+        Assert.Single(g.Scene.Analytics.Events, e => e.Text == "Start The Game");
+        Assert.Same(hero, levels.player);
+        Assert.Same(level, levels.currentLevel);
+        Assert.Equal(2, levels.level);
+        Assert.Equal(2, g.Scene.Settings.GetInt("Level"));
     }
 }
