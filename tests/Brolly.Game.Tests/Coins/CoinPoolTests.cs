@@ -3,8 +3,7 @@ using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>Where the level build and its pools had obvious faults: unbounded coins, a painting tip that outlived its
-/// level, pools that could run dry.</summary>
+/// <summary>The coin pool across rebuilds and drops: it tops itself up to a ceiling and a drop never runs it dry.</summary>
 [Collection("game")]
 public class CoinPoolTests
 {
@@ -70,55 +69,5 @@ public class CoinPoolTests
             var p = c.GetComponent<Coin>()!.willOpenPos;
             Assert.Equal(new Vector2(pos.X, pos.Z), new Vector2(p.X, p.Z));
         });
-    }
-
-    [Fact]
-    public void ARebuildRemovesThePaintingTipOfTheOldHero()
-    {
-        using var g = FingerGame.Launch();
-        var oldTip = g.Player.drawObject!;
-        Assert.Null(oldTip.Parent);
-        g.Levels.SetLevel();
-        g.Frames(30);
-        Assert.False(oldTip.Exists());
-        Assert.True(g.Player.drawObject.Exists());
-        Assert.Single(g.Scene.Roots, r => r.Name == "Painting Tip");
-    }
-
-    [Fact]
-    public void AnUsedUpSplinePoolGrowsByOne()
-    {
-        using var g = FingerGame.Launch();
-        var levels = g.Levels;
-        // The hero took one; take the other 999 the way a path does.
-        for (int i = 1; i < LevelManager.SplinesPerBuild; i++)
-        {
-            var s = levels.TakeFreeSpline()!;
-            s.Object.SetActive(true);
-            s.Object.SetActive(false);
-        }
-        Assert.Equal(LevelManager.SplinesPerBuild, levels.splineComputerList.Count);
-        var fresh = levels.TakeFreeSpline();
-        Assert.NotNull(fresh);
-        Assert.Equal(LevelManager.SplinesPerBuild + 1, levels.splineComputerList.Count);
-        Assert.False(fresh!.GetComponent<SplineController>()!.used);
-        Assert.Equal(0, fresh.PointCount);
-        fresh.Object.SetActive(true);
-        Assert.True(fresh.GetComponent<SplineController>()!.used);
-        Assert.NotSame(fresh, levels.TakeFreeSpline());
-    }
-
-    [Fact]
-    public void TheHeroTakesItsFirstSplineAndShowsTheEnemyCountAfterAFifthOfASecond()
-    {
-        using var g = FingerGame.Launch();
-        var player = g.Player;
-        Assert.NotNull(player.spline);
-        Assert.Same(g.Levels.splineComputerList[0], player.spline);
-        Assert.True(player.spline!.Object.ActiveSelf);
-        Assert.Same(player.umbrella!.Transform, g.Levels.cameraSystem!.Target);
-        Assert.Contains(player.teleportParticle!, g.Levels.currentLevelObjectsList);
-        Assert.Contains(player.cameraFollow!, g.Levels.currentLevelObjectsList);
-        Assert.Contains(player.umbrella!, g.Levels.currentLevelObjectsList);
     }
 }

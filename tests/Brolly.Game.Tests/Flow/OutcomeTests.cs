@@ -142,4 +142,36 @@ public class OutcomeTests
         for (int i = 1; i < 5; i++)
             Assert.Equal(enemies[i].Transform.Position, arena.Agent(enemies[i]).Destination);
     }
+
+    static SceneObject FinishVolume(FingerGame g) =>
+        g.Levels.currentLevel!.GetComponentsInChildren<FinishPlatform>(true)[0].Object;
+
+    /// <summary>Something untagged that the finish volume can hear, dropped straight into it.</summary>
+    static SceneObject Stranger(FingerGame g)
+    {
+        var o = g.Scene.CreateObject("Stranger", FinishVolume(g).Transform.Position);
+        o.Layer = Layers.Player;
+        o.AddComponent<SphereCollider>().Radius = 0.3f;
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        return o;
+    }
+
+    [Theory]
+    [InlineData("in a run", true)]
+    [InlineData("before the play button", false)]
+    [InlineData("after the hero was killed", false)]
+    public void TheFinishVolumeCompletesARunningLevelWhateverEntersIt(string when, bool completes)
+    {
+        using var g = FingerGame.Launch(savedLevel: 1);
+        if (when != "before the play button") g.PressPlay();
+        if (when == "after the hero was killed") { g.Player.Dead(); g.Frame(); }
+        Assert.Equal("Untagged", Stranger(g).Tag);
+        g.Frames(3);
+        var completed = g.Scene.Analytics.Events.Where(e => e.Text == "Complate The Game").ToList();
+        Assert.Equal(completes ? 1 : 0, completed.Count);
+        Assert.False(g.Game.isGameRunning);
+        Assert.Equal(completes ? "Congratulations" : when == "after the hero was killed" ? "Fail" : "Congratulations",
+            g.Hud.finishInfoText!.Value);
+        Assert.Equal(when != "before the play button", g.Hud.finishRect!.ActiveSelf);
+    }
 }

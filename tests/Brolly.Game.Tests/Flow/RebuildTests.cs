@@ -3,43 +3,11 @@ using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>The game flow held against what it promises: who owns the gate routine, what the finish volume answers to,
-/// what a rebuild keeps and remakes, and when the saved values are read.</summary>
+/// <summary>A level rebuild: who owns the gate routine, what it keeps and remakes (the hero, its painting tip, the spline
+/// pool), and when the saved values are read.</summary>
 [Collection("game")]
 public class RebuildTests
 {
-    static SceneObject FinishVolume(FingerGame g) =>
-        g.Levels.currentLevel!.GetComponentsInChildren<FinishPlatform>(true)[0].Object;
-
-    /// <summary>Something untagged that the finish volume can hear, dropped straight into it.</summary>
-    static SceneObject Stranger(FingerGame g)
-    {
-        var o = g.Scene.CreateObject("Stranger", FinishVolume(g).Transform.Position);
-        o.Layer = Layers.Player;
-        o.AddComponent<SphereCollider>().Radius = 0.3f;
-        o.AddComponent<Rigidbody>().IsKinematic = true;
-        return o;
-    }
-
-    [Theory]
-    [InlineData("in a run", true)]
-    [InlineData("before the play button", false)]
-    [InlineData("after the hero was killed", false)]
-    public void TheFinishVolumeCompletesARunningLevelWhateverEntersIt(string when, bool completes)
-    {
-        using var g = FingerGame.Launch(savedLevel: 1);
-        if (when != "before the play button") g.PressPlay();
-        if (when == "after the hero was killed") { g.Player.Dead(); g.Frame(); }
-        Assert.Equal("Untagged", Stranger(g).Tag);
-        g.Frames(3);
-        var completed = g.Scene.Analytics.Events.Where(e => e.Text == "Complate The Game").ToList();
-        Assert.Equal(completes ? 1 : 0, completed.Count);
-        Assert.False(g.Game.isGameRunning);
-        Assert.Equal(completes ? "Congratulations" : when == "after the hero was killed" ? "Fail" : "Congratulations",
-            g.Hud.finishInfoText!.Value);
-        Assert.Equal(when != "before the play button", g.Hud.finishRect!.ActiveSelf);
-    }
-
     [Fact]
     public void TheGateRoutineIsTheHerosSoARebuildMidwayEndsItAndTheNewHeroStaysPut()
     {
@@ -106,5 +74,55 @@ public class RebuildTests
         Assert.All(marks, m => Assert.False(m.ActiveSelf));
         Assert.Equal(coins, levels.coinsList.Take(coins.Count));
         Assert.Equal(Vector3.Zero, g.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void ARebuildRemovesThePaintingTipOfTheOldHero()
+    {
+        using var g = FingerGame.Launch();
+        var oldTip = g.Player.drawObject!;
+        Assert.Null(oldTip.Parent);
+        g.Levels.SetLevel();
+        g.Frames(30);
+        Assert.False(oldTip.Exists());
+        Assert.True(g.Player.drawObject.Exists());
+        Assert.Single(g.Scene.Roots, r => r.Name == "Painting Tip");
+    }
+
+    [Fact]
+    public void AnUsedUpSplinePoolGrowsByOne()
+    {
+        using var g = FingerGame.Launch();
+        var levels = g.Levels;
+        // The hero took one; take the other 999 the way a path does.
+        for (int i = 1; i < LevelManager.SplinesPerBuild; i++)
+        {
+            var s = levels.TakeFreeSpline()!;
+            s.Object.SetActive(true);
+            s.Object.SetActive(false);
+        }
+        Assert.Equal(LevelManager.SplinesPerBuild, levels.splineComputerList.Count);
+        var fresh = levels.TakeFreeSpline();
+        Assert.NotNull(fresh);
+        Assert.Equal(LevelManager.SplinesPerBuild + 1, levels.splineComputerList.Count);
+        Assert.False(fresh!.GetComponent<SplineController>()!.used);
+        Assert.Equal(0, fresh.PointCount);
+        fresh.Object.SetActive(true);
+        Assert.True(fresh.GetComponent<SplineController>()!.used);
+        Assert.NotSame(fresh, levels.TakeFreeSpline());
+    }
+
+    [Fact]
+    public void TheHeroTakesItsFirstSplineAndShowsTheEnemyCountAfterAFifthOfASecond()
+    {
+        using var g = FingerGame.Launch();
+        var player = g.Player;
+        Assert.NotNull(player.spline);
+        Assert.Same(g.Levels.splineComputerList[0], player.spline);
+        Assert.True(player.spline!.Object.ActiveSelf);
+        Assert.Same(player.umbrella!.Transform, g.Levels.cameraSystem!.Target);
+        Assert.Contains(player.teleportParticle!, g.Levels.currentLevelObjectsList);
+        Assert.Contains(player.cameraFollow!, g.Levels.currentLevelObjectsList);
+        Assert.Contains(player.umbrella!, g.Levels.currentLevelObjectsList);
     }
 }
