@@ -3,6 +3,7 @@ using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
+/// <summary>The blink on a lone body mesh: when it comes, how it repeats, and how slow motion stretches it.</summary>
 [Collection("game")]
 public class BlinkTests
 {
@@ -134,63 +135,5 @@ public class BlinkTests
         b.Mesh.SetBlendShapeWeight(0, -7f);
         b.Host.Run(5);
         Assert.Equal(-7f, b.Mesh.GetBlendShapeWeight(0));
-    }
-
-    [Fact]
-    public void HoldingEscapeQuitsOnTheFirstFrameItIsSeen()
-    {
-        var scene = new Scene();
-        scene.CreateObject("Exit").AddComponent<Exit>();
-        var host = new HeadlessHost(scene);
-        host.Run(5);
-        Assert.False(scene.Time.QuitRequested);
-        host.Run(1, (_, input) => input.PressKey(Key.Escape));
-        Assert.True(scene.Time.QuitRequested);
-        Assert.Equal(0, host.Run(10));
-    }
-
-    static Template Variant(string name) => new(name, (s, parent) =>
-    {
-        var o = s.CreateObject(name, parent);
-        o.AddComponent<MeshRenderer>();
-        return o;
-    });
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 0)]
-    [InlineData(5, 9)]
-    [InlineData(0, 4)]
-    public void FaceAndHairSwapsAlwaysLeaveOneLiveFaceAndOneLiveHairOnTheHead(int facePresses, int hairPresses)
-    {
-        var scene = new Scene();
-        scene.CatchBehaviourErrors = false;
-        var body = scene.CreateObject("Hero");
-        var head = scene.CreateObject("Head", new Vector3(0, 1.6f, 0), body.Transform);
-        var face = scene.CreateObject("Face.Smile", new Vector3(0, 0, 0.2f), head.Transform);
-        var hair = scene.CreateObject("Hair.Short", new Vector3(0, 0.15f, 0), head.Transform);
-        var hc = body.AddComponent<HairController>();
-        hc.head = head; hc.face = face; hc.hair = hair;
-        hc.faceVariants.AddRange(new[] { Variant("Face.Smile"), Variant("Face.Wink"), Variant("Face.Grin") });
-        hc.hairVariants.AddRange(new[] { Variant("Hair.Short"), Variant("Hair.Bun") });
-        var host = new HeadlessHost(scene);
-        for (int i = 0; i < Math.Max(facePresses, hairPresses); i++)
-        {
-            if (i < facePresses) hc.ChangeFace();
-            if (i < hairPresses) hc.ChangeHair();
-            if (i % 2 == 0) host.Run(1); // some presses land in the same frame
-        }
-        host.Run(1);
-        List<SceneObject> Live(string prefix) => head.Transform.Children.Select(c => c.Object).Where(o => o.Name.StartsWith(prefix)).ToList();
-        var faces = Live("Face.");
-        var hairs = Live("Hair.");
-        Assert.Single(faces);
-        Assert.Single(hairs);
-        Assert.Same(faces[0], hc.face);
-        Assert.Same(hairs[0], hc.hair);
-        Assert.Equal(new[] { "Face.Smile", "Face.Wink", "Face.Grin" }[facePresses % 3], hc.face!.Name);
-        Assert.Equal(new[] { "Hair.Short", "Hair.Bun" }[hairPresses % 2], hc.hair!.Name);
-        Assert.Equal(new Vector3(0, 0, 0.2f), hc.face.Transform.LocalPosition);
-        Assert.Equal(new Vector3(0, 0.15f, 0), hc.hair.Transform.LocalPosition);
     }
 }
