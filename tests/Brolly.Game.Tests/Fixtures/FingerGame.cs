@@ -33,6 +33,18 @@ public sealed class FingerGame : IDisposable
         return game;
     }
 
+    /// <summary>A level in a run: launched, the play button pressed and two frames for the hero to take the input.</summary>
+    public static FingerGame Running(int savedLevel = 0)
+    {
+        var g = Launch(savedLevel: savedLevel);
+        g.PressPlay();
+        g.Frames(2);
+        return g;
+    }
+
+    /// <summary>A ground point ahead of the start, z along the arena and x to the side.</summary>
+    public static Vector3 Ahead(float z, float x = 0) => new(x, 0, z);
+
     static LevelLibrary? shipped;
     public static LevelLibrary Shipped => shipped ??= LevelLibrary.Load();
 

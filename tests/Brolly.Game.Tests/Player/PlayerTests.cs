@@ -1,21 +1,14 @@
 using System.Numerics;
 using Brolly.Engine;
+using static Brolly.Game.Tests.FingerGame;
 
 namespace Brolly.Game.Tests;
 
+/// <summary>The hero's aim and painting, from the press on the hero to the meter and the marks, including a finger
+/// already down when input opens; and the hero's death.</summary>
 [Collection("game")]
 public class PlayerTests
 {
-    static FingerGame Running(int level = 0)
-    {
-        var g = FingerGame.Launch(savedLevel: level);
-        g.PressPlay();
-        g.Frames(2);
-        return g;
-    }
-
-    static Vector3 Ahead(float z, float x = 0) => new(x, 0, z);
-
     [Fact]
     public void ASlidFingerStartsTheAimOnTheFirstFrameItsRayHitsTheHero()
     {
@@ -153,33 +146,6 @@ public class PlayerTests
     }
 
     [Fact]
-    public void AReleaseThrowsOnceAndTheThrowSendsTheUmbrella()
-    {
-        using var g = Running();
-        var p = g.Player;
-        g.PressOnHero();
-        g.DragTo(Ahead(1));
-        g.DragTo(Ahead(2));
-        g.Input.ReleasePointer();
-        g.Frame();
-        Assert.True(p.throwed);
-        // A second press and release before the umbrella leaves starts no second throw.
-        g.Input.PressPointer();
-        g.Frame();
-        g.Input.ReleasePointer();
-        g.Frame();
-        // The throw motion releases the umbrella: it leaves the hand and input closes.
-        Assert.True(g.RunUntil(() => p.waitInput, 2f));
-        Assert.Null(p.umbrella!.Transform.Parent);
-        Assert.False(p.throwed);
-        Assert.False(p.drawObject!.ActiveSelf);
-        Assert.True(p.umbrellaDisplay!._splineFollower!.Follow);
-        Assert.Same(p.spline, p.umbrellaDisplay._splineFollower.Spline);
-        g.Seconds(1f);
-        Assert.Equal(1, g.Scene.Sounds.Count(SoundCue.Throw));
-    }
-
-    [Fact]
     public void TheRightHandHoldsItsGoalExceptWhileAiming()
     {
         using var g = Running();
@@ -195,146 +161,6 @@ public class PlayerTests
         g.Frame();
         Assert.True(p.ikClose);
         Assert.Equal(0f, anim.GetIKPositionWeight(IKGoal.RightHand));
-    }
-
-    [Fact]
-    public void TheCameraFramesTheHeroFromTheStartAndFollowsTheFlyingUmbrella()
-    {
-        using var g = FingerGame.Launch(savedLevel: 1);
-        var hero = g.ScreenOf(g.Player.Transform.Position);
-        var screen = g.Scene.ScreenSize;
-        Assert.InRange(hero.X, screen.X * 0.3f, screen.X * 0.7f);
-        Assert.InRange(hero.Y, screen.Y * 0.15f, screen.Y * 0.5f);
-        g.PressPlay();
-        var p = g.Player;
-        g.PressOnHero();
-        for (int i = 1; i <= 6; i++) g.DragTo(new Vector3(0, 0, i * 1.5f));
-        g.Input.ReleasePointer();
-        g.Frame();
-        Assert.True(g.RunUntil(() => p.waitInput, 2f));
-        g.Seconds(0.4f);
-        var umbrella = g.ScreenOf(p.umbrella!.Transform.Position);
-        Assert.InRange(umbrella.X, 0, screen.X);
-        Assert.InRange(umbrella.Y, screen.Y * 0.15f, screen.Y * 0.6f);
-    }
-
-    [Fact]
-    public void TheHeroSinksForThreeTwentiethsOfASecondPerMark()
-    {
-        using var g = Running();
-        var p = g.Player;
-        // A slow umbrella, so the flight outlasts the sinking.
-        p.umbrellaDisplay!._splineFollower!.Speed = 0.05f;
-        g.Hud.paintDecreaseValue = 0.05f;
-        g.PressOnHero();
-        for (int i = 1; i <= 6; i++) g.DragTo(Ahead(i));
-        Assert.Equal(25, p.positionsList.Count);
-        Assert.True(g.RunUntil(() => !p.throwed, 2f));
-        double sinkStart = g.Scene.Time.TimeAsDouble;
-        Assert.True(g.RunUntil(() => p.Transform.Position.Y <= PlayerDisplay.UndergroundY + 1e-4f, 10f));
-        double took = g.Scene.Time.TimeAsDouble - sinkStart;
-        Assert.InRange(took, 3.75 - 0.05, 3.75 + 0.05);
-        Assert.Equal(Vector3.Zero, p.Transform.LocalScale);
-        Assert.True(p.teleportParticle!.ActiveSelf);
-        Assert.True(p.teleportParticle01!.ActiveSelf);
-        var last = p.positionsList[^1].Transform.Position;
-        Assert.Equal(last.X, p.teleportParticle01.Transform.Position.X, 4);
-        Assert.Equal(last.Z, p.teleportParticle01.Transform.Position.Z, 4);
-    }
-
-    /// <summary>Paints a path straight ahead and throws; returns when the flight has started.</summary>
-    static void Throw(FingerGame g, int frames = 4)
-    {
-        var p = g.Player;
-        g.PressOnHero();
-        var from = p.Transform.Position;
-        for (int i = 1; i <= frames; i++) g.DragTo(from + Ahead(i * 1.2f));
-        g.Input.ReleasePointer();
-        g.Frame();
-        Assert.True(g.RunUntil(() => p.waitInput, 2f));
-    }
-
-    [Fact]
-    public void AfterAFullFlightTheHeroComesUpWhereTheUmbrellaStopped()
-    {
-        using var g = Running();
-        var p = g.Player;
-        int usedBefore = g.Levels.splineComputerList.Count(s => s.GetComponent<SplineController>()!.used);
-        var oldSpline = p.spline!;
-        Throw(g);
-        var lastMark = p.positionsList[^1].Transform.Position;
-        Assert.True(g.RunUntil(() => p.target == null, 10f), "the flight never ended");
-        var landed = p.umbrella!.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(landed.X, landed.Z), new Vector2(lastMark.X, lastMark.Z)) < 0.5f);
-        Assert.Equal(0, g.ActiveBrushMarks());
-        Assert.Empty(p.positionsList);
-        Assert.Equal(0, p.lineRenderer!.PositionCount);
-        Assert.False(oldSpline.Object.ActiveSelf);
-        Assert.NotSame(oldSpline, p.spline);
-        Assert.True(p.spline!.Object.ActiveSelf);
-        Assert.Same(p.spline, p.umbrellaDisplay!._splineFollower!.Spline);
-        Assert.Equal(usedBefore + 1, g.Levels.splineComputerList.Count(s => s.GetComponent<SplineController>()!.used));
-
-        Assert.True(g.RunUntil(() => !p.waitInput, 3f));
-        var at = p.Transform.Position;
-        Assert.Equal(landed.X, at.X, 3);
-        Assert.Equal(landed.Z, at.Z, 3);
-        Assert.Equal(0f, at.Y, 3);
-        Assert.Same(p.myHand!.Transform, p.umbrella.Transform.Parent);
-        Assert.True(p.explosionVfx!.ActiveSelf);
-        Assert.False(p.ikClose);
-        Assert.Equal(1f, g.Scene.Time.TimeScale);
-        g.Seconds(1f);
-        Assert.Equal(p.startScale, p.Transform.LocalScale);
-        Assert.True(p._collider!.Enabled);
-        Assert.False(p.teleportParticle!.ActiveSelf);
-    }
-
-    [Fact]
-    public void EveryMarkOfThePoolIsPutAwayAfterAFlight()
-    {
-        using var g = Running();
-        var p = g.Player;
-        // Marks no path owns, left out by something else.
-        for (int i = 1400; i < 1410; i++) g.Levels.brushList[i].SetActive(true);
-        Throw(g);
-        Assert.True(g.RunUntil(() => p.target == null, 10f));
-        Assert.Equal(0, g.ActiveBrushMarks());
-    }
-
-    [Fact]
-    public void AStoppingObstacleBringsTheHeroBackToItsStartAndOpensInputLater()
-    {
-        double Reopen(bool withObstacle)
-        {
-            using var g = Running(level: 1);
-            var p = g.Player;
-            if (withObstacle)
-            {
-                var block = g.Scene.CreateObject("Test Block", new Vector3(0, 0.6f, 2.5f));
-                block.Tag = Tags.Obstacle;
-                block.Layer = Layers.Obstacle;
-                block.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.2f, 0.6f);
-                block.AddComponent<ObstacleDisplay>();
-            }
-            var start = p.Transform.Position;
-            Throw(g, frames: 5);
-            Assert.True(g.RunUntil(() => p.target == null, 10f));
-            double ended = g.Scene.Time.TimeAsDouble;
-            Assert.True(g.RunUntil(() => !p.waitInput, 4f));
-            double took = g.Scene.Time.TimeAsDouble - ended;
-            var at = p.Transform.Position;
-            if (withObstacle)
-            {
-                Assert.Equal(start.X, at.X, 3);
-                Assert.Equal(start.Z, at.Z, 3);
-                Assert.True(p.umbrellaDisplay!.obstacles.Exists());
-            }
-            else Assert.True(at.Z > 2f);
-            return took;
-        }
-        double plain = Reopen(false), stopped = Reopen(true);
-        Assert.InRange(stopped - plain, 0.55, 0.65);
     }
 
     [Fact]
@@ -398,5 +224,60 @@ public class PlayerTests
         Assert.Equal(LevelManager.BrushPoolSize, p.lineRenderer!.PositionCount);
         g.DragTo(Ahead(2));
         Assert.Equal(LevelManager.BrushPoolSize, p.positionsList.Count);
+    }
+
+    [Theory]
+    [InlineData(false)] // no run yet
+    [InlineData(true)]  // a run, but the hero is busy
+    public void AFingerAlreadyDownWhenInputOpensIsHeldFromThatFrameOn(bool runningButWaiting)
+    {
+        using var g = FingerGame.Launch();
+        var p = g.Player;
+        if (runningButWaiting)
+        {
+            g.Game.StartGame();
+            p.waitInput = true;
+        }
+        g.PressOnHero();
+        g.Frames(3);
+        Assert.Null(p.target);
+        Assert.Equal(Vector2.Zero, p.firstMousePosition); // the press itself was not remembered
+
+        if (runningButWaiting) p.waitInput = false; else g.Game.StartGame();
+        g.Frame();
+        Assert.NotNull(p.target);
+        Assert.Equal(p.slowMotionValue, g.Scene.Time.TimeScale);
+        Assert.Equal(Vector2.Zero, p.firstMousePosition);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 5)]    // a low meter does not shorten the path: the first painting frame fills it
+    [InlineData(0.001f, 0)]  // an empty one ends the drag like a release, every frame, and lays nothing
+    public void TheMetersLevelWhenADragBeginsDecidesOnlyWhetherItPaints(float fill, int marks)
+    {
+        using var g = FingerGame.Launch();
+        g.PressPlay();
+        g.Frames(2);
+        var p = g.Player;
+        g.PressOnHero();
+        Assert.NotNull(p.target);
+        var meter = g.Hud.paintImage!;
+        meter.FillAmount = fill;
+        g.DragTo(Ahead(1));
+        g.DragTo(Ahead(2));
+        Assert.Equal(marks * 2, p.positionsList.Count);
+        if (marks > 0)
+        {
+            Assert.Equal(1f - g.Hud.paintDecreaseValue * marks, meter.FillAmount, 4);
+            return;
+        }
+        Assert.Equal(fill, meter.FillAmount);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.NotNull(p.target);
+        Assert.False(p.throwed);
+        // Only a finger that is up refills it.
+        g.Input.ReleasePointer();
+        g.Frames(2);
+        Assert.True(meter.FillAmount > fill);
     }
 }
