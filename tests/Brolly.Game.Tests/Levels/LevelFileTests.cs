@@ -53,10 +53,7 @@ public class LevelFileTests
         Assert.All(problems, p => Assert.Equal("bad.json", p.File));
         Assert.Contains(problems, p => p.Field.StartsWith(field, StringComparison.Ordinal) && p.Message.Contains(reason, StringComparison.Ordinal));
     }
-}
 
-public class LevelFuzzTests
-{
     [Fact]
     public void MutatedLevelsAreLoadedOrRefusedWithAReason()
     {
