@@ -2,7 +2,7 @@ namespace Brolly.Game.Tests;
 
 /// <summary>Mutated level files against the loader and, when accepted, the whole game.</summary>
 [Collection("game")]
-public class ReliabilityFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
+public class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static List<string> Seeds() => Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json")
         .Where(f => !f.EndsWith("tuning.json", StringComparison.Ordinal)).Select(File.ReadAllText).ToList();
