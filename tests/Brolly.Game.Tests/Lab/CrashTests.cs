@@ -2,7 +2,7 @@ namespace Brolly.Game.Tests;
 
 /// <summary>The built game, started as a child process and killed with SIGKILL at random moments, again and again on
 /// one data folder. Not in the game collection: nothing here touches this process's singletons.</summary>
-public class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
+public class ReliabilityCrashTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void AGameKilledAtRandomMomentsNeverLosesOrDamagesItsSave()
