@@ -1,4 +1,4 @@
-using Brolly.Desktop.Demo;
+using Brolly.TestKit;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine;
 

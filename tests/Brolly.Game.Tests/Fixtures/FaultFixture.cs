@@ -18,7 +18,7 @@ public sealed class ScratchDir : IDisposable
     {
         try
         {
-            ReliabilityEnv.Chattr("-i", Path, recursive: true);
+            FaultEnv.Chattr("-i", Path, recursive: true);
             Directory.Delete(Path, recursive: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
@@ -26,7 +26,7 @@ public sealed class ScratchDir : IDisposable
 }
 
 /// <summary>What the machine lets the fault tests do: root, chattr, tmpfs mounts; and where the built lab is.</summary>
-public static class ReliabilityEnv
+public static class FaultEnv
 {
     public static bool IsRoot => Environment.UserName == "root" || Run("id", "-u").output.Trim() == "0";
 
@@ -78,5 +78,5 @@ public static class ReliabilityEnv
 /// <summary>A fact that needs root (fault injection on the file system); skipped otherwise.</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
-    public RootFactAttribute() { if (!ReliabilityEnv.IsRoot) Skip = "needs root to inject file-system faults"; }
+    public RootFactAttribute() { if (!FaultEnv.IsRoot) Skip = "needs root to inject file-system faults"; }
 }

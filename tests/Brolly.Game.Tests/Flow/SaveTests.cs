@@ -151,12 +151,12 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
             case "immutable folder":
                 Directory.CreateDirectory(dir);
                 File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
-                cannot = ReliabilityEnv.MakeImmutable(dir);
-                heal = () => ReliabilityEnv.Chattr("-i", dir);
+                cannot = FaultEnv.MakeImmutable(dir);
+                heal = () => FaultEnv.Chattr("-i", dir);
                 break;
             case "full disk":
                 Directory.CreateDirectory(dir);
-                cannot = ReliabilityEnv.MountTinyTmpfs(dir, 64);
+                cannot = FaultEnv.MountTinyTmpfs(dir, 64);
                 if (cannot == null)
                 {
                     File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
@@ -192,8 +192,8 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         finally
         {
-            if (how == "immutable folder") ReliabilityEnv.Chattr("-i", dir);
-            if (how == "full disk") ReliabilityEnv.Unmount(dir);
+            if (how == "immutable folder") FaultEnv.Chattr("-i", dir);
+            if (how == "full disk") FaultEnv.Unmount(dir);
         }
     }
 }

@@ -5,13 +5,13 @@ namespace Brolly.Game.Tests;
 /// <summary>The game (the built lab's --report-shown), started as a child process and killed with SIGKILL at random
 /// moments, again and again on one data folder. Not in the game collection: nothing here touches this process's
 /// singletons.</summary>
-public class ReliabilityCrashTests(Xunit.Abstractions.ITestOutputHelper output)
+public class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void AGameKilledAtRandomMomentsNeverLosesOrDamagesItsSave()
     {
         using var dir = new ScratchDir("brolly-crash");
-        var harness = new CrashHarness(ChildProgram.LabDll(ReliabilityEnv.BuiltLab()), dir.Path, seed: 20240) { PlaySeconds = 1.5, StartupKillShare = 0.2 };
+        var harness = new CrashHarness(ChildProgram.LabDll(FaultEnv.BuiltLab()), dir.Path, seed: 20240) { PlaySeconds = 1.5, StartupKillShare = 0.2 };
         var report = harness.Run(4, r => output.WriteLine(
             $"round {r.Round}: killed after {r.KilledAfter:0.00} s{(r.KilledBeforePlay ? " (start-up)" : "")}, {r.ShownLines} values shown, saved {r.SavedCoin} coins at level {r.SavedLevel}"));
         output.WriteLine(report.Summary);

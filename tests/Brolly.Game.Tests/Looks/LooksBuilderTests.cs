@@ -3,7 +3,7 @@ using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>Blinking and the face and hair buttons as the extras put them on each new hero.</summary>
+/// <summary>Blinking and the face and hair buttons as the looks builder puts them on each new hero.</summary>
 [Collection("game")]
 public class LooksBuilderTests
 {
@@ -30,13 +30,13 @@ public class LooksBuilderTests
             menu = scene.CreateObject("MainMenu", hud.Transform);
             menu.AddComponent<RectTransform>().Stretch();
             var refs = new GameRefs { Scene = scene, Library = null!, Levels = levels, HudRoot = hud, MainMenu = menu };
-            LooksBuilder.Build(refs, scene.CreateObject("Extras"), ExtrasMenuFor(refs));
+            LooksBuilder.Build(refs, scene.CreateObject("Features"), MenuFor(refs));
         }
         LevelManager.instance = levels;
         return new Looks { Scene = scene, Host = new HeadlessHost(scene), Levels = levels, Menu = menu };
     }
 
-    static MenuRow ExtrasMenuFor(GameRefs refs) => MenuRow.Build(refs);
+    static MenuRow MenuFor(GameRefs refs) => MenuRow.Build(refs);
 
     /// <summary>A stand-in hero with a rig head and a body mesh, and an enemy with its own mesh.</summary>
     static (SceneObject hero, SceneObject head, SkinnedMesh heroMesh, SkinnedMesh enemyMesh) Build(Looks l)

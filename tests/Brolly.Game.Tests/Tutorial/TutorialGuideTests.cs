@@ -43,7 +43,7 @@ public class TutorialGuideTests
             player = hero.AddComponent<PlayerDisplay>();
             player.Enabled = false;
             refs = new GameRefs { Scene = scene, Library = null!, Game = game, Levels = levels, HudRoot = hud, MainMenu = menu, Camera = cam };
-            TutorialBuilder.Build(refs, scene.CreateObject("Extras"));
+            TutorialBuilder.Build(refs, scene.CreateObject("Features"));
         }
         GameManager.instance = game;
         LevelManager.instance = levels;
