@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brolly.Desktop;
-using Brolly.Desktop.Demo;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
 using Brolly.Engine;
+using Brolly.TestKit;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

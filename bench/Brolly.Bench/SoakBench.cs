@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Brolly.Engine;
 using Brolly.Game;
+using Brolly.Lab;
+using Brolly.TestKit;
 
 namespace Brolly.Bench;
 
@@ -8,7 +10,7 @@ namespace Brolly.Bench;
 /// Long-session costs on the real game scene, headless: one rebuild (next level and retry alternating, through the
 /// finish screen's handlers, plus the two frames that destroy the old level and start the new one), and one frame
 /// of random pointer and key input with the reliability invariants checked. The allocated column is per operation;
-/// the growth over thousands of rebuilds is measured by `brolly --soak N`.
+/// the growth over thousands of rebuilds is measured by `brolly-lab --soak N`.
 /// Run: dotnet run -c Release --project bench/Brolly.Bench -- --filter *Soak*
 /// </summary>
 [MemoryDiagnoser]
@@ -22,7 +24,7 @@ public class SoakBench
     public void Setup()
     {
         session = GameSession.Create(new SessionOptions { Seed = 5, Level = 1 });
-        for (int i = 0; i < 30; i++) session.Scene.Frame(HeadlessRunner.FrameTime);
+        session.Frames(30);
         monkey = new InputMonkey(session, seed: 5);
     }
 

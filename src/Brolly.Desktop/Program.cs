@@ -26,13 +26,11 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given)." };
         var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting." };
         var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window: Off, Hard or Soft." };
-        var fuzz = new Option<int?>("--fuzz-levels") { Description = "Feed N mutated level files to the loader and report any that crash or are refused without a reason." };
 
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
-            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows, fuzz,
+            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows,
         };
-        var reliability = ReliabilityOptions.AddTo(root);
         root.SetAction(r =>
         {
             var o = new CliOptions
@@ -41,9 +39,9 @@ public static class Program
                 AllLevels = r.GetValue(allLevels), Seed = r.GetValue(seed), Screenshot = r.GetValue(screenshot),
                 Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
-                DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows), Fuzz = r.GetValue(fuzz),
+                DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
             };
-            try { return RunReliability(r, reliability, o) ?? Run(o); }
+            try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
             {
                 Console.Error.WriteLine("error: " + ex.Message);
@@ -56,7 +54,7 @@ public static class Program
     sealed record CliOptions
     {
         public bool Headless, Autoplay, AllLevels, Validate, Reset;
-        public int? Level, Frames, Fuzz;
+        public int? Level, Frames;
         public ulong? Seed;
         public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir;
         public ShadowQuality? Shadows;
@@ -65,7 +63,6 @@ public static class Program
     static int Run(CliOptions o)
     {
         if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
-        if (o.Fuzz is { } n) return FuzzLevels(n);
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
@@ -95,25 +92,6 @@ public static class Program
         var refused = lib.Problems.Select(p => p.File).Distinct().Count();
         Console.WriteLine($"{files} level files checked in {lib.Directory}: {files - refused} good, {refused} refused");
         return lib.Problems.Count == 0 ? 0 : 1;
-    }
-
-    static int FuzzLevels(int inputs)
-    {
-        var dir = LevelLibrary.DefaultDirectory;
-        var seeds = Directory.GetFiles(dir, "*.json").Where(f => Path.GetFileName(f) != "tuning.json").Select(File.ReadAllText).ToList();
-        var lib = LevelLibrary.Load();
-        var result = new LevelFuzzer(seeds, 12345).Run(Math.Max(1, inputs), data =>
-        {
-            // An accepted level must also build and run.
-            using var scene = new Scene(new SceneOptions());
-            var template = LevelBuilder.CreateTemplate(data, lib.Tuning, "fuzz");
-            scene.Instantiate(template);
-            new HeadlessHost(scene).Run(30);
-        });
-        foreach (var f in result.Failures) Console.WriteLine("failure: " + f);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Inputs} mutated level files: {result.Accepted} loaded and played, {result.Refused} refused with a reason, {result.Failures.Count} failures; slowest {result.Longest.TotalMilliseconds:0} ms"));
-        return result.Failures.Count == 0 ? 0 : 1;
     }
 
     static SessionOptions Session(CliOptions o, bool window) => new()
@@ -234,99 +212,5 @@ public static class Program
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }
         return code;
-    }
-
-    // ---------------------------------------------------------------- reliability tools
-
-    sealed class ReliabilityOptions
-    {
-        public readonly Option<bool> ReportShown = new("--report-shown") { Description = "With --headless --autoplay: play on from the saved progress (until killed or --frames frames) and print \"shown Coin=N Level=I\" after every frame in which the coin or level label changed (the crash test's child)." };
-        public readonly Option<int?> CrashTest = new("--crash-test") { Description = "Start the game headless N times, kill it at a random moment each time, and check the save it leaves (in --data-dir, else a fresh temporary folder)." };
-        public readonly Option<int?> Soak = new("--soak") { Description = "Rebuild the level N times (next level and retry, alternating) headless and report memory and object counts." };
-        public readonly Option<int?> SoakPlay = new("--soak-play") { Description = "Let the autoplayer play N levels one after another in one session headless (next after a win, retry after a loss) and report memory and object counts." };
-        public readonly Option<int?> FuzzPlay = new("--fuzz-play") { Description = "Like --fuzz-levels, but every accepted mutant is played in the whole game by the autoplayer for a few seconds." };
-        public readonly Option<int?> RandomInput = new("--random-input") { Description = "Play N frames of random pointer and key input over every level headless, checking the game's invariants every frame." };
-
-        public static ReliabilityOptions AddTo(RootCommand root)
-        {
-            var o = new ReliabilityOptions();
-            root.Options.Add(o.ReportShown);
-            root.Options.Add(o.CrashTest);
-            root.Options.Add(o.Soak);
-            root.Options.Add(o.RandomInput);
-            root.Options.Add(o.FuzzPlay);
-            root.Options.Add(o.SoakPlay);
-            return o;
-        }
-    }
-
-    static int? RunReliability(ParseResult r, ReliabilityOptions rel, CliOptions o)
-    {
-        if (r.GetValue(rel.CrashTest) is { } rounds) return CrashTest(o, rounds);
-        if (r.GetValue(rel.Soak) is { } rebuilds) return SoakRun(o, rebuilds);
-        if (r.GetValue(rel.SoakPlay) is { } played) return SoakRun(o, played, playing: true);
-        if (r.GetValue(rel.RandomInput) is { } frames) return RandomInputRun(o, frames);
-        if (r.GetValue(rel.FuzzPlay) is { } inputs) return FuzzPlay(o, inputs);
-        if (r.GetValue(rel.ReportShown))
-        {
-            if (!o.Headless || !o.Autoplay || o.DataDir == null) return Usage("--report-shown goes with --headless --autoplay --data-dir DIR");
-            var options = Session(o, window: false) with { Level = null };
-            // Plays on until killed (the crash test) or until --frames frames have run.
-            return ShownValues.Run(options, Console.Out, outcomes: int.MaxValue, maxFrames: o.Frames ?? 1_000_000);
-        }
-        return null;
-    }
-
-    static int CrashTest(CliOptions o, int rounds)
-    {
-        var dir = o.DataDir != null ? Path.GetFullPath(o.DataDir) : Path.Combine(Path.GetTempPath(), "brolly-crash-" + Environment.ProcessId);
-        var dll = typeof(Program).Assembly.Location;
-        var extra = o.Levels != null ? new[] { "--levels", Path.GetFullPath(o.Levels) } : Array.Empty<string>();
-        Console.WriteLine($"crash test: {rounds} rounds of {dll} on {dir}");
-        var harness = new CrashHarness(dll, dir, (int)(o.Seed ?? 1)) { ExtraArguments = extra };
-        var report = harness.Run(Math.Max(1, rounds), round =>
-        {
-            if (round.Round % 10 == 0 || round.Round == rounds)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  round {round.Round}: killed after {round.KilledAfter:0.00} s, {round.ShownLines} values shown, saved {round.SavedCoin} coins at level index {round.SavedLevel}"));
-        });
-        foreach (var f in report.Failures) Console.WriteLine("failure: " + f);
-        Console.WriteLine(report.Summary);
-        return report.Passed ? 0 : 1;
-    }
-
-    static int SoakRun(CliOptions o, int rebuilds, bool playing = false)
-    {
-        using var game = GameSession.Create(Session(o, window: false));
-        int every = Math.Max(1, rebuilds / 50);
-        Action<SoakSample> show = s =>
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {s.Rebuilds,6} rebuilds: {s.ManagedBytes / 1048576.0,7:0.00} MiB, {s.Objects} objects, {s.Behaviours} behaviour slots, pools {s.Coins} coins / {s.Brushes} marks / {s.Splines} splines, {s.Enemies} enemies"));
-        var report = playing
-            ? RebuildSoak.RunPlaying(game, Math.Max(1, rebuilds), every, show)
-            : RebuildSoak.Run(game, Math.Max(1, rebuilds), every, progress: show);
-        Console.WriteLine(report.Summary);
-        return 0;
-    }
-
-    static int FuzzPlay(CliOptions o, int inputs)
-    {
-        var dir = o.Levels ?? LevelLibrary.DefaultDirectory;
-        var seeds = Directory.GetFiles(dir, "*.json").Where(f => Path.GetFileName(f) != "tuning.json").Select(File.ReadAllText).ToList();
-        var result = new LevelFuzzer(seeds, (int)(o.Seed ?? 12345)).Run(Math.Max(1, inputs), FuzzedLevelPlay.InGame(levelsDirectory: o.Levels));
-        foreach (var f in result.Failures) Console.WriteLine("failure: " + f);
-        foreach (var k in result.Kinds.OrderBy(k => k.Key, StringComparer.Ordinal))
-            Console.WriteLine($"  {k.Key,-14} {k.Value.tried,5} tried, {k.Value.accepted,5} loaded");
-        Console.WriteLine(result.Summary);
-        return result.Failures.Count == 0 ? 0 : 1;
-    }
-
-    static int RandomInputRun(CliOptions o, int frames)
-    {
-        var report = InputMonkey.Run(Session(o, window: false) with { Level = null }, Math.Max(1, frames), (int)(o.Seed ?? 1),
-            surfaceExceptions: false, progress: line => { if (frames >= 20_000 && line.Contains("0 sessions", StringComparison.Ordinal)) Console.WriteLine("  " + line); });
-        foreach (var v in report.Violations) Console.WriteLine("violation: " + v);
-        Console.WriteLine(report.Summary);
-        return report.Passed ? 0 : 1;
     }
 }

@@ -1,0 +1,199 @@
+using Brolly.Engine;
+using Brolly.Lab;
+using Brolly.TestKit;
+
+namespace Brolly.Game.Tests;
+
+/// <summary>The game started on a damaged, absurd, missing or unwritable save: it says so in the log, keeps the
+/// damaged file aside, and plays.</summary>
+[Collection("game")]
+public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    const string Header = "# brolly settings v1\n";
+
+    static string ReadSave(string dir) => File.ReadAllText(Path.Combine(dir, Settings.FileName));
+
+    static void WriteSave(string dir, byte[] bytes) => File.WriteAllBytes(Path.Combine(dir, Settings.FileName), bytes);
+
+    /// <summary>(what, file bytes, damaged, level index the game should build, coins it should show)</summary>
+    public static TheoryData<string, byte[], bool, int, int> DamagedSaves => new()
+    {
+        { "cut off mid-line", Bytes(Header + "Level=3\nCoin=40\nTutorialStep=3\nCoi"), true, 3, 40 },
+        { "empty", Array.Empty<byte>(), true, 0, 0 },
+        { "garbage", new byte[] { 0, 0xff, 0xfe, 0x13, 0x37, (byte)'=', 0x80, 0x0a, 0x00, 0x41 }, true, 0, 0 },
+        { "no header", Bytes("Level=2\nCoin=7\n"), true, 2, 7 },
+        { "coins beyond a whole number", Bytes(Header + "Level=2\nCoin=99999999999\n"), true, 2, 0 },
+        { "coins at the largest whole number", Bytes(Header + "Level=2\nCoin=2147483647\n"), false, 2, int.MaxValue },
+        { "negative level", Bytes(Header + "Level=-5\nCoin=12\n"), false, 0, 12 },
+        { "negative coins", Bytes(Header + "Level=1\nCoin=-30\n"), false, 1, 0 },
+        { "the largest level", Bytes(Header + "Level=2147483647\nCoin=5\n"), false, int.MaxValue, 5 },
+        { "Windows line ends", Bytes("# brolly settings v1\r\nLevel=4\r\nCoin=9\r\n"), false, 4, 9 },
+    };
+
+    static byte[] Bytes(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void AGameStartedOnABadSaveLogsItKeepsTheFileAsideAndPlays(string what, byte[] file, bool damaged, int level, int coins)
+    {
+        using var dir = new ScratchDir("brolly-save");
+        WriteSave(dir.Path, file);
+        using var game = HeadlessGame.Start(dir.Path);
+        game.Frames(3);
+        var levels = LevelManager.instance!;
+        var canvas = CanvasManager.instance!;
+
+        var aside = Directory.GetFiles(dir.Path, Settings.FileName + ".damaged-*");
+        if (damaged)
+        {
+            Assert.True(aside.Length == 1, what + ": the damaged file is kept aside");
+            Assert.Equal(file, File.ReadAllBytes(aside[0]));
+            Assert.Contains(game.Scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged", StringComparison.Ordinal) && e.Message.Contains(Path.GetFileName(aside[0]), StringComparison.Ordinal));
+        }
+        else Assert.Empty(aside);
+        if (level < 0 || coins < 0 || what.StartsWith("negative", StringComparison.Ordinal))
+            Assert.Contains(game.Scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("below 0", StringComparison.Ordinal));
+
+        Assert.Equal(level, levels.level);
+        Assert.Equal(coins, levels.coinAmount);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), canvas.coinText!.Value);
+        Assert.True(levels.currentLevel.Exists(), what + ": a level is built");
+        Assert.True(levels.player.Exists(), what + ": the hero is there");
+        Assert.Equal(level == 0 ? "Tutorial LEVEL" : "Level " + ((long)level + 1), canvas.levelText!.Value);
+
+        // It plays: the autoplayer finishes the level, and the coins it collects are saved on top.
+        Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
+        game.Frames(200);
+        Assert.Empty(game.Errors());
+        Assert.True(CrashHarness.TryReadStrict(Path.Combine(dir.Path, Settings.FileName), out var saved, out var why), why);
+        Assert.True(saved.GetValueOrDefault("Coin") >= coins, $"{what}: saved {saved.GetValueOrDefault("Coin")} coins, had {coins}");
+        Assert.Equal(levels.coinAmount, saved.GetValueOrDefault("Coin"));
+    }
+
+    [Fact]
+    public void ACoinAtTheLargestTotalDoesNotWrapAround()
+    {
+        using var dir = new ScratchDir("brolly-save");
+        WriteSave(dir.Path, Bytes(Header + "Coin=2147483646\n"));
+        using var game = HeadlessGame.Start(dir.Path);
+        game.Frames(3);
+        var levels = LevelManager.instance!;
+        levels.SetCoin();
+        levels.SetCoin();
+        levels.SetCoin();
+        game.Frames(1);
+        Assert.Equal(int.MaxValue, levels.coinAmount);
+        Assert.Equal("2147483647", CanvasManager.instance!.coinText!.Value);
+        Assert.Contains("Coin=2147483647\n", ReadSave(dir.Path), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(-4)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(1_000_000_007)]
+    [InlineData(int.MaxValue)]
+    public void AnyLevelIndexBuildsAndTheNextLevelButtonKeepsWorking(int saved)
+    {
+        using var dir = new ScratchDir("brolly-save");
+        WriteSave(dir.Path, Bytes(Header + $"Level={saved}\n"));
+        using var game = HeadlessGame.Start(dir.Path);
+        game.Frames(3);
+        var levels = LevelManager.instance!;
+        Assert.True(levels.currentLevel.Exists());
+        for (int i = 0; i < 3; i++)
+        {
+            CanvasManager.instance!.NextLevel();
+            game.Frames(2);
+            Assert.True(levels.level >= 0);
+            Assert.True(levels.currentLevel.Exists());
+            Assert.DoesNotContain("-", CanvasManager.instance!.levelText!.Value, StringComparison.Ordinal);
+        }
+        Assert.True(game.Scene.Settings.GetInt("Level") >= 0);
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void AMissingDataFolderIsMadeAtTheFirstSave()
+    {
+        using var root = new ScratchDir("brolly-save");
+        var dir = Path.Combine(root.Path, "not", "there", "yet");
+        using var game = HeadlessGame.Start(dir);
+        Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
+        game.Frames(200);
+        Assert.True(LevelManager.instance!.coinAmount > 0);
+        Assert.Contains($"Coin={LevelManager.instance!.coinAmount}\n", ReadSave(dir), StringComparison.Ordinal);
+        Assert.Empty(game.Errors());
+    }
+
+    /// <summary>Places the game cannot write to, even as root: a regular file where the folder should be, a path
+    /// under /proc, a folder marked immutable, a full disk (a tiny tmpfs, filled up).</summary>
+    [Theory]
+    [InlineData("a file in the way")]
+    [InlineData("under /proc")]
+    [InlineData("immutable folder")]
+    [InlineData("full disk")]
+    public void WhenTheSaveCannotBeWrittenTheGameSaysSoAndPlaysOnWithItsValuesInMemory(string how)
+    {
+        using var scratch = new ScratchDir("brolly-save");
+        string dir = scratch.Sub("data");
+        Action? heal = null;
+        string? cannot = null;
+        switch (how)
+        {
+            case "a file in the way":
+                File.WriteAllText(scratch.Sub("blocker"), "not a folder");
+                dir = Path.Combine(scratch.Sub("blocker"), "data");
+                break;
+            case "under /proc":
+                dir = $"/proc/brolly-{Guid.NewGuid():N}/data";
+                break;
+            case "immutable folder":
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
+                cannot = FaultEnv.MakeImmutable(dir);
+                heal = () => FaultEnv.Chattr("-i", dir);
+                break;
+            case "full disk":
+                Directory.CreateDirectory(dir);
+                cannot = FaultEnv.MountTinyTmpfs(dir, 64);
+                if (cannot == null)
+                {
+                    File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
+                    var filler = Path.Combine(dir, "filler");
+                    try { using var f = File.Create(filler); f.Write(new byte[1 << 20]); } catch (IOException) { }
+                    heal = () => File.Delete(filler);
+                }
+                break;
+        }
+        if (cannot != null) { output.WriteLine($"{how}: not staged here: {cannot}"); return; } // not root, no chattr or no mount
+        output.WriteLine($"{how}: staged at {dir}");
+        try
+        {
+            using var game = HeadlessGame.Start(dir);
+            var levels = LevelManager.instance!;
+            int before = levels.coinAmount;
+            Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
+            game.Frames(200);
+            Assert.True(levels.coinAmount > before, "coins are still counted");
+            Assert.Equal(levels.coinAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), CanvasManager.instance!.coinText!.Value);
+            Assert.Contains(game.Scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Equal(1, game.Scene.Log.Entries.Count(e => e.Message.Contains("could not be saved", StringComparison.Ordinal)));
+            Assert.NotNull(game.Scene.Settings.LastWriteError);
+            if (how is "immutable folder" or "full disk")
+                Assert.Equal(Header + "Level=1\nCoin=10\n", ReadSave(dir)); // the old save is untouched
+
+            if (heal == null) return;
+            heal();
+            game.Frames(90); // the next try comes within a second of real time
+            Assert.Null(game.Scene.Settings.LastWriteError);
+            Assert.Contains($"Coin={levels.coinAmount}\n", ReadSave(dir), StringComparison.Ordinal);
+            Assert.Contains(game.Scene.Log.Entries, e => e.Message.Contains("saved again", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (how == "immutable folder") FaultEnv.Chattr("-i", dir);
+            if (how == "full disk") FaultEnv.Unmount(dir);
+        }
+    }
+}

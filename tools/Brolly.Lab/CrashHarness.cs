@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Brolly.Engine;
+using Brolly.Game;
+
+namespace Brolly.Lab;
+
+/// <summary>One start-and-kill of the game.</summary>
+public sealed record CrashRound(int Round, double KilledAfter, bool KilledBeforePlay, bool ExitedAlone, int ShownLines,
+    long LastShownCoin, long LastShownLevel, long SavedCoin, long SavedLevel);
+
+public sealed record CrashReport(int Rounds, IReadOnlyList<CrashRound> Details, IReadOnlyList<string> Failures,
+    int KilledBeforePlay, int ExitedAlone, long FinalCoin, long FinalLevel, int BadAnalyticsLines, TimeSpan Elapsed)
+{
+    public bool Passed => Failures.Count == 0;
+
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"{Rounds} kill rounds in {Elapsed.TotalSeconds:0} s ({KilledBeforePlay} killed during start-up, {ExitedAlone} ended on their own): " +
+        $"{Failures.Count} failures; saved coins {FinalCoin}, level index {FinalLevel}; {BadAnalyticsLines} unreadable analytics lines");
+}
+
+/// <summary>
+/// Starts the game headless as a child process (the lab itself: <c>brolly-lab --report-shown --data-dir DIR</c>),
+/// kills it with SIGKILL at a random moment, and checks the save it leaves: the file is always readable, the coin
+/// total and the level index never go down, and every value the child reported as shown (its report comes after the
+/// frame's save) is in the file. Then it starts the child again on the same folder.
+/// </summary>
+public sealed class CrashHarness
+{
+    readonly ChildProgram child;
+    readonly string dataDir;
+    readonly Random rng;
+    readonly HashSet<string> reportedAside = new(StringComparer.Ordinal);
+
+    public CrashHarness(ChildProgram child, string dataDir, int seed)
+    {
+        this.child = child;
+        this.dataDir = dataDir;
+        rng = new Random(seed);
+    }
+
+    /// <summary>Seconds of play after the child says it started within which the kill falls.</summary>
+    public double PlaySeconds { get; init; } = 2.5;
+    /// <summary>Share of rounds killed during start-up, before the first frame.</summary>
+    public double StartupKillShare { get; init; } = 0.15;
+    /// <summary>Extra arguments for the child (e.g. "--levels DIR").</summary>
+    public IReadOnlyList<string> ExtraArguments { get; init; } = Array.Empty<string>();
+
+    public CrashReport Run(int rounds, Action<CrashRound>? progress = null)
+    {
+        Directory.CreateDirectory(dataDir);
+        var watch = Stopwatch.StartNew();
+        var failures = new List<string>();
+        var details = new List<CrashRound>();
+        long savedCoin = 0, savedLevel = 0;
+        bool everSaved = false;
+        int early = 0, alone = 0;
+        for (int r = 1; r <= rounds; r++)
+        {
+            var round = OneRound(r, savedCoin, savedLevel, everSaved, failures);
+            details.Add(round);
+            if (round.KilledBeforePlay) early++;
+            if (round.ExitedAlone) alone++;
+            if (round.SavedCoin >= 0) { savedCoin = round.SavedCoin; savedLevel = round.SavedLevel; everSaved |= File.Exists(SettingsPath); }
+            progress?.Invoke(round);
+        }
+        return new CrashReport(rounds, details, failures, early, alone, savedCoin, savedLevel, CountBadAnalyticsLines(), watch.Elapsed);
+    }
+
+    string SettingsPath => Path.Combine(dataDir, Settings.FileName);
+
+    CrashRound OneRound(int r, long prevCoin, long prevLevel, bool everSaved, List<string> failures)
+    {
+        var psi = new ProcessStartInfo(child.File)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in child.Arguments) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--report-shown", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in ExtraArguments) psi.ArgumentList.Add(a);
+
+        var lines = new List<string>();
+        var errors = new List<string>();
+        using var started = new ManualResetEventSlim(false);
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data == ShownValues.StartedLine) started.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+
+        bool beforePlay = rng.NextDouble() < StartupKillShare;
+        var watch = Stopwatch.StartNew();
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (beforePlay)
+        {
+            started.Wait(TimeSpan.FromSeconds(0.05 + rng.NextDouble() * 0.6));
+        }
+        else
+        {
+            if (!started.Wait(TimeSpan.FromSeconds(60))) failures.Add($"round {r}: the child did not start within 60 s");
+            p.WaitForExit(TimeSpan.FromSeconds(rng.NextDouble() * PlaySeconds));
+        }
+        bool exitedAlone = p.HasExited;
+        double killedAfter = watch.Elapsed.TotalSeconds;
+        if (!exitedAlone)
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { exitedAlone = true; }
+        }
+        p.WaitForExit(); // also drains both pipes: every line the child wrote before it died is in hand
+        if (exitedAlone && p.ExitCode != 0) failures.Add($"round {r}: the child ended by itself with exit code {p.ExitCode}: {Tail(errors)}");
+        lock (errors)
+            foreach (var e in errors)
+                if (e.Contains("Unhandled exception", StringComparison.Ordinal) || e.Contains(" failed: ", StringComparison.Ordinal))
+                { failures.Add($"round {r}: the child reported an error: {e}"); break; }
+
+        long firstCoin = -1, firstLevel = -1, lastCoin = -1, lastLevel = -1;
+        int shown = 0;
+        lock (lines)
+            foreach (var line in lines)
+            {
+                if (!ShownValues.TryParse(line, out var c, out var l)) continue;
+                if (shown++ == 0) { firstCoin = c; firstLevel = l; }
+                lastCoin = Math.Max(lastCoin, c);
+                lastLevel = Math.Max(lastLevel, l);
+            }
+
+        long savedCoin = prevCoin, savedLevel = prevLevel;
+        var file = SettingsPath;
+        if (!File.Exists(file))
+        {
+            if (everSaved) failures.Add($"round {r}: the save file is gone");
+            savedCoin = 0; savedLevel = 0;
+        }
+        else if (!TryReadStrict(file, out var values, out var why))
+        {
+            failures.Add($"round {r}: the save file is unreadable after a kill {killedAfter:0.000} s in: {why}");
+            savedCoin = -1;
+        }
+        else
+        {
+            savedCoin = values.GetValueOrDefault("Coin");
+            savedLevel = values.GetValueOrDefault("Level");
+        }
+        foreach (var aside in Directory.GetFiles(dataDir, Settings.FileName + ".*-*"))
+            if (reportedAside.Add(aside)) failures.Add($"round {r}: the game kept its own save aside as damaged: {Path.GetFileName(aside)}");
+
+        if (savedCoin >= 0)
+        {
+            if (savedCoin < prevCoin) failures.Add($"round {r}: the coin total went down from {prevCoin} to {savedCoin}");
+            if (savedLevel < prevLevel) failures.Add($"round {r}: the level index went down from {prevLevel} to {savedLevel}");
+            if (lastCoin > savedCoin) failures.Add($"round {r}: the game showed {lastCoin} coins but saved {savedCoin}");
+            if (lastLevel > savedLevel) failures.Add($"round {r}: the game showed level index {lastLevel} but saved {savedLevel}");
+        }
+        if (shown > 0 && (firstCoin != prevCoin || firstLevel != prevLevel))
+            failures.Add($"round {r}: restarted showing {firstCoin} coins at level index {firstLevel}, the save held {prevCoin} at {prevLevel}");
+
+        return new CrashRound(r, killedAfter, beforePlay, exitedAlone, shown, lastCoin, lastLevel, savedCoin, savedLevel);
+    }
+
+    static string Tail(List<string> errors)
+    {
+        lock (errors) return errors.Count == 0 ? "(nothing on stderr)" : string.Join(" | ", errors.Skip(Math.Max(0, errors.Count - 3)));
+    }
+
+    /// <summary>Reads a save file the way a careful reader would: the header, then only key=whole-number lines, and a
+    /// final newline (a torn write would miss it).</summary>
+    public static bool TryReadStrict(string path, out Dictionary<string, long> values, out string why)
+    {
+        values = new Dictionary<string, long>(StringComparer.Ordinal);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; return false; }
+        if (text.Length == 0) { why = "the file is empty"; return false; }
+        if (!text.EndsWith('\n')) { why = "the file does not end with a newline"; return false; }
+        var lines = text.Split('\n');
+        if (!lines[0].StartsWith('#')) { why = "no header line"; return false; }
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            { why = $"line {i + 1} is not key=number: \"{line}\""; return false; }
+            values[line[..eq]] = n;
+        }
+        why = "";
+        return true;
+    }
+
+    int CountBadAnalyticsLines()
+    {
+        var path = Path.Combine(dataDir, "analytics.jsonl");
+        if (!File.Exists(path)) return 0;
+        int bad = 0;
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            try { using var _ = JsonDocument.Parse(line); }
+            catch (JsonException) { bad++; }
+        }
+        return bad;
+    }
+}
