@@ -236,14 +236,14 @@ public sealed class InputMonkey
         var lm = Live(LevelManager.instance);
         var time = scene.Time;
 
-        if (canvas?.paintImage is { } meter && !(meter.FillAmount >= 0f && meter.FillAmount <= 1f))
+        if (canvas?.paintMeter is { } meter && !(meter.Value >= 0f && meter.Value <= 1f))
             Violation("paint meter outside 0..1");
 
         float ts = time.TimeScale;
         bool normal = MathF.Abs(ts - 1f) < 1e-5f, slow = MathF.Abs(ts - slowMotion) < 1e-5f;
         if (slow && !normal) SlowMotionFrames++;
         if (!normal && !slow) Violation(string.Create(CultureInfo.InvariantCulture, $"time scale {ts} is neither 1 nor the slow-motion value {slowMotion}"));
-        else if (MathF.Abs(time.PhysicsStepLength - 0.02f * ts) > 1e-5f)
+        else if (MathF.Abs(time.PhysicsStepLength - GameSpeed.StepAtFullSpeed * ts) > 1e-5f)
             Violation(string.Create(CultureInfo.InvariantCulture, $"physics step {time.PhysicsStepLength} does not match time scale {ts}"));
         if (time.StepsThisFrame > Clock.MaxStepsPerFrame) Violation("more physics steps in a frame than the cap");
 
