@@ -7,6 +7,16 @@ public class NavTests
 {
     const float Frame = 1f / 60f;
     const float Radius = 0.4f;
+    const string GroundTag = "Ground";
+
+    /// <summary>Floor tagged "Ground" or on the ground layer; blocks on the block and wall layers or tagged "Obstacle".</summary>
+    static readonly NavBuildSettings Walkable = new()
+    {
+        GroundTag = GroundTag,
+        GroundLayers = LayerMask.Of(TestLayers.Ground),
+        ObstacleLayers = LayerMask.Of(TestLayers.Block, TestLayers.Wall),
+        ObstacleTag = "Obstacle",
+    };
 
     /// <summary>A 20 × 20 arena floor (top at y = 0) tagged "Ground".</summary>
     static Scene Arena(float floorTop = 0)
@@ -14,13 +24,13 @@ public class NavTests
         var scene = new Scene();
         scene.CatchBehaviourErrors = false;
         var floor = scene.CreateObject("floor", new Vector3(0, floorTop - 0.5f, 0));
-        floor.Tag = Tags.Ground;
-        floor.Layer = Layers.Ground;
+        floor.Tag = GroundTag;
+        floor.Layer = TestLayers.Ground;
         floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
         return scene;
     }
 
-    static SceneObject Block(Scene scene, Vector3 center, Vector3 size, int layer = Layers.Wall, float yaw = 0)
+    static SceneObject Block(Scene scene, Vector3 center, Vector3 size, int layer = TestLayers.Wall, float yaw = 0)
     {
         var o = scene.CreateObject("block", center);
         o.Layer = layer;
@@ -58,7 +68,7 @@ public class NavTests
         using var scene = Arena();
         // A wall across the arena with a way round at its left end.
         Block(scene, new Vector3(1.5f, 1, 0), new Vector3(14, 2, 0.5f), yaw: wallYaw);
-        scene.Navigation.Build();
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(0, 0, -5));
         var goal = new Vector3(0, 0, 5);
         agent.Destination = goal;
@@ -95,8 +105,8 @@ public class NavTests
     public void DestinationOutsideTheAreaSendsTheAgentToTheNearestReachablePoint(string what, Vector3 destination, Vector3 expected)
     {
         using var scene = Arena();
-        Block(scene, new Vector3(0, 1, 5), new Vector3(4, 2, 4), Layers.Obstacle);   // x −2..2, z 3..7
-        scene.Navigation.Build();
+        Block(scene, new Vector3(0, 1, 5), new Vector3(4, 2, 4), TestLayers.Block);   // x −2..2, z 3..7
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(0, 0, -5));
         agent.Destination = destination;
         Walk(scene, agent, 8);
@@ -112,7 +122,7 @@ public class NavTests
     public void DisabledAgentMovesNothingAndOwnPositionStopsIt()
     {
         using var scene = Arena();
-        scene.Navigation.Build();
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(-3, 0, -3));
         agent.Transform.EulerAngles = new Vector3(0, 90, 0);
         var turned = agent.Transform.Rotation;
@@ -147,7 +157,7 @@ public class NavTests
         Block(scene, new Vector3(-3, 1, 6), new Vector3(0.5f, 2, 4.5f));
         Block(scene, new Vector3(3, 1, 6), new Vector3(0.5f, 2, 4.5f));
         var gate = Block(scene, new Vector3(0, 1, 4), new Vector3(6, 2, 0.5f));
-        scene.Navigation.Build();
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(0, 0, -5));
         var goal = new Vector3(0, 0, 5);
         agent.Destination = goal;
@@ -178,9 +188,9 @@ public class NavTests
         using var scene = Arena();
         Block(scene, new Vector3(-2, 1, 0), new Vector3(10, 2, 0.5f));
         Block(scene, new Vector3(3, 1, 4), new Vector3(10, 2, 0.5f));
-        Block(scene, new Vector3(4, 1, -4), new Vector3(1, 2, 1), Layers.Obstacle, yaw: 45);
+        Block(scene, new Vector3(4, 1, -4), new Vector3(1, 2, 1), TestLayers.Block, yaw: 45);
         var nav = scene.Navigation;
-        nav.Build();
+        nav.Build(Walkable);
         var path = new List<Vector3>();
         var from = new Vector3(-6, 0, -6);
         var to = new Vector3(-6, 0, 7);
@@ -212,7 +222,7 @@ public class NavTests
         using (var scene = new Scene())
         {
             Block(scene, new Vector3(0, 1, 0), new Vector3(8, 2, 1));
-            scene.Navigation.Build(new Vector3(-10, 0, -10), new Vector3(10, 0, 10));
+            scene.Navigation.Build(new Vector3(-10, 0, -10), new Vector3(10, 0, 10), Walkable);
             var agent = Agent(scene, new Vector3(0, 0, -4));
             agent.Destination = new Vector3(0, 0, 4);
             Walk(scene, agent, 6);
@@ -222,7 +232,7 @@ public class NavTests
         // A floor whose top is at y = 1.5: the agent walks on it.
         using (var scene = Arena(floorTop: 1.5f))
         {
-            scene.Navigation.Build();
+            scene.Navigation.Build(Walkable);
             var agent = Agent(scene, new Vector3(0, 0, 0));
             agent.Destination = new Vector3(3, 0, 0);
             Walk(scene, agent, 2);
@@ -253,7 +263,7 @@ public class NavTests
             // The target's side is walled off: the agent can only wait at the wall, re-planning as it goes.
             Block(scene, new Vector3(0, 1, 2.5f), new Vector3(20, 2, 0.5f));
         }
-        scene.Navigation.Build();
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(0, 0, -6), speed: 5);
         var path = new List<Vector3>();
         int queries = scene.Navigation.PathQueryCount;
@@ -277,10 +287,10 @@ public class NavTests
     {
         var level = scene.CreateObject("level");
         var floor = scene.CreateObject("floor", new Vector3(0, -0.5f, 0), level.Transform);
-        floor.Tag = Tags.Ground;
+        floor.Tag = GroundTag;
         floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
         var wall = scene.CreateObject("wall", new Vector3(wallX, 1, 0), level.Transform);
-        wall.Layer = Layers.Wall;
+        wall.Layer = TestLayers.Wall;
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.5f);
         return level;
     }
@@ -293,7 +303,7 @@ public class NavTests
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
         var first = Level(scene, wallX: 0);   // wall across the middle
-        scene.Navigation.Build();
+        scene.Navigation.Build(Walkable);
         var agent = Agent(scene, new Vector3(0, 0, -5));
         scene.Frame(Frame);
 
@@ -302,7 +312,7 @@ public class NavTests
         Level(scene, wallX: 6.5f);
         if (buildExplicitly)
         {
-            scene.Navigation.Build();
+            scene.Navigation.Build(Walkable);
             var path = new List<Vector3>();
             scene.Navigation.FindPath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), path);
             Assert.Equal(2, path.Count);   // the old level's wall is already gone

@@ -148,11 +148,11 @@ public class PhysicsBodyTests
         Run(s, 20);
         Assert.Equal(0, s.Physics.SimulatedBodyCount);
         Assert.Equal(parked, box.Transform.Position);
-        Assert.False(s.Physics.Raycast(new Ray(new Vector3(0, 20, 0), -Vector3.UnitY), out var hit, 100f, Layers.Mask(Layers.Default)));
+        Assert.False(s.Physics.Raycast(new Ray(new Vector3(0, 20, 0), -Vector3.UnitY), out var hit, 100f, LayerMask.Of(TestLayers.Default)));
 
         box.SetActive(true);
         Assert.Equal(Vector3.Zero, b.Velocity);
-        Assert.True(s.Physics.Raycast(new Ray(new Vector3(0, 20, 0), -Vector3.UnitY), out hit, 100f, Layers.Mask(Layers.Default)));
+        Assert.True(s.Physics.Raycast(new Ray(new Vector3(0, 20, 0), -Vector3.UnitY), out hit, 100f, LayerMask.Of(TestLayers.Default)));
         Assert.Same(box, hit.Object);
         Run(s, 200);
         Assert.Equal(1, s.Physics.SimulatedBodyCount);
@@ -216,11 +216,11 @@ public class PhysicsBodyTests
     public void LayerMatrixLetsBodiesFallThroughTheGround()
     {
         using var s = NewScene();
-        Ground(s, Layers.Ground);
-        var coin = Sphere(s, "coin", new Vector3(0, 1, 0), 0.2f, Layers.Coin);
+        Ground(s, TestLayers.Ground);
+        var coin = Sphere(s, "coin", new Vector3(0, 1, 0), 0.2f, TestLayers.Pickup);
         Body(coin);
-        s.Physics.SetCollides(Layers.Coin, Layers.Ground, false);
-        Assert.False(s.Physics.Collides(Layers.Ground, Layers.Coin));
+        s.Physics.SetCollides(TestLayers.Pickup, TestLayers.Ground, false);
+        Assert.False(s.Physics.Collides(TestLayers.Ground, TestLayers.Pickup));
         Run(s, 60);
         Assert.True(coin.Transform.Position.Y < -2f);
     }
@@ -339,7 +339,7 @@ public class PhysicsHierarchyTests
         var pool = new List<SceneObject>();
         for (int i = 0; i < 200; i++)
         {
-            var coin = Box(s, "coin" + i, new Vector3(i % 10 - 4.5f, 1 + i / 10, 0), new Vector3(0.3f), Layers.Coin);
+            var coin = Box(s, "coin" + i, new Vector3(i % 10 - 4.5f, 1 + i / 10, 0), new Vector3(0.3f), TestLayers.Pickup);
             Body(coin);
             coin.SetActive(false);
             pool.Add(coin);

@@ -20,7 +20,7 @@ static class PhysicsFixture
         for (int i = 0; i < frames; i++) s.Frame(Step);
     }
 
-    public static SceneObject Box(Scene s, string name, Vector3 pos, Vector3 size, int layer = Layers.Default, bool trigger = false)
+    public static SceneObject Box(Scene s, string name, Vector3 pos, Vector3 size, int layer = TestLayers.Default, bool trigger = false)
     {
         var o = s.CreateObject(name, pos);
         o.Layer = layer;
@@ -30,7 +30,7 @@ static class PhysicsFixture
         return o;
     }
 
-    public static SceneObject Sphere(Scene s, string name, Vector3 pos, float radius, int layer = Layers.Default, bool trigger = false)
+    public static SceneObject Sphere(Scene s, string name, Vector3 pos, float radius, int layer = TestLayers.Default, bool trigger = false)
     {
         var o = s.CreateObject(name, pos);
         o.Layer = layer;
@@ -50,7 +50,7 @@ static class PhysicsFixture
     }
 
     /// <summary>A 10×1×10 static slab whose top is at y = 0.</summary>
-    public static SceneObject Ground(Scene s, int layer = Layers.Ground) => Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer);
+    public static SceneObject Ground(Scene s, int layer = TestLayers.Ground) => Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer);
 }
 
 /// <summary>Records trigger callbacks with the physics step they arrived in.</summary>

@@ -12,20 +12,20 @@ public class PhysicsQueryTests
     {
         var s = NewScene();
         var cam = s.CreateObject("camera", new Vector3(0, 0, -10)).AddComponent<Camera>();
-        Box(s, "zone", new Vector3(0, 0, -5), Vector3.One, Layers.Default, trigger: true);
-        Box(s, "enemy", new Vector3(0, 0, 0), Vector3.One, Layers.Enemy);
-        Box(s, "wall", new Vector3(0, 0, 5), Vector3.One, Layers.Default);
-        Box(s, "offside", new Vector3(3, 0, -7), Vector3.One, Layers.Default);
+        Box(s, "zone", new Vector3(0, 0, -5), Vector3.One, TestLayers.Default, trigger: true);
+        Box(s, "enemy", new Vector3(0, 0, 0), Vector3.One, TestLayers.Body);
+        Box(s, "wall", new Vector3(0, 0, 5), Vector3.One, TestLayers.Default);
+        Box(s, "offside", new Vector3(3, 0, -7), Vector3.One, TestLayers.Default);
         return (s, cam);
     }
 
     public static TheoryData<int, QueryTriggers, string?, float> Casts => new()
     {
-        { Layers.All, QueryTriggers.UseGlobal, "zone", -5.5f },
-        { Layers.All, QueryTriggers.Ignore, "enemy", -0.5f },
-        { Layers.Mask(Layers.Default), QueryTriggers.Ignore, "wall", 4.5f },
-        { Layers.Mask(Layers.Enemy), QueryTriggers.Collide, "enemy", -0.5f },
-        { Layers.Mask(Layers.Coin), QueryTriggers.UseGlobal, null, 0f },
+        { LayerMask.Everything, QueryTriggers.UseGlobal, "zone", -5.5f },
+        { LayerMask.Everything, QueryTriggers.Ignore, "enemy", -0.5f },
+        { LayerMask.Of(TestLayers.Default), QueryTriggers.Ignore, "wall", 4.5f },
+        { LayerMask.Of(TestLayers.Body), QueryTriggers.Collide, "enemy", -0.5f },
+        { LayerMask.Of(TestLayers.Pickup), QueryTriggers.UseGlobal, null, 0f },
     };
 
     [Theory]
@@ -91,16 +91,16 @@ public class PhysicsQueryTests
     public void OverlapSphereFindsTouchingCollidersOnTheMaskInCreationOrder()
     {
         using var s = NewScene();
-        Sphere(s, "c", new Vector3(0.9f, 0, 0), 0.2f, Layers.Coin);
-        Box(s, "a", new Vector3(0, 1.2f, 0), Vector3.One, Layers.Enemy);
-        Sphere(s, "far", new Vector3(3, 0, 0), 0.2f, Layers.Coin);
-        Box(s, "b", new Vector3(-1.4f, 0, 0), Vector3.One, Layers.Enemy, trigger: true);
+        Sphere(s, "c", new Vector3(0.9f, 0, 0), 0.2f, TestLayers.Pickup);
+        Box(s, "a", new Vector3(0, 1.2f, 0), Vector3.One, TestLayers.Body);
+        Sphere(s, "far", new Vector3(3, 0, 0), 0.2f, TestLayers.Pickup);
+        Box(s, "b", new Vector3(-1.4f, 0, 0), Vector3.One, TestLayers.Body, trigger: true);
         // The box's corner region: inside its bounds but outside the sphere.
-        Box(s, "corner", new Vector3(1.3f, 1.3f, 0), Vector3.One, Layers.Enemy);
+        Box(s, "corner", new Vector3(1.3f, 1.3f, 0), Vector3.One, TestLayers.Body);
         var found = new List<Collider>();
         Assert.Equal(3, s.Physics.OverlapSphere(Vector3.Zero, 1f, found));
         Assert.Equal(new[] { "c", "a", "b" }, found.ConvertAll(c => c.Object.Name));
-        s.Physics.OverlapSphere(Vector3.Zero, 1f, found, Layers.Mask(Layers.Enemy), QueryTriggers.Ignore);
+        s.Physics.OverlapSphere(Vector3.Zero, 1f, found, LayerMask.Of(TestLayers.Body), QueryTriggers.Ignore);
         Assert.Equal(new[] { "a" }, found.ConvertAll(c => c.Object.Name));
     }
 }

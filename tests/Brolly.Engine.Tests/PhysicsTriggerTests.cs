@@ -106,11 +106,11 @@ public class PhysicsTriggerTests
     public void LayerMatrixDecidesWhetherATriggerPairIsReported(bool collide, int enters)
     {
         using var s = NewScene();
-        var pickup = Sphere(s, "pickup", Vector3.Zero, 0.5f, Layers.Coin, trigger: true);
+        var pickup = Sphere(s, "pickup", Vector3.Zero, 0.5f, TestLayers.Pickup, trigger: true);
         var pickupLog = pickup.AddComponent<ContactLog>();
-        var player = Sphere(s, "player", new Vector3(0.3f, 0, 0), 0.5f, Layers.Player);
+        var player = Sphere(s, "player", new Vector3(0.3f, 0, 0), 0.5f, TestLayers.Walker);
         Body(player, kinematic: true);
-        s.Physics.SetCollides(Layers.Coin, Layers.Player, collide);
+        s.Physics.SetCollides(TestLayers.Pickup, TestLayers.Walker, collide);
         Run(s, 3);
         Assert.Equal(enters, pickupLog.Count("enter"));
         Assert.Equal(enters * 3, pickupLog.Count("stay"));

@@ -107,7 +107,7 @@ public class RagdollTests
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
-        ground.Layer = Layers.Ground;
+        ground.Layer = TestLayers.Ground;
         ground.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
         var h = Enemy(scene, new Vector3(0, 0.6f, 0));
         h.Animator.Enabled = false;

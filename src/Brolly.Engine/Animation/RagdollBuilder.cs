@@ -51,6 +51,11 @@ public sealed class RagdollOptions
     public RagdollShape HandsShape { get; set; } = RagdollShape.Box;
     public RagdollShape LegsShape { get; set; } = RagdollShape.Capsule;
     public RagdollShape FeetShape { get; set; } = RagdollShape.Box;
+    /// <summary>The layer every bone with a body goes on.</summary>
+    public int Layer { get; set; } = LayerMask.DefaultLayer;
+    /// <summary>Layers the bones pass through, such as the layer of the standing bodies a ragdoll starts inside. Set
+    /// on the scene's layer matrix when the ragdoll is built.</summary>
+    public int PassThroughLayers { get; set; } = LayerMask.Nothing;
 }
 
 /// <summary>What <see cref="RagdollBuilder.Build"/> made: bodies parent first, and the joints.</summary>
@@ -66,8 +71,8 @@ public sealed class Ragdoll
 /// volume so they sum to the total weight, and a limited ball-socket joint from each body to its parent body. The
 /// caller disables the animator afterwards. Bones without a body of their own (spine, hands, feet unless asked for)
 /// are covered by their neighbour's collider.
-/// Bones go on the ragdoll layer; ragdoll parts do not collide with each other (nor with standing enemies, whose
-/// body a ragdoll starts inside) — set on the scene's layer matrix when a ragdoll is built.
+/// Bones go on the options' layer; ragdoll parts do not collide with each other, nor with the options' pass-through
+/// layers (a standing body the ragdoll starts inside) — set on the scene's layer matrix when a ragdoll is built.
 /// </summary>
 public static class RagdollBuilder
 {
@@ -168,11 +173,12 @@ public static class RagdollBuilder
         var bodies = new List<Rigidbody>();
         var joints = new List<CharacterJoint>();
         var bodyOf = new Rigidbody?[HumanBones.Count];
-        // The bones of one ragdoll share a collision group so they do not push each other apart; the ragdoll starts
-        // inside its enemy's own capsule, so ragdolls also pass through standing enemies. Ragdolls still meet the
-        // ground, obstacles and each other.
+        // The bones of one ragdoll share a collision group so they do not push each other apart; a ragdoll starts
+        // inside its character's own capsule, so it passes through the layers it is told to. Ragdolls still meet
+        // everything else and each other.
         int group = Interlocked.Increment(ref nextGroup);
-        scene.Physics.SetCollides(Layers.Ragdoll, Layers.Enemy, false);
+        for (int layer = 0; layer < 32; layer++)
+            if (LayerMask.Contains(options.PassThroughLayers, layer)) scene.Physics.SetCollides(options.Layer, layer, false);
         using (scene.Building())
         {
             float assigned = 0;
@@ -183,7 +189,7 @@ public static class RagdollBuilder
                 if (!has[i]) continue;
                 var t = bones[(HumanBone)i]!;
                 var o = t.Object;
-                o.Layer = Layers.Ragdoll;
+                o.Layer = options.Layer;
                 var body = o.GetComponent<Rigidbody>() ?? o.AddComponent<Rigidbody>();
                 // The last body takes what is left, so the masses add up to the total exactly.
                 float m = i == last ? total - assigned : MathF.Max(1e-3f, total * shapes[i].Volume / volume);

@@ -46,7 +46,7 @@ public static class EnemyFactory
             enemy.target02 = scene.CreateObject($"Enemy {number} Target 2", e.patrolB.ToVector3(), levelRoot.Transform);
         }
         // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
-        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size });
+        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size, Layer = Layers.Debris });
         foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>();
         enemy.myFractureBody = fracture;
         return enemy;

@@ -78,8 +78,8 @@ public static class PlayerTemplate
         var player = root.AddComponent<PlayerDisplay>();
         player.useLineRenderer = true;
         player.slowMotionValue = tuning.slowMotionValue;
-        player.rayLayer = Layers.Mask(Layers.Aim);
-        player.groundLayer = Layers.Mask(Layers.Ground);
+        player.rayLayer = LayerMask.Of(Layers.Aim);
+        player.groundLayer = LayerMask.Of(Layers.Ground);
         player.drawObject = tip;
         player.tutorialDrawObject = hint;
         player.teleportParticle = departure;
