@@ -147,30 +147,32 @@ public class AnimatorTests
         Assert.Equal("Idle", idle.Name);
     }
 
-    sealed class ThrowCounter : Behaviour
+    sealed class ReleaseCounter : Behaviour
     {
         public readonly List<float> Times = new();
         public readonly List<float> RealTimes = new();
-        public void Throw() { Times.Add(Time.Time); RealTimes.Add(Time.RealTime); }
+        public void Release() { Times.Add(Time.Time); RealTimes.Add(Time.RealTime); }
     }
 
-    static (Scene, Animator, ThrowCounter) EventScene(bool loop)
+    static (Scene, Animator, ReleaseCounter) EventScene(bool loop)
     {
         var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var clip = new AnimationClip("throw", 1f, loop).Event(0.3f, "Throw");
+        var clip = new AnimationClip("swing", 1f, loop).Event(0.3f, "Release");
         var c = new AnimatorController();
-        c.AddState("Throw", clip);
+        c.AddState("Swing", clip);
         var o = scene.CreateObject("char");
-        var counter = o.AddComponent<ThrowCounter>();
-        o.AddComponent<Animator>().Controller = c;
-        return (scene, o.GetComponent<Animator>()!, counter);
+        var counter = o.AddComponent<ReleaseCounter>();
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.BindEvent("Release", counter.Release);
+        return (scene, animator, counter);
     }
 
     [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]
-    public void EventCallsItsMethodAtItsTimeOnGameTime(float timeScale)
+    public void EventRunsItsHandlerAtItsTimeOnGameTime(float timeScale)
     {
         var (scene, _, counter) = EventScene(loop: false);
         using var _s = scene;
@@ -195,7 +197,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void EventWithoutReceiverIsReportedOnce()
+    public void EventWithoutHandlerIsReportedOnce()
     {
         using var scene = new Scene();
         var c = new AnimatorController();
@@ -203,6 +205,34 @@ public class AnimatorTests
         scene.CreateObject("char").AddComponent<Animator>().Controller = c;
         new HeadlessHost(scene).RunSeconds(1f);
         Assert.Equal(1, scene.Log.Entries.Count(e => e.Message.Contains("'Nobody'")));
+    }
+
+    [Fact]
+    public void BoundHandlersRunInBindingOrderUntilUnboundOrDestroyed()
+    {
+        var (scene, animator, counter) = EventScene(loop: true);   // fires at 0.3, 1.3, 2.3 …
+        using var _s = scene;
+        var calls = new List<string>();
+        var other = scene.CreateObject("other").AddComponent<ReleaseCounter>();
+        Action first = () => calls.Add("first");
+        animator.BindEvent("Release", first);
+        animator.BindEvent("Release", () => { calls.Add("second"); other.Release(); });
+        animator.BindEvent("Release", other.Release);
+        var host = new HeadlessHost(scene);
+        host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "first", "second" }, calls);
+        Assert.Single(counter.Times);
+        Assert.Equal(2, other.Times.Count);
+
+        Assert.True(animator.UnbindEvent("Release", first));
+        Assert.False(animator.UnbindEvent("Release", first));
+        scene.Destroy(other.Object);
+        host.RunSeconds(1f);
+        // The lambda still runs (it belongs to no component); the destroyed counter's own handler is skipped.
+        Assert.Equal(new[] { "first", "second", "second" }, calls);
+        Assert.Equal(2, counter.Times.Count);
+        Assert.Equal(3, other.Times.Count);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     sealed class HandGoal : Behaviour, IAnimatorIK
@@ -233,7 +263,7 @@ public class AnimatorTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         var ik = h.Root.AddComponent<HandGoal>();
         ik.Goal = goal;
         ik.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.2f);
@@ -253,8 +283,8 @@ public class AnimatorTests
     public void IKWithoutAGoalThisPassLeavesTheHandToTheClip()
     {
         using var scene = new Scene();
-        var a = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
-        var b = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var a = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var b = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         var ik = b.Root.AddComponent<HandGoal>();
         ik.Goal = new Vector3(0.3f, 1.4f, 0.4f);
         var host = new HeadlessHost(scene);
@@ -268,7 +298,7 @@ public class AnimatorTests
     public void DisabledAnimatorLeavesThePoseAlone()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         h.Animator.SetTrigger("Run");
         var host = new HeadlessHost(scene);
         host.Run(17);
@@ -291,16 +321,16 @@ public class AnimatorTests
     public void CrossFadeStartsFromThePoseItLeaves()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         var host = new HeadlessHost(scene);
-        h.Animator.SetTrigger("Throw");
+        h.Animator.SetTrigger("Raise");
         host.Run(40);
         var arm = h.Bone(HumanBone.RightUpperArm);
         var aimed = arm.LocalRotation;
         h.Animator.SetTrigger("Idle"); // 0.2 s blend
         host.Run(1);
         Assert.True(h.Animator.IsBlending);
-        Assert.True(EulerMath.AngleBetween(arm.LocalRotation, aimed) < 20f, "one frame into the blend the arm is still near the aim");
+        Assert.True(EulerMath.AngleBetween(arm.LocalRotation, aimed) < 20f, "one frame into the blend the arm is still raised");
         host.Run(30);
         Assert.False(h.Animator.IsBlending);
         Assert.True(EulerMath.AngleBetween(arm.LocalRotation, aimed) > 120f, "after the blend the arm hangs down again");

@@ -35,7 +35,7 @@ public class HumanoidTests
     public void CharacterStandsOnItsFeetFacingForward(float height)
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player with { Height = height });
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle() with { Height = height });
         var (min, max) = Bounds(h.Root.GetComponentsInChildren<MeshRenderer>());
         Assert.Equal(0f, min.Y, 0.02f);
         Assert.InRange(max.Y, height * 0.97f, height * 1.06f);
@@ -51,8 +51,8 @@ public class HumanoidTests
     public void RigPartsAreWhereTheGameLooks()
     {
         using var scene = new Scene();
-        var root = scene.CreateObject("Enemy");
-        var h = HumanoidBuilder.BuildOn(root, HumanoidStyle.Enemy, HumanoidControllers.Enemy());
+        var root = scene.CreateObject("Character");
+        var h = HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, HumanoidFixture.Controller());
         Assert.Same(root.GetComponent<Animator>(), h.Animator);
         Assert.Same(root.GetComponent<SkinnedMesh>(), h.Mesh);
         for (int i = 0; i < HumanBones.Count; i++)
@@ -76,7 +76,7 @@ public class HumanoidTests
     public void BlendShapeZeroClosesTheEyes(float weight, bool closed)
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player);
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle());
         h.Mesh.SetBlendShapeWeight(0, weight);
         Assert.Equal(weight, h.Mesh.GetBlendShapeWeight(0));
         var lids = h.Face.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Eyelid").ToList();
@@ -93,96 +93,6 @@ public class HumanoidTests
         }
     }
 
-    /// <summary>The player controller's triggers, one scripted frame at a time: (action, frames to run, state expected).</summary>
-    public static TheoryData<string[], string> PlayerSequences => new()
-    {
-        { new[] { "" }, "Idle" },
-        { new[] { "Run" }, "Run" },
-        { new[] { "yDir=1", "Run" }, "Walk" },
-        { new[] { "yDir=-1", "Run" }, "Walk" },
-        { new[] { "yDir=0", "Run" }, "Idle" },
-        { new[] { "Run", "wait", "yDir=1" }, "Walk" },
-        { new[] { "Runn=1" }, "Running" },
-        { new[] { "Runn=1", "wait", "Runn=0" }, "Idle" },
-        { new[] { "Throw" }, "Aim" },
-        { new[] { "Throw", "wait", "Go" }, "Throw" },
-        { new[] { "Throw", "Go", "wait", "wait" }, "Idle" },
-        { new[] { "Jump" }, "Jump" },
-        { new[] { "Jump", "wait" }, "Idle" },
-        { new[] { "Attack" }, "Attack" },
-        { new[] { "Slide" }, "Slide" },
-        { new[] { "Dodge" }, "Dodge" },
-        { new[] { "Block" }, "Block" },
-        { new[] { "Fly" }, "Fly" },
-        { new[] { "Dead" }, "Dead" },
-        { new[] { "Dead", "wait", "Run", "Idle", "Jump", "wait" }, "Dead" },
-        { new[] { "Run", "wait", "Runn=0", "Idle" }, "Idle" },
-    };
-
-    [Theory]
-    [MemberData(nameof(PlayerSequences))]
-    public void PlayerControllerAnswersTheGamesTriggers(string[] script, string expected)
-    {
-        using var scene = new Scene();
-        scene.CatchBehaviourErrors = false;
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
-        var host = new HeadlessHost(scene);
-        host.Run(2);
-        foreach (var step in script)
-        {
-            if (step == "wait") { host.RunSeconds(1.2f); continue; }
-            if (step.Contains('='))
-            {
-                var (name, value) = (step[..step.IndexOf('=')], float.Parse(step[(step.IndexOf('=') + 1)..]));
-                if (name == "Runn") h.Animator.SetBool(name, value != 0); else h.Animator.SetFloat(name, value);
-            }
-            else if (step != "") h.Animator.SetTrigger(step);
-            host.Run(2);
-        }
-        Assert.Equal(expected, h.Animator.CurrentStateName);
-        Assert.DoesNotContain(scene.Log.Entries, e => e.Level >= LogLevel.Warning && !e.Message.Contains("'Throw'"));
-    }
-
-    [Theory]
-    [InlineData("Idle")]
-    [InlineData("Run")]
-    [InlineData("Attack")]
-    [InlineData("Dead")]
-    public void EnemyControllerAnswersItsTriggers(string trigger)
-    {
-        using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Enemy, HumanoidControllers.Enemy());
-        h.Animator.SetTrigger(trigger);
-        new HeadlessHost(scene).Run(3);
-        Assert.Equal(trigger, h.Animator.CurrentStateName);
-    }
-
-    sealed class Thrower : Behaviour
-    {
-        public int Calls;
-        public void Throw() => Calls++;
-    }
-
-    [Fact]
-    public void ThrowMotionCallsThrowAtTheRelease()
-    {
-        using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
-        var thrower = h.Root.AddComponent<Thrower>();
-        var host = new HeadlessHost(scene);
-        h.Animator.SetTrigger("Throw");
-        host.Run(20);
-        h.Animator.SetTrigger("Go");
-        host.Run(1);
-        Assert.Equal("Throw", h.Animator.CurrentStateName);
-        host.RunSeconds(HumanoidClips.ThrowReleaseTime - 2 * Dt);
-        Assert.Equal(0, thrower.Calls);
-        host.Run(3);
-        Assert.Equal(1, thrower.Calls);
-        host.RunSeconds(2f);
-        Assert.Equal(1, thrower.Calls);
-    }
-
     [Theory]
     [InlineData("Dead", 2f, 0f, 0.35f)]
     [InlineData("Slide", 0.4f, 0.2f, 0.5f)]
@@ -191,7 +101,7 @@ public class HumanoidTests
     public void ClipsMoveTheBodyWhereTheyShould(string trigger, float seconds, float minHips, float maxHips)
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         h.Animator.SetTrigger(trigger);
         new HeadlessHost(scene).RunSeconds(seconds);
         Assert.InRange(h.Bone(HumanBone.Hips).Position.Y, minHips, maxHips);
@@ -202,7 +112,7 @@ public class HumanoidTests
     public void RunCycleSwingsTheLegsBothWays()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Player, HumanoidControllers.Player());
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
         h.Animator.SetTrigger("Run");
         var host = new HeadlessHost(scene);
         host.RunSeconds(0.5f);
@@ -221,7 +131,7 @@ public class HumanoidTests
     public void FractureBodyIsInactivePiecesInTheSourcesColours()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, HumanoidStyle.Enemy);
+        var h = HumanoidBuilder.Build(scene, null, HumanoidFixture.Stocky);
         h.Root.Transform.Position = new Vector3(3, 0, 2);
         var colours = h.Root.GetComponentsInChildren<MeshRenderer>().Select(r => r.Color).ToHashSet();
         var fracture = FractureBuilder.Build(h.Root);
@@ -238,7 +148,7 @@ public class HumanoidTests
             Assert.InRange(local.Y, -0.05f, 1.9f);
             Assert.InRange(MathF.Abs(local.X), 0f, 0.6f);
         }
-        Assert.Contains(fracture.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.Color == HumanoidStyle.Enemy.Shirt);
+        Assert.Contains(fracture.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.Color == HumanoidFixture.Stocky.Shirt);
     }
 
     [Fact]

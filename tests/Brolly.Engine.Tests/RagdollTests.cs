@@ -7,21 +7,21 @@ public class RagdollTests
 {
     static readonly string[] Order =
     {
-        "Enemy", "Hips", "Spine", "Chest", "Head", "UpperLeg.L", "LowerLeg.L", "Foot.L", "UpperLeg.R", "LowerLeg.R", "Foot.R",
+        "Character", "Hips", "Spine", "Chest", "Head", "UpperLeg.L", "LowerLeg.L", "Foot.L", "UpperLeg.R", "LowerLeg.R", "Foot.R",
         "UpperArm.L", "LowerArm.L", "Hand.L", "UpperArm.R", "LowerArm.R", "Hand.R",
     };
 
-    static Humanoid Enemy(Scene scene, Vector3 at)
+    static Humanoid Character(Scene scene, Vector3 at)
     {
-        var root = scene.CreateObject("Enemy", at);
-        return HumanoidBuilder.BuildOn(root, HumanoidStyle.Enemy, HumanoidControllers.Enemy());
+        var root = scene.CreateObject("Character", at);
+        return HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, HumanoidFixture.Controller());
     }
 
     [Fact]
     public void BonesComeInTheBuildersOrderAndTheProposalFitsTheSkeleton()
     {
         using var scene = new Scene();
-        var h = Enemy(scene, Vector3.Zero);
+        var h = Character(scene, Vector3.Zero);
         var bones = RagdollBuilder.GetBones(h.Animator);
         var names = Enumerable.Range(0, HumanBones.Count).Select(i => bones[(HumanBone)i]!.Object.Name).ToArray();
         Assert.Equal(Order, names);
@@ -46,7 +46,7 @@ public class RagdollTests
     public void MassesAddUpAndEveryBodyIsJointedToItsParent(float weight, bool spine, bool chest, bool hands, bool feet, RagdollJointKind kind, int bodiesExpected)
     {
         using var scene = new Scene();
-        var h = Enemy(scene, new Vector3(2, 0, 1));
+        var h = Character(scene, new Vector3(2, 0, 1));
         var bones = RagdollBuilder.GetBones(h.Animator);
         var options = RagdollBuilder.ProposeOptions(bones);
         options.TotalWeight = weight;
@@ -84,7 +84,7 @@ public class RagdollTests
     public void CollidersCoverTheLimbsTheyStandFor()
     {
         using var scene = new Scene();
-        var h = Enemy(scene, Vector3.Zero);
+        var h = Character(scene, Vector3.Zero);
         var bones = RagdollBuilder.GetBones(h.Animator);
         var options = RagdollBuilder.ProposeOptions(bones);
         RagdollBuilder.Build(bones, options);
@@ -109,7 +109,7 @@ public class RagdollTests
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
         ground.Layer = TestLayers.Ground;
         ground.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
-        var h = Enemy(scene, new Vector3(0, 0.6f, 0));
+        var h = Character(scene, new Vector3(0, 0.6f, 0));
         h.Animator.Enabled = false;
         var bones = RagdollBuilder.GetBones(h.Animator);
         var options = RagdollBuilder.ProposeOptions(bones);

@@ -148,7 +148,7 @@ public sealed class AnimatorController
 
     /// <summary>Resolves parameter names to indices once, so a frame does no lookups by name. A condition on an
     /// undeclared parameter is a mistake in the controller and is refused here.</summary>
-    internal void Prepare()
+    public void Prepare()
     {
         if (prepared) return;
         foreach (var t in AnyStateTransitions) Resolve(t, "any state");
