@@ -40,7 +40,7 @@ public abstract class Tween
         elapsed += dt;
         float t = Duration <= 0f ? 1f : MathF.Min(elapsed / Duration, 1f);
         Apply(Easing.Apply(Ease, t), t);
-        if (t >= 1f) Finish();
+        if (t >= 1f) End();
     }
 
     internal void Complete()
@@ -48,10 +48,10 @@ public abstract class Tween
         if (!IsActive) return;
         elapsed = Duration;
         Apply(1f, 1f);
-        Finish();
+        End();
     }
 
-    void Finish()
+    void End()
     {
         IsActive = false;
         IsComplete = true;
