@@ -43,8 +43,8 @@ public class HumanoidTests
         var nose = h.Face.Transform.Find("Nose")!;
         Assert.True(nose.Position.Z > h.Head.Transform.Position.Z + 0.1f * height / 1.8f);
         // A big head: at least a fifth of the height across.
-        var skull = h.Head.Transform.Find("Skull")!;
-        Assert.True(skull.LossyScale.X >= height / 5f);
+        var cranium = h.Head.Transform.Find("Cranium")!;
+        Assert.True(cranium.LossyScale.X >= height / 5f);
     }
 
     [Fact]

@@ -1,9 +1,5 @@
 namespace Brolly.Engine;
 
-public enum HairStyle { Short, Spiky, Bun, Cap, Bald }
-
-public enum FaceStyle { Happy, Angry }
-
 /// <summary>The build and colours of a procedural character.</summary>
 public sealed record HumanoidStyle
 {
