@@ -39,7 +39,7 @@ class Probe : Behaviour
     protected internal override void OnDestroy() => Note();
 }
 
-static class CoreFixture
+static class SceneFixture
 {
     public const float Frame = 1f / 60f;
 

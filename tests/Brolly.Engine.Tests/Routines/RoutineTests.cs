@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreRoutineTests
+public class RoutineTests
 {
     /// <summary>A behaviour whose routines write to the scene journal.</summary>
     sealed class Runner : Behaviour
@@ -53,7 +53,7 @@ public class CoreRoutineTests
 
     static (Scene scene, Runner runner) Setup()
     {
-        var scene = CoreFixture.NewScene();
+        var scene = SceneFixture.NewScene();
         var r = scene.CreateObject("r").AddComponent<Runner>();
         return (scene, r);
     }
@@ -110,7 +110,7 @@ public class CoreRoutineTests
         var (scene, r) = Setup();
         using var _ = scene;
         var routine = r.StartRoutine(r.Loop());
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         scene.Journal().Clear();
         switch (end)
         {
@@ -131,12 +131,12 @@ public class CoreRoutineTests
     [Fact]
     public void RoutineBelongsToTheObjectItIsStartedOn()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var owner = scene.CreateObject("owner").AddComponent<Runner>();
         var starter = scene.CreateObject("starter").AddComponent<Runner>();
         var routine = owner.StartRoutine(starter.Loop()); // the starter's code, the owner's routine
         starter.Object.SetActive(false);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.True(routine.IsRunning);
         Assert.Same(owner, routine.Owner);
         owner.Object.SetActive(false);
@@ -155,7 +155,7 @@ public class CoreRoutineTests
         Assert.True(other.IsRunning);
         r.StartRoutine(r.Loop()); // restart
         scene.Journal().Clear();
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:other", "1:loop"], scene.Lines());
         Assert.Equal(2, r.RunningRoutineCount);
     }
@@ -184,7 +184,7 @@ public class CoreRoutineTests
         scene.Time.PhysicsStepLength = 0.02f * timeScale;
         r.StartRoutine(r.WaitSeconds(1f));
         int frames = 0;
-        while (scene.Lines().Count == 0 && frames < 1000) { scene.Frame(CoreFixture.Frame); frames++; }
+        while (scene.Lines().Count == 0 && frames < 1000) { scene.Frame(SceneFixture.Frame); frames++; }
         Assert.InRange(frames, expectedFrames, expectedFrames + 1);
     }
 
@@ -195,7 +195,7 @@ public class CoreRoutineTests
         using var _ = scene;
         r.StartRoutine(r.WaitSeconds(0));
         Assert.Empty(scene.Lines());
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:waited"], scene.Lines());
     }
 
@@ -278,7 +278,7 @@ public class CoreRoutineTests
         var (scene, r) = Setup();
         using var _ = scene;
         var failing = r.StartRoutine(r.Throws());
-        Assert.Throws<InvalidOperationException>(() => scene.Frame(CoreFixture.Frame));
+        Assert.Throws<InvalidOperationException>(() => scene.Frame(SceneFixture.Frame));
         Assert.False(failing.IsRunning);
     }
 }

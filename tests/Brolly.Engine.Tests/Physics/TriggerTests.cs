@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brolly.Engine;
-using static Brolly.Engine.Tests.PhysicsFixture;
+using static Brolly.Engine.Tests.BodyFixture;
 
 namespace Brolly.Engine.Tests;
 
-public class PhysicsTriggerTests
+public class TriggerTests
 {
     /// <summary>A static 2 m trigger cube at the origin and a kinematic ball (r 0.25) crossing it along X at 5 m/s.</summary>
     static (Scene s, ContactLog zone, ContactLog ball, SceneObject ballObj) Crossing()

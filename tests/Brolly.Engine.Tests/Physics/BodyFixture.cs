@@ -4,7 +4,7 @@ using Brolly.Engine;
 namespace Brolly.Engine.Tests;
 
 /// <summary>Small builders for physics scenes: a frame is one physics step (0.02 s).</summary>
-static class PhysicsFixture
+static class BodyFixture
 {
     public const float Step = 0.02f;
 

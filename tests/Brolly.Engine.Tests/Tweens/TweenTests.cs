@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreTweenTests
+public class TweenTests
 {
     sealed class Waiter : Behaviour
     {
@@ -16,7 +16,7 @@ public class CoreTweenTests
     [Fact]
     public void DefaultEaseIsOutQuad()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o");
         scene.Tweens.Move(o.Transform, V(4), 1f);
         scene.Frame(0.5f);
@@ -36,7 +36,7 @@ public class CoreTweenTests
     [Theory, MemberData(nameof(EndStates))]
     public void TweensReachTheirEndState(string kind, Vector3 expected)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var parent = scene.CreateObject("parent", V(10));
         var o = scene.CreateObject("o", V(1, 1, 1));
         var t = o.Transform;
@@ -62,7 +62,7 @@ public class CoreTweenTests
     [Fact]
     public void FadeReachesItsOpacity()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var g = scene.CreateObject("panel").AddComponent<CanvasGroup>();
         scene.Tweens.Fade(g, 0f, 0.3f);
         scene.Frames(30);
@@ -72,7 +72,7 @@ public class CoreTweenTests
     [Fact]
     public void CompleteAllJumpsToTheEndAndWakesTheWaitersInTheSameFrame()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var a = scene.CreateObject("a");
         var b = scene.CreateObject("b");
         var w = scene.CreateObject("w").AddComponent<Waiter>();
@@ -81,11 +81,11 @@ public class CoreTweenTests
         var tb = scene.Tweens.Scale(b.Transform, 3f, 10f).OnComplete(() => completions++);
         w.StartRoutine(w.WaitFor(ta, "a"));
         w.StartRoutine(w.WaitFor(tb, "b"));
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
 
         var probe = scene.AddProbe("p");
         scene.Journal().Hooks["p.Update"] = _ => scene.Tweens.CompleteAll();
-        scene.Frame(CoreFixture.Frame); // Start + Update of p: CompleteAll before the routine phase
+        scene.Frame(SceneFixture.Frame); // Start + Update of p: CompleteAll before the routine phase
 
         Assert.Equal(V(5), a.Transform.Position);
         Assert.Equal(V(3, 3, 3), b.Transform.LocalScale);
@@ -97,7 +97,7 @@ public class CoreTweenTests
     [Fact]
     public void RemoveAllLeavesThingsWhereTheyStandAndWakesTheWaiters()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var a = scene.CreateObject("a");
         var w = scene.CreateObject("w").AddComponent<Waiter>();
         bool completed = false;
@@ -116,16 +116,16 @@ public class CoreTweenTests
     [Fact]
     public void CallbacksMayRemoveOrCompleteEverythingWhileTweensAdvance()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var objects = Enumerable.Range(0, 5).Select(i => scene.CreateObject($"o{i}")).ToList();
         scene.Tweens.Move(objects[0].Transform, V(1), 0.01f).OnComplete(() => scene.Tweens.RemoveAll());
         for (int i = 1; i < 5; i++) scene.Tweens.Move(objects[i].Transform, V(1), 1f);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(0, scene.Tweens.RunningCount);
 
         scene.Tweens.Move(objects[0].Transform, V(2), 0.01f).OnComplete(() => scene.Tweens.CompleteAll());
         scene.Tweens.Move(objects[1].Transform, V(2), 1f);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(V(2), objects[1].Transform.Position);
         Assert.Equal(0, scene.Tweens.RunningCount);
     }
@@ -133,7 +133,7 @@ public class CoreTweenTests
     [Fact]
     public void FailingCallbackEndsOnlyItsTweenWhenErrorsAreCaught()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         scene.CatchBehaviourErrors = true;
         var a = scene.CreateObject("a");
         var b = scene.CreateObject("b");
@@ -150,7 +150,7 @@ public class CoreTweenTests
     [InlineData(90f, 300f)]  // 150° back, not 210° forward
     public void LocalRotateTakesTheShorterWay(float from, float to)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o");
         o.Transform.LocalEulerAngles = V(0, from, 0);
         scene.Tweens.LocalRotate(o.Transform, V(0, to, 0), 1f).SetEase(Ease.Linear);
@@ -160,7 +160,7 @@ public class CoreTweenTests
         float last = start;
         for (int i = 0; i < 60; i++)
         {
-            scene.Frame(CoreFixture.Frame);
+            scene.Frame(SceneFixture.Frame);
             float left = EulerMath.AngleBetween(o.Transform.LocalRotation, EulerMath.FromEuler(0, to, 0));
             Assert.True(left <= last + 1e-3f, $"frame {i}: {left}° left after {last}°");
             // Linear: the angle left shrinks evenly; it never swings the long way round.
@@ -176,13 +176,13 @@ public class CoreTweenTests
     [InlineData(false, true)]
     public void ShakeReturnsToItsStart(bool fadeOut, bool completeEarly)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o", V(1, 2, 3));
         var tween = scene.Tweens.ShakePosition(o.Transform, 0.5f, 0.5f, fadeOut: fadeOut);
         float maxOffset = 0;
         for (int i = 0; i < 10; i++)
         {
-            scene.Frame(CoreFixture.Frame);
+            scene.Frame(SceneFixture.Frame);
             maxOffset = MathF.Max(maxOffset, Vector3.Distance(o.Transform.Position, V(1, 2, 3)));
         }
         Assert.True(maxOffset > 0.05f, "it shook");
@@ -198,7 +198,7 @@ public class CoreTweenTests
     [InlineData(true)]
     public void TweenWhoseTargetIsDestroyedEndsSilently(bool immediate)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o");
         var w = scene.CreateObject("w").AddComponent<Waiter>();
         bool completed = false;
@@ -219,7 +219,7 @@ public class CoreTweenTests
     [Fact]
     public void TweensFollowGameTime()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o");
         scene.Time.TimeScale = 0.2f;
         var t = scene.Tweens.Move(o.Transform, V(1), 1f);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreTransformTests
+public class TransformTests
 {
     static void Close(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
@@ -27,7 +27,7 @@ public class CoreTransformTests
     [InlineData(-90, 0, 0, 0, 1, 0)]  // -90° about X turns forward up
     public void ForwardFollowsTheRotation(float x, float y, float z, float fx, float fy, float fz)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var o = scene.CreateObject("o");
         o.Transform.EulerAngles = new Vector3(x, y, z);
         Close(new Vector3(fx, fy, fz), o.Transform.Forward);
@@ -40,7 +40,7 @@ public class CoreTransformTests
     [InlineData(false)]
     public void ReparentingKeepsTheWorldPoseOrTheLocalOne(bool keepWorld)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var parent = scene.CreateObject("parent", new Vector3(10, 0, 0));
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
         parent.Transform.LocalScale = new Vector3(2);
@@ -71,7 +71,7 @@ public class CoreTransformTests
     [Fact]
     public void ReparentingUnderAnInactiveParentDeactivates()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var hidden = scene.CreateObject("hidden");
         hidden.SetActive(false);
         var p = scene.AddProbe("p");
@@ -83,7 +83,7 @@ public class CoreTransformTests
     [Fact]
     public void ObjectCannotBecomeItsOwnDescendant()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var a = scene.CreateObject("a");
         var b = scene.CreateObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
@@ -92,7 +92,7 @@ public class CoreTransformTests
     [Fact]
     public void WorldPoseAndVersionFollowEveryMoveOfAnAncestor()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var root = scene.CreateObject("root");
         var mid = scene.CreateObject("mid", new Vector3(0, 1, 0), root.Transform);
         var leaf = scene.CreateObject("leaf", new Vector3(0, 0, 1), mid.Transform);
@@ -117,7 +117,7 @@ public class CoreTransformTests
     [Fact]
     public void ComponentLookupsWalkTheHierarchy()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var root = scene.CreateObject("root");
         var canvas = root.AddComponent<Canvas>();
         var mid = scene.CreateObject("mid", root.Transform);

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreLifecycleTests
+public class LifecycleTests
 {
     public enum Where { Start, FixedUpdate, Update, LateUpdate, Routine }
 
@@ -46,7 +46,7 @@ public class CoreLifecycleTests
     [Theory, MemberData(nameof(MidFrameCreation))]
     public void ObjectCreatedMidFrameAwakensAtOnceAndStartsBeforeItsFirstUpdate(Where where, string[] expected)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         scene.CreateObject("a").AddComponent<Spawner>().Where = where;
         scene.Frames(3, 0.02f);
         var upToFirstUpdate = scene.Lines().TakeWhile(l => !l.EndsWith("b.Update")).Append(scene.Lines().First(l => l.EndsWith("b.Update")));
@@ -56,7 +56,7 @@ public class CoreLifecycleTests
     [Fact]
     public void ActivationCallsAwakeAndOnEnableAtOnceAndStartOnTheNextFrame()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var parent = scene.CreateObject("parent");
         parent.SetActive(false);
         var b = scene.AddProbe("b", parent.Transform);
@@ -72,7 +72,7 @@ public class CoreLifecycleTests
         scene.Journal().Clear();
         parent.SetActive(false);
         parent.SetActive(true);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["2:b.OnDisable", "2:b.OnEnable", "3:b.Update", "3:a.Update"], scene.Lines());
         Assert.True(b.IsActiveAndEnabled);
     }
@@ -80,24 +80,24 @@ public class CoreLifecycleTests
     [Fact]
     public void BehaviourDisabledBeforeItsFirstFrameStartsWhenEnabled()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var b = scene.AddProbe("b");
         b.Enabled = false;
         scene.Frames(2);
         Assert.Equal(["0:b.Awake", "0:b.OnEnable", "0:b.OnDisable"], scene.Lines());
         b.Enabled = true;
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["0:b.Awake", "0:b.OnEnable", "0:b.OnDisable", "2:b.OnEnable", "3:b.Start", "3:b.Update"], scene.Lines());
     }
 
     [Fact]
     public void UpdatesRunInCreationOrderWhateverTheHierarchy()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var first = scene.AddProbe("first");
         scene.AddProbe("second");
         scene.AddProbe("third", first.Transform); // a child made last still updates last
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:first.Update", "1:second.Update", "1:third.Update"], scene.Lines().Where(l => l.EndsWith("Update")));
     }
 
@@ -117,7 +117,7 @@ public class CoreLifecycleTests
     [Fact]
     public void InstantiationHoldsLifecycleCallsUntilTheHierarchyIsBuilt()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         int childValueSeenInAwake = -1;
         bool childExistedInRootAwake = false;
         scene.Journal().Hooks["root.Awake"] = p => childExistedInRootAwake = p.Transform.Find("child") != null;
@@ -134,7 +134,7 @@ public class CoreLifecycleTests
     [Fact]
     public void TemplateInstantiatedFromAwakeRunsItsCallbacksInsideThatCall()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var inner = new Template("inner", (s, parent) => { var o = s.CreateObject("inner", parent); o.AddComponent<Probe>(); return o; });
         scene.Journal().Hooks["root.Awake"] = p => { p.Scene.Instantiate(inner); p.Scene.Journal().Add(p.Scene, "inner returned"); };
 
@@ -147,7 +147,7 @@ public class CoreLifecycleTests
     [Fact]
     public void InactiveInstantiationWaitsForActivation()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var root = scene.Instantiate(TwoLevel(scene, scene.Lines()), active: false);
         Assert.Equal(["0:built"], scene.Lines());
         root.SetActive(true);
@@ -157,7 +157,7 @@ public class CoreLifecycleTests
     [Fact]
     public void InstantiateUnderAParentKeepsTheTemplatesLocalPose()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var holder = scene.CreateObject("holder", new System.Numerics.Vector3(10, 0, 0));
         var t = new Template("t", (s, parent) => s.CreateObject("item", new System.Numerics.Vector3(1, 2, 3), parent));
         var item = scene.Instantiate(t, holder.Transform);
@@ -176,10 +176,10 @@ public class CoreLifecycleTests
     [InlineData(Kill.ImmediateAfterDeferred)]
     public void DestructionRunsOnceAndTakesTheChildren(Kill kill)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var parent = scene.AddProbe("p");
         var child = scene.AddProbe("c", parent.Transform);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         scene.Journal().Clear();
 
         bool immediate = kill is Kill.Immediate or Kill.ImmediateAfterDeferred;
@@ -190,7 +190,7 @@ public class CoreLifecycleTests
             if (immediate) scene.DestroyImmediate(p.Object);
             scene.Journal().Add(scene, $"exists={p.Object.Exists()}");
         };
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
 
         var expected = immediate
             ? new[] { "2:p.Update", "2:p.OnDisable", "2:c.OnDisable", "2:p.OnDestroy", "2:c.OnDestroy", "2:exists=False" }
@@ -213,19 +213,19 @@ public class CoreLifecycleTests
     [Fact]
     public void DestroyingAnInactiveObjectSkipsOnDisableButNotOnDestroy()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var p = scene.AddProbe("p");
         p.Object.SetActive(false);
         scene.Journal().Clear();
         scene.Destroy(p.Object);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:p.OnDestroy"], scene.Lines());
     }
 
     [Fact]
     public void ObjectThatDestroysItselfInAwakeFinishesCreationButGetsNoFirstFrame()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         scene.Journal().Hooks["dup.Awake"] = p => p.Scene.Destroy(p.Object);
         var dup = scene.AddProbe("dup");
         Assert.True(dup.Object.Exists()); // deferred: still there until the end of the frame
@@ -237,14 +237,40 @@ public class CoreLifecycleTests
     [Fact]
     public void DestroyedObjectsLeaveTheFrameLoop()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var probes = Enumerable.Range(0, 10).Select(i => scene.AddProbe($"o{i}")).ToList();
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         for (int i = 0; i < 10; i += 2) scene.Destroy(probes[i].Object);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         scene.Journal().Clear();
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(["3:o1.Update", "3:o3.Update", "3:o5.Update", "3:o7.Update", "3:o9.Update"], scene.Lines());
         Assert.Equal(5, scene.BehaviourCount);
+    }
+
+    sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void FixedUpdate() => Calls.Add("Fixed");
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void LateUpdate() => Calls.Add("Late");
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void LifecycleRunsInOrder()
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var r = scene.CreateObject("a").AddComponent<Recorder>();
+        scene.Frame(0.02f);
+        scene.Destroy(r.Object);
+        scene.Frame(0.02f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Fixed", "Update", "Late", "Fixed", "Update", "Late", "OnDisable", "OnDestroy" }, r.Calls);
+        Assert.True(r.Object.IsDestroyed);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreInputTests
+public class InputTests
 {
     sealed class Watcher : Behaviour
     {
@@ -27,7 +27,7 @@ public class CoreInputTests
     [Theory, MemberData(nameof(Scripts))]
     public void PointerEdgesAreSeenForExactlyOneFrame(string script, string[] expected)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var w = scene.CreateObject("w").AddComponent<Watcher>();
         scene.Input.MovePointer(0, 0);
         var pos = Vector2.Zero;
@@ -39,7 +39,7 @@ public class CoreInputTests
                 else if (c == 'r') scene.Input.ReleasePointer();
                 else if (c == 'm') scene.Input.MovePointer(pos += new Vector2(10, 5));
             }
-            scene.Frame(CoreFixture.Frame);
+            scene.Frame(SceneFixture.Frame);
         }
         Assert.Equal(expected, w.Seen);
     }
@@ -47,30 +47,30 @@ public class CoreInputTests
     [Fact]
     public void KeysHaveTheSameEdges()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var input = scene.Input;
         input.TapKey(Key.C);
         input.PressKey(Key.Escape);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.True(input.KeyDown(Key.C) && input.KeyUp(Key.C) && input.KeyHeld(Key.C));
         Assert.True(input.KeyDown(Key.Escape) && input.KeyHeld(Key.Escape) && !input.KeyUp(Key.Escape));
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.False(input.KeyDown(Key.C) || input.KeyHeld(Key.C) || input.KeyUp(Key.C));
         Assert.True(input.KeyHeld(Key.Escape) && !input.KeyDown(Key.Escape));
         input.ReleaseAll();
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.True(input.KeyUp(Key.Escape) && !input.KeyHeld(Key.Escape));
     }
 
     [Fact]
     public void NonsenseInputIsIgnored()
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         scene.Input.MovePointer(5, 5);
         scene.Input.MovePointer(float.NaN, 3);
         scene.Input.PressKey(Key.None);
         scene.Input.PressKey((Key)9999);
-        scene.Frame(CoreFixture.Frame);
+        scene.Frame(SceneFixture.Frame);
         Assert.Equal(new Vector2(5, 5), scene.Input.PointerPosition);
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brolly.Engine;
-using static Brolly.Engine.Tests.PhysicsFixture;
+using static Brolly.Engine.Tests.BodyFixture;
 
 namespace Brolly.Engine.Tests;
 
-public class PhysicsBodyTests
+public class BodyTests
 {
     public static TheoryData<string, float, float> RestingShapes => new()
     {
@@ -275,7 +275,7 @@ public class PhysicsBodyTests
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < 12; i++)
                 bodies.Add(Body(Box(s, "b" + i, new Vector3((i % 3) * 0.4f, 1 + i * 0.8f, (i % 2) * 0.3f), new Vector3(0.6f))));
-            PhysicsFixture.Run(s, 120);
+            BodyFixture.Run(s, 120);
             return bodies.ConvertAll(b => b.Transform.Position).ToArray();
         }
         Assert.Equal(Run(), Run());

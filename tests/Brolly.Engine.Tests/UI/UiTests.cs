@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Brolly.Engine.Tests;
 
-public class CoreUiTests
+public class UiTests
 {
     /// <summary>A 1080 × 1920 canvas on a 540 × 960 screen (half scale) with two full-size buttons stacked on a panel.</summary>
     sealed class Hud : IDisposable
     {
-        public readonly Scene Scene = CoreFixture.NewScene();
+        public readonly Scene Scene = SceneFixture.NewScene();
         public readonly Canvas Canvas;
         public readonly SceneObject Panel, Lower, Upper;
 
@@ -100,22 +100,22 @@ public class CoreUiTests
 
         input.PressPointer(new Vector2(270, 480));
         input.ReleasePointer(new Vector2(270, 480));
-        hud.Scene.Frame(CoreFixture.Frame); // a tap within one frame is a click
+        hud.Scene.Frame(SceneFixture.Frame); // a tap within one frame is a click
         Assert.Equal(1, clicks);
 
         input.PressPointer(new Vector2(270, 480));
-        hud.Scene.Frame(CoreFixture.Frame);
+        hud.Scene.Frame(SceneFixture.Frame);
         Assert.True(upper.IsPressed);
         input.ReleasePointer(new Vector2(10, 10)); // dragged off
-        hud.Scene.Frame(CoreFixture.Frame);
+        hud.Scene.Frame(SceneFixture.Frame);
         Assert.Equal(1, clicks);
         Assert.False(upper.IsPressed);
 
         input.PressPointer(new Vector2(270, 480));
-        hud.Scene.Frame(CoreFixture.Frame);
+        hud.Scene.Frame(SceneFixture.Frame);
         hud.Upper.SetActive(false); // gone before the release
         input.ReleasePointer(new Vector2(270, 480));
-        hud.Scene.Frame(CoreFixture.Frame);
+        hud.Scene.Frame(SceneFixture.Frame);
         Assert.Equal(1, clicks);
         Assert.True(hud.Scene.Ui.PointerOverWidget);
     }
@@ -140,7 +140,7 @@ public class CoreUiTests
     [InlineData(0f, 1f, 1f, 0f)]
     public void NestedGroupsMultiplyTheirOpacity(float outer, float middle, float inner, float expected)
     {
-        using var scene = CoreFixture.NewScene();
+        using var scene = SceneFixture.NewScene();
         var a = scene.CreateObject("a");
         var b = scene.CreateObject("b", a.Transform);
         var c = scene.CreateObject("c", b.Transform);

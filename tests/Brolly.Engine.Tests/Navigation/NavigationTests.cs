@@ -3,7 +3,7 @@ using Brolly.Engine;
 
 namespace Brolly.Engine.Tests;
 
-public class NavTests
+public class NavigationTests
 {
     const float Frame = 1f / 60f;
     const float Radius = 0.4f;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brolly.Engine;
-using static Brolly.Engine.Tests.PhysicsFixture;
+using static Brolly.Engine.Tests.BodyFixture;
 
 namespace Brolly.Engine.Tests;
 
-public class PhysicsQueryTests
+public class QueryTests
 {
     /// <summary>Camera at z = -10 looking down +Z; along its axis: a trigger at z = -5, an enemy box at z = 0,
     /// a default box at z = 5 (all 1 m cubes, front faces half a metre before their centres).</summary>
