@@ -99,6 +99,23 @@ public class RagdollTests
         Assert.InRange(hips.Size.X, 0.3f, 0.5f);
     }
 
+    [Fact]
+    public void BonesGoOnTheGivenLayerAndPassThroughTheGivenOnes()
+    {
+        using var scene = new Scene();
+        var h = Character(scene, Vector3.Zero);
+        var bones = RagdollBuilder.GetBones(h.Animator);
+        var options = RagdollBuilder.ProposeOptions(bones);
+        options.Layer = 12;
+        options.PassThroughLayers = LayerMask.Of(8, 9);
+        var ragdoll = RagdollBuilder.Build(bones, options);
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(12, b.Object.Layer));
+        Assert.False(scene.Physics.Collides(12, 8));
+        Assert.False(scene.Physics.Collides(12, 9));
+        Assert.True(scene.Physics.Collides(12, 10));
+        Assert.True(scene.Physics.Collides(12, 12));
+    }
+
     /// <summary>A ragdoll dropped from a little height and pushed settles on the ground and its joints hold the bodies
     /// together.</summary>
     [Fact]

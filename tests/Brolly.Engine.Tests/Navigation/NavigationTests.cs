@@ -283,6 +283,19 @@ public class NavigationTests
         Assert.True(Horizontal(agent.Transform.Position, reachable) < 1f, $"agent at {agent.Transform.Position}, target at {target}");
     }
 
+    [Fact]
+    public void WithoutSettingsEveryStaticColliderBlocksAndOnlyTheGivenAreaIsFloor()
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        // No floor named by tag or layer: a collider on any layer is an obstacle, whatever its tag.
+        var block = Block(scene, new Vector3(0, 1, 0), new Vector3(2, 2, 2), layer: 3);
+        block.Tag = GroundTag;
+        scene.Navigation.Build(new Vector3(-10, 0, -10), new Vector3(10, 0, 10));
+        Assert.False(scene.Navigation.IsWalkable(Vector3.Zero));
+        Assert.True(scene.Navigation.IsWalkable(new Vector3(5, 0, 5)));
+    }
+
     static SceneObject Level(Scene scene, float wallX)
     {
         var level = scene.CreateObject("level");
