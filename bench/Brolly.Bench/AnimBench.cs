@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.Bench;
 
@@ -31,7 +32,7 @@ public class AnimBench
         scene = new Scene();
         for (int i = 0; i < 20; i++)
         {
-            var h = HumanoidBuilder.Build(scene, null, i == 0 ? HumanoidStyle.Player : HumanoidStyle.Enemy, HumanoidControllers.Player());
+            var h = HumanoidBuilder.Build(scene, null, i == 0 ? CharacterLooks.Hero : CharacterLooks.Enemy, HeroAnimation.Controller());
             h.Root.Transform.Position = new Vector3(i % 5 * 2f, 0, i / 5 * 2f);
             if (i == 0) h.Root.AddComponent<HandGoal>();
             h.Animator.SetTrigger(Triggers[i % Triggers.Length]);
@@ -58,7 +59,7 @@ public class AnimBench
     public void SetUpVictim()
     {
         scene ??= new Scene();
-        victim = HumanoidBuilder.Build(scene, null, HumanoidStyle.Enemy, HumanoidControllers.Enemy());
+        victim = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
     }
 
     [Benchmark]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.Bench;
 
@@ -44,7 +45,7 @@ public class NavBenchmarks
         for (int i = 0; i < 30; i++)
             Wall(new Vector3(rng.Next(-18, 18), 1, rng.Next(-18, 18) + 3), new Vector3(1, 2, 1), rng.Next(0, 90));
         nav = scene.Navigation;
-        nav.Build();
+        nav.Build(LevelNavigation.Settings with { AgentRadius = 0.4f });
     }
 
     void Wall(Vector3 at, Vector3 size, float yaw)

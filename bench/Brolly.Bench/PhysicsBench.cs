@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.Bench;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.TestKit;
 
@@ -166,9 +167,9 @@ public static class DemoScene
         }
         var top = Widget("Top Bar", canvasObj.Transform, new(0.5f, 1f), new(0, -40), new(1000, 150));
         var bar = top.Object.AddComponent<Image>();
-        bar.Sprite = SpriteKind.RoundedPanel; bar.Color = new Rgba(0, 0, 0, 90); bar.RaycastTarget = false;
+        bar.Sprite = SpriteId.RoundedPanel; bar.Color = new Rgba(0, 0, 0, 90); bar.RaycastTarget = false;
         var coinIcon = Widget("Coin Icon", top.Transform, new(0f, 0.5f), new(30, 0), new(110, 110));
-        var ci = coinIcon.Object.AddComponent<Image>(); ci.Sprite = SpriteKind.Coin; ci.RaycastTarget = false;
+        var ci = coinIcon.Object.AddComponent<Image>(); ci.Sprite = Sprites.Coin; ci.RaycastTarget = false;
         var coinText = Widget("Coin Text", top.Transform, new(0f, 0.5f), new(160, 0), new(400, 120));
         var coins = coinText.Object.AddComponent<Text>();
         coins.Value = "1 250"; coins.FontSize = 72; coins.Align = TextAlign.Left;
@@ -177,23 +178,23 @@ public static class DemoScene
         lt.Value = "Level <color=#FFD23C>12</color>"; lt.FontSize = 72; lt.Align = TextAlign.Right;
 
         var meterBack = Widget("Paint Meter", canvasObj.Transform, new(0.5f, 0f), new(0, 120), new(800, 50));
-        var mb = meterBack.Object.AddComponent<Image>(); mb.Sprite = SpriteKind.RoundedPanel; mb.Color = new Rgba(0, 0, 0, 120); mb.RaycastTarget = false;
+        var mb = meterBack.Object.AddComponent<Image>(); mb.Sprite = SpriteId.RoundedPanel; mb.Color = new Rgba(0, 0, 0, 120); mb.RaycastTarget = false;
         var meterFill = Widget("Paint Fill", meterBack.Transform, new(0.5f, 0.5f), Vector2.Zero, new(800, 50));
         var mf = meterFill.Object.AddComponent<Image>();
-        mf.Sprite = SpriteKind.RoundedPanel; mf.Color = new Rgba(90, 200, 255); mf.Fill = FillMethod.Horizontal; mf.FillAmount = 0.65f; mf.RaycastTarget = false;
+        mf.Sprite = SpriteId.RoundedPanel; mf.Color = new Rgba(90, 200, 255); mf.Fill = FillMethod.Horizontal; mf.FillAmount = 0.65f; mf.RaycastTarget = false;
 
         var playRect = Widget("Play Button", canvasObj.Transform, new(0.5f, 0f), new(0, 300), new(520, 170));
-        var pi = playRect.Object.AddComponent<Image>(); pi.Sprite = SpriteKind.RoundedPanel; pi.Color = new Rgba(255, 196, 40);
+        var pi = playRect.Object.AddComponent<Image>(); pi.Sprite = SpriteId.RoundedPanel; pi.Color = new Rgba(255, 196, 40);
         var play = playRect.Object.AddComponent<Button>();
         var playLabel = Widget("Play Label", playRect.Transform, new(0.5f, 0.5f), Vector2.Zero, new(520, 170));
         var pl = playLabel.Object.AddComponent<Text>(); pl.Value = "PLAY"; pl.FontSize = 90;
 
         var hand = Widget("Hand", canvasObj.Transform, new(0.5f, 0f), new(120, 520), new(200, 200));
-        var hi = hand.Object.AddComponent<Image>(); hi.Sprite = SpriteKind.HandRest; hi.RaycastTarget = false;
+        var hi = hand.Object.AddComponent<Image>(); hi.Sprite = Sprites.HandRest; hi.RaycastTarget = false;
         var timer = Widget("Timer", canvasObj.Transform, new(1f, 1f), new(-60, -240), new(130, 130));
-        var tb = timer.Object.AddComponent<Image>(); tb.Sprite = SpriteKind.Ring; tb.Color = new Rgba(255, 255, 255, 90); tb.RaycastTarget = false;
+        var tb = timer.Object.AddComponent<Image>(); tb.Sprite = SpriteId.Ring; tb.Color = new Rgba(255, 255, 255, 90); tb.RaycastTarget = false;
         var tf = scene.CreateObject("Timer Fill", timer.Transform).AddComponent<RectTransform>().Stretch().Object.AddComponent<Image>();
-        tf.Sprite = SpriteKind.Ring; tf.Color = Rgba.Yellow; tf.Fill = FillMethod.Radial360; tf.FillAmount = 0.7f; tf.RaycastTarget = false;
+        tf.Sprite = SpriteId.Ring; tf.Color = Rgba.Yellow; tf.Fill = FillMethod.Radial360; tf.FillAmount = 0.7f; tf.RaycastTarget = false;
         return (play, coins, playRect);
     }
 

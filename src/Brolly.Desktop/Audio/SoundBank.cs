@@ -1,5 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Brolly.Engine;
+using Brolly.Game;
 
 namespace Brolly.Desktop.Audio;
 
@@ -51,6 +53,22 @@ public sealed unsafe class SoundBank : IDisposable
         }
         SetSoundVolume(sounds[(int)SoundEffect.Paint][0], 0.5f);
     }
+
+    /// <summary>Plays the effect the game gave one of its cues.</summary>
+    public void Play(CueId cue) => Play(EffectOf(cue));
+
+    public static SoundEffect EffectOf(CueId cue) => cue.ToSoundCue() switch
+    {
+        SoundCue.Aim => SoundEffect.Aim,
+        SoundCue.Paint => SoundEffect.Paint,
+        SoundCue.Throw => SoundEffect.Throw,
+        SoundCue.Hit => SoundEffect.Hit,
+        SoundCue.Break => SoundEffect.Break,
+        SoundCue.Coin => SoundEffect.Coin,
+        SoundCue.Land => SoundEffect.Land,
+        SoundCue.Win => SoundEffect.Win,
+        _ => SoundEffect.Lose,
+    };
 
     // ALSA prints a page of errors when there is no card at all; skip the attempt when nothing could play.
     private static bool LooksLikeAudioExists()

@@ -3,19 +3,6 @@ using Raylib_cs;
 
 namespace Brolly.Desktop.Graphics;
 
-/// <summary>How a drawn item is shaded.</summary>
-public enum Surface
-{
-    /// <summary>Lit, casts and receives shadows.</summary>
-    Lit,
-    /// <summary>Lit and receives shadows but casts none (the ground).</summary>
-    LitNoCast,
-    /// <summary>Flat colour, no light (glows, sparkles).</summary>
-    Unlit,
-    /// <summary>Flat colour added to what is behind (teleport glows).</summary>
-    Additive,
-}
-
 /// <summary>
 /// One frame's worth of things to draw, grouped by mesh and pass so each group is a single instanced draw.
 /// Filled by the scene renderer (or the benchmark), drawn by <see cref="Renderer3D"/>, cleared each frame.

@@ -3,16 +3,6 @@ using Raylib_cs;
 
 namespace Brolly.Desktop.Graphics;
 
-public enum ShadowQuality
-{
-    /// <summary>No shadow pass at all (the cheapest setting).</summary>
-    Off,
-    /// <summary>One hardware-filtered tap per pixel.</summary>
-    Hard,
-    /// <summary>Four filtered taps: soft edges.</summary>
-    Soft,
-}
-
 /// <summary>How the world is lit and how much the renderer may spend on it.</summary>
 public sealed class RenderSettings
 {

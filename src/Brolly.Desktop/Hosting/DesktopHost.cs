@@ -192,18 +192,7 @@ public sealed class DesktopHost
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
-    private void OnSoundCue(SoundCue cue) => Sounds.Play(cue switch
-    {
-        SoundCue.Aim => SoundEffect.Aim,
-        SoundCue.Paint => SoundEffect.Paint,
-        SoundCue.Throw => SoundEffect.Throw,
-        SoundCue.Hit => SoundEffect.Hit,
-        SoundCue.Break => SoundEffect.Break,
-        SoundCue.Coin => SoundEffect.Coin,
-        SoundCue.Land => SoundEffect.Land,
-        SoundCue.Win => SoundEffect.Win,
-        _ => SoundEffect.Lose,
-    });
+    private void OnSoundCue(CueId cue) => Sounds.Play(cue);
 
     private void OnPulse(HapticPattern pattern)
     {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineAlign = Brolly.Engine.TextAlign;
 using EngineFill = Brolly.Engine.FillMethod;
 using EngineImage = Brolly.Engine.Image;
-using EngineSprite = Brolly.Engine.SpriteKind;
 using EngineText = Brolly.Engine.Text;
 using Transform = Brolly.Engine.Transform;
 
@@ -127,7 +127,7 @@ public sealed class CanvasRenderer
             EngineFill.Radial360 => FillMethod.Radial,
             _ => FillMethod.None,
         };
-        float roundness = img.Sprite == EngineSprite.RoundedPanel ? RoundnessFor(r) : 0f;
+        float roundness = img.Sprite == SpriteId.RoundedPanel ? RoundnessFor(r) : 0f;
         // Engine rotation is counter-clockwise on screen; raylib's is clockwise.
         painter.Image(SpriteOf(img.Sprite), r, tint, fill, img.FillAmount, roundness: roundness,
                       rotationDeg: -rotation, accent: Tint(img.Accent, alpha, shade));
@@ -142,22 +142,24 @@ public sealed class CanvasRenderer
         return Math.Clamp(2 * radius / shortSide, 0.05f, 1f);
     }
 
-    public static SpriteKind SpriteOf(EngineSprite s) => s switch
+    // The engine's shapes and the game's sprites, each to the picture the atlas paints for it.
+    private static readonly Dictionary<SpriteId, SpriteKind> Pictures = new()
     {
-        EngineSprite.Rect => SpriteKind.Rect,
-        EngineSprite.RoundedPanel => SpriteKind.RoundedPanel,
-        EngineSprite.Circle => SpriteKind.Circle,
-        EngineSprite.Coin => SpriteKind.Coin,
-        EngineSprite.HandPress => SpriteKind.HandPress,
-        EngineSprite.HandRest => SpriteKind.HandRest,
-        EngineSprite.Flag => SpriteKind.Flag,
-        EngineSprite.Ring => SpriteKind.Ring,
-        EngineSprite.Star => SpriteKind.Star,
-        EngineSprite.Skull => SpriteKind.Skull,
-        EngineSprite.Umbrella => SpriteKind.Umbrella,
-        EngineSprite.Vignette => SpriteKind.Vignette,
-        _ => SpriteKind.Rect,
+        [SpriteId.Rect] = SpriteKind.Rect,
+        [SpriteId.RoundedPanel] = SpriteKind.RoundedPanel,
+        [SpriteId.Circle] = SpriteKind.Circle,
+        [SpriteId.Ring] = SpriteKind.Ring,
+        [SpriteId.Vignette] = SpriteKind.Vignette,
+        [Sprites.Coin] = SpriteKind.Coin,
+        [Sprites.HandPress] = SpriteKind.HandPress,
+        [Sprites.HandRest] = SpriteKind.HandRest,
+        [Sprites.Flag] = SpriteKind.Flag,
+        [Sprites.Star] = SpriteKind.Star,
+        [Sprites.Skull] = SpriteKind.Skull,
+        [Sprites.Umbrella] = SpriteKind.Umbrella,
     };
+
+    public static SpriteKind SpriteOf(SpriteId s) => Pictures.TryGetValue(s, out var kind) ? kind : SpriteKind.Rect;
 
     private void DrawText(EngineText t, Rectangle r, float alpha, float scale, float shade)
     {

@@ -4,29 +4,6 @@ using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Hud;
 
-public enum FillMethod { None, Horizontal, Vertical, Radial }
-
-public enum TextAlign { Left, Center, Right }
-
-public enum TextVAlign { Top, Middle, Bottom }
-
-/// <summary>How a label is set: size in screen pixels, alignment inside its box, and an outline or drop shadow.</summary>
-public struct TextStyle
-{
-    public float Size;
-    public Color Color;
-    public TextAlign Align;
-    public TextVAlign VAlign;
-    public bool Bold;
-    public bool Wrap;
-    public float Outline;          // outline thickness in pixels, 0 = none
-    public Color OutlineColor;
-    public Vector2 Shadow;         // drop-shadow offset in pixels, zero = none
-    public Color ShadowColor;
-    public float LineSpacing;      // multiple of Size; 0 means 1.15
-    public bool Rich;              // understand <b> and <color=…> tags
-}
-
 /// <summary>
 /// Immediate 2D drawing for the HUD in screen pixels (top-left origin): sprites with horizontal, vertical
 /// and radial fills, rounded panels, and labels with a small rich-text subset (&lt;b&gt; and &lt;color=…&gt;).

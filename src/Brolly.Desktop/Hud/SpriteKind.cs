@@ -1,6 +1,6 @@
 namespace Brolly.Desktop.Hud;
 
-/// <summary>The HUD's pictures, all drawn procedurally at start-up (no image files). Mirrors the engine's sprite kinds.</summary>
+/// <summary>The HUD's pictures, all drawn procedurally at start-up (no image files). The engine's shapes and the game's sprites both map here.</summary>
 public enum SpriteKind
 {
     /// <summary>A plain rectangle (no texture).</summary>

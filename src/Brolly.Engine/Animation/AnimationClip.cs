@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-/// <summary>A call, by method name, to the behaviours of the animator's object when a clip's time passes.</summary>
-public readonly record struct AnimationEvent(float Time, string Method);
-
 /// <summary>
 /// Keyframed bone rotations (Euler degrees, relative to the bone's rest pose) and a hips offset, sampled with
 /// Catmull-Rom curves so the motion eases through its keys. A looping clip wraps its curves.
@@ -58,9 +55,11 @@ public sealed class AnimationClip
         return this;
     }
 
-    public AnimationClip Event(float time, string method)
+    /// <summary>Marks a moment of the clip; the handlers bound to <paramref name="name"/> on the animator run when
+    /// its time passes (<see cref="Animator.BindEvent"/>).</summary>
+    public AnimationClip Event(float time, string name)
     {
-        events.Add(new AnimationEvent(time, method));
+        events.Add(new AnimationEvent(time, name));
         return this;
     }
 

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Brolly.Engine;
 
 public sealed partial class Animator
@@ -8,12 +5,31 @@ public sealed partial class Animator
     // Just before a state's first instant, so an event at time 0 fires on entry.
     const float EntryClock = -1e-5f;
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
-
     float eventClock = EntryClock;
-    // Receivers per method name, rebuilt only when the object's components change.
-    readonly Dictionary<string, Action[]> receivers = new();
-    int receiversVersion = -1;
+    // Handlers per event name, in the order they were bound. Binding replaces the array, so a handler that binds
+    // another while the event runs does not disturb the pass.
+    readonly Dictionary<string, Action[]> bindings = new();
+
+    /// <summary>Runs <paramref name="handler"/> each time a clip event called <paramref name="name"/> fires on this
+    /// animator. Several handlers on one name run in the order they were bound; a handler whose component has been
+    /// destroyed is skipped. An event nobody bound is warned about once and otherwise ignored.</summary>
+    public void BindEvent(string name, Action handler)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(handler);
+        bindings[name] = bindings.TryGetValue(name, out var old) ? [.. old, handler] : [handler];
+    }
+
+    /// <summary>Stops <paramref name="handler"/> running for the event; false when it was not bound to it.</summary>
+    public bool UnbindEvent(string name, Action handler)
+    {
+        if (!bindings.TryGetValue(name, out var old)) return false;
+        int i = Array.IndexOf(old, handler);
+        if (i < 0) return false;
+        if (old.Length == 1) bindings.Remove(name);
+        else bindings[name] = [.. old.AsSpan(0, i), .. old.AsSpan(i + 1)];
+        return true;
+    }
 
     /// <summary>Fires every event of the state's clip whose time lies in (from, to] of state time, once per pass:
     /// a looping clip fires its events again on every loop.</summary>
@@ -27,49 +43,31 @@ public sealed partial class Animator
             var e = events[i];
             if (!clip.Loop)
             {
-                if (from < e.Time && e.Time <= to) Dispatch(e.Method, clip);
+                if (from < e.Time && e.Time <= to) Dispatch(e.Name, clip);
             }
             else
             {
                 float k = MathF.Floor((from - e.Time) / length) + 1;
-                for (int guard = 0; guard < 8 && e.Time + k * length <= to; guard++, k++) Dispatch(e.Method, clip);
+                for (int guard = 0; guard < 8 && e.Time + k * length <= to; guard++, k++) Dispatch(e.Name, clip);
             }
             if (current != state) return;
         }
     }
 
-    void Dispatch(string method, AnimationClip clip)
+    void Dispatch(string name, AnimationClip clip)
     {
-        var targets = Receivers(method);
-        if (targets.Length == 0)
+        if (!bindings.TryGetValue(name, out var handlers))
         {
-            if (warned.Add("event:" + method))
-                Scene.Log.Warn($"animation event '{method}' of clip '{clip.Name}' on '{Object.Name}' has no receiver");
+            if (warned.Add("event:" + name))
+                Scene.Log.Warn($"animation event '{name}' of clip '{clip.Name}' on '{Object.Name}' has no handler");
             return;
         }
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < handlers.Length; i++)
         {
-            if (!Scene.CatchBehaviourErrors) { targets[i](); continue; }
-            try { targets[i](); }
-            catch (Exception ex) { Scene.Log.Error($"animation event '{method}' on '{Object.Name}' failed: {ex}"); }
+            if (handlers[i].Target is Component { IsDestroyed: true }) continue;
+            if (!Scene.CatchBehaviourErrors) { handlers[i](); continue; }
+            try { handlers[i](); }
+            catch (Exception ex) { Scene.Log.Error($"animation event '{name}' on '{Object.Name}' failed: {ex}"); }
         }
-    }
-
-    Action[] Receivers(string method)
-    {
-        var comps = Object.Components;
-        if (receiversVersion != comps.Count) { receivers.Clear(); ikReceivers = null; receiversVersion = comps.Count; }
-        if (receivers.TryGetValue(method, out var found)) return found;
-        var list = new List<Action>();
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            var m = methods.GetOrAdd((b.GetType(), method), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes));
-            if (m != null && m.ReturnType == typeof(void)) list.Add(m.CreateDelegate<Action>(b));
-        }
-        found = list.ToArray();
-        receivers[method] = found;
-        return found;
     }
 }

@@ -13,6 +13,8 @@ public sealed partial class Animator
 
     readonly Goal[] goals = new Goal[4];
     IAnimatorIK[]? ikReceivers;
+    // The IK receivers are gathered again only when the object's components change.
+    int receiversVersion = -1;
 
     // Goals hold for one pass: a receiver that sets nothing this frame leaves the limb to the clip.
     public void SetIKPositionWeight(IKGoal goal, float weight) => goals[(int)goal].PositionWeight = Clamp01(weight);
@@ -70,7 +72,7 @@ public sealed partial class Animator
     IAnimatorIK[] IKReceivers()
     {
         var comps = Object.Components;
-        if (receiversVersion != comps.Count) { receivers.Clear(); ikReceivers = null; receiversVersion = comps.Count; }
+        if (receiversVersion != comps.Count) { ikReceivers = null; receiversVersion = comps.Count; }
         if (ikReceivers != null) return ikReceivers;
         var list = new List<IAnimatorIK>();
         for (int i = 0; i < comps.Count; i++)

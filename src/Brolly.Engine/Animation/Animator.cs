@@ -1,14 +1,4 @@
-using System.Numerics;
-
 namespace Brolly.Engine;
-
-public enum IKGoal { LeftHand, RightHand, LeftFoot, RightFoot }
-
-/// <summary>Behaviours that take part in an animator's inverse-kinematics pass implement this.</summary>
-public interface IAnimatorIK
-{
-    void OnAnimatorIK(Animator animator);
-}
 
 /// <summary>
 /// Animation controller of a character: named trigger, bool and float parameters driving the state machine of an

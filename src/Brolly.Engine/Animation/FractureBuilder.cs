@@ -2,22 +2,8 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-public sealed class FractureOptions
-{
-    /// <summary>Edge of a piece before the count limit applies.</summary>
-    public float PieceSize { get; set; } = 0.22f;
-    public int MaxPieces { get; set; } = 40;
-    /// <summary>Mass per unit volume of a piece.</summary>
-    public float Density { get; set; } = 150f;
-    public float MinPieceMass { get; set; } = 0.1f;
-    /// <summary>Parts whose every side is below this are left out (pupils, brows).</summary>
-    public float SmallestPart { get; set; } = 0.07f;
-    public int Layer { get; set; } = Layers.Debris;
-    public string Name { get; set; } = "Fracture";
-}
-
 /// <summary>
-/// Builds the fracture body of an enemy or an obstacle: an inactive child of the source whose direct children are
+/// Builds the fracture body of an object (a character, a crate): an inactive child of the source whose direct children are
 /// pieces — chunky boxes filling the source's visible parts, in their colours, each with its own rigid body and box
 /// collider. The game activates it, detaches it and pushes the pieces. Round parts keep only the cells inside them,
 /// so a head breaks into a rough ball of blocks.

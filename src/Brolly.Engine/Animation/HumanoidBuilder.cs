@@ -2,32 +2,6 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-/// <summary>A character made by <see cref="HumanoidBuilder"/>: its root (animator and skinned mesh), its bones and the
-/// parts the game reaches for.</summary>
-public sealed class Humanoid
-{
-    internal Humanoid(SceneObject root, Animator animator, SkinnedMesh mesh, Transform[] bones)
-    {
-        Root = root;
-        Animator = animator;
-        Mesh = mesh;
-        Bones = bones;
-    }
-
-    public SceneObject Root { get; }
-    public Animator Animator { get; }
-    /// <summary>Blend shape 0 closes the eyes.</summary>
-    public SkinnedMesh Mesh { get; }
-    /// <summary>Indexed by <see cref="HumanBone"/>.</summary>
-    public IReadOnlyList<Transform> Bones { get; }
-    public Transform Bone(HumanBone bone) => Bones[(int)bone];
-    public SceneObject Head => Bones[(int)HumanBone.Head].Object;
-    public SceneObject Hair { get; internal set; } = null!;
-    public SceneObject Face { get; internal set; } = null!;
-    /// <summary>Where a held item goes: a child of the right hand.</summary>
-    public SceneObject RightHandAnchor { get; internal set; } = null!;
-}
-
 /// <summary>
 /// Builds a bright, chunky low-poly character from primitives: big round head with a face and hair, round body,
 /// capsule limbs, box shoes. About <see cref="HumanoidStyle.Height"/> tall, soles at y = 0 of its root, facing +Z
@@ -103,11 +77,11 @@ public static class HumanoidBuilder
             Part(hand[side], "Fist", PrimitiveShape.Sphere, style.Skin, new(0, -0.05f, 0), new(0.14f * g, 0.15f, 0.14f * g), s);
         }
 
-        var skullCentre = new Vector3(0, 0.17f * hs, 0);
-        Part(head, "Skull", PrimitiveShape.Sphere, style.Skin, skullCentre, new Vector3(0.46f, 0.45f, 0.44f) * hs, s);
+        var craniumCentre = new Vector3(0, 0.17f * hs, 0);
+        Part(head, "Cranium", PrimitiveShape.Sphere, style.Skin, craniumCentre, new Vector3(0.46f, 0.45f, 0.44f) * hs, s);
         var mesh = root.GetComponent<SkinnedMesh>() ?? root.AddComponent<SkinnedMesh>();
-        var faceObj = BuildFace(head, style, mesh, skullCentre * s, s * hs);
-        var hairObj = BuildHair(head, style.HairStyle, style.Hair, skullCentre * s, s * hs);
+        var faceObj = BuildFace(head, style, mesh, craniumCentre * s, s * hs);
+        var hairObj = BuildHair(head, style.HairStyle, style.Hair, craniumCentre * s, s * hs);
 
         var anchor = scene.CreateObject("RightHandAnchor", new Vector3(0, -0.07f, 0.02f) * s, hand[1]);
 
@@ -120,10 +94,10 @@ public static class HumanoidBuilder
 
     /// <summary>The face object under the head: eyes with lids bound to blend shape 0 of <paramref name="mesh"/>,
     /// nose, mouth, and brows or cheeks. The game may swap it for another variant.</summary>
-    public static SceneObject BuildFace(Transform head, HumanoidStyle style, SkinnedMesh mesh, Vector3 skullCentre, float size)
+    public static SceneObject BuildFace(Transform head, HumanoidStyle style, SkinnedMesh mesh, Vector3 craniumCentre, float size)
     {
         var scene = head.Object.Scene;
-        var face = scene.CreateObject("Face", skullCentre, head);
+        var face = scene.CreateObject("Face", craniumCentre, head);
         var f = face.Transform;
         for (int side = 0; side < 2; side++)
         {
@@ -153,10 +127,10 @@ public static class HumanoidBuilder
     }
 
     /// <summary>The hair object under the head, in one of a few styles (a variant the game may swap in).</summary>
-    public static SceneObject BuildHair(Transform head, HairStyle style, Rgba color, Vector3 skullCentre, float size)
+    public static SceneObject BuildHair(Transform head, HairStyle style, Rgba color, Vector3 craniumCentre, float size)
     {
         var scene = head.Object.Scene;
-        var hair = scene.CreateObject("Hair", skullCentre, head);
+        var hair = scene.CreateObject("Hair", craniumCentre, head);
         var h = hair.Transform;
         switch (style)
         {

@@ -3,7 +3,8 @@ namespace Brolly.Engine;
 /// <summary>
 /// The procedural clips of the humanoid rig, made to read from a high follow camera: big, clear poses. Angles in
 /// degrees from the rest pose (limbs hanging straight): +X swings a limb backwards and leans the spine or head
-/// forward; +Z lifts the right arm out (−Z the left); +Y turns to the right. Clips are shared, read-only data.
+/// forward; +Z lifts the right arm out (−Z the left); +Y turns to the right. Clips are shared, read-only data; a game
+/// adds its own clips on the same rig.
 /// </summary>
 public static class HumanoidClips
 {
@@ -13,14 +14,9 @@ public static class HumanoidClips
     const HumanBone LUA = HumanBone.LeftUpperArm, LLA = HumanBone.LeftLowerArm, LH = HumanBone.LeftHand;
     const HumanBone RUA = HumanBone.RightUpperArm, RLA = HumanBone.RightLowerArm, RH = HumanBone.RightHand;
 
-    /// <summary>Clip time of the throw's release, where its "Throw" event fires.</summary>
-    public const float ThrowReleaseTime = 0.2f;
-
     public static AnimationClip Idle { get; } = MakeIdle();
     public static AnimationClip Walk { get; } = MakeGait("Walk", 1.0f, 25, 10, 45, 22, 25, 0.018f, 4);
     public static AnimationClip Run { get; } = MakeGait("Run", 0.64f, 45, 15, 95, 45, 75, 0.04f, 12);
-    public static AnimationClip Aim { get; } = MakeAim();
-    public static AnimationClip Throw { get; } = MakeThrow();
     public static AnimationClip Jump { get; } = MakeJump();
     public static AnimationClip Attack { get; } = MakeAttack();
     public static AnimationClip Dead { get; } = MakeDead();
@@ -29,7 +25,8 @@ public static class HumanoidClips
     public static AnimationClip Block { get; } = MakeBlock();
     public static AnimationClip Fly { get; } = MakeFly();
 
-    static AnimationClip Relaxed(AnimationClip c, float t)
+    /// <summary>Keys the relaxed standing pose at time <paramref name="t"/>: a game's own clips start and end on it.</summary>
+    public static AnimationClip Relaxed(AnimationClip c, float t)
     {
         c.Rotate(Spine, t, 2).Rotate(Chest, t, 0).Rotate(Head, t, 0)
          .Rotate(RUA, t, 0, 0, 7).Rotate(LUA, t, 0, 0, -7).Rotate(RLA, t, -12).Rotate(LLA, t, -12)
@@ -72,39 +69,6 @@ public static class HumanoidClips
              .Rotate(Spine, t, lean).Rotate(Head, t, -lean * 0.6f)
              .MoveHips(t, 0, i % 2 == 0 ? -bob : bob * 0.8f);
         }
-        return c;
-    }
-
-    static AnimationClip AimPose(AnimationClip c, float t)
-    {
-        // Umbrella raised over the right shoulder, left arm pointing at the target, weight on the back foot.
-        return c.Rotate(RUA, t, 150, 0, 30).Rotate(RLA, t, -25).Rotate(RH, t, -20)
-         .Rotate(LUA, t, -85, 0, 0).Rotate(LLA, t, -8)
-         .Rotate(Chest, t, -4, -15).Rotate(Spine, t, -4).Rotate(Head, t, 0, 14)
-         .Rotate(LUL, t, -22).Rotate(LLL, t, 12).Rotate(RUL, t, 14).Rotate(RLL, t, 14).Rotate(LF, t, 8).Rotate(RF, t, -10)
-         .Rotate(Hips, t, 0, -5).MoveHips(t, 0, -0.04f, 0);
-    }
-
-    static AnimationClip MakeAim()
-    {
-        var c = new AnimationClip("Aim", 0.35f, loop: false);
-        Relaxed(c, 0);
-        AimPose(c, 0.35f);
-        return c;
-    }
-
-    static AnimationClip MakeThrow()
-    {
-        var c = new AnimationClip("Throw", 0.7f, loop: false);
-        AimPose(c, 0);
-        c.Rotate(RUA, 0.1f, 165, 0, 28).Rotate(Chest, 0.1f, -8, -28).Rotate(Spine, 0.1f, -8).Rotate(RLA, 0.1f, -70);
-        // Release: the arm whips forward, the body turns into the throw.
-        c.Rotate(RUA, 0.22f, -100, 0, 5).Rotate(RLA, 0.22f, -8).Rotate(Chest, 0.22f, 8, 25).Rotate(Spine, 0.22f, 14)
-         .Rotate(LUA, 0.22f, 15, 0, -15).Rotate(LLA, 0.22f, -30).Rotate(Hips, 0.22f, 0, 10).MoveHips(0.22f, 0, -0.06f, 0.06f);
-        c.Rotate(RUA, 0.4f, -55, 0, -15).Rotate(Chest, 0.4f, 12, 30).Rotate(Spine, 0.4f, 18)
-         .Rotate(RUL, 0.4f, -25).Rotate(RLL, 0.4f, 20).Rotate(LUL, 0.4f, 15).Rotate(LLL, 0.4f, 25).MoveHips(0.4f, 0, -0.07f, 0.08f);
-        Relaxed(c, 0.7f);
-        c.Event(ThrowReleaseTime, "Throw");
         return c;
     }
 

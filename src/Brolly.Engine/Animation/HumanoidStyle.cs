@@ -1,9 +1,5 @@
 namespace Brolly.Engine;
 
-public enum HairStyle { Short, Spiky, Bun, Cap, Bald }
-
-public enum FaceStyle { Happy, Angry }
-
 /// <summary>The build and colours of a procedural character.</summary>
 public sealed record HumanoidStyle
 {
@@ -21,18 +17,4 @@ public sealed record HumanoidStyle
     /// <summary>Thickness of body and limbs (1 = the default chunky build).</summary>
     public float Girth { get; init; } = 1f;
     public float HeadSize { get; init; } = 1f;
-
-    public static HumanoidStyle Player => new() { Name = "Player" };
-
-    public static HumanoidStyle Enemy => new()
-    {
-        Name = "Enemy",
-        Shirt = new(230, 70, 80),
-        Trousers = new(60, 40, 50),
-        Shoes = new(40, 35, 40),
-        Hair = new(40, 30, 30),
-        HairStyle = HairStyle.Cap,
-        Face = FaceStyle.Angry,
-        Girth = 1.15f,
-    };
 }

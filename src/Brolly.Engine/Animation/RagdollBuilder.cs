@@ -2,72 +2,13 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-/// <summary>The 17 bone references a ragdoll is built on, in the builder's order.</summary>
-public sealed class RagdollBones
-{
-    readonly Transform?[] bones = new Transform?[HumanBones.Count];
-
-    public Transform? this[HumanBone bone] { get => bones[(int)bone]; set => bones[(int)bone] = value; }
-
-    public Transform? Root { get => this[HumanBone.Root]; set => this[HumanBone.Root] = value; }
-    public Transform? Hips { get => this[HumanBone.Hips]; set => this[HumanBone.Hips] = value; }
-    public Transform? Spine { get => this[HumanBone.Spine]; set => this[HumanBone.Spine] = value; }
-    public Transform? Chest { get => this[HumanBone.Chest]; set => this[HumanBone.Chest] = value; }
-    public Transform? Head { get => this[HumanBone.Head]; set => this[HumanBone.Head] = value; }
-    public Transform? LeftUpperLeg { get => this[HumanBone.LeftUpperLeg]; set => this[HumanBone.LeftUpperLeg] = value; }
-    public Transform? LeftLowerLeg { get => this[HumanBone.LeftLowerLeg]; set => this[HumanBone.LeftLowerLeg] = value; }
-    public Transform? LeftFoot { get => this[HumanBone.LeftFoot]; set => this[HumanBone.LeftFoot] = value; }
-    public Transform? RightUpperLeg { get => this[HumanBone.RightUpperLeg]; set => this[HumanBone.RightUpperLeg] = value; }
-    public Transform? RightLowerLeg { get => this[HumanBone.RightLowerLeg]; set => this[HumanBone.RightLowerLeg] = value; }
-    public Transform? RightFoot { get => this[HumanBone.RightFoot]; set => this[HumanBone.RightFoot] = value; }
-    public Transform? LeftUpperArm { get => this[HumanBone.LeftUpperArm]; set => this[HumanBone.LeftUpperArm] = value; }
-    public Transform? LeftLowerArm { get => this[HumanBone.LeftLowerArm]; set => this[HumanBone.LeftLowerArm] = value; }
-    public Transform? LeftHand { get => this[HumanBone.LeftHand]; set => this[HumanBone.LeftHand] = value; }
-    public Transform? RightUpperArm { get => this[HumanBone.RightUpperArm]; set => this[HumanBone.RightUpperArm] = value; }
-    public Transform? RightLowerArm { get => this[HumanBone.RightLowerArm]; set => this[HumanBone.RightLowerArm] = value; }
-    public Transform? RightHand { get => this[HumanBone.RightHand]; set => this[HumanBone.RightHand] = value; }
-}
-
-public enum RagdollJointKind { Configurable, Character }
-
-public enum RagdollShape { Box, Capsule }
-
-/// <summary>How a ragdoll is built.</summary>
-public sealed class RagdollOptions
-{
-    public float TotalWeight { get; set; } = 70f;
-    public bool SpineBody { get; set; }
-    public bool ChestBody { get; set; } = true;
-    public bool HandsBody { get; set; }
-    public bool FeetBody { get; set; }
-    public RagdollJointKind JointKind { get; set; } = RagdollJointKind.Character;
-    /// <summary>Scales every joint limit (1 = the builder's anatomical limits).</summary>
-    public float JointRange { get; set; } = 1f;
-    /// <summary>How much longer than its bone a limb's collider is, as a fraction, so neighbours overlap at the joint.</summary>
-    public float ColliderLengthOverlap { get; set; } = 0.1f;
-    public RagdollShape TorsoShape { get; set; } = RagdollShape.Box;
-    public RagdollShape HeadShape { get; set; } = RagdollShape.Capsule;
-    public RagdollShape ArmsShape { get; set; } = RagdollShape.Capsule;
-    public RagdollShape HandsShape { get; set; } = RagdollShape.Box;
-    public RagdollShape LegsShape { get; set; } = RagdollShape.Capsule;
-    public RagdollShape FeetShape { get; set; } = RagdollShape.Box;
-}
-
-/// <summary>What <see cref="RagdollBuilder.Build"/> made: bodies parent first, and the joints.</summary>
-public sealed class Ragdoll
-{
-    internal Ragdoll(List<Rigidbody> bodies, List<CharacterJoint> joints) { Bodies = bodies; Joints = joints; }
-    public IReadOnlyList<Rigidbody> Bodies { get; }
-    public IReadOnlyList<CharacterJoint> Joints { get; }
-}
-
 /// <summary>
 /// Turns a humanoid rig into a physics ragdoll at run time: colliders sized from the bones, masses shared out by
 /// volume so they sum to the total weight, and a limited ball-socket joint from each body to its parent body. The
 /// caller disables the animator afterwards. Bones without a body of their own (spine, hands, feet unless asked for)
 /// are covered by their neighbour's collider.
-/// Bones go on the ragdoll layer; ragdoll parts do not collide with each other (nor with standing enemies, whose
-/// body a ragdoll starts inside) — set on the scene's layer matrix when a ragdoll is built.
+/// Bones go on the options' layer; ragdoll parts do not collide with each other, nor with the options' pass-through
+/// layers (a standing body the ragdoll starts inside) — set on the scene's layer matrix when a ragdoll is built.
 /// </summary>
 public static class RagdollBuilder
 {
@@ -168,11 +109,12 @@ public static class RagdollBuilder
         var bodies = new List<Rigidbody>();
         var joints = new List<CharacterJoint>();
         var bodyOf = new Rigidbody?[HumanBones.Count];
-        // The bones of one ragdoll share a collision group so they do not push each other apart; the ragdoll starts
-        // inside its enemy's own capsule, so ragdolls also pass through standing enemies. Ragdolls still meet the
-        // ground, obstacles and each other.
+        // The bones of one ragdoll share a collision group so they do not push each other apart; a ragdoll starts
+        // inside its character's own capsule, so it passes through the layers it is told to. Ragdolls still meet
+        // everything else and each other.
         int group = Interlocked.Increment(ref nextGroup);
-        scene.Physics.SetCollides(Layers.Ragdoll, Layers.Enemy, false);
+        for (int layer = 0; layer < 32; layer++)
+            if (LayerMask.Contains(options.PassThroughLayers, layer)) scene.Physics.SetCollides(options.Layer, layer, false);
         using (scene.Building())
         {
             float assigned = 0;
@@ -183,7 +125,7 @@ public static class RagdollBuilder
                 if (!has[i]) continue;
                 var t = bones[(HumanBone)i]!;
                 var o = t.Object;
-                o.Layer = Layers.Ragdoll;
+                o.Layer = options.Layer;
                 var body = o.GetComponent<Rigidbody>() ?? o.AddComponent<Rigidbody>();
                 // The last body takes what is left, so the masses add up to the total exactly.
                 float m = i == last ? total - assigned : MathF.Max(1e-3f, total * shapes[i].Volume / volume);

@@ -15,13 +15,15 @@ public sealed record NavBuildSettings
     /// <summary>Obstacles whose top is at most this far above the ground do not block (a gate sunk into the floor).</summary>
     public float StepHeight { get; init; } = 0.1f;
 
-    /// <summary>Non-trigger colliders with this tag, or on <see cref="GroundLayers"/>, are the floor.</summary>
-    public string GroundTag { get; init; } = Tags.Ground;
-    public int GroundLayers { get; init; } = 1 << Layers.Ground;
-    /// <summary>Static (or kinematic) non-trigger colliders on these layers block.</summary>
-    public int ObstacleLayers { get; init; } = (1 << Layers.Obstacle) | (1 << Layers.Wall);
+    /// <summary>Non-trigger colliders with this tag, or on <see cref="GroundLayers"/>, are the floor. The game names
+    /// its floor; with neither set, only <see cref="AreaMin"/>'s flat floor is walkable.</summary>
+    public string? GroundTag { get; init; }
+    public int GroundLayers { get; init; } = LayerMask.Nothing;
+    /// <summary>Static (or kinematic) non-trigger colliders on these layers block; by default every one that is not
+    /// floor.</summary>
+    public int ObstacleLayers { get; init; } = LayerMask.Everything;
     /// <summary>Colliders with this tag block too, whatever their layer; null turns that off.</summary>
-    public string? ObstacleTag { get; init; } = Tags.Obstacle;
+    public string? ObstacleTag { get; init; }
 
     /// <summary>When set, the grid covers this box's x and z range. Without any ground collider the whole box is
     /// flat floor at <c>AreaMin.Y</c>.</summary>

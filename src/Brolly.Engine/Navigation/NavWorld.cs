@@ -4,8 +4,8 @@ namespace Brolly.Engine;
 
 /// <summary>
 /// The walkable area of a level and path queries over it. The area is a grid of square cells over the level's
-/// floor (colliders tagged "Ground" or on the ground layer) minus its static obstacles (non-trigger colliders on the
-/// obstacle and wall layers, or tagged "Obstacle"), grown by the agent radius. <see cref="Build(NavBuildSettings?)"/>
+/// floor (colliders with the settings' ground tag or on its ground layers) minus its static obstacles (non-trigger
+/// colliders on its obstacle layers, or with its obstacle tag), grown by the agent radius. <see cref="Build(NavBuildSettings?)"/>
 /// makes it from the colliders present now; <see cref="Rebuild"/> makes it again with the same settings.
 /// The colliders that took part are watched: when one disappears, appears or moves (a gate sinking), the next
 /// <see cref="Refresh"/> — agents call it every frame — rebuilds the area.
@@ -134,8 +134,8 @@ public sealed partial class NavWorld
         {
             var c = gathered[i];
             if (c.IsDestroyed || Doomed(c.Object)) continue;
-            bool isGround = c.Object.Tag == s.GroundTag || Layers.InMask(c.Object.Layer, s.GroundLayers);
-            bool isObstacle = !isGround && (Layers.InMask(c.Object.Layer, s.ObstacleLayers) || (s.ObstacleTag != null && c.Object.Tag == s.ObstacleTag));
+            bool isGround = c.Object.Tag == s.GroundTag || LayerMask.Contains(s.GroundLayers, c.Object.Layer);
+            bool isObstacle = !isGround && (LayerMask.Contains(s.ObstacleLayers, c.Object.Layer) || (s.ObstacleTag != null && c.Object.Tag == s.ObstacleTag));
             if (!isGround && !isObstacle) continue;
             if (isObstacle)
             {

@@ -41,20 +41,3 @@ sealed class PhysicsBody
     public bool IsDynamic => Owner != null && !Owner.IsKinematic;
     public long Order => Owner != null ? Owner.Order : StaticCollider!.Order;
 }
-
-/// <summary>A collider's shape in Jitter, placed in its body's frame, knowing the collider it stands for
-/// (Jitter shapes carry no user data of their own).</summary>
-sealed class ColliderShape : TransformedShape
-{
-    public readonly Collider Collider;
-    public readonly PhysicsBody Holder;
-    public readonly bool IsTrigger;
-
-    public ColliderShape(RigidBodyShape inner, in JVector translation, in JMatrix rotation, Collider collider, PhysicsBody holder, bool isTrigger)
-        : base(inner, translation, rotation)
-    {
-        Collider = collider;
-        Holder = holder;
-        IsTrigger = isTrigger;
-    }
-}

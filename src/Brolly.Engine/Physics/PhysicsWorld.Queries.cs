@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
 
     /// <summary>The nearest collider on the mask along the ray (its direction need not be normalised).</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
         var dir = ray.Direction;
@@ -49,12 +49,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Casts through a screen point (pixels, origin bottom left) of the camera.</summary>
-    public bool Raycast(Camera camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = Layers.All, float maxDistance = float.PositiveInfinity, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    public bool Raycast(Camera camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = LayerMask.Everything, float maxDistance = float.PositiveInfinity, QueryTriggers triggers = QueryTriggers.UseGlobal)
         => Raycast(camera.ScreenPointToRay(screenPoint), out hit, maxDistance, layerMask, triggers);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on the mask touching the sphere,
     /// in creation order, and returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center)) return 0;

@@ -24,7 +24,7 @@ public sealed class FollowCamera : Behaviour
     {
         if (Target == null || Target.Object.IsDestroyed) return;
         Transform.Position = Desired();
-        Aim();
+        TurnToTarget();
     }
 
     Vector3 Focus()
@@ -36,7 +36,7 @@ public sealed class FollowCamera : Behaviour
 
     Vector3 Desired() => Focus() + Offset;
 
-    void Aim()
+    void TurnToTarget()
     {
         if (LookAtTarget) Transform.Rotation = EulerMath.LookRotation(Focus() + LookOffset - Transform.Position, Vector3.UnitY);
     }
@@ -47,6 +47,6 @@ public sealed class FollowCamera : Behaviour
         float dt = Time.UnscaledDeltaTime;
         float k = Smoothing <= 0 ? 1f : 1f - MathF.Exp(-dt * 3f / Smoothing);
         Transform.Position = Vector3.Lerp(Transform.Position, Desired(), k);
-        Aim();
+        TurnToTarget();
     }
 }

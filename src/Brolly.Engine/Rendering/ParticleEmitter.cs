@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-public enum ParticleLook { Spark, Confetti, Glow, Ring, Smoke }
-
 /// <summary>
 /// Simple particles simulated with game time: bursts on demand or when enabled, and an optional steady rate.
 /// Storage is fixed at <see cref="MaxParticles"/>; nothing is allocated while it plays.

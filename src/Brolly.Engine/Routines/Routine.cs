@@ -37,7 +37,7 @@ public sealed class Routine
         Owner.routines.Remove(this);
     }
 
-    internal void Finish() => Stop();
+    internal void End() => Stop();
 
     /// <summary>The iterator method's name from the compiler's class name, e.g. "&lt;GoOnGround&gt;d__12" gives "GoOnGround".</summary>
     internal static string NameOf(IEnumerator e)

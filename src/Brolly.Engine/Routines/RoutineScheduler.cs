@@ -56,11 +56,11 @@ public sealed class RoutineScheduler
         }
         catch
         {
-            r.Finish();
+            r.End();
             throw;
         }
         finally { r.stepping = false; }
-        r.Finish();
+        r.End();
     }
 
     bool Park(Routine r, object? y)

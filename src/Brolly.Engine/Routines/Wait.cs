@@ -10,14 +10,3 @@ public static class Wait
     public static WaitSeconds Seconds(float seconds) => new(seconds);
     public static readonly WaitPhysicsStep PhysicsStep = new();
 }
-
-public sealed class WaitSeconds
-{
-    public WaitSeconds(float seconds) => Duration = seconds;
-    public float Duration { get; }
-}
-
-public sealed class WaitPhysicsStep
-{
-    internal WaitPhysicsStep() { }
-}

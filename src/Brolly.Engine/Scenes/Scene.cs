@@ -1,17 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Brolly.Engine;
-
-public sealed class SceneOptions
-{
-    /// <summary>Where settings, analytics and logs are written; null keeps everything in memory.</summary>
-    public string? DataDirectory { get; init; }
-    public ulong Seed { get; init; } = 1;
-    public bool EchoLog { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
-}
 
 /// <summary>
 /// One game world: its objects, clock, input, physics and services. <see cref="Frame"/> runs one frame:
@@ -32,9 +21,11 @@ public sealed class SceneOptions
 /// </summary>
 public sealed class Scene : IDisposable
 {
-    enum Phase { Fixed, Update, Late }
+    internal enum Phase { Fixed, Update, Late }
 
-    static readonly Dictionary<Type, (bool fixedU, bool update, bool late)> overrides = new();
+    // The frame steps each kind of behaviour is known to lack, learnt from the base bodies in Behaviour (one bit per
+    // phase). Shared by every scene: a kind of behaviour has the same steps everywhere.
+    static readonly Dictionary<Type, int> missingSteps = new();
 
     readonly List<SceneObject> roots = new();
     readonly List<Behaviour> fixedList = new(), updateList = new(), lateList = new();
@@ -46,6 +37,8 @@ public sealed class Scene : IDisposable
     int buildDepth;
     long nextObjectId, nextOrder;
     bool listsDirty;
+    // Set when a kind of behaviour was seen to lack a step since the lists were last compacted.
+    bool stepsLearnt;
 
     public Scene(SceneOptions? options = null)
     {
@@ -313,10 +306,11 @@ public sealed class Scene : IDisposable
         if (c is Behaviour b)
         {
             BehaviourCount++;
-            var o = Overrides(b.GetType());
-            if (o.fixedU) fixedList.Add(b);
-            if (o.update) updateList.Add(b);
-            if (o.late) lateList.Add(b);
+            // Every behaviour takes part in each step until its kind is seen to run the base's empty body there.
+            int missing = MissingSteps(b.GetType());
+            if (!Lacks(missing, Phase.Fixed)) fixedList.Add(b);
+            if (!Lacks(missing, Phase.Update)) updateList.Add(b);
+            if (!Lacks(missing, Phase.Late)) lateList.Add(b);
         }
         if (!c.Object.ActiveInHierarchy) return;
         if (buildDepth > 0) { buildQueue.Add(c); return; }
@@ -374,17 +368,20 @@ public sealed class Scene : IDisposable
         }
     }
 
-    static (bool fixedU, bool update, bool late) Overrides(Type t)
+    static int MissingSteps(Type t)
     {
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(t, out var o)) return o;
-            const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            bool Has(string m) => t.GetMethod(m, f, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-            o = (Has(nameof(Behaviour.FixedUpdate)), Has(nameof(Behaviour.Update)), Has(nameof(Behaviour.LateUpdate)));
-            overrides[t] = o;
-            return o;
-        }
+        lock (missingSteps) return missingSteps.GetValueOrDefault(t);
+    }
+
+    static bool Lacks(int missing, Phase phase) => (missing & (1 << (int)phase)) != 0;
+
+    /// <summary>Called by <see cref="Behaviour"/>'s own empty step: that kind of behaviour has no such step, so the
+    /// scene drops it from that step's list at the end of the frame and never lists its kind there again.</summary>
+    internal void StepMissing(Behaviour b, Phase phase)
+    {
+        lock (missingSteps) missingSteps[b.GetType()] = missingSteps.GetValueOrDefault(b.GetType()) | (1 << (int)phase);
+        listsDirty = true;
+        stepsLearnt = true;
     }
 
     void SafeCall(Behaviour b, Action<Behaviour> call, string what)
@@ -515,9 +512,19 @@ public sealed class Scene : IDisposable
 
     void CompactLists()
     {
-        fixedList.RemoveAll(static b => b.IsDestroyed);
-        updateList.RemoveAll(static b => b.IsDestroyed);
-        lateList.RemoveAll(static b => b.IsDestroyed);
+        if (stepsLearnt)
+        {
+            fixedList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Fixed));
+            updateList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Update));
+            lateList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Late));
+            stepsLearnt = false;
+        }
+        else
+        {
+            fixedList.RemoveAll(static b => b.IsDestroyed);
+            updateList.RemoveAll(static b => b.IsDestroyed);
+            lateList.RemoveAll(static b => b.IsDestroyed);
+        }
         pendingStart.RemoveAll(static b => b.IsDestroyed);
         listsDirty = false;
     }

@@ -19,7 +19,10 @@ public sealed class SceneObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
+    public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
     public long Id { get; }
@@ -128,11 +131,4 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c) => components.Remove(c);
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
-}
-
-public static class ObjectExtensions
-{
-    /// <summary>True when the reference is set and its object has not been destroyed.</summary>
-    public static bool Exists(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool Exists(this Component? c) => c != null && !c.IsDestroyed;
 }

@@ -1,7 +1,5 @@
 namespace Brolly.Engine;
 
-public enum HapticPattern { Success, HeavyImpact }
-
 /// <summary>Haptic pulses. The desktop has no vibration motor: the host turns pulses into a sound and a small
 /// screen pulse; every pulse is counted so tests can check them.</summary>
 public sealed class Haptics

@@ -1,9 +1,5 @@
 namespace Brolly.Engine;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, double GameTime);
-
 /// <summary>The engine's log: kept in memory (the last lines, for tests and the debug overlay), and optionally echoed
 /// to standard error and appended to a file.</summary>
 public sealed class Log

@@ -1,13 +1,38 @@
 namespace Brolly.Engine;
 
-public enum SoundCue { Aim, Paint, Throw, Hit, Break, Coin, Land, Win, Lose }
-
-/// <summary>Moments the game wants heard. The desktop host plays a synthesized sound for each; headless runs
-/// only count them.</summary>
+/// <summary>Moments the game wants heard. The game registers a name for each of its cues; the desktop host plays a
+/// synthesized sound for each; headless runs only count them.</summary>
 public sealed class SoundCues
 {
-    readonly int[] counts = new int[Enum.GetValues<SoundCue>().Length];
-    public event Action<SoundCue>? Played;
-    public void Play(SoundCue cue) { counts[(int)cue]++; Played?.Invoke(cue); }
-    public int Count(SoundCue cue) => counts[(int)cue];
+    int[] counts = new int[16];
+    string?[] names = new string?[16];
+    public event Action<CueId>? Played;
+
+    /// <summary>Names a cue, so a log or a host can say which one played. Done once, while the scene is built.</summary>
+    public void Register(CueId cue, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Reserve(cue);
+        names[cue.Value] = name;
+    }
+
+    public string NameOf(CueId cue) => (uint)cue.Value < (uint)names.Length && names[cue.Value] is { } n ? n : cue.ToString();
+
+    public void Play(CueId cue)
+    {
+        Reserve(cue);
+        counts[cue.Value]++;
+        Played?.Invoke(cue);
+    }
+
+    public int Count(CueId cue) => (uint)cue.Value < (uint)counts.Length ? counts[cue.Value] : 0;
+
+    void Reserve(CueId cue)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cue.Value);
+        if (cue.Value < counts.Length) return;
+        int size = Math.Max(cue.Value + 1, counts.Length * 2);
+        Array.Resize(ref counts, size);
+        Array.Resize(ref names, size);
+    }
 }

@@ -2,50 +2,6 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-/// <summary>A point of a spline: a position, two tangents, a normal and a size. The tangents are handle positions
-/// (the incoming one, then the outgoing one); a handle that sits on the position itself means "work it out from the
-/// neighbours".</summary>
-public struct SplinePoint
-{
-    public Vector3 Position;
-    public Vector3 Tangent;
-    public Vector3 Tangent2;
-    public Vector3 Normal;
-    public float Size;
-
-    public SplinePoint(Vector3 position, float size = 1f)
-    {
-        Position = position;
-        Tangent = position;
-        Tangent2 = position;
-        Normal = Vector3.UnitY;
-        Size = size;
-    }
-
-    /// <summary>Moves the point and both its tangents by the same offset.</summary>
-    public void SetPosition(Vector3 p)
-    {
-        var d = p - Position;
-        Position = p;
-        Tangent += d;
-        Tangent2 += d;
-    }
-}
-
-/// <summary>What a spline looks like at one place: world position, unit direction of the curve, unit normal (the
-/// frame's up), size, and the percent it was taken at.</summary>
-public struct SplineSample
-{
-    public Vector3 Position;
-    public Vector3 Direction;
-    public Vector3 Normal;
-    public float Size;
-    public double Percent;
-
-    /// <summary>The frame's sideways axis (right of the direction, seen from above).</summary>
-    public readonly Vector3 Right => Vector3.Cross(Normal, Direction);
-}
-
 /// <summary>
 /// A smooth curve through its points, travelled by arc length: percent 0 is the first point, 1 the last, and equal
 /// steps of percent cover equal distances. The points live in the object's local space, so the curve moves with its

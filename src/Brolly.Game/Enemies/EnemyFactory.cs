@@ -34,7 +34,7 @@ public static class EnemyFactory
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        HumanoidBuilder.BuildOn(root, style.Look, HumanoidControllers.Enemy());
+        HumanoidBuilder.BuildOn(root, style.Look, EnemyAnimation.Controller());
 
         var enemy = root.AddComponent<EnemyDisplay>();
         enemy.detectDistance = e.detectDistance;
@@ -46,7 +46,7 @@ public static class EnemyFactory
             enemy.target02 = scene.CreateObject($"Enemy {number} Target 2", e.patrolB.ToVector3(), levelRoot.Transform);
         }
         // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
-        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size });
+        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size, Layer = Layers.Debris });
         foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>();
         enemy.myFractureBody = fracture;
         return enemy;
@@ -58,8 +58,8 @@ public readonly record struct EnemyStyle(float Size, HumanoidStyle Look)
 {
     public static EnemyStyle Of(string style) => style switch
     {
-        "brute" => new EnemyStyle(1.2f, HumanoidStyle.Enemy with { Name = "Brute", Height = 1.8f * 1.2f, Girth = 1.35f, Shirt = new Rgba(200, 60, 70), HairStyle = HairStyle.Bald }),
-        "runner" => new EnemyStyle(0.9f, HumanoidStyle.Enemy with { Name = "Runner", Height = 1.8f * 0.9f, Girth = 0.95f, Shirt = new Rgba(245, 110, 80), HairStyle = HairStyle.Spiky }),
-        _ => new EnemyStyle(1f, HumanoidStyle.Enemy with { Shirt = Palette.Enemy }),
+        "brute" => new EnemyStyle(1.2f, CharacterLooks.Enemy with { Name = "Brute", Height = 1.8f * 1.2f, Girth = 1.35f, Shirt = new Rgba(200, 60, 70), HairStyle = HairStyle.Bald }),
+        "runner" => new EnemyStyle(0.9f, CharacterLooks.Enemy with { Name = "Runner", Height = 1.8f * 0.9f, Girth = 0.95f, Shirt = new Rgba(245, 110, 80), HairStyle = HairStyle.Spiky }),
+        _ => new EnemyStyle(1f, CharacterLooks.Enemy with { Shirt = Palette.Enemy }),
     };
 }

@@ -18,6 +18,8 @@ public static class RunTimeRagdollCreator
         var options = RagdollBuilder.ProposeOptions(bones);
         options.TotalWeight = TotalWeight;
         options.JointKind = RagdollJointKind.Character;
+        options.Layer = Layers.Ragdoll;
+        options.PassThroughLayers = LayerMask.Of(Layers.Enemy);
         RagdollBuilder.Build(bones, options);
         joints.Clear();
         _gameObject.GetComponentsInChildren(joints);

@@ -17,6 +17,7 @@ public static class MainScene
         using (scene.Building())
         {
             SetUpLayers(scene.Physics);
+            scene.Sounds.RegisterAll();
 
             var gameObject = scene.CreateObject("Game Manager");
             var game = gameObject.AddComponent<GameManager>();

@@ -148,7 +148,7 @@ public sealed class CanvasManager : Behaviour
         }
         if (finishBadge != null)
         {
-            finishBadge.Sprite = isSuccess ? SpriteKind.Star : SpriteKind.Skull;
+            finishBadge.Sprite = isSuccess ? Sprites.Star : Sprites.Skull;
             finishBadge.Color = isSuccess ? Rgba.Yellow : new Rgba(255, 120, 110);
         }
         Scene.Sounds.Play(isSuccess ? SoundCue.Win : SoundCue.Lose);

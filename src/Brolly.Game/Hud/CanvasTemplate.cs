@@ -9,5 +9,5 @@ public sealed class CanvasTemplate
 {
     public string name = "Default";
     public string font = "DejaVuSans-Bold";
-    public SpriteKind mainManuBackground = SpriteKind.Vignette;
+    public SpriteId mainManuBackground = SpriteId.Vignette;
 }

@@ -34,22 +34,22 @@ public static class HudBuilder
         var inGame = HudKit.Stretch(scene, "In Game", root);
         hud.inGameRect = inGame;
         var enemyPill = HudKit.Node(scene, "Enemy Counter", inGame, TopLeft, new Vector2(30, -59), new Vector2(250, 110));
-        HudKit.Img(enemyPill, Panel, SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(enemyPill, Panel, SpriteId.RoundedPanel, raycast: false);
         var skull = HudKit.Node(scene, "Enemy Icon", enemyPill, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(84, 84));
-        HudKit.Img(skull, Palette.Enemy, SpriteKind.Skull, raycast: false);
+        HudKit.Img(skull, Palette.Enemy, Sprites.Skull, raycast: false);
         var enemyText = HudKit.HudLabel(scene, "Enemy Count Text", enemyPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(140, 100), "0/0", 62f);
         enemyText.Align = TextAlign.Right;
         hud.enemyCountText = enemyText;
 
         var meter = HudKit.Node(scene, "Paint Meter", inGame, Top, new Vector2(0, -214), new Vector2(700, 70));
-        HudKit.Img(meter, MeterBack, SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(meter, MeterBack, SpriteId.RoundedPanel, raycast: false);
         var fill = HudKit.Node(scene, "Paint Fill", meter, Centre, Vector2.Zero, new Vector2(676, 48));
-        var paint = HudKit.Img(fill, Palette.Paint, SpriteKind.RoundedPanel, raycast: false);
+        var paint = HudKit.Img(fill, Palette.Paint, SpriteId.RoundedPanel, raycast: false);
         paint.Fill = FillMethod.Horizontal;
         paint.FillAmount = 1f;
         hud.paintImage = paint;
         var brushIcon = HudKit.Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-100, 0), new Vector2(90, 90));
-        HudKit.Img(brushIcon, Palette.Umbrella, SpriteKind.Umbrella, raycast: false);
+        HudKit.Img(brushIcon, Palette.Umbrella, Sprites.Umbrella, raycast: false);
         var inkLabel = HudKit.HudLabel(scene, "Paint Label", meter, new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(400, 50), "PAINT", 38f, Centre);
         inkLabel.Color = new Rgba(220, 235, 255);
 
@@ -64,15 +64,15 @@ public static class HudBuilder
         mainMenu = HudKit.Stretch(scene, "Main Menu", root);
         hud.mainMenuRect = mainMenu;
         var logo = HudKit.Node(scene, "Logo", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, 140), new Vector2(240, 240));
-        HudKit.Img(logo, Palette.Umbrella, SpriteKind.Umbrella, raycast: false);
+        HudKit.Img(logo, Palette.Umbrella, Sprites.Umbrella, raycast: false);
         var title = HudKit.HudLabel(scene, "Title", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, -40), new Vector2(900, 220), "BROLLY", 190f, Centre);
         title.Color = new Rgba(255, 250, 240);
         title.OutlineColor = new Rgba(150, 30, 90, 230);
 
         var tutorial = HudKit.Node(scene, "Tutorial", mainMenu, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(860, 230));
-        HudKit.Img(tutorial, Panel, SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(tutorial, Panel, SpriteId.RoundedPanel, raycast: false);
         var hand = HudKit.Node(scene, "Hand", tutorial, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
-        HudKit.Img(hand, Rgba.White, SpriteKind.HandPress, raycast: false);
+        HudKit.Img(hand, Rgba.White, Sprites.HandPress, raycast: false);
         var how = HudKit.HudLabel(scene, "How To Play", tutorial, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(620, 200), "Hold your hero,\npaint a path, let go!", 50f);
         how.Align = TextAlign.Center;
         hud.tutorialRect = tutorial;
@@ -86,11 +86,11 @@ public static class HudBuilder
         var finish = HudKit.Stretch(scene, "Finish", root);
         var group = finish.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        HudKit.Img(finish, new Rgba(8, 12, 30, 150), SpriteKind.Rect, raycast: true);
+        HudKit.Img(finish, new Rgba(8, 12, 30, 150), SpriteId.Rect, raycast: true);
         var card = HudKit.Node(scene, "Finish Card", finish, Centre, new Vector2(0, 60), new Vector2(880, 700));
-        HudKit.Img(card, new Rgba(24, 36, 76, 235), SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(card, new Rgba(24, 36, 76, 235), SpriteId.RoundedPanel, raycast: false);
         var badge = HudKit.Node(scene, "Finish Badge", card, Top, new Vector2(0, -10), new Vector2(230, 230));
-        hud.finishBadge = HudKit.Img(badge, Rgba.Yellow, SpriteKind.Star, raycast: false);
+        hud.finishBadge = HudKit.Img(badge, Rgba.Yellow, Sprites.Star, raycast: false);
         var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 40), new Vector2(860, 160), "Congratulations", 100f);
         info.Color = new Rgba(255, 240, 170);
         hud.finishInfoText = info;
@@ -102,13 +102,13 @@ public static class HudBuilder
         // ---- top bar: level label and coin counter, shown on every screen, above the finish screen's dimming
         var topBar = HudKit.Stretch(scene, "Top Bar", root);
         var levelPill = HudKit.Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(500, 116));
-        HudKit.Img(levelPill, Panel, SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(levelPill, Panel, SpriteId.RoundedPanel, raycast: false);
         hud.levelText = HudKit.HudLabel(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(480, 110), "Level 1", 56f);
 
         var coinPill = HudKit.Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-30, -59), new Vector2(250, 110));
-        HudKit.Img(coinPill, Panel, SpriteKind.RoundedPanel, raycast: false);
+        HudKit.Img(coinPill, Panel, SpriteId.RoundedPanel, raycast: false);
         var coinIcon = HudKit.Node(scene, "Coin Image", coinPill, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(96, 96));
-        var coinImg = HudKit.Img(coinIcon, Palette.Coin, SpriteKind.Coin, raycast: false);
+        var coinImg = HudKit.Img(coinIcon, Palette.Coin, Sprites.Coin, raycast: false);
         coinImg.Accent = new Rgba(230, 150, 20);
         hud.coinImage = coinIcon;
         var coinText = HudKit.HudLabel(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
@@ -117,7 +117,7 @@ public static class HudBuilder
 
         // ---- hit flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);
-        HudKit.Img(flash, new Rgba(255, 30, 30, 115), SpriteKind.Vignette, raycast: false);
+        HudKit.Img(flash, new Rgba(255, 30, 30, 115), SpriteId.Vignette, raycast: false);
         hud.effectImage = flash;
         flash.SetActive(false);
         return hud;

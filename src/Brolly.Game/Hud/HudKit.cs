@@ -38,7 +38,7 @@ public static class HudKit
         return o;
     }
 
-    public static Image Picture(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, SpriteKind sprite, Rgba color)
+    public static Image Picture(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, SpriteId sprite, Rgba color)
     {
         var o = Box(scene, name, parent, anchor, position, size);
         var img = o.AddComponent<Image>();
@@ -61,7 +61,7 @@ public static class HudKit
     {
         var o = Box(scene, name, parent, anchor, position, size);
         var img = o.AddComponent<Image>();
-        img.Sprite = SpriteKind.RoundedPanel;
+        img.Sprite = SpriteId.RoundedPanel;
         img.Color = ButtonColor;
         var b = o.AddComponent<Button>();
         b.Clicked += onClick;
@@ -85,7 +85,7 @@ public static class HudKit
     public static SceneObject BigButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 size, Rgba color, string caption, Action onClick, Vector2? position = null)
     {
         var o = Node(scene, name, parent, anchor, position ?? Vector2.Zero, size, new Vector2(0.5f, 0.5f));
-        var img = Img(o, color, SpriteKind.RoundedPanel, raycast: true);
+        var img = Img(o, color, SpriteId.RoundedPanel, raycast: true);
         img.Accent = color.Scale(0.7f);
         var b = o.AddComponent<Button>();
         b.Clicked += onClick;
@@ -111,7 +111,7 @@ public static class HudKit
         return o;
     }
 
-    public static Image Img(SceneObject o, Rgba color, SpriteKind sprite, bool raycast)
+    public static Image Img(SceneObject o, Rgba color, SpriteId sprite, bool raycast)
     {
         var i = o.AddComponent<Image>();
         i.Color = color;

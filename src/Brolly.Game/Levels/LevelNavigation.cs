@@ -5,7 +5,14 @@ namespace Brolly.Game;
 /// <summary>The walkable area of a level: built with the level and again when its gate has sunk.</summary>
 public static class LevelNavigation
 {
-    public static readonly NavBuildSettings Settings = new() { AgentRadius = 0.35f };
+    public static readonly NavBuildSettings Settings = new()
+    {
+        AgentRadius = 0.35f,
+        GroundTag = Tags.Ground,
+        GroundLayers = LayerMask.Of(Layers.Ground),
+        ObstacleLayers = LayerMask.Of(Layers.Obstacle, Layers.Wall),
+        ObstacleTag = Tags.Obstacle,
+    };
 
     /// <summary>The area from the level's ground, walls, gate and obstacles as they stand now.</summary>
     public static void Rebuild(SceneObject levelRoot)

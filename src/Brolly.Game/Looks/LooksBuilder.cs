@@ -43,7 +43,7 @@ static class LooksBuilder
     /// <summary>Hair styles; the first is the hero's own short brown hair, so the saved default looks like the hero.</summary>
     public static readonly Template[] Hairs =
     {
-        HairPart("Hair.Short", HairStyle.Short, HumanoidStyle.Player.Hair),
+        HairPart("Hair.Short", HairStyle.Short, CharacterLooks.Hero.Hair),
         HairPart("Hair.Spiky", HairStyle.Spiky, Blond),
         HairPart("Hair.Bun", HairStyle.Bun, Red),
         HairPart("Hair.Cap", HairStyle.Cap, Palette.Umbrella),

@@ -38,8 +38,8 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public float detectDistance;
     public float slowMotionValue = 0.2f;
     public SceneObject? target;
-    public int rayLayer = Layers.Mask(Layers.Aim);
-    public int groundLayer = Layers.Mask(Layers.Ground);
+    public int rayLayer = LayerMask.Of(Layers.Aim);
+    public int groundLayer = LayerMask.Of(Layers.Ground);
     public bool dead;
     internal List<Vector3> _posList = new();
     internal Vector3[] _posListArray = Array.Empty<Vector3>();

@@ -42,9 +42,9 @@ public static class PlayerTemplate
         // Off until the walk to the finish, which switches it on.
         nav.Enabled = false;
 
-        // The body, its animator ("Throw", "Go" with the release event calling Throw, "Jump", "Run", "Idle", "Dead",
+        // The body, its animator ("Throw", "Go" with the release event bound to the throw below, "Jump", "Run", "Idle", "Dead",
         // "Runn") and the hand the umbrella sits in.
-        var humanoid = HumanoidBuilder.BuildOn(root, HumanoidStyle.Player with { Shirt = Palette.Player }, HumanoidControllers.Player());
+        var humanoid = HumanoidBuilder.BuildOn(root, CharacterLooks.Hero with { Shirt = Palette.Player }, HeroAnimation.Controller());
         PlayerTemplate.Mesh(scene, root, "Shadow", PrimitiveShape.Disc, new Vector3(0, 0.01f, 0), new Vector3(0.8f, 1f, 0.8f), new Rgba(0, 0, 0, 70), unlit: true, shadows: false);
         var hand = humanoid.RightHandAnchor;
         // Where the right hand holds the umbrella up, out in front, while no aim is on.
@@ -76,10 +76,11 @@ public static class PlayerTemplate
         aimShape.IsTrigger = true;
 
         var player = root.AddComponent<PlayerDisplay>();
+        humanoid.Animator.BindEvent(HeroAnimation.ReleaseEvent, player.Throw);
         player.useLineRenderer = true;
         player.slowMotionValue = tuning.slowMotionValue;
-        player.rayLayer = Layers.Mask(Layers.Aim);
-        player.groundLayer = Layers.Mask(Layers.Ground);
+        player.rayLayer = LayerMask.Of(Layers.Aim);
+        player.groundLayer = LayerMask.Of(Layers.Ground);
         player.drawObject = tip;
         player.tutorialDrawObject = hint;
         player.teleportParticle = departure;

@@ -110,7 +110,7 @@ public static class RunnerScene
 
         // The hero as in the arena; its keyboard driver sits on the object the follower moves, so that the reset
         // past z = 50 moves the runner itself.
-        var hero = HumanoidBuilder.BuildOn(runner, HumanoidStyle.Player);
+        var hero = HumanoidBuilder.BuildOn(runner, CharacterLooks.Hero);
         var system = runner.AddComponent<AnimationSystem>();
         RunnerAnimation.Attach(hero.Animator, system);
         var steer = runner.AddComponent<SplinePlayerController>();

@@ -19,7 +19,7 @@ static class TutorialBuilder
         {
             var panel = HudKit.Box(scene, $"TutorialStep{i + 1}", steps.Transform, new(0.5f, 0.78f), Vector2.Zero, new(900, 170));
             var bg = panel.AddComponent<Image>();
-            bg.Sprite = SpriteKind.RoundedPanel;
+            bg.Sprite = SpriteId.RoundedPanel;
             bg.Color = HudKit.Panel;
             bg.RaycastTarget = false;
             HudKit.Label(scene, "Text", panel.Transform, new(0.5f, 0.5f), Vector2.Zero, new(860, 150), StepTexts[i], 64f);
@@ -37,8 +37,8 @@ static class TutorialBuilder
         // The hands: an anchor that the guide keeps over the hero, the two hands and the place they return to.
         var hint = HudKit.Box(scene, "TapHint", hud.Transform, new(0f, 0f), Vector2.Zero, new(160, 160));
         var origin = HudKit.Box(scene, "Origin", hint.Transform, new(0.5f, 0.5f), Vector2.Zero, new(10, 10));
-        var click = HudKit.Picture(scene, "ClickHand", hint.Transform, new(0.5f, 0.5f), new(40, -70), new(150, 150), SpriteKind.HandPress, Rgba.White).Object;
-        var basic = HudKit.Picture(scene, "BasicHand", hint.Transform, new(0.5f, 0.5f), new(40, -70), new(150, 150), SpriteKind.HandRest, Rgba.White).Object;
+        var click = HudKit.Picture(scene, "ClickHand", hint.Transform, new(0.5f, 0.5f), new(40, -70), new(150, 150), Sprites.HandPress, Rgba.White).Object;
+        var basic = HudKit.Picture(scene, "BasicHand", hint.Transform, new(0.5f, 0.5f), new(40, -70), new(150, 150), Sprites.HandRest, Rgba.White).Object;
         // The drag moves both hands from where they rest beside the anchor.
         foreach (var h in new[] { click, basic })
         {

@@ -14,7 +14,7 @@ public sealed class IoCanvasManager : Behaviour
     /// <summary>Seconds the winner screen takes to fade in.</summary>
     public const float FinishFadeSeconds = 2f;
 
-    public List<SpriteKind> flagsImageList = new();
+    public List<SpriteId> flagsImageList = new();
     public List<string> nickList = new();
     public Dropdown? countryDropDown;
     public SceneObject? mainMenuRect;

@@ -36,7 +36,7 @@ static class VersusBuilder
         mode.io = io;
         var t = screens.Transform;
 
-        foreach (var c in Countries) io.flagsImageList.Add(SpriteKind.Flag);
+        foreach (var c in Countries) io.flagsImageList.Add(Sprites.Flag);
         io.nickList.AddRange(Opponents);
 
         // Start panel: who you are and where from, then find a match.
@@ -46,7 +46,7 @@ static class VersusBuilder
         io.nickInputFieldText = HudKit.Label(scene, "Nick", st, new(0.5f, 0.64f), Vector2.Zero, new(900, 110), "You", 80f);
         var drop = HudKit.Box(scene, "Country", st, new(0.5f, 0.53f), Vector2.Zero, new(700, 120));
         var dropImg = drop.AddComponent<Image>();
-        dropImg.Sprite = SpriteKind.RoundedPanel;
+        dropImg.Sprite = SpriteId.RoundedPanel;
         dropImg.Color = HudKit.ButtonColor;
         var dropdown = drop.AddComponent<Dropdown>();
         dropdown.DrawsCaption = false; // the caption below sits beside the flag
@@ -54,7 +54,7 @@ static class VersusBuilder
         var dropText = HudKit.Label(scene, "Caption", drop.Transform, new(0.5f, 0.5f), new(60, 0), new(560, 110), Countries[0].name, 52f);
         dropText.Color = HudKit.ButtonText;
         dropText.Outline = false;
-        var myFlag = HudKit.Picture(scene, "Flag", drop.Transform, new(0f, 0.5f), new(90, 0), new(120, 80), SpriteKind.Flag, Countries[0].color);
+        var myFlag = HudKit.Picture(scene, "Flag", drop.Transform, new(0f, 0.5f), new(90, 0), new(120, 80), Sprites.Flag, Countries[0].color);
         myFlag.Accent = Countries[0].accent;
         dropdown.ValueChanged += v =>
         {
@@ -76,12 +76,12 @@ static class VersusBuilder
         var it = inGame.Transform;
         var bar = HudKit.Box(scene, "Bar", it, new(0.5f, 1f), new(0, -250), new(1000, 120));
         var barImg = bar.AddComponent<Image>();
-        barImg.Sprite = SpriteKind.RoundedPanel;
+        barImg.Sprite = SpriteId.RoundedPanel;
         barImg.Color = HudKit.Panel;
         barImg.RaycastTarget = false;
-        var barFlag = HudKit.Picture(scene, "MyFlag", bar.Transform, new(0f, 0.5f), new(80, 0), new(100, 66), SpriteKind.Flag, Countries[0].color);
+        var barFlag = HudKit.Picture(scene, "MyFlag", bar.Transform, new(0f, 0.5f), new(80, 0), new(100, 66), Sprites.Flag, Countries[0].color);
         mode.barFlag = barFlag;
-        mode.opponentFlag = HudKit.Picture(scene, "OpponentFlag", bar.Transform, new(1f, 0.5f), new(-80, 0), new(100, 66), SpriteKind.Flag, Countries[1].color);
+        mode.opponentFlag = HudKit.Picture(scene, "OpponentFlag", bar.Transform, new(1f, 0.5f), new(-80, 0), new(100, 66), Sprites.Flag, Countries[1].color);
         mode.matchText = HudKit.Label(scene, "Match", bar.Transform, new(0.5f, 0.5f), Vector2.Zero, new(760, 100), "", 48f);
         var wait = HudKit.Label(scene, "WaitText", it, new(0.5f, 0.55f), Vector2.Zero, new(1000, 200), "", 90f);
         wait.Object.SetActive(false);
@@ -95,7 +95,7 @@ static class VersusBuilder
         finish.AddComponent<CanvasGroup>().Alpha = 0f;
         var ft = finish.Transform;
         io.finishInfoText = HudKit.Label(scene, "FinishInfo", ft, new(0.5f, 0.74f), Vector2.Zero, new(1000, 180), "Winner", 120f);
-        io.winnerPlayerFlag = HudKit.Picture(scene, "WinnerFlag", ft, new(0.5f, 0.6f), Vector2.Zero, new(300, 200), SpriteKind.Flag, Rgba.White);
+        io.winnerPlayerFlag = HudKit.Picture(scene, "WinnerFlag", ft, new(0.5f, 0.6f), Vector2.Zero, new(300, 200), Sprites.Flag, Rgba.White);
         io.winnerName = HudKit.Label(scene, "WinnerName", ft, new(0.5f, 0.48f), Vector2.Zero, new(1000, 140), "", 90f);
         io.nextLevelButton = HudKit.Button(scene, "Next", ft, new(0.5f, 0.32f), Vector2.Zero, new(560, 150), "Next match", mode.NextMatch, 60f).Object;
         io.retryLevelButton = HudKit.Button(scene, "Retry", ft, new(0.5f, 0.22f), Vector2.Zero, new(400, 110), "Retry", mode.NextMatch, 48f).Object;

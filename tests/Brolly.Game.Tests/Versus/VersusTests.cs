@@ -156,13 +156,13 @@ public class VersusTests
         var v = VersusScene();
         v.Host.Run(1);
         var flag = v.Scene.CreateObject("PickedFlag").AddComponent<Image>();
-        flag.Sprite = SpriteKind.Flag;
+        flag.Sprite = Sprites.Flag;
         flag.Color = new Rgba(0, 85, 164);
         v.Manager.OpenFinishRect(isSuccess, "Maple", flag);
         var m = v.Manager;
         Assert.Equal("Winner", m.finishInfoText!.Value);
         Assert.Equal("Maple", m.winnerName!.Value);
-        Assert.Equal(SpriteKind.Flag, m.winnerPlayerFlag!.Sprite);
+        Assert.Equal(Sprites.Flag, m.winnerPlayerFlag!.Sprite);
         Assert.Equal(flag.Color, m.winnerPlayerFlag.Color);
         Assert.True(m.nextLevelButton!.ActiveSelf);
         Assert.False(m.retryLevelButton!.ActiveSelf);

@@ -1,0 +1,3 @@
+namespace Brolly.Desktop.Hud;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -1,0 +1,3 @@
+namespace Brolly.Desktop.Hud;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,3 @@
+namespace Brolly.Desktop.Hud;
+
+public enum TextVAlign { Top, Middle, Bottom }

@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum AnimatorParameterType { Trigger, Bool, Float }

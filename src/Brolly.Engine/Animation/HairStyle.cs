@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum HairStyle { Short, Spiky, Bun, Cap, Bald }

@@ -1,0 +1,7 @@
+namespace Brolly.Engine;
+
+/// <summary>Behaviours that take part in an animator's inverse-kinematics pass implement this.</summary>
+public interface IAnimatorIK
+{
+    void OnAnimatorIK(Animator animator);
+}

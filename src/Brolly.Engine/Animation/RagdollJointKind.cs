@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum RagdollJointKind { Configurable, Character }

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Brolly.Engine;
+
+/// <summary>A capsule along one local axis (0 = X, 1 = Y, 2 = Z); Height is the whole length including the caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    float radius = 0.5f, height = 2f;
+    int direction = 1;
+    public float Radius { get => radius; set { radius = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+    public float Height { get => height; set { height = value; Object?.Scene.Physics.OnShapeChanged(this); } }
+    public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); Object?.Scene.Physics.OnShapeChanged(this); } }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume)
+    {
+        var a = Vector3.Abs(scale);
+        float along = direction == 0 ? a.X : direction == 1 ? a.Y : a.Z;
+        float across = direction == 0 ? MathF.Max(a.Y, a.Z) : direction == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
+        float r = MathF.Max(MinSize, MathF.Abs(radius) * across);
+        float length = MathF.Abs(height) * along - 2f * r;
+        // Jitter's capsule runs along its local Y.
+        axis = direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        float sphere = 4f / 3f * MathF.PI * r * r * r;
+        // A capsule no longer than its width is a sphere.
+        if (length < MinSize) { volume = sphere; return new SphereShape(r); }
+        volume = MathF.PI * r * r * length + sphere;
+        return new CapsuleShape(r, length);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }

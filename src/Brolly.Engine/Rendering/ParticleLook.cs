@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum ParticleLook { Spark, Confetti, Glow, Ring, Smoke }

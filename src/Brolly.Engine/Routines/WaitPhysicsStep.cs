@@ -1,0 +1,6 @@
+namespace Brolly.Engine;
+
+public sealed class WaitPhysicsStep
+{
+    internal WaitPhysicsStep() { }
+}

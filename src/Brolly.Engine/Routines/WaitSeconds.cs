@@ -1,0 +1,7 @@
+namespace Brolly.Engine;
+
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Duration = seconds;
+    public float Duration { get; }
+}

@@ -1,0 +1,11 @@
+namespace Brolly.Engine;
+
+public sealed class SceneOptions
+{
+    /// <summary>Where settings, analytics and logs are written; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public bool EchoLog { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}

@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public readonly record struct AnalyticsEvent(string Client, string Kind, string? Text, int? Level, IReadOnlyDictionary<string, object>? Parameters);

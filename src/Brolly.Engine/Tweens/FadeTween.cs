@@ -1,0 +1,7 @@
+namespace Brolly.Engine;
+
+sealed class FadeTween(CanvasGroup g, float to, float d) : Tween(g.Object, d)
+{
+    readonly float from = g.Alpha;
+    protected override void Apply(float p, float _) => g.Alpha = from + (to - from) * p;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Brolly.Engine;
+
+/// <summary>
+/// Shakes the local position around where it started: a path of random offsets, one per vibrato step, each turned
+/// from the last by at most <c>randomness</c> degrees, shrinking to nothing when fading out; it ends where it started.
+/// The path is drawn as the shake goes (time only runs forward), so a long shake costs no more memory than a short one.
+/// </summary>
+sealed class ShakeTween : Tween
+{
+    readonly Transform t;
+    readonly Vector3 origin, strength;
+    readonly float randomness;
+    readonly bool fadeOut;
+    readonly int n;          // segments; offsets 0 and n are the start itself
+    readonly Rng rng;
+    float angle;
+    int segment;             // the segment the shake is on: from offset a (index segment) to offset b
+    Vector3 a, b;
+
+    public ShakeTween(Transform t, float d, Vector3 strength, int vibrato, float randomness, bool snap, bool fadeOut, Rng rng) : base(t.Object, d)
+    {
+        this.t = t;
+        origin = t.LocalPosition;
+        this.strength = strength;
+        this.randomness = randomness;
+        this.fadeOut = fadeOut;
+        snapping = snap;
+        SetEase(Ease.Linear);
+        double steps = Math.Ceiling(Math.Max(1, vibrato) * Math.Max(Duration, 0.01));
+        n = (int)Math.Clamp(steps, 2, 1_000_000_000);
+        this.rng = new Rng(rng.NextUInt64());
+        angle = this.rng.Range(0f, 360f);
+        a = Vector3.Zero;
+        b = Offset(1);
+    }
+
+    Vector3 Offset(int i)
+    {
+        if (i <= 0 || i >= n) return Vector3.Zero;
+        float k = fadeOut ? 1f - (float)i / n : 1f;
+        angle += rng.Range(-randomness, randomness) + 180f * (i % 2);
+        float rad = angle * MathF.PI / 180f;
+        float elev = rng.Range(-randomness, randomness) * MathF.PI / 360f;
+        var dir = new Vector3(MathF.Cos(rad) * MathF.Cos(elev), MathF.Sin(elev), MathF.Sin(rad) * MathF.Cos(elev));
+        return dir * strength * k;
+    }
+
+    protected override void Apply(float p, float lin)
+    {
+        if (lin >= 1f) { t.LocalPosition = Snap(origin); return; }
+        float f = MathF.Max(0f, lin) * n;
+        int i = Math.Min((int)f, n - 1);
+        while (segment < i) { segment++; a = b; b = Offset(segment + 1); }
+        t.LocalPosition = Snap(origin + Vector3.Lerp(a, b, Math.Clamp(f - segment, 0f, 1f)));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Brolly.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }

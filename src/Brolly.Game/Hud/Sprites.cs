@@ -1,0 +1,16 @@
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>The game's own HUD pictures, on the engine's sprite numbers; the desktop paints each.</summary>
+public static class Sprites
+{
+    public static readonly SpriteId Coin = SpriteId.Custom(0);
+    /// <summary>The tutorial's hand, pressing and at rest.</summary>
+    public static readonly SpriteId HandPress = SpriteId.Custom(1);
+    public static readonly SpriteId HandRest = SpriteId.Custom(2);
+    public static readonly SpriteId Flag = SpriteId.Custom(3);
+    public static readonly SpriteId Star = SpriteId.Custom(4);
+    public static readonly SpriteId Skull = SpriteId.Custom(5);
+    public static readonly SpriteId Umbrella = SpriteId.Custom(6);
+}

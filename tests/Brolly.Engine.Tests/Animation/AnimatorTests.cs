@@ -1,0 +1,338 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Engine.Tests;
+
+public class AnimatorTests
+{
+    const float Dt = 1f / 60f;
+
+    sealed class Recorder : StateMachineBehaviour
+    {
+        public readonly List<string> Calls;
+        public Recorder(List<string> calls) => Calls = calls;
+        public override void OnStateEnter(Animator animator, AnimatorState state) => Calls.Add("enter " + state.Name);
+        public override void OnStateExit(Animator animator, AnimatorState state) => Calls.Add("exit " + state.Name);
+    }
+
+    /// <summary>Overrides only the name form, as the game's state behaviours do.</summary>
+    sealed class NameRecorder : StateMachineBehaviour
+    {
+        public readonly List<string> Calls = new();
+        public override void OnStateEnter(Animator animator, string stateName) => Calls.Add("enter " + stateName);
+        public override void OnStateExit(Animator animator, string stateName) => Calls.Add("exit " + stateName);
+    }
+
+    /// <summary>A: default. Any → B on "T"; A → C while "Flag"; A → D when "Speed" > 0.5; B → A at its end (0.5 s clip);
+    /// C → E on "Go" (a trigger only C listens to).</summary>
+    static (Scene scene, Animator animator, AnimatorController c) Machine(List<string>? calls = null)
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var c = new AnimatorController("Test").AddTrigger("T").AddTrigger("Go").AddBool("Flag").AddFloat("Speed");
+        var a = c.AddState("A", new AnimationClip("a", 1f, loop: true));
+        var b = c.AddState("B", new AnimationClip("b", 0.5f, loop: false));
+        var cs = c.AddState("C", new AnimationClip("c", 1f, loop: true));
+        var d = c.AddState("D");
+        var e = c.AddState("E");
+        c.AddAnyStateTransition(b).When("T").Blend(0.1f);
+        a.AddTransition(cs).When("Flag");
+        a.AddTransition(d).When("Speed", ConditionMode.Greater, 0.5f);
+        b.AddTransition(a).AtExit(1f);
+        cs.AddTransition(e).When("Go");
+        if (calls != null) foreach (var s in c.States) s.Behaviours.Add(new Recorder(calls));
+        var animator = scene.CreateObject("char").AddComponent<Animator>();
+        animator.Controller = c;
+        return (scene, animator, c);
+    }
+
+    [Theory]
+    [InlineData("trigger", "T", 1f, "B")]
+    [InlineData("bool", "Flag", 1f, "C")]
+    [InlineData("bool", "Flag", 0f, "A")]
+    [InlineData("float", "Speed", 0.7f, "D")]
+    [InlineData("float", "Speed", 0.5f, "A")]
+    [InlineData("trigger", "Go", 1f, "A")]
+    public void ParametersTakeTheirTransitions(string kind, string name, float value, string expected)
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        scene.Frame(Dt);
+        switch (kind)
+        {
+            case "trigger": animator.SetTrigger(name); break;
+            case "bool": animator.SetBool(name, value != 0); break;
+            default: animator.SetFloat(name, value); break;
+        }
+        scene.Frame(Dt);
+        Assert.Equal(expected, animator.CurrentStateName);
+        Assert.True(animator.IsInState(expected));
+    }
+
+    [Fact]
+    public void TriggerWaitsUntilATransitionConsumesIt()
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        animator.SetTrigger("Go");
+        for (int i = 0; i < 10; i++) scene.Frame(Dt);
+        Assert.Equal("A", animator.CurrentStateName);
+        Assert.True(animator.IsTriggerSet("Go"));
+
+        animator.SetBool("Flag", true);
+        scene.Frame(Dt);
+        Assert.Equal("C", animator.CurrentStateName);
+        scene.Frame(Dt);
+        Assert.Equal("E", animator.CurrentStateName);
+        Assert.False(animator.IsTriggerSet("Go"));
+    }
+
+    [Fact]
+    public void TriggerToTheStatePlayingIsConsumedWithoutRestart()
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        animator.SetTrigger("T");
+        scene.Frame(Dt);
+        Assert.Equal("B", animator.CurrentStateName);
+        for (int i = 0; i < 5; i++) { animator.SetTrigger("T"); scene.Frame(Dt); }
+        Assert.Equal("B", animator.CurrentStateName);
+        Assert.InRange(animator.StateTime, 5.5f * Dt, 6.5f * Dt);
+        Assert.False(animator.IsTriggerSet("T"));
+    }
+
+    [Fact]
+    public void StateBehavioursHearEntryAndExitInOrder()
+    {
+        var calls = new List<string>();
+        var (scene, animator, c) = Machine(calls);
+        using var _s = scene;
+        var byName = new NameRecorder();
+        c.FindState("B")!.Behaviours.Add(byName);
+        scene.Frame(Dt);
+        animator.SetTrigger("T");
+        scene.Frame(Dt);
+        // B's half-second clip ends and the exit-time transition returns to A.
+        new HeadlessHost(scene).RunSeconds(0.6f);
+        Assert.Equal(new[] { "enter A", "exit A", "enter B", "exit B", "enter A" }, calls);
+        Assert.Equal(new[] { "enter B", "exit B" }, byName.Calls);
+        Assert.Same(byName, animator.GetBehaviour<NameRecorder>());
+    }
+
+    [Fact]
+    public void UnknownParametersAreReportedNotThrown()
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        animator.SetTrigger("Nope");
+        animator.SetTrigger("Nope");
+        animator.SetFloat("Flag", 2f); // a bool, not a float
+        scene.Frame(Dt);
+        Assert.Equal(1, scene.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("'Nope'")));
+        Assert.True(scene.Log.Contains("'Flag'"));
+        Assert.Equal("A", animator.CurrentStateName);
+        Assert.False(animator.GetBool("Flag"));
+    }
+
+    [Fact]
+    public void ControllerTestingAnUndeclaredParameterIsRefusedWhenAssigned()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController("Broken").AddTrigger("Jump");
+        var idle = c.AddState("Idle");
+        c.AddAnyStateTransition(c.AddState("Jump")).When("Jmup");
+        var animator = scene.CreateObject("char").AddComponent<Animator>();
+        var ex = Assert.Throws<InvalidOperationException>(() => animator.Controller = c);
+        Assert.Contains("'Jmup'", ex.Message);
+        Assert.Equal("Idle", idle.Name);
+    }
+
+    sealed class ReleaseCounter : Behaviour
+    {
+        public readonly List<float> Times = new();
+        public readonly List<float> RealTimes = new();
+        public void Release() { Times.Add(Time.Time); RealTimes.Add(Time.RealTime); }
+    }
+
+    static (Scene, Animator, ReleaseCounter) EventScene(bool loop)
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var clip = new AnimationClip("swing", 1f, loop).Event(0.3f, "Release");
+        var c = new AnimatorController();
+        c.AddState("Swing", clip);
+        var o = scene.CreateObject("char");
+        var counter = o.AddComponent<ReleaseCounter>();
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.BindEvent("Release", counter.Release);
+        return (scene, animator, counter);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    public void EventRunsItsHandlerAtItsTimeOnGameTime(float timeScale)
+    {
+        var (scene, _, counter) = EventScene(loop: false);
+        using var _s = scene;
+        scene.Time.TimeScale = timeScale;
+        new HeadlessHost(scene).RunSeconds(3f);
+        var game = Assert.Single(counter.Times);
+        Assert.InRange(game, 0.3f - 1e-4f, 0.3f + Dt * timeScale + 1e-4f);
+        // Clips run on game time: in slow motion the release comes later in real time.
+        Assert.InRange(counter.RealTimes[0], 0.3f / timeScale - 1e-3f, 0.3f / timeScale + Dt + 1e-3f);
+    }
+
+    [Fact]
+    public void LoopingEventFiresOncePerPass()
+    {
+        var (scene, _, counter) = EventScene(loop: true);
+        using var _s = scene;
+        new HeadlessHost(scene).RunSeconds(2.5f);
+        Assert.Equal(3, counter.Times.Count);
+        Assert.Equal(0.3f, counter.Times[0], 0.02f);
+        Assert.Equal(1.3f, counter.Times[1], 0.02f);
+        Assert.Equal(2.3f, counter.Times[2], 0.02f);
+    }
+
+    [Fact]
+    public void EventWithoutHandlerIsReportedOnce()
+    {
+        using var scene = new Scene();
+        var c = new AnimatorController();
+        c.AddState("Loop", new AnimationClip("loop", 0.2f, loop: true).Event(0.1f, "Nobody"));
+        scene.CreateObject("char").AddComponent<Animator>().Controller = c;
+        new HeadlessHost(scene).RunSeconds(1f);
+        Assert.Equal(1, scene.Log.Entries.Count(e => e.Message.Contains("'Nobody'")));
+    }
+
+    [Fact]
+    public void BoundHandlersRunInBindingOrderUntilUnboundOrDestroyed()
+    {
+        var (scene, animator, counter) = EventScene(loop: true);   // fires at 0.3, 1.3, 2.3 …
+        using var _s = scene;
+        var calls = new List<string>();
+        var other = scene.CreateObject("other").AddComponent<ReleaseCounter>();
+        Action first = () => calls.Add("first");
+        animator.BindEvent("Release", first);
+        animator.BindEvent("Release", () => { calls.Add("second"); other.Release(); });
+        animator.BindEvent("Release", other.Release);
+        var host = new HeadlessHost(scene);
+        host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "first", "second" }, calls);
+        Assert.Single(counter.Times);
+        Assert.Equal(2, other.Times.Count);
+
+        Assert.True(animator.UnbindEvent("Release", first));
+        Assert.False(animator.UnbindEvent("Release", first));
+        scene.Destroy(other.Object);
+        host.RunSeconds(1f);
+        // The lambda still runs (it belongs to no component); the destroyed counter's own handler is skipped.
+        Assert.Equal(new[] { "first", "second", "second" }, calls);
+        Assert.Equal(2, counter.Times.Count);
+        Assert.Equal(3, other.Times.Count);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    sealed class HandGoal : Behaviour, IAnimatorIK
+    {
+        public Vector3 Goal;
+        public Quaternion Rotation = Quaternion.Identity;
+        public float Weight = 1f;
+        public void OnAnimatorIK(Animator animator)
+        {
+            animator.SetIKPositionWeight(IKGoal.RightHand, Weight);
+            animator.SetIKRotationWeight(IKGoal.RightHand, Weight);
+            animator.SetIKPosition(IKGoal.RightHand, Goal);
+            animator.SetIKRotation(IKGoal.RightHand, Rotation);
+        }
+    }
+
+    public static TheoryData<Vector3, string> HandGoals => new()
+    {
+        { new Vector3(0.35f, 1.2f, 0.35f), "Idle" },
+        { new Vector3(0.55f, 1.55f, 0.1f), "Run" },
+        { new Vector3(0.2f, 0.9f, 0.2f), "Idle" },
+        { new Vector3(0.3f, 1.8f, -0.1f), "Run" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandGoals))]
+    public void IKPullsTheRightHandToItsGoal(Vector3 goal, string state)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var ik = h.Root.AddComponent<HandGoal>();
+        ik.Goal = goal;
+        ik.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.2f);
+        if (state == "Run") h.Animator.SetTrigger("Run");
+        new HeadlessHost(scene).Run(20);
+        var hand = h.Bone(HumanBone.RightHand);
+        Assert.True(Vector3.Distance(hand.Position, goal) < 0.01f, $"hand at {hand.Position}, goal {goal}");
+        Assert.True(EulerMath.AngleBetween(hand.Rotation, ik.Rotation) < 1f);
+        // The bones keep their lengths: the lower arm is where the solved upper arm says.
+        var upper = h.Bone(HumanBone.RightUpperArm);
+        var lower = h.Bone(HumanBone.RightLowerArm);
+        Assert.Equal(0.27f, Vector3.Distance(upper.Position, lower.Position), 3);
+        Assert.Equal(0.25f, Vector3.Distance(lower.Position, hand.Position), 3);
+    }
+
+    [Fact]
+    public void IKWithoutAGoalThisPassLeavesTheHandToTheClip()
+    {
+        using var scene = new Scene();
+        var a = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var b = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var ik = b.Root.AddComponent<HandGoal>();
+        ik.Goal = new Vector3(0.3f, 1.4f, 0.4f);
+        var host = new HeadlessHost(scene);
+        host.Run(10);
+        ik.Weight = 0f;
+        host.Run(1);
+        Assert.True(Vector3.Distance(a.Bone(HumanBone.RightHand).Position, b.Bone(HumanBone.RightHand).Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void DisabledAnimatorLeavesThePoseAlone()
+    {
+        using var scene = new Scene();
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        h.Animator.SetTrigger("Run");
+        var host = new HeadlessHost(scene);
+        host.Run(17);
+        h.Animator.Enabled = false;
+        var before = h.Bones.Select(b => (b.LocalRotation, b.LocalPosition)).ToArray();
+        float time = h.Animator.StateTime;
+        h.Animator.SetTrigger("Jump");
+        host.Run(30);
+        Assert.Equal(before, h.Bones.Select(b => (b.LocalRotation, b.LocalPosition)).ToArray());
+        Assert.Equal(time, h.Animator.StateTime);
+        Assert.Equal("Run", h.Animator.CurrentStateName);
+
+        h.Animator.Enabled = true;
+        host.Run(1);
+        Assert.Equal("Jump", h.Animator.CurrentStateName);
+        Assert.NotEqual(before, h.Bones.Select(b => (b.LocalRotation, b.LocalPosition)).ToArray());
+    }
+
+    [Fact]
+    public void CrossFadeStartsFromThePoseItLeaves()
+    {
+        using var scene = new Scene();
+        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var host = new HeadlessHost(scene);
+        h.Animator.SetTrigger("Raise");
+        host.Run(40);
+        var arm = h.Bone(HumanBone.RightUpperArm);
+        var aimed = arm.LocalRotation;
+        h.Animator.SetTrigger("Idle"); // 0.2 s blend
+        host.Run(1);
+        Assert.True(h.Animator.IsBlending);
+        Assert.True(EulerMath.AngleBetween(arm.LocalRotation, aimed) < 20f, "one frame into the blend the arm is still raised");
+        host.Run(30);
+        Assert.False(h.Animator.IsBlending);
+        Assert.True(EulerMath.AngleBetween(arm.LocalRotation, aimed) > 120f, "after the blend the arm hangs down again");
+    }
+}

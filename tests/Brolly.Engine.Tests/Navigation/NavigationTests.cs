@@ -1,0 +1,342 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Engine.Tests;
+
+public class NavigationTests
+{
+    const float Frame = 1f / 60f;
+    const float Radius = 0.4f;
+    const string GroundTag = "Ground";
+
+    /// <summary>Floor tagged "Ground" or on the ground layer; blocks on the block and wall layers or tagged "Obstacle".</summary>
+    static readonly NavBuildSettings Walkable = new()
+    {
+        GroundTag = GroundTag,
+        GroundLayers = LayerMask.Of(TestLayers.Ground),
+        ObstacleLayers = LayerMask.Of(TestLayers.Block, TestLayers.Wall),
+        ObstacleTag = "Obstacle",
+    };
+
+    /// <summary>A 20 × 20 arena floor (top at y = 0) tagged "Ground".</summary>
+    static Scene Arena(float floorTop = 0)
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var floor = scene.CreateObject("floor", new Vector3(0, floorTop - 0.5f, 0));
+        floor.Tag = GroundTag;
+        floor.Layer = TestLayers.Ground;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        return scene;
+    }
+
+    static SceneObject Block(Scene scene, Vector3 center, Vector3 size, int layer = TestLayers.Wall, float yaw = 0)
+    {
+        var o = scene.CreateObject("block", center);
+        o.Layer = layer;
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    static NavAgent Agent(Scene scene, Vector3 at, float speed = 4)
+    {
+        var agent = scene.CreateObject("walker", at).AddComponent<NavAgent>();
+        agent.Speed = speed;
+        agent.Acceleration = 20;
+        return agent;
+    }
+
+    /// <summary>Runs frames, handing the agent's position to <paramref name="watch"/> after each.</summary>
+    static void Walk(Scene scene, NavAgent agent, float seconds, Action<Vector3>? watch = null)
+    {
+        int frames = (int)(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            scene.Frame(Frame);
+            watch?.Invoke(agent.Transform.Position);
+        }
+    }
+
+    static float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    public void AgentWalksAroundAWallToItsDestination(float wallYaw)
+    {
+        using var scene = Arena();
+        // A wall across the arena with a way round at its left end.
+        Block(scene, new Vector3(1.5f, 1, 0), new Vector3(14, 2, 0.5f), yaw: wallYaw);
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        var goal = new Vector3(0, 0, 5);
+        agent.Destination = goal;
+
+        float nearestToWall = float.MaxValue;
+        var wall = Matrix4x4.CreateRotationY(wallYaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(1.5f, 1, 0);
+        Matrix4x4.Invert(wall, out var toWall);
+        Walk(scene, agent, 8, p =>
+        {
+            Assert.Equal(0f, p.Y);
+            var local = Vector3.Transform(p, toWall);
+            float dx = MathF.Max(0, MathF.Abs(local.X) - 7), dz = MathF.Max(0, MathF.Abs(local.Z) - 0.25f);
+            nearestToWall = MathF.Min(nearestToWall, MathF.Sqrt(dx * dx + dz * dz));
+        });
+
+        Assert.True(Horizontal(agent.Transform.Position, goal) < 0.01f, $"ended at {agent.Transform.Position}");
+        Assert.True(agent.PathComplete);
+        Assert.True(agent.Corners.Count > 2, "the path should turn round the wall");
+        Assert.True(nearestToWall > Radius - 0.15f, $"came within {nearestToWall:0.00} of the wall");
+        Assert.Equal(0f, agent.RemainingDistance, 3);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> Unreachable => new()
+    {
+        // what, destination, nearest reachable point
+        { "inside an obstacle, near its far face", new Vector3(0, 0, 6.5f), new Vector3(0, 0, 7 + Radius) },
+        { "inside an obstacle, near its side", new Vector3(1.7f, 0, 5), new Vector3(2 + Radius, 0, 5) },
+        { "beyond the floor's edge", new Vector3(14, 0, -3), new Vector3(10 - Radius, 0, -3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void DestinationOutsideTheAreaSendsTheAgentToTheNearestReachablePoint(string what, Vector3 destination, Vector3 expected)
+    {
+        using var scene = Arena();
+        Block(scene, new Vector3(0, 1, 5), new Vector3(4, 2, 4), TestLayers.Block);   // x −2..2, z 3..7
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        agent.Destination = destination;
+        Walk(scene, agent, 8);
+
+        var p = agent.Transform.Position;
+        Assert.True(Horizontal(p, expected) < 0.2f, $"{what}: ended at {p}, expected about {expected}");
+        Assert.False(agent.PathComplete, what);
+        Assert.True(scene.Navigation.IsWalkable(p), what);
+        Assert.True(Horizontal(scene.Navigation.SamplePosition(destination), expected) < 0.2f, what);
+    }
+
+    [Fact]
+    public void DisabledAgentMovesNothingAndOwnPositionStopsIt()
+    {
+        using var scene = Arena();
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(-3, 0, -3));
+        agent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var turned = agent.Transform.Rotation;
+        agent.Enabled = false;
+        agent.Destination = new Vector3(3, 0, 3);
+        Walk(scene, agent, 1);
+        Assert.Equal(new Vector3(-3, 0, -3), agent.Transform.Position);
+        Assert.Equal(turned, agent.Transform.Rotation);
+
+        agent.Enabled = true;
+        Walk(scene, agent, 0.5f);
+        var moving = agent.Transform.Position;
+        Assert.True(Horizontal(moving, new Vector3(-3, 0, -3)) > 0.5f);
+        Assert.True(agent.Velocity.Length() > 0);
+        var towardGoal = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.True(Vector3.Dot(agent.Transform.Forward, towardGoal) > 0.99f, "faces the way it walks");
+
+        agent.Destination = agent.Transform.Position;
+        Walk(scene, agent, 1);
+        Assert.Equal(moving, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("sunk")]
+    public void AGateThatGoesAwayOpensTheWay(string how)
+    {
+        using var scene = Arena();
+        // A closed room: four walls round the goal, one of them the gate.
+        Block(scene, new Vector3(0, 1, 8), new Vector3(6, 2, 0.5f));
+        Block(scene, new Vector3(-3, 1, 6), new Vector3(0.5f, 2, 4.5f));
+        Block(scene, new Vector3(3, 1, 6), new Vector3(0.5f, 2, 4.5f));
+        var gate = Block(scene, new Vector3(0, 1, 4), new Vector3(6, 2, 0.5f));
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        var goal = new Vector3(0, 0, 5);
+        agent.Destination = goal;
+        Walk(scene, agent, 4);
+        Assert.False(agent.PathComplete);
+        Assert.True(agent.Transform.Position.Z < 4 - Radius, $"walked through the closed gate to {agent.Transform.Position}");
+
+        int builds = scene.Navigation.BuildCount;
+        if (how == "deactivated") gate.SetActive(false);
+        else
+        {
+            // Sinks into the floor over a second, like the level's gate.
+            for (int i = 1; i <= 60; i++)
+            {
+                gate.Transform.Position = new Vector3(0, 1 - 3 * i / 60f, 4);
+                scene.Frame(Frame);
+            }
+        }
+        Walk(scene, agent, 4);
+        Assert.True(Horizontal(agent.Transform.Position, goal) < 0.01f, $"ended at {agent.Transform.Position}");
+        Assert.True(scene.Navigation.BuildCount > builds);
+        if (how == "sunk") Assert.True(scene.Navigation.BuildCount - builds <= 8, $"{scene.Navigation.BuildCount - builds} rebuilds for one gate");
+    }
+
+    [Fact]
+    public void PathsAreShortAndEverySegmentIsWalkable()
+    {
+        using var scene = Arena();
+        Block(scene, new Vector3(-2, 1, 0), new Vector3(10, 2, 0.5f));
+        Block(scene, new Vector3(3, 1, 4), new Vector3(10, 2, 0.5f));
+        Block(scene, new Vector3(4, 1, -4), new Vector3(1, 2, 1), TestLayers.Block, yaw: 45);
+        var nav = scene.Navigation;
+        nav.Build(Walkable);
+        var path = new List<Vector3>();
+        var from = new Vector3(-6, 0, -6);
+        var to = new Vector3(-6, 0, 7);
+
+        Assert.True(nav.FindPath(from, to, path, out bool complete));
+        Assert.True(complete);
+        Assert.Equal(from, path[0]);
+        Assert.Equal(to, path[^1]);
+        float length = 0;
+        for (int i = 1; i < path.Count; i++)
+        {
+            Assert.True(nav.IsClear(path[i - 1], path[i]), $"segment {i} crosses a wall");
+            length += Vector3.Distance(path[i - 1], path[i]);
+        }
+        // Round the right end of the first wall (x = 3) and the left end of the second (x = −2), kept a radius off.
+        float best = Vector2.Distance(new(-6, -6), new(3.4f, -0.25f)) + Vector2.Distance(new(3.4f, 0.25f), new(-2.4f, 3.75f))
+                   + Vector2.Distance(new(-2.4f, 4.25f), new(-6, 7)) + 1f;
+        Assert.True(length < best * 1.05f, $"path of {length:0.00} with {path.Count} corners, shortest about {best:0.00}");
+
+        // In the open, the straight line.
+        Assert.True(nav.FindPath(new Vector3(-6, 0, -6), new Vector3(-1, 0, -7), path));
+        Assert.Equal(2, path.Count);
+    }
+
+    [Fact]
+    public void FlatAreaFromBoundsRaisedFloorAndNoAreaAtAll()
+    {
+        // A flat arena given by its bounds alone.
+        using (var scene = new Scene())
+        {
+            Block(scene, new Vector3(0, 1, 0), new Vector3(8, 2, 1));
+            scene.Navigation.Build(new Vector3(-10, 0, -10), new Vector3(10, 0, 10), Walkable);
+            var agent = Agent(scene, new Vector3(0, 0, -4));
+            agent.Destination = new Vector3(0, 0, 4);
+            Walk(scene, agent, 6);
+            Assert.True(Horizontal(agent.Transform.Position, new Vector3(0, 0, 4)) < 0.01f);
+            Assert.True(agent.Corners.Count > 2);
+        }
+        // A floor whose top is at y = 1.5: the agent walks on it.
+        using (var scene = Arena(floorTop: 1.5f))
+        {
+            scene.Navigation.Build(Walkable);
+            var agent = Agent(scene, new Vector3(0, 0, 0));
+            agent.Destination = new Vector3(3, 0, 0);
+            Walk(scene, agent, 2);
+            Assert.Equal(new Vector3(3, 1.5f, 0), agent.Transform.Position);
+        }
+        // Nothing built: a straight line at the agent's own height, through whatever stands there.
+        using (var scene = new Scene())
+        {
+            Block(scene, new Vector3(0, 1, 0), new Vector3(8, 2, 1));
+            var agent = Agent(scene, new Vector3(0, 0.25f, -4), speed: 4);
+            agent.Destination = new Vector3(0, 0, 4);
+            float maxX = 0;
+            Walk(scene, agent, 3, p => maxX = MathF.Max(maxX, MathF.Abs(p.X)));
+            Assert.Equal(new Vector3(0, 0.25f, 4), agent.Transform.Position);
+            Assert.Equal(0f, maxX);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChasingAMovingTargetKeepsUpWithoutASearchEveryFrame(bool targetLockedIn)
+    {
+        using var scene = Arena();
+        Block(scene, new Vector3(0, 1, 0), new Vector3(8, 2, 0.5f));
+        if (targetLockedIn)
+        {
+            // The target's side is walled off: the agent can only wait at the wall, re-planning as it goes.
+            Block(scene, new Vector3(0, 1, 2.5f), new Vector3(20, 2, 0.5f));
+        }
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -6), speed: 5);
+        var path = new List<Vector3>();
+        int queries = scene.Navigation.PathQueryCount;
+        // The target circles on the far side of the wall; the destination is set every frame.
+        for (int i = 0; i < 600; i++)
+        {
+            float a = i * Frame * 0.8f;
+            agent.Destination = new Vector3(MathF.Cos(a) * 3, 0, 5 + MathF.Sin(a) * 2);
+            scene.Frame(Frame);
+        }
+        var target = agent.Destination;
+        int used = scene.Navigation.PathQueryCount - queries;
+        Assert.True(used <= 10 / 0.2 + 2, $"{used} path queries in 600 frames");
+        Assert.True(scene.Navigation.FindPath(agent.Transform.Position, target, path, out bool complete));
+        Assert.Equal(!targetLockedIn, complete);
+        var reachable = path[^1];
+        Assert.True(Horizontal(agent.Transform.Position, reachable) < 1f, $"agent at {agent.Transform.Position}, target at {target}");
+    }
+
+    [Fact]
+    public void WithoutSettingsEveryStaticColliderBlocksAndOnlyTheGivenAreaIsFloor()
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        // No floor named by tag or layer: a collider on any layer is an obstacle, whatever its tag.
+        var block = Block(scene, new Vector3(0, 1, 0), new Vector3(2, 2, 2), layer: 3);
+        block.Tag = GroundTag;
+        scene.Navigation.Build(new Vector3(-10, 0, -10), new Vector3(10, 0, 10));
+        Assert.False(scene.Navigation.IsWalkable(Vector3.Zero));
+        Assert.True(scene.Navigation.IsWalkable(new Vector3(5, 0, 5)));
+    }
+
+    static SceneObject Level(Scene scene, float wallX)
+    {
+        var level = scene.CreateObject("level");
+        var floor = scene.CreateObject("floor", new Vector3(0, -0.5f, 0), level.Transform);
+        floor.Tag = GroundTag;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var wall = scene.CreateObject("wall", new Vector3(wallX, 1, 0), level.Transform);
+        wall.Layer = TestLayers.Wall;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.5f);
+        return level;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANewLevelReplacesTheOldArea(bool buildExplicitly)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var first = Level(scene, wallX: 0);   // wall across the middle
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        scene.Frame(Frame);
+
+        // The rebuild: the old level goes at the end of this frame, the new one (the middle open) is made now.
+        scene.Destroy(first);
+        Level(scene, wallX: 6.5f);
+        if (buildExplicitly)
+        {
+            scene.Navigation.Build(Walkable);
+            var path = new List<Vector3>();
+            scene.Navigation.FindPath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), path);
+            Assert.Equal(2, path.Count);   // the old level's wall is already gone
+        }
+        scene.Frame(Frame);
+
+        agent.Warp(new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 5);
+        float wander = 0;
+        Walk(scene, agent, 6, p => wander = MathF.Max(wander, MathF.Abs(p.X)));
+        Assert.True(Horizontal(agent.Transform.Position, new Vector3(0, 0, 5)) < 0.01f, $"ended at {agent.Transform.Position}");
+        Assert.True(wander < 1e-3f, $"went {wander:0.00} aside round the old level's wall");
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Brolly.Engine.Tests;
+
+public class TweenTests
+{
+    sealed class Waiter : Behaviour
+    {
+        public readonly List<string> Resumed = new();
+        public IEnumerator WaitFor(Tween t, string name) { yield return t; Resumed.Add($"{name}@{Time.FrameCount}"); }
+    }
+
+    static Vector3 V(float x, float y = 0, float z = 0) => new(x, y, z);
+
+    [Fact]
+    public void DefaultEaseIsOutQuad()
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o");
+        scene.Tweens.Move(o.Transform, V(4), 1f);
+        scene.Frame(0.5f);
+        scene.Frame(0f); // the tween phase reads game delta; the first frame advanced it by the capped 1/3 s
+        // min(0.5, 1/3) = 1/3 of the way in time: out-quad gives t(2 - t) = 5/9 of the distance.
+        Assert.Equal(4f * 5f / 9f, o.Transform.Position.X, 4);
+    }
+
+    public static TheoryData<string, Vector3> EndStates => new()
+    {
+        { "Move", V(3, 4, 5) },
+        { "MoveY", V(1, 7, 1) },
+        { "LocalMove", V(-1, 2, 3) },   // under a parent at x = 10
+        { "Scale", V(2, 2, 2) },
+    };
+
+    [Theory, MemberData(nameof(EndStates))]
+    public void TweensReachTheirEndState(string kind, Vector3 expected)
+    {
+        using var scene = SceneFixture.NewScene();
+        var parent = scene.CreateObject("parent", V(10));
+        var o = scene.CreateObject("o", V(1, 1, 1));
+        var t = o.Transform;
+        bool completed = false;
+        Tween tween = kind switch
+        {
+            "Move" => scene.Tweens.Move(t, V(3, 4, 5), 0.5f),
+            "MoveY" => scene.Tweens.MoveY(t, 7, 0.5f),
+            "LocalMove" => Reparent(t, parent.Transform, () => scene.Tweens.LocalMove(t, V(-1, 2, 3), 0.5f)),
+            _ => scene.Tweens.Scale(t, 2f, 0.5f),
+        };
+        tween.OnComplete(() => completed = true);
+        scene.Frames(40);
+        var actual = kind switch { "LocalMove" => t.LocalPosition, "Scale" => t.LocalScale, _ => t.Position };
+        Assert.Equal(expected, actual);
+        Assert.True(completed);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    static Tween Reparent(Transform t, Transform parent, Func<Tween> make) { t.SetParent(parent, false); return make(); }
+
+    [Fact]
+    public void FadeReachesItsOpacity()
+    {
+        using var scene = SceneFixture.NewScene();
+        var g = scene.CreateObject("panel").AddComponent<CanvasGroup>();
+        scene.Tweens.Fade(g, 0f, 0.3f);
+        scene.Frames(30);
+        Assert.Equal(0f, g.Alpha);
+    }
+
+    [Fact]
+    public void CompleteAllJumpsToTheEndAndWakesTheWaitersInTheSameFrame()
+    {
+        using var scene = SceneFixture.NewScene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var w = scene.CreateObject("w").AddComponent<Waiter>();
+        int completions = 0;
+        var ta = scene.Tweens.Move(a.Transform, V(5), 10f).OnComplete(() => completions++);
+        var tb = scene.Tweens.Scale(b.Transform, 3f, 10f).OnComplete(() => completions++);
+        w.StartRoutine(w.WaitFor(ta, "a"));
+        w.StartRoutine(w.WaitFor(tb, "b"));
+        scene.Frame(SceneFixture.Frame);
+
+        var probe = scene.AddProbe("p");
+        scene.Journal().Hooks["p.Update"] = _ => scene.Tweens.CompleteAll();
+        scene.Frame(SceneFixture.Frame); // Start + Update of p: CompleteAll before the routine phase
+
+        Assert.Equal(V(5), a.Transform.Position);
+        Assert.Equal(V(3, 3, 3), b.Transform.LocalScale);
+        Assert.Equal(2, completions);
+        Assert.Equal(["a@2", "b@2"], w.Resumed);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void RemoveAllLeavesThingsWhereTheyStandAndWakesTheWaiters()
+    {
+        using var scene = SceneFixture.NewScene();
+        var a = scene.CreateObject("a");
+        var w = scene.CreateObject("w").AddComponent<Waiter>();
+        bool completed = false;
+        var ta = scene.Tweens.Move(a.Transform, V(10), 1f).SetEase(Ease.Linear).OnComplete(() => completed = true);
+        w.StartRoutine(w.WaitFor(ta, "a"));
+        scene.Frames(30); // half way
+        var mid = a.Transform.Position;
+        scene.Tweens.RemoveAll();
+        scene.Frames(60);
+        Assert.Equal(mid, a.Transform.Position);
+        Assert.InRange(mid.X, 4.9f, 5.1f);
+        Assert.False(completed);
+        Assert.Equal(["a@31"], w.Resumed);
+    }
+
+    [Fact]
+    public void CallbacksMayRemoveOrCompleteEverythingWhileTweensAdvance()
+    {
+        using var scene = SceneFixture.NewScene();
+        var objects = Enumerable.Range(0, 5).Select(i => scene.CreateObject($"o{i}")).ToList();
+        scene.Tweens.Move(objects[0].Transform, V(1), 0.01f).OnComplete(() => scene.Tweens.RemoveAll());
+        for (int i = 1; i < 5; i++) scene.Tweens.Move(objects[i].Transform, V(1), 1f);
+        scene.Frame(SceneFixture.Frame);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+
+        scene.Tweens.Move(objects[0].Transform, V(2), 0.01f).OnComplete(() => scene.Tweens.CompleteAll());
+        scene.Tweens.Move(objects[1].Transform, V(2), 1f);
+        scene.Frame(SceneFixture.Frame);
+        Assert.Equal(V(2), objects[1].Transform.Position);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void FailingCallbackEndsOnlyItsTweenWhenErrorsAreCaught()
+    {
+        using var scene = SceneFixture.NewScene();
+        scene.CatchBehaviourErrors = true;
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        scene.Tweens.Move(a.Transform, V(1), 0.01f).OnComplete(() => throw new InvalidOperationException("boom"));
+        scene.Tweens.Move(b.Transform, V(1), 0.5f);
+        scene.Frames(60);
+        Assert.Equal(V(1), b.Transform.Position);
+        Assert.True(scene.Log.Contains("failed"));
+    }
+
+    [Theory]
+    [InlineData(350f, 10f)]  // forward through 0°
+    [InlineData(10f, 350f)]  // back through 0°
+    [InlineData(90f, 300f)]  // 150° back, not 210° forward
+    public void LocalRotateTakesTheShorterWay(float from, float to)
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o");
+        o.Transform.LocalEulerAngles = V(0, from, 0);
+        scene.Tweens.LocalRotate(o.Transform, V(0, to, 0), 1f).SetEase(Ease.Linear);
+        float shortest = MathF.Abs(((to - from + 540f) % 360f) - 180f); // 0..180
+        float start = EulerMath.AngleBetween(o.Transform.LocalRotation, EulerMath.FromEuler(0, to, 0));
+        Assert.Equal(shortest, start, 2);
+        float last = start;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Frame(SceneFixture.Frame);
+            float left = EulerMath.AngleBetween(o.Transform.LocalRotation, EulerMath.FromEuler(0, to, 0));
+            Assert.True(left <= last + 1e-3f, $"frame {i}: {left}° left after {last}°");
+            // Linear: the angle left shrinks evenly; it never swings the long way round.
+            Assert.InRange(left, shortest * (1 - (i + 1) / 60f) - 0.6f, shortest * (1 - (i + 1) / 60f) + 0.6f);
+            last = left;
+        }
+        Assert.Equal(to % 360f, o.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ShakeReturnsToItsStart(bool fadeOut, bool completeEarly)
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o", V(1, 2, 3));
+        var tween = scene.Tweens.ShakePosition(o.Transform, 0.5f, 0.5f, fadeOut: fadeOut);
+        float maxOffset = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Frame(SceneFixture.Frame);
+            maxOffset = MathF.Max(maxOffset, Vector3.Distance(o.Transform.Position, V(1, 2, 3)));
+        }
+        Assert.True(maxOffset > 0.05f, "it shook");
+        Assert.True(maxOffset <= 0.5f * MathF.Sqrt(3) + 1e-4f, "within its strength");
+        if (completeEarly) scene.Tweens.CompleteAll();
+        scene.Frames(40);
+        Assert.False(tween.IsActive);
+        Assert.Equal(V(1, 2, 3), o.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TweenWhoseTargetIsDestroyedEndsSilently(bool immediate)
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o");
+        var w = scene.CreateObject("w").AddComponent<Waiter>();
+        bool completed = false;
+        var t = scene.Tweens.Move(o.Transform, V(5), 1f).OnComplete(() => completed = true);
+        w.StartRoutine(w.WaitFor(t, "t"));
+        scene.Frames(10);
+        if (immediate) scene.DestroyImmediate(o); else scene.Destroy(o);
+        scene.Frames(5);
+        scene.Tweens.CompleteAll();
+        scene.Frames(100);
+        Assert.False(completed);
+        Assert.False(t.IsActive);
+        Assert.False(t.IsComplete);
+        Assert.Single(w.Resumed);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void TweensFollowGameTime()
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o");
+        scene.Time.TimeScale = 0.2f;
+        var t = scene.Tweens.Move(o.Transform, V(1), 1f);
+        scene.Frames(240); // four real seconds = 0.8 game seconds
+        Assert.True(t.IsActive);
+        scene.Frames(61);
+        Assert.False(t.IsActive);
+    }
+}

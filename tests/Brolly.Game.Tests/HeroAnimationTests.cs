@@ -1,0 +1,101 @@
+using Brolly.Engine;
+
+namespace Brolly.Game.Tests;
+
+/// <summary>The hero's and the enemies' animators: their triggers, and the throw's release.</summary>
+[Collection("game")]
+public class HeroAnimationTests
+{
+    const float Dt = 1f / 60f;
+
+    /// <summary>The hero controller's triggers, one scripted frame at a time: (action, frames to run, state expected).</summary>
+    public static TheoryData<string[], string> HeroSequences => new()
+    {
+        { new[] { "" }, "Idle" },
+        { new[] { "Run" }, "Run" },
+        { new[] { "yDir=1", "Run" }, "Walk" },
+        { new[] { "yDir=-1", "Run" }, "Walk" },
+        { new[] { "yDir=0", "Run" }, "Idle" },
+        { new[] { "Run", "wait", "yDir=1" }, "Walk" },
+        { new[] { "Runn=1" }, "Running" },
+        { new[] { "Runn=1", "wait", "Runn=0" }, "Idle" },
+        { new[] { "Throw" }, "Aim" },
+        { new[] { "Throw", "wait", "Go" }, "Throw" },
+        { new[] { "Throw", "Go", "wait", "wait" }, "Idle" },
+        { new[] { "Jump" }, "Jump" },
+        { new[] { "Jump", "wait" }, "Idle" },
+        { new[] { "Attack" }, "Attack" },
+        { new[] { "Slide" }, "Slide" },
+        { new[] { "Dodge" }, "Dodge" },
+        { new[] { "Block" }, "Block" },
+        { new[] { "Fly" }, "Fly" },
+        { new[] { "Dead" }, "Dead" },
+        { new[] { "Dead", "wait", "Run", "Idle", "Jump", "wait" }, "Dead" },
+        { new[] { "Run", "wait", "Runn=0", "Idle" }, "Idle" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeroSequences))]
+    public void HeroControllerAnswersTheGamesTriggers(string[] script, string expected)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        var host = new HeadlessHost(scene);
+        host.Run(2);
+        foreach (var step in script)
+        {
+            if (step == "wait") { host.RunSeconds(1.2f); continue; }
+            if (step.Contains('='))
+            {
+                var (name, value) = (step[..step.IndexOf('=')], float.Parse(step[(step.IndexOf('=') + 1)..]));
+                if (name == "Runn") h.Animator.SetBool(name, value != 0); else h.Animator.SetFloat(name, value);
+            }
+            else if (step != "") h.Animator.SetTrigger(step);
+            host.Run(2);
+        }
+        Assert.Equal(expected, h.Animator.CurrentStateName);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Level >= LogLevel.Warning && !e.Message.Contains("'Throw'"));
+    }
+
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Run")]
+    [InlineData("Attack")]
+    [InlineData("Dead")]
+    public void EnemyControllerAnswersItsTriggers(string trigger)
+    {
+        using var scene = new Scene();
+        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
+        h.Animator.SetTrigger(trigger);
+        new HeadlessHost(scene).Run(3);
+        Assert.Equal(trigger, h.Animator.CurrentStateName);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        public int Calls;
+        public void Throw() => Calls++;
+    }
+
+    [Fact]
+    public void ThrowMotionFiresTheReleaseEventOnce()
+    {
+        using var scene = new Scene();
+        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        var thrower = h.Root.AddComponent<Thrower>();
+        h.Animator.BindEvent(HeroAnimation.ReleaseEvent, thrower.Throw);
+        var host = new HeadlessHost(scene);
+        h.Animator.SetTrigger("Throw");
+        host.Run(20);
+        h.Animator.SetTrigger("Go");
+        host.Run(1);
+        Assert.Equal("Throw", h.Animator.CurrentStateName);
+        host.RunSeconds(HeroAnimation.ReleaseTime - 2 * Dt);
+        Assert.Equal(0, thrower.Calls);
+        host.Run(3);
+        Assert.Equal(1, thrower.Calls);
+        host.RunSeconds(2f);
+        Assert.Equal(1, thrower.Calls);
+    }
+}
