@@ -19,9 +19,6 @@ public sealed class AimLineManager : Behaviour
     public List<Vector3> pointList = new();
     public Template? spherePrefab;
     public List<SceneObject> sphereList = new();
-    public float gravity, flightTime, height;
-    public Vector3 initialVelocity;
-    public Rigidbody? _rigidBody;
 
     protected override void Awake()
     {

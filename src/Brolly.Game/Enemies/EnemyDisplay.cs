@@ -19,14 +19,11 @@ public sealed class EnemyDisplay : Behaviour
     internal Animator? _animator;
     internal NavAgent? _navmesh;
     internal PlayerDisplay? _player;
-    internal LevelDisplay? _level;
     public bool walk;
-    public bool isDead;
     public float speed;
     public SceneObject? target01;
     public SceneObject? target02;
     public bool attack;
-    public SceneObject? runTarget;
     public bool firstTarget;
     public bool hitted;
     public SceneObject? myFractureBody;

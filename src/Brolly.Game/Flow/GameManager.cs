@@ -8,10 +8,6 @@ public sealed class GameManager : Behaviour
     public static GameManager? instance;
 
     public GameType gameType;
-    // Open to subscribers; nothing in the game raises it.
-#pragma warning disable CS0067
-    public event Action? OnStartGame;
-#pragma warning restore CS0067
     public float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
@@ -19,7 +15,6 @@ public sealed class GameManager : Behaviour
     public bool waitIOPlayer;
     internal SceneObject? runnerPlatform;
     internal SceneObject? mazePlatform;
-    internal string playerObjectName = "Player";
 
     protected override void Awake()
     {

@@ -11,7 +11,6 @@ public sealed class LevelDisplay : Behaviour
 
     public SceneObject? gate;
     public SceneObject? finishPoint;
-    public List<SceneObject> walkPositions = new();
     public SceneObject? confetti;
     public float gateYPos = 3f;
 

@@ -6,7 +6,6 @@ namespace Brolly.Game;
 /// Reached from animation events and buttons, not from the game's own code.</summary>
 public sealed class AnimatorDisplay : Behaviour
 {
-    public float blendShapness;
     internal Animator? _animator;
     public bool isIdle, isWalk, isRun, isJump, isAttack, isSlide, isDodge, isBlock, isFly;
 

@@ -16,25 +16,15 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public Vector3 startScale;
     public SceneObject? tutorialDrawObject;
     internal CapsuleCollider? _collider;
-    public float movementSpeed;
-    public float sensivity = 0.01f;
-    public bool isDead;
     public List<SceneObject> positionsList = new();
     public SceneObject? teleportParticle;
     public SceneObject? teleportParticle01;
     public UmbrellaDisplay? umbrellaDisplay;
     public SceneObject? explosionVfx;
     public LineRenderer? lineRenderer;
-    internal AnimatorDisplay? _animatorDisplay;
     public Animator? animator;
     public SceneObject? cameraFollow;
-    public float cameraXClamp;
-    public float cameraXClampExponent;
     public Vector2 firstMousePosition;
-    public Vector2 lastMousePosition;
-    public Vector2 deltaMousePosition;
-    public Vector2 movementVector;
-    public float drawSpeed;
     public float detectDistance;
     public float slowMotionValue = 0.2f;
     public SceneObject? target;
@@ -51,7 +41,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public Spline? spline;
     public SplinePoint[] points = Array.Empty<SplinePoint>();
     public SceneObject? rightHand;
-    public SceneObject? rightHint;
     public bool ikClose;
     public SceneObject? hitBox;
     internal NavAgent? _navmesh;
@@ -62,7 +51,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
 
     protected override void Awake()
     {
-        _animatorDisplay = GetComponent<AnimatorDisplay>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
         _collider = GetComponent<CapsuleCollider>();
         lineRenderer = GetComponent<LineRenderer>();

@@ -90,8 +90,6 @@ public static class PlayerTemplate
         player.myHand = hand;
         player.rightHand = ikGoal;
         player.hitBox = hitBox;
-        player.movementSpeed = 4f;
-        player.drawSpeed = 0.05f;
         return root;
     }
 

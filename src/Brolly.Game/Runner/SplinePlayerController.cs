@@ -9,8 +9,6 @@ public sealed class SplinePlayerController : Behaviour
 {
     public const float MaxSideOffset = 5f;
 
-    public Animator? anmtr;
-    public float movementSpeed;
     public float sensivity = 0.01f;
     public Vector2 firstMousePosition;
     public Vector2 lastMousePosition;

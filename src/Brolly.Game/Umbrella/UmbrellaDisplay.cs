@@ -20,10 +20,7 @@ public sealed class UmbrellaDisplay : Behaviour
     internal PlayerDisplay? _player;
     public SkinnedMesh? myMesh;
     public SplineFollower? _splineFollower;
-    public Collider? currentObstacleCollider;
-    public float speedExponent;
     public bool obstacle;
-    public float movementSpeed;
     public SceneObject? obstacles;
     public float distance;
     public SceneObject? brush;
@@ -145,7 +142,6 @@ public sealed class UmbrellaDisplay : Behaviour
                     StartRoutine(obstacleDisplay.BoingEffect());
                     obstacles = hit;
                     obstacle = true;
-                    currentObstacleCollider = hit.GetComponent<Collider>();
                 }
             }
         }

@@ -14,7 +14,6 @@ public sealed class IoCanvasManager : Behaviour
     /// <summary>Seconds the winner screen takes to fade in.</summary>
     public const float FinishFadeSeconds = 2f;
 
-    public List<SpriteKind> flagsImageList = new();
     public List<string> nickList = new();
     public Dropdown? countryDropDown;
     public SceneObject? mainMenuRect;
@@ -25,16 +24,11 @@ public sealed class IoCanvasManager : Behaviour
     public SceneObject? nextLevelButton;
     public SceneObject? retryLevelButton;
     public Image? winnerPlayerFlag;
-    public Slider? playerSlider;
-    public Slider? enemySlider;
-    public Slider? enemySlider02;
-    public Slider? sensivitySlider;
     public Text? levelText;
     public Text? coinText;
     public Text? nickInputFieldText;
     public Text? finishInfoText;
     public Text? waitText;
-    public Text? sensivitySliderText;
     public Text? winnerName;
     bool nickWrited;
     readonly PanelFade finishFade = new();
