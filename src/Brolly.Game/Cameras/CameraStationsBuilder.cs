@@ -7,7 +7,7 @@ namespace Brolly.Game;
 static class CameraStationsBuilder
 {
     /// <summary>The middle of the arena the stations look at.</summary>
-    public static readonly Vector3 ArenaCentre = new(0, 0, 10);
+    internal static readonly Vector3 ArenaCentre = new(0, 0, 10);
 
     public static void Build(GameRefs refs, SceneObject features)
     {

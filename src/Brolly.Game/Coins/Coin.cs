@@ -10,12 +10,12 @@ public sealed class Coin : Behaviour
     /// <summary>Depth in front of the camera of the point the coins fly to.</summary>
     public const float CounterDepth = 10f;
 
-    public Vector3 willOpenPos;
-    public Rigidbody? rigidbody;
-    public BoxCollider? boxCollider;
+    internal Vector3 willOpenPos;
+    internal Rigidbody? rigidbody;
+    internal BoxCollider? boxCollider;
 
     /// <summary>The point the flight is heading for, recomputed every pass (follows the camera and the window).</summary>
-    public Vector3 scoreWorldPos;
+    internal Vector3 scoreWorldPos;
 
     protected override void OnEnable() => StartRoutine(SetActiveCoinEffect());
 

@@ -7,12 +7,12 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager? instance;
 
-    public GameType gameType;
-    public float enemySpeedExponent = 0.1f;
+    internal GameType gameType;
+    internal float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
-    public bool isGameRunning;
-    public bool waitIOPlayer;
+    internal bool isGameRunning;
+    internal bool waitIOPlayer;
     internal SceneObject? runnerPlatform;
     internal SceneObject? mazePlatform;
 

@@ -7,7 +7,7 @@ namespace Brolly.Game;
 public sealed class AnimatorDisplay : Behaviour
 {
     internal Animator? _animator;
-    public bool isIdle, isWalk, isRun, isJump, isAttack, isSlide, isDodge, isBlock, isFly;
+    internal bool isIdle, isWalk, isRun, isJump, isAttack, isSlide, isDodge, isBlock, isFly;
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
