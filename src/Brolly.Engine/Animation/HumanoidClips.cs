@@ -10,7 +10,7 @@ public static class HumanoidClips
     const HumanBone Hips = HumanBone.Hips, Spine = HumanBone.Spine, Chest = HumanBone.Chest, Head = HumanBone.Head;
     const HumanBone LUL = HumanBone.LeftUpperLeg, LLL = HumanBone.LeftLowerLeg, LF = HumanBone.LeftFoot;
     const HumanBone RUL = HumanBone.RightUpperLeg, RLL = HumanBone.RightLowerLeg, RF = HumanBone.RightFoot;
-    const HumanBone LUA = HumanBone.LeftUpperArm, LLA = HumanBone.LeftLowerArm, LH = HumanBone.LeftHand;
+    const HumanBone LUA = HumanBone.LeftUpperArm, LLA = HumanBone.LeftLowerArm;
     const HumanBone RUA = HumanBone.RightUpperArm, RLA = HumanBone.RightLowerArm, RH = HumanBone.RightHand;
 
     /// <summary>Clip time of the throw's release, where its "Throw" event fires.</summary>
