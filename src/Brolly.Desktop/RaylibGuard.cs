@@ -35,7 +35,7 @@ public static unsafe class RaylibGuard
     public static string? ProbeDisplay()
     {
         string? why = OpenProbe(out IntPtr d);
-        if (d != IntPtr.Zero) XCloseDisplay(d);
+        if (d != IntPtr.Zero) _ = XCloseDisplay(d);
         return why;
     }
 
@@ -76,7 +76,7 @@ public static unsafe class RaylibGuard
         finally
         {
             inInit = false;
-            if (held != IntPtr.Zero) XCloseDisplay(held);
+            if (held != IntPtr.Zero) _ = XCloseDisplay(held);
         }
         if (!IsWindowReady()) Die("the game window could not be created");
     }

@@ -14,7 +14,7 @@ namespace Brolly.Desktop.Hosting;
 /// draws it each frame, turns haptic pulses into a tick and a small camera/HUD pulse, and on close flushes the
 /// saved settings. <see cref="Run"/> returns the process exit code.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     private readonly Scene scene;
     private readonly HostOptions options;
@@ -58,7 +58,11 @@ public sealed class DesktopHost
     /// or the screenshot is written. Exit codes: 0 done, 1 the screenshot could not be written, 3 no display
     /// (the process exits from inside the call with a one-line message).
     /// </summary>
-    public static int Run(Scene scene, HostOptions options) => new DesktopHost(scene, options).RunLoop();
+    public static int Run(Scene scene, HostOptions options)
+    {
+        using var host = new DesktopHost(scene, options);
+        return host.RunLoop();
+    }
 
     private int RunLoop()
     {
@@ -120,11 +124,6 @@ public sealed class DesktopHost
             scene.Drawing -= DrawFrame;
             scene.Haptics.Pulsed -= OnPulse;
             scene.Sounds.Played -= OnSoundCue;
-            Sounds.Dispose();
-            sprites.Dispose();
-            fonts.Dispose();
-            renderer.Dispose();
-            CloseWindow();
         }
         if (options.Screenshot != null && !ScreenshotWritten)
         {
@@ -224,5 +223,15 @@ public sealed class DesktopHost
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);
         EndDrawing();
+    }
+
+    /// <summary>Frees what the window loaded and closes it, also when the start failed halfway.</summary>
+    public void Dispose()
+    {
+        Sounds?.Dispose();
+        sprites?.Dispose();
+        fonts?.Dispose();
+        renderer?.Dispose();
+        if (IsWindowReady()) CloseWindow();
     }
 }

@@ -11,8 +11,8 @@ public static class HumanoidClips
     const HumanBone Hips = HumanBone.Hips, Spine = HumanBone.Spine, Chest = HumanBone.Chest, Head = HumanBone.Head;
     const HumanBone LUL = HumanBone.LeftUpperLeg, LLL = HumanBone.LeftLowerLeg, LF = HumanBone.LeftFoot;
     const HumanBone RUL = HumanBone.RightUpperLeg, RLL = HumanBone.RightLowerLeg, RF = HumanBone.RightFoot;
-    const HumanBone LUA = HumanBone.LeftUpperArm, LLA = HumanBone.LeftLowerArm, LH = HumanBone.LeftHand;
-    const HumanBone RUA = HumanBone.RightUpperArm, RLA = HumanBone.RightLowerArm, RH = HumanBone.RightHand;
+    const HumanBone LUA = HumanBone.LeftUpperArm, LLA = HumanBone.LeftLowerArm;
+    const HumanBone RUA = HumanBone.RightUpperArm, RLA = HumanBone.RightLowerArm;
 
     public static AnimationClip Idle { get; } = MakeIdle();
     public static AnimationClip Walk { get; } = MakeGait("Walk", 1.0f, 25, 10, 45, 22, 25, 0.018f, 4);

@@ -14,7 +14,6 @@ public sealed class Routine
     internal long waitStep;
     internal Tween? waitTween;
     internal Routine? waitRoutine;
-    internal bool stepping;
 
     internal Routine(Behaviour owner, IEnumerator body, string name)
     {

@@ -35,7 +35,6 @@ public sealed class RoutineScheduler
 
     void Step(Routine r)
     {
-        r.stepping = true;
         try
         {
             while (r.IsRunning && r.stack.Count > 0)
@@ -59,7 +58,6 @@ public sealed class RoutineScheduler
             r.End();
             throw;
         }
-        finally { r.stepping = false; }
         r.End();
     }
 

@@ -7,7 +7,6 @@ public sealed class SceneObject
     bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool destroyScheduled;
-    internal bool awakened;
 
     internal SceneObject(Scene scene, string name)
     {

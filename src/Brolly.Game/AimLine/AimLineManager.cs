@@ -9,19 +9,16 @@ public sealed class AimLineManager : Behaviour
 {
     public static AimLineManager? instance;
 
-    public Transform? startPoint;
-    public Transform? peakPoint;
-    public Transform? endPoint;
-    public Transform? target;
-    public LineRenderer? _lineRenderer;
-    public float vertexCount = 10f;
-    public float point2YPosition = 3f;
-    public List<Vector3> pointList = new();
-    public Template? spherePrefab;
-    public List<SceneObject> sphereList = new();
-    public float gravity, flightTime, height;
-    public Vector3 initialVelocity;
-    public Rigidbody? _rigidBody;
+    internal Transform? startPoint;
+    internal Transform? peakPoint;
+    internal Transform? endPoint;
+    internal Transform? target;
+    internal LineRenderer? _lineRenderer;
+    internal float vertexCount = 10f;
+    internal float point2YPosition = 3f;
+    internal List<Vector3> pointList = new();
+    internal Template? spherePrefab;
+    internal List<SceneObject> sphereList = new();
 
     protected override void Awake()
     {

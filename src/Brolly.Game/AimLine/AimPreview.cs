@@ -7,7 +7,7 @@ namespace Brolly.Game;
 /// the aim line from the hero to the painting tip every frame, after the tip has moved; hides it otherwise.</summary>
 public sealed class AimPreview : Behaviour
 {
-    public AimLineManager? manager;
+    internal AimLineManager? manager;
     bool showing;
 
     public bool Showing => showing;

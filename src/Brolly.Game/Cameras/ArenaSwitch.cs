@@ -10,9 +10,9 @@ namespace Brolly.Game;
 /// </summary>
 public sealed class ArenaSwitch : Behaviour
 {
-    public SceneObject? camera;
+    internal SceneObject? camera;
     public CameraDisplay? display;
-    public GameManager? game;
+    internal GameManager? game;
     Transform? playParent;
     Vector3 playPosition;
     Quaternion playRotation;

@@ -11,7 +11,7 @@ public sealed class CameraDisplay : Behaviour
     internal SceneObject? mazeCamPos;
     internal SceneObject? platformerCamPos;
     internal SceneObject? fpsCamPos;
-    public float cameraTransitionDelay = 1f;
+    internal float cameraTransitionDelay = 1f;
 
 
     /// <summary>The runner move aims at the station's world position as it is now.</summary>

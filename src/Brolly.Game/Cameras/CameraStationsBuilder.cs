@@ -7,7 +7,7 @@ namespace Brolly.Game;
 static class CameraStationsBuilder
 {
     /// <summary>The middle of the arena the stations look at.</summary>
-    public static readonly Vector3 ArenaCentre = new(0, 0, 10);
+    internal static readonly Vector3 ArenaCentre = new(0, 0, 10);
 
     public static void Build(GameRefs refs, SceneObject features)
     {
@@ -31,7 +31,7 @@ static class CameraStationsBuilder
         display.mazeCamPos ??= Station("MazeCamPos", ArenaCentre + new Vector3(0, 46, -0.5f), new Vector3(89, 0, 0));
         display.platformerCamPos ??= Station("PlatformerCamPos", ArenaCentre + new Vector3(34, 5, 0), new Vector3(6, -90, 0));
         display.fpsCamPos ??= Station("FpsCamPos", new Vector3(0, 1.6f, -7), new Vector3(6, 0, 0));
-        display.cameraTransitionDelay = 1f;
+        display.cameraTransitionDelay = refs.Library.Tuning.cameraTransitionDelay;
         game.cameraDisplay ??= display;
         refs.CameraDisplay = display;
 

@@ -10,13 +10,12 @@ public sealed class Coin : Behaviour
     /// <summary>Depth in front of the camera of the point the coins fly to.</summary>
     public const float CounterDepth = 10f;
 
-    public Vector3 willOpenPos;
-    public CoinEffect? coinEffect;
-    public Rigidbody? rigidbody;
-    public BoxCollider? boxCollider;
+    internal Vector3 willOpenPos;
+    internal Rigidbody? rigidbody;
+    internal BoxCollider? boxCollider;
 
     /// <summary>The point the flight is heading for, recomputed every pass (follows the camera and the window).</summary>
-    public Vector3 scoreWorldPos;
+    internal Vector3 scoreWorldPos;
 
     protected override void OnEnable() => StartRoutine(SetActiveCoinEffect());
 
@@ -84,7 +83,17 @@ public sealed class Coin : Behaviour
     {
         var cam = Scene.MainCamera;
         if (cam == null) return Transform.Position;
-        var screen = CoinEffect.ScreenPosition(CanvasManager.instance?.coinImage);
+        var screen = ScreenPosition(CanvasManager.instance?.coinImage);
         return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, CounterDepth));
+    }
+
+    /// <summary>A HUD element's position in screen pixels: its rectangle's pivot, or its transform when it has none.</summary>
+    static Vector2 ScreenPosition(SceneObject? element)
+    {
+        if (element == null) return Vector2.Zero;
+        var rect = element.GetComponent<RectTransform>();
+        if (rect != null) return rect.Position;
+        var p = element.Transform.Position;
+        return new Vector2(p.X, p.Y);
     }
 }

@@ -14,24 +14,21 @@ public sealed class EnemyDisplay : Behaviour
     /// <summary>Coins dropped by every knock-out.</summary>
     public const int CoinsPerKnockOut = 15;
 
-    public float detectDistance = 5f;
-    public bool trigged;
+    internal float detectDistance = 5f;
+    internal bool trigged;
     internal Animator? _animator;
     internal NavAgent? _navmesh;
     internal PlayerDisplay? _player;
-    internal LevelDisplay? _level;
-    public bool walk;
-    public bool isDead;
-    public float speed;
-    public SceneObject? target01;
-    public SceneObject? target02;
-    public bool attack;
-    public SceneObject? runTarget;
-    public bool firstTarget;
-    public bool hitted;
-    public SceneObject? myFractureBody;
-    public float explosionForce = 6f;
-    public bool dead;
+    internal bool walk;
+    internal float speed;
+    internal SceneObject? target01;
+    internal SceneObject? target02;
+    internal bool attack;
+    internal bool firstTarget;
+    internal bool hitted;
+    internal SceneObject? myFractureBody;
+    internal float explosionForce = 6f;
+    internal bool dead;
 
     // Reused by the ragdoll push so a knock-out allocates no list.
     readonly List<Rigidbody> bodies = new();

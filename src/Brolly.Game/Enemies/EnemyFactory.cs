@@ -24,7 +24,7 @@ public static class EnemyFactory
         root.Transform.LocalEulerAngles = new Vector3(0, e.facing, 0);
 
         var agent = root.AddComponent<NavAgent>();
-        agent.Speed = e.speed;
+        agent.Speed = e.speed ?? tuning.enemyBaseSpeed;
         agent.Radius = 0.35f * style.Size;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f * style.Size;

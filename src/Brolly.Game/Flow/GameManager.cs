@@ -7,23 +7,18 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager? instance;
 
-    public GameType gameType;
-    // Open to subscribers; nothing in the game raises it.
-#pragma warning disable CS0067
-    public event Action? OnStartGame;
-#pragma warning restore CS0067
+    internal GameType gameType;
     /// <summary>Raised once a run, when its level is won or lost, after the reports and with the finish screen up.</summary>
     public event Action<LevelOutcome>? LevelEnded;
     /// <summary>How the run on the field ended; null while it is played, and again once the level is rebuilt.</summary>
     public LevelOutcome? Outcome { get; private set; }
-    public float enemySpeedExponent = 0.1f;
+    internal float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
-    public bool isGameRunning;
-    public bool waitIOPlayer;
+    internal bool isGameRunning;
+    internal bool waitIOPlayer;
     internal SceneObject? runnerPlatform;
     internal SceneObject? mazePlatform;
-    internal string playerObjectName = "Player";
 
     protected override void Awake()
     {

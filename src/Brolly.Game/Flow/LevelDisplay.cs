@@ -9,11 +9,10 @@ public sealed class LevelDisplay : Behaviour
     /// <summary>How long the gate takes to sink.</summary>
     public const float GateSeconds = 4f;
 
-    public SceneObject? gate;
-    public SceneObject? finishPoint;
-    public List<SceneObject> walkPositions = new();
-    public SceneObject? confetti;
-    public float gateYPos = 3f;
+    internal SceneObject? gate;
+    internal SceneObject? finishPoint;
+    internal SceneObject? confetti;
+    internal float gateYPos = 3f;
 
     // The walkable area is the level's: made on the level's first frame, once all its colliders are in the scene.
     protected override void Start() => LevelNavigation.Rebuild(Object);

@@ -15,23 +15,23 @@ public sealed class LevelManager : Behaviour
     public const int BrushPoolSize = 1500;
     public const int SplinesPerBuild = 1000;
 
-    public FollowCamera? cameraSystem;
+    internal FollowCamera? cameraSystem;
     public List<SceneObject> enemyList = new();
     public List<SceneObject> currentLevelObjectsList = new();
     public SceneObject? currentLevel;
-    public List<Template> levelPrefabList = new();
-    public Template? playerPrefab;
+    internal List<Template> levelPrefabList = new();
+    internal Template? playerPrefab;
     public SceneObject? player;
-    public Template? tutorialLevel;
-    public Template? brushPrefab;
-    public Template? splinePrefab;
+    internal Template? tutorialLevel;
+    internal Template? brushPrefab;
+    internal Template? splinePrefab;
     public List<SceneObject> brushList = new();
     public List<Spline> splineComputerList = new();
     public int level;
     public int coinAmount;
-    public bool isTutorialLevel;
+    internal bool isTutorialLevel;
     public List<SceneObject> coinsList = new();
-    public Template? coinPrefab;
+    internal Template? coinPrefab;
 
     protected override void Awake()
     {

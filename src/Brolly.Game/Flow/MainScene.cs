@@ -7,8 +7,8 @@ namespace Brolly.Game;
 public static class MainScene
 {
     /// <summary>Where the rig sits relative to what it follows: high behind the hero, looking down the arena.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 15.5f, -9.5f);
-    public static readonly Vector3 CameraLook = new(0, 0, 5f);
+    internal static readonly Vector3 CameraOffset = new(0, 15.5f, -9.5f);
+    internal static readonly Vector3 CameraLook = new(0, 0, 5f);
 
     public static GameRefs Build(Scene scene, LevelLibrary library)
     {

@@ -11,7 +11,7 @@ public sealed class SceneSwitch : Behaviour
 {
     public static SceneSwitch? instance;
 
-    public LevelLibrary? library;
+    internal LevelLibrary? library;
     int pending; // 0 none, 1 runner, 2 main
     public bool InRunner { get; private set; }
 

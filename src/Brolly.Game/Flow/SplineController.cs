@@ -6,6 +6,6 @@ namespace Brolly.Game;
 /// <summary>Marks a pooled path spline as used the first time it is handed out.</summary>
 public sealed class SplineController : Behaviour
 {
-    public bool used;
+    internal bool used;
     protected override void OnEnable() => used = true;
 }

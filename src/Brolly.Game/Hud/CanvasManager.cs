@@ -15,22 +15,22 @@ public sealed class CanvasManager : Behaviour
     public SceneObject? tapToPlayButton;
     public SceneObject? nextLevelButton;
     public SceneObject? retryLevelButton;
-    public SceneObject? tutorialRect;
-    public SceneObject? mainMenuRect;
-    public SceneObject? inGameRect;
+    internal SceneObject? tutorialRect;
+    internal SceneObject? mainMenuRect;
+    internal SceneObject? inGameRect;
     public SceneObject? finishRect;
-    public SceneObject? coinImage;
+    internal SceneObject? coinImage;
     public Text? levelText;
     public Text? coinText;
     public Text? finishInfoText;
-    public SceneObject? effectImage;
+    internal SceneObject? effectImage;
     /// <summary>The paint meter's fill bar: it shows <see cref="paintMeter"/> every frame.</summary>
     public Image? paintImage;
     public readonly PaintMeter paintMeter = new();
-    public float paintDecreaseValue = 0.05f;
-    public float paintIncreaseValue = 0.02f;
+    internal float paintDecreaseValue = 0.05f;
+    internal float paintIncreaseValue = 0.02f;
     public Text? enemyCountText;
-    public Text? comboText;
+    internal Text? comboText;
     bool isTouch;
     bool effect;
     /// <summary>The finish screen's badge: a star after a win, a skull after a loss.</summary>

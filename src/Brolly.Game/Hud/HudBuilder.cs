@@ -11,10 +11,10 @@ namespace Brolly.Game;
 public static class HudBuilder
 {
     public static readonly Rgba Panel = new(18, 28, 58, 180);
-    public static readonly Rgba PlayGreen = new(76, 196, 96);
-    public static readonly Rgba RetryOrange = new(255, 140, 50);
-    public static readonly Rgba MeterBack = new(10, 16, 36, 200);
-    public static readonly Rgba Combo = new(255, 222, 60);
+    internal static readonly Rgba PlayGreen = new(76, 196, 96);
+    internal static readonly Rgba RetryOrange = new(255, 140, 50);
+    internal static readonly Rgba MeterBack = new(10, 16, 36, 200);
+    internal static readonly Rgba Combo = new(255, 222, 60);
 
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
 

@@ -8,8 +8,8 @@ namespace Brolly.Game;
 public static class HudKit
 {
     public static readonly Rgba Panel = new(20, 30, 60, 200);
-    public static readonly Rgba ButtonColor = new(255, 255, 255, 235);
-    public static readonly Rgba ButtonText = new(30, 40, 80);
+    internal static readonly Rgba ButtonColor = new(255, 255, 255, 235);
+    internal static readonly Rgba ButtonText = new(30, 40, 80);
 
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
     {

@@ -15,7 +15,6 @@ public static class LevelBuilder
         LevelPhysics.Configure(scene);
         var root = scene.CreateObject("Level " + name, parent);
         var display = root.AddComponent<LevelDisplay>();
-        root.AddComponent<RunnerSetupManager>();
         var a = data.arena;
         float zMin = -a.back, zMax = a.length;
         float cz = (zMin + zMax) / 2f, len = zMax - zMin;

@@ -54,7 +54,8 @@ public sealed record EnemyData
     [JsonRequired] public float x { get; init; }
     [JsonRequired] public float z { get; init; }
     public float detectDistance { get; init; } = 5f;
-    public float speed { get; init; } = 3f;
+    /// <summary>Left out, the enemy walks at the tuning's base speed.</summary>
+    public float? speed { get; init; }
     /// <summary>Patrol between two points when set (both needed).</summary>
     public Point2? patrolA { get; init; }
     public Point2? patrolB { get; init; }

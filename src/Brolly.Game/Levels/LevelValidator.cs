@@ -66,7 +66,7 @@ public static class LevelValidator
             string f = $"enemies[{i}]";
             if (e == null) { Bad(f, "is null"); continue; }
             Range(f + ".detectDistance", e.detectDistance, 0, 200);
-            Range(f + ".speed", e.speed, 0.1f, 12);
+            if (e.speed is { } speed) Range(f + ".speed", speed, 0.1f, 12);
             Range(f + ".facing", e.facing, -360, 360);
             if (e.style is not ("grunt" or "brute" or "runner")) Bad(f + ".style", $"is \"{e.style}\", must be grunt, brute or runner");
             CheckSpot(f, e.x, e.z, 0.5f);

@@ -7,13 +7,13 @@ namespace Brolly.Game;
 /// <summary>Makes a character blink through blend shape 0 of its skinned mesh, following a sine wave in game time.</summary>
 public sealed class BlinkController : Behaviour
 {
-    public float speed = 10f;
-    public float frequency = 2f;
-    public bool multiBlinking;
-    public bool randomValues;
-    public SkinnedMesh? mesh;
-    public float blinkProgress;
-    public bool blink;
+    internal float speed = 10f;
+    internal float frequency = 2f;
+    internal bool multiBlinking;
+    internal bool randomValues;
+    internal SkinnedMesh? mesh;
+    internal float blinkProgress;
+    internal bool blink;
 
     protected override void Start()
     {

@@ -11,16 +11,16 @@ namespace Brolly.Game;
 /// </summary>
 public sealed class HairController : Behaviour
 {
-    public SceneObject? head;
-    public SceneObject? hair;
-    public SceneObject? face;
+    internal SceneObject? head;
+    internal SceneObject? hair;
+    internal SceneObject? face;
 
     /// <summary>Variant recipes, built as children of the head.</summary>
-    public List<Template> faceVariants = new();
-    public List<Template> hairVariants = new();
+    internal List<Template> faceVariants = new();
+    internal List<Template> hairVariants = new();
     /// <summary>The variant each slot shows now (index into its list).</summary>
-    public int faceIndex;
-    public int hairIndex;
+    internal int faceIndex;
+    internal int hairIndex;
 
     public event Action? Changed;
 

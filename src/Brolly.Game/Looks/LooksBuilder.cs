@@ -11,7 +11,6 @@ static class LooksBuilder
 
     static readonly Rgba Mouth = new(170, 40, 60);
     static readonly Rgba Dark = new(50, 35, 30);
-    static readonly Rgba Brown = new(120, 70, 35);
     static readonly Rgba Blond = new(240, 200, 90);
     static readonly Rgba Red = new(200, 70, 40);
 

@@ -7,10 +7,10 @@ namespace Brolly.Game;
 /// <summary>An obstacle: breaks into flung pieces, or stops the umbrella and bounces.</summary>
 public sealed class ObstacleDisplay : Behaviour
 {
-    public SceneObject? myFracture;
-    public float explosionForce = 5f;
-    public Vector3 startScale;
-    public bool boing;
+    internal SceneObject? myFracture;
+    internal float explosionForce = 5f;
+    internal Vector3 startScale;
+    internal bool boing;
 
     protected override void OnEnable() => startScale = Transform.LocalScale;
 

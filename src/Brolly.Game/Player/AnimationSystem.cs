@@ -7,7 +7,7 @@ namespace Brolly.Game;
 public sealed class AnimationSystem : Behaviour
 {
     internal Animator? _animator;
-    public bool canDoAction;
+    internal bool canDoAction;
 
     public Animator? CurrentAnimator => _animator;
 

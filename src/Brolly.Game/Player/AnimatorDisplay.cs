@@ -6,9 +6,8 @@ namespace Brolly.Game;
 /// Reached from animation events and buttons, not from the game's own code.</summary>
 public sealed class AnimatorDisplay : Behaviour
 {
-    public float blendShapness;
     internal Animator? _animator;
-    public bool isIdle, isWalk, isRun, isJump, isAttack, isSlide, isDodge, isBlock, isFly;
+    internal bool isIdle, isWalk, isRun, isJump, isAttack, isSlide, isDodge, isBlock, isFly;
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 

@@ -6,8 +6,8 @@ namespace Brolly.Game;
 /// <summary>Makes the tutorial hint breathe: the ring swells and the arrow bobs, in real time so slow motion leaves it lively.</summary>
 public sealed class HintPulse : Behaviour
 {
-    public Transform? ring;
-    public Transform? arrow;
+    internal Transform? ring;
+    internal Transform? arrow;
     Vector3 ringScale, arrowPos;
 
     protected override void Start()

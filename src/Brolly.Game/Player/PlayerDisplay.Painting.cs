@@ -14,8 +14,6 @@ public sealed partial class PlayerDisplay
     void PaintStep()
     {
         var input = Input;
-        lastMousePosition = input.PointerPosition;
-        deltaMousePosition = lastMousePosition - firstMousePosition;
         var delta = input.PointerDelta;
         if (delta.X == 0f && delta.Y == 0f) return;
         var cam = Scene.MainCamera;

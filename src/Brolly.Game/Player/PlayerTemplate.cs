@@ -7,13 +7,13 @@ namespace Brolly.Game;
 /// the tutorial hint, the teleport glows, the landing blast and the aim target a press on the hero hits.</summary>
 public static class PlayerTemplate
 {
-    public static readonly Rgba Canopy = Palette.Umbrella;
-    public static readonly Rgba CanopyTrim = new(255, 240, 250);
-    public static readonly Rgba DepartureGlow = new(90, 220, 255);
-    public static readonly Rgba ArrivalGlow = new(255, 214, 80);
+    internal static readonly Rgba Canopy = Palette.Umbrella;
+    internal static readonly Rgba CanopyTrim = new(255, 240, 250);
+    internal static readonly Rgba DepartureGlow = new(90, 220, 255);
+    internal static readonly Rgba ArrivalGlow = new(255, 214, 80);
 
     /// <summary>The right hand's goal, in the hero's space: the umbrella held up at the hero's side.</summary>
-    public static readonly Vector3 HandGoal = new(0.46f, 0.9f, 0.3f);
+    internal static readonly Vector3 HandGoal = new(0.46f, 0.9f, 0.3f);
 
     public static Template Create(Tuning tuning) => new("Player", (scene, parent) => Build(scene, parent, tuning));
 
@@ -91,8 +91,6 @@ public static class PlayerTemplate
         player.myHand = hand;
         player.rightHand = ikGoal;
         player.hitBox = hitBox;
-        player.movementSpeed = 4f;
-        player.drawSpeed = 0.05f;
         return root;
     }
 

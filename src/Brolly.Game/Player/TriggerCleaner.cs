@@ -5,9 +5,7 @@ namespace Brolly.Game;
 /// <summary>Allows its AnimationSystem's actions while its state plays; draws new blend values on entry.</summary>
 public sealed class TriggerCleaner : StateMachineBehaviour
 {
-    public List<string> clearAtEnter = new();
-    public List<string> cleatAtExit = new();
-    public AnimationSystem? _AnimationSystem;
+    internal AnimationSystem? _AnimationSystem;
 
     public override void OnStateEnter(Animator animator, string stateName)
     {

@@ -10,12 +10,12 @@ namespace Brolly.Game;
 /// </summary>
 public sealed class UmbrellaPose : Behaviour
 {
-    public Transform? umbrella;
-    public Transform? hero;
-    public float heldScale = 0.62f;
-    public float heldLean = 22f;
+    internal Transform? umbrella;
+    internal Transform? hero;
+    internal float heldScale = 0.62f;
+    internal float heldLean = 22f;
     /// <summary>0 in the hand, 1 open in flight.</summary>
-    public float open;
+    internal float open;
 
     protected override void LateUpdate()
     {

@@ -7,8 +7,8 @@ namespace Brolly.Game;
 public sealed class RunnerLap : Behaviour
 {
     SplineFollower? follower;
-    public Text? lapText;
-    public int laps = 1;
+    internal Text? lapText;
+    internal int laps = 1;
 
     protected override void Awake() => follower = GetComponent<SplineFollower>();
 

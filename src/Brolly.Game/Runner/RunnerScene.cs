@@ -113,9 +113,7 @@ public static class RunnerScene
         var hero = HumanoidBuilder.BuildOn(runner, CharacterLooks.Hero);
         var system = runner.AddComponent<AnimationSystem>();
         RunnerAnimation.Attach(hero.Animator, system);
-        var steer = runner.AddComponent<SplinePlayerController>();
-        steer.anmtr = hero.Animator;
-        steer.movementSpeed = follower.Speed;
+        runner.AddComponent<SplinePlayerController>();
 
         var brolly = scene.CreateObject("Umbrella", hero.RightHandAnchor.Transform);
         brolly.Transform.LocalScale = new Vector3(0.6f);

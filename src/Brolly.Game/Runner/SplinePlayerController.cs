@@ -9,13 +9,11 @@ public sealed class SplinePlayerController : Behaviour
 {
     public const float MaxSideOffset = 5f;
 
-    public Animator? anmtr;
-    public float movementSpeed;
-    public float sensivity = 0.01f;
-    public Vector2 firstMousePosition;
-    public Vector2 lastMousePosition;
-    public Vector2 deltaMousePosition;
-    public Vector2 movementVector;
+    internal float sensivity = 0.01f;
+    internal Vector2 firstMousePosition;
+    internal Vector2 lastMousePosition;
+    internal Vector2 deltaMousePosition;
+    internal Vector2 movementVector;
 
     SplineFollower? follower;
 

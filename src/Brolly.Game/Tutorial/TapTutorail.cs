@@ -8,14 +8,14 @@ namespace Brolly.Game;
 /// both offset from their anchors by the drag, at most <see cref="offset"/> units.</summary>
 public sealed class TapTutorail : Behaviour
 {
-    public SceneObject? clickHandImage;
-    public SceneObject? basicHandImage;
-    public SceneObject? origin;
-    public bool alwaysFollow;
-    public bool resetMouse = true;
-    public float offset = 100f;
-    public Vector2 firstMousePos;
-    public Vector2 lastMousePos;
+    internal SceneObject? clickHandImage;
+    internal SceneObject? basicHandImage;
+    internal SceneObject? origin;
+    internal bool alwaysFollow;
+    internal bool resetMouse = true;
+    internal float offset = 100f;
+    internal Vector2 firstMousePos;
+    internal Vector2 lastMousePos;
 
     protected override void Update()
     {

@@ -11,8 +11,8 @@ namespace Brolly.Game;
 /// </summary>
 public sealed class TutorialGuide : Behaviour
 {
-    public TutorialManager? manager;
-    public SceneObject? hint;
+    internal TutorialManager? manager;
+    internal SceneObject? hint;
     int shownStep = -1;
 
     protected override void Update()

@@ -9,7 +9,7 @@ public sealed class TutorialManager : Behaviour
 
     public static TutorialManager? instance;
 
-    public SceneObject? tutorialSteps;
+    internal SceneObject? tutorialSteps;
     readonly List<SceneObject> tutorialStepList = new();
     int totalTutorialStep;
     int currentTutorialStep;

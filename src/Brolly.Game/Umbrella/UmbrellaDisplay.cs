@@ -12,22 +12,19 @@ public sealed class UmbrellaDisplay : Behaviour
     /// <summary>Marks erased per physics step while one is within reach.</summary>
     public const int ErasePerStep = 3;
 
-    public float turnSpeed = 25f;
-    public Vector3 startPos;
-    public Vector3 startRot;
-    public Vector3 startScale;
-    public SceneObject? trailEffect;
+    internal float turnSpeed = 25f;
+    internal Vector3 startPos;
+    internal Vector3 startRot;
+    internal Vector3 startScale;
+    internal SceneObject? trailEffect;
     internal PlayerDisplay? _player;
-    public SkinnedMesh? myMesh;
-    public SplineFollower? _splineFollower;
-    public Collider? currentObstacleCollider;
-    public float speedExponent;
-    public bool obstacle;
-    public float movementSpeed;
-    public SceneObject? obstacles;
-    public float distance;
-    public SceneObject? brush;
-    public UmbrellaDisplay? umbrellaDisplay;
+    internal SkinnedMesh? myMesh;
+    internal SplineFollower? _splineFollower;
+    internal bool obstacle;
+    internal SceneObject? obstacles;
+    internal float distance;
+    internal SceneObject? brush;
+    internal UmbrellaDisplay? umbrellaDisplay;
 
     protected override void OnEnable()
     {
@@ -145,7 +142,6 @@ public sealed class UmbrellaDisplay : Behaviour
                     StartRoutine(obstacleDisplay.BoingEffect());
                     obstacles = hit;
                     obstacle = true;
-                    currentObstacleCollider = hit.GetComponent<Collider>();
                 }
             }
         }

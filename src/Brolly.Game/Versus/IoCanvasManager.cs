@@ -14,28 +14,22 @@ public sealed class IoCanvasManager : Behaviour
     /// <summary>Seconds the winner screen takes to fade in.</summary>
     public const float FinishFadeSeconds = 2f;
 
-    public List<SpriteId> flagsImageList = new();
-    public List<string> nickList = new();
-    public Dropdown? countryDropDown;
-    public SceneObject? mainMenuRect;
-    public SceneObject? startRect;
-    public SceneObject? inGameRect;
+    internal List<string> nickList = new();
+    internal Dropdown? countryDropDown;
+    internal SceneObject? mainMenuRect;
+    internal SceneObject? startRect;
+    internal SceneObject? inGameRect;
     public SceneObject? finishRect;
     public SceneObject? tapToPlayButton;
     public SceneObject? nextLevelButton;
     public SceneObject? retryLevelButton;
-    public Image? winnerPlayerFlag;
-    public Slider? playerSlider;
-    public Slider? enemySlider;
-    public Slider? enemySlider02;
-    public Slider? sensivitySlider;
+    internal Image? winnerPlayerFlag;
     public Text? levelText;
     public Text? coinText;
-    public Text? nickInputFieldText;
+    internal Text? nickInputFieldText;
     public Text? finishInfoText;
-    public Text? waitText;
-    public Text? sensivitySliderText;
-    public Text? winnerName;
+    internal Text? waitText;
+    internal Text? winnerName;
     bool nickWrited;
     readonly PanelFade finishFade = new();
 

@@ -36,7 +36,6 @@ static class VersusBuilder
         mode.io = io;
         var t = screens.Transform;
 
-        foreach (var c in Countries) io.flagsImageList.Add(Sprites.Flag);
         io.nickList.AddRange(Opponents);
 
         // Start panel: who you are and where from, then find a match.

@@ -13,12 +13,12 @@ public sealed class VersusMode : Behaviour
 {
     public static VersusMode? instance;
 
-    public SceneObject? screens;
-    public IoCanvasManager? io;
-    public Image? myFlag, barFlag, opponentFlag;
-    public Text? matchText;
+    internal SceneObject? screens;
+    internal IoCanvasManager? io;
+    internal Image? myFlag, barFlag, opponentFlag;
+    internal Text? matchText;
 
-    public string opponentName = "";
+    internal string opponentName = "";
     public int Matches { get; private set; }
     public bool InMatch { get; private set; }
     /// <summary>The last match's outcome: null before any, then whether the player won.</summary>

@@ -5,7 +5,6 @@ namespace Brolly.Engine.Tests;
 
 public class HumanoidTests
 {
-    const float Dt = 1f / 60f;
 
     /// <summary>World-space extent of a unit primitive drawn by a renderer (its bounding box's corners).</summary>
     static (Vector3 min, Vector3 max) Bounds(IEnumerable<MeshRenderer> renderers)

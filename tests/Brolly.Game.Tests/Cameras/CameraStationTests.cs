@@ -127,4 +127,23 @@ public class CameraStationTests
         g.Key(Key.V);
         Assert.Same(playParent, camera.Parent);
     }
+
+    [Fact]
+    public void EveryMoveOntoAStationTakesTheTuningsTransitionTime()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson("""{ "x": 0, "z": 30, "detectDistance": 1 }"""), startRun: false,
+            tuningJson: """{ "cameraTransitionDelay": 2.5 }""");
+        var display = arena.Refs.CameraDisplay!;
+        Assert.Equal(2.5f, display.cameraTransitionDelay);
+        var camera = arena.Refs.Camera.Transform;
+        foreach (var station in new[] { display.runnerCamPos!, display.mazeCamPos!, display.platformerCamPos! })
+        {
+            arena.Frames(1, (_, input) => input.TapKey(Key.G));
+            Assert.Same(station.Transform, camera.Parent);
+            arena.Seconds(2.2f);
+            Assert.True(Vector3.Distance(camera.Position, station.Transform.Position) > 0.01f, $"{station.Name}: already there before the tuned time");
+            arena.Seconds(0.35f);
+            Assert.True(Vector3.Distance(camera.Position, station.Transform.Position) < 1e-3f, $"{station.Name}: not there after the tuned time");
+        }
+    }
 }

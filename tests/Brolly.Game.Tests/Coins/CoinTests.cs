@@ -146,33 +146,4 @@ public class CoinTests
         Assert.True(Vector3.Dot(Vector3.Normalize(far), Vector3.Normalize(farTarget)) > 0.999f);
         Assert.Equal(farTarget.Length() / nearTarget.Length(), far.Length() / near.Length(), 2);
     }
-
-    [Fact]
-    public void StartCoinMoveAsksForAPointAtTheCamerasOwnZAndTweensACoinThere()
-    {
-        var scene = new Scene(new SceneOptions());
-        try
-        {
-            scene.CatchBehaviourErrors = false;
-            var camObject = scene.CreateObject("Camera", new Vector3(0, 2, -10));
-            var cam = camObject.AddComponent<Camera>();
-            var counter = scene.CreateObject("Counter", new Vector3(100, 200, 0));
-            var effect = scene.CreateObject("Effect").AddComponent<CoinEffect>();
-            effect.cam = cam;
-            effect.target = counter.Transform;
-            effect.coinPrefab = new Template("Coin", (s, parent) => s.CreateObject("Coin", parent));
-            scene.Frame(1f / 60f);
-
-            effect.StartCoinMove(new Vector3(5, 5, 5));
-            Assert.Equal(1, scene.Log.Count("bla bla"));
-            var made = effect.Transform.Children;
-            Assert.Single(made);
-            for (int i = 0; i < 20; i++) scene.Frame(1f / 60f);
-            var end = cam.ScreenToWorldPoint(new Vector3(100, 200, -10));
-            Assert.True(Vector3.Distance(end, made[0].Position) < 1e-3f);
-            // Depth −10 lies behind the camera, which looks down +z.
-            Assert.True(made[0].Position.Z < camObject.Transform.Position.Z);
-        }
-        finally { scene.Dispose(); }
-    }
 }

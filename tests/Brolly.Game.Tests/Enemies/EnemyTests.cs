@@ -49,6 +49,17 @@ public class EnemyTests
         Assert.Equal(speed, arena.Agent(enemy).Speed, 3);
     }
 
+    [Theory]
+    [InlineData("""{ "x": 0, "z": 30, "detectDistance": 1 }""", 4.5f)]
+    [InlineData("""{ "x": 0, "z": 30, "detectDistance": 1, "speed": 2 }""", 2f)]
+    public void AnEnemyWithoutASpeedWalksAtTheTuningsBaseSpeed(string enemy, float speed)
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(enemy), tuningJson: """{ "enemyBaseSpeed": 4.5 }""");
+        var e = arena.Enemy(0);
+        Assert.Equal(speed, arena.Agent(e).Speed);
+        Assert.Equal(speed, e.speed);
+    }
+
     [Fact]
     public void AtExactlyTheReachTheEnemyAttacksOnTheNextFrameAndTheLevelFails()
     {

@@ -11,12 +11,14 @@ sealed class EnemyArena : IDisposable
 {
     readonly string dir;
 
-    public EnemyArena(string levelJson, bool startRun = true, int width = 540, int height = 960)
+    /// <param name="tuningJson">Tuning of the test's own in place of the shipped tuning.json.</param>
+    public EnemyArena(string levelJson, bool startRun = true, int width = 540, int height = 960, string? tuningJson = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "brolly-enemies-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var shipped = LevelLibrary.DefaultDirectory;
-        File.Copy(Path.Combine(shipped, "tuning.json"), Path.Combine(dir, "tuning.json"));
+        if (tuningJson != null) File.WriteAllText(Path.Combine(dir, "tuning.json"), tuningJson);
+        else File.Copy(Path.Combine(shipped, "tuning.json"), Path.Combine(dir, "tuning.json"));
         File.Copy(Path.Combine(shipped, "tutorial.json"), Path.Combine(dir, "tutorial.json"));
         File.WriteAllText(Path.Combine(dir, "level01.json"), levelJson);
         var library = LevelLibrary.Load(dir);

@@ -36,6 +36,7 @@ public class LevelFileTests
         { Good.Replace("\"width\": 10", "\"width\": 1e30"), "arena.width", "must be between" },
         { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"name\": \"U\","), "$", "duplicate field" },
         { Good.Replace("{ \"x\": 0, \"z\": 9 }", "{ \"x\": 30, \"z\": 9 }"), "enemies[0]", "outside the arena" },
+        { Good.Replace("{ \"x\": 0, \"z\": 9 }", "{ \"x\": 0, \"z\": 9, \"speed\": 0 }"), "enemies[0].speed", "must be between" },
         { Good.Replace("\"arena\": { \"width\": 10,", "\"arena\": { \"walls\": [ { \"x\": 0, \"z\": 9, \"width\": 2, \"depth\": 2 } ], \"width\": 10,"), "enemies[0]", "inside arena.walls[0]" },
         { Good.Replace("\"arena\": { \"width\": 10,", "\"arena\": { \"walls\": [ { \"x\": 0, \"z\": 20, \"width\": 10, \"depth\": 1 } ], \"width\": 10,"), "finish", "cannot be reached" },
         { Good.Replace("\"enemies\": [ { \"x\": 0, \"z\": 9 } ]", "\"enemies\": []"), "enemies", "at least one enemy" },

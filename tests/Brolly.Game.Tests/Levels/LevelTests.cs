@@ -33,8 +33,9 @@ public class LevelTests
             Assert.NotNull(e.GetComponent<Collider>());
             Assert.True(e.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.NotNull(e.GetComponent<Animator>());
-            Assert.Equal(d.speed, e.GetComponent<NavAgent>()!.Speed);
-            Assert.Equal(d.speed, e.speed);
+            float speed = d.speed ?? lib.Tuning.enemyBaseSpeed;
+            Assert.Equal(speed, e.GetComponent<NavAgent>()!.Speed);
+            Assert.Equal(speed, e.speed);
             Assert.Equal(d.detectDistance, e.detectDistance);
             Assert.Equal(d.patrolA != null, e.walk);
             if (d.patrolA != null)
