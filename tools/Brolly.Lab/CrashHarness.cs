@@ -6,20 +6,6 @@ using Brolly.Game;
 
 namespace Brolly.Lab;
 
-/// <summary>One start-and-kill of the game.</summary>
-public sealed record CrashRound(int Round, double KilledAfter, bool KilledBeforePlay, bool ExitedAlone, int ShownLines,
-    long LastShownCoin, long LastShownLevel, long SavedCoin, long SavedLevel);
-
-public sealed record CrashReport(int Rounds, IReadOnlyList<CrashRound> Details, IReadOnlyList<string> Failures,
-    int KilledBeforePlay, int ExitedAlone, long FinalCoin, long FinalLevel, int BadAnalyticsLines, TimeSpan Elapsed)
-{
-    public bool Passed => Failures.Count == 0;
-
-    public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"{Rounds} kill rounds in {Elapsed.TotalSeconds:0} s ({KilledBeforePlay} killed during start-up, {ExitedAlone} ended on their own): " +
-        $"{Failures.Count} failures; saved coins {FinalCoin}, level index {FinalLevel}; {BadAnalyticsLines} unreadable analytics lines");
-}
-
 /// <summary>
 /// Starts the game headless as a child process (the lab itself: <c>brolly-lab --report-shown --data-dir DIR</c>),
 /// kills it with SIGKILL at a random moment, and checks the save it leaves: the file is always readable, the coin

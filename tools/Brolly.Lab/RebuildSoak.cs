@@ -6,27 +6,6 @@ using Brolly.TestKit;
 
 namespace Brolly.Lab;
 
-/// <summary>What the scene holds after a number of rebuilds (managed bytes after a full collection).</summary>
-public readonly record struct SoakSample(int Rebuilds, long ManagedBytes, int Objects, int Behaviours, int Roots,
-    int Coins, int CoinHolders, int Brushes, int Splines, int Enemies, int LevelObjects);
-
-public sealed record SoakReport(IReadOnlyList<SoakSample> Samples, int WarmUpRebuilds, long ManagedGrowth, double BytesPerRebuild,
-    int ObjectGrowth, int MaxCoins, int MaxBrushes, int MaxSplines, TimeSpan Elapsed)
-{
-    public string Summary
-    {
-        get
-        {
-            var last = Samples.Count > 0 ? Samples[^1] : default;
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{last.Rebuilds} rebuilds in {Elapsed.TotalSeconds:0.0} s ({Elapsed.TotalMilliseconds / Math.Max(1, last.Rebuilds):0.00} ms each): " +
-                $"after a warm-up of {WarmUpRebuilds}, managed memory grew {ManagedGrowth / 1024.0:0.0} KiB ({BytesPerRebuild:0.0} bytes per rebuild), " +
-                $"objects grew {ObjectGrowth}; largest pools: {MaxCoins} coins, {MaxBrushes} brush marks, {MaxSplines} path splines; " +
-                $"last sample: {last.Objects} objects, {last.Behaviours} behaviour slots, {last.Roots} top-level objects, {last.ManagedBytes / 1048576.0:0.0} MiB");
-        }
-    }
-}
-
 /// <summary>
 /// A long session of rebuilds: next level and retry, alternating, through the finish screen's handlers, with a few
 /// frames after each (so deferred destructions and first frames run), sampling managed memory and object counts.

@@ -4,9 +4,6 @@ using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Graphics;
 
-/// <summary>The camera a frame is drawn through, as System.Numerics (row-vector) matrices.</summary>
-public readonly record struct ViewMatrices(Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, Vector3 Focus);
-
 /// <summary>
 /// Owns the GPU side of the 3D world: the low-poly meshes, the lit / unlit / depth shaders and the shadow map,
 /// and draws a <see cref="DrawList"/> through a camera. Create after the window opens, dispose before it closes.

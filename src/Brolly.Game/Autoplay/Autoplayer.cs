@@ -3,8 +3,6 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-public enum AutoplayOutcome { Playing, Completed, Failed }
-
 /// <summary>
 /// Plays the current level through the pointer alone, as a person would: presses the play button, presses on the
 /// hero, drags a path it plans through the standing enemies and around the stone blocks and walls within the paint

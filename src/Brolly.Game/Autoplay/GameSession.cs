@@ -2,20 +2,6 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-public sealed record SessionOptions
-{
-    /// <summary>Where progress is saved; null keeps it in memory.</summary>
-    public string? DataDirectory { get; init; }
-    public string? LevelsDirectory { get; init; }
-    public ulong Seed { get; init; } = 1;
-    /// <summary>Start at this level index (0 = tutorial) instead of the saved one; the saved index is overwritten.</summary>
-    public int? Level { get; init; }
-    public int? Coins { get; init; }
-    public bool ResetProgress { get; init; }
-    public bool EchoLog { get; init; }
-    public LevelLibrary? Library { get; init; }
-}
-
 /// <summary>One game: the scene, its main scene built from the level files, and the saved progress it starts from.</summary>
 public sealed class GameSession : IDisposable
 {

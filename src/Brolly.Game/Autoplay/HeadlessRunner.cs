@@ -3,8 +3,6 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-public sealed record LevelResult(int Level, string Name, bool Completed, float Seconds, int Throws, int Coins);
-
 /// <summary>Plays levels without a window, by the autoplayer, at a fixed frame time, and reports each.</summary>
 public static class HeadlessRunner
 {

@@ -1,0 +1,3 @@
+namespace Brolly.Game;
+
+public enum AutoplayOutcome { Playing, Completed, Failed }

@@ -1,0 +1,3 @@
+namespace Brolly.Game;
+
+public sealed record LevelResult(int Level, string Name, bool Completed, float Seconds, int Throws, int Coins);

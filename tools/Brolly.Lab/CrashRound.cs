@@ -1,0 +1,11 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Brolly.Engine;
+using Brolly.Game;
+
+namespace Brolly.Lab;
+
+/// <summary>One start-and-kill of the game.</summary>
+public sealed record CrashRound(int Round, double KilledAfter, bool KilledBeforePlay, bool ExitedAlone, int ShownLines,
+    long LastShownCoin, long LastShownLevel, long SavedCoin, long SavedLevel);
