@@ -1,4 +1,3 @@
-
 namespace Brolly.Desktop.Hud;
 
 /// <summary>Laid-out labels by text; labels change rarely, so parsing happens once per distinct string.</summary>

@@ -1,4 +1,3 @@
-
 namespace Brolly.Game;
 
 public sealed record SessionOptions
