@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title);
+        WindowIcon.Apply();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
         int targetFps = TargetFps();
