@@ -19,7 +19,10 @@ public static class WindowIcon
                 pinned[i] = GCHandle.Alloc(UmbrellaIcon.Pixels(Sizes[i]), GCHandleType.Pinned);
                 images[i] = new Image
                 {
-                    Data = (void*)pinned[i].AddrOfPinnedObject(), Width = Sizes[i], Height = Sizes[i], Mipmaps = 1,
+                    Data = (void*)pinned[i].AddrOfPinnedObject(),
+                    Width = Sizes[i],
+                    Height = Sizes[i],
+                    Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
             }

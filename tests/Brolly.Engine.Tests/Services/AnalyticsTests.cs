@@ -30,8 +30,14 @@ public class AnalyticsTests
     {
         var parameters = new Dictionary<string, object>
         {
-            ["coins"] = 12, ["big"] = 5_000_000_000L, ["seconds"] = 1.5, ["speed"] = 0.25f, ["won"] = true,
-            ["name"] = "Last \"Stand\" — é", ["never"] = double.NaN, ["when"] = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+            ["coins"] = 12,
+            ["big"] = 5_000_000_000L,
+            ["seconds"] = 1.5,
+            ["speed"] = 0.25f,
+            ["won"] = true,
+            ["name"] = "Last \"Stand\" — é",
+            ["never"] = double.NaN,
+            ["when"] = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc),
         };
         var line = AnalyticsSink.ToJson(new AnalyticsEvent("level", "completed", null, 10, parameters), new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc));
 

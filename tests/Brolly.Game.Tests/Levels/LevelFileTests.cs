@@ -48,8 +48,17 @@ public class LevelFileTests
         Assert.Equal(new GateData { z = 18 }, level.gate);
         Assert.Equal(new FinishData { z = 22 }, level.finish);
         Assert.Empty(level.aimTargets);
-        Assert.Equal(new LevelData { name = "T", arena = level.arena, enemies = level.enemies, obstacles = level.obstacles,
-            aimTargets = level.aimTargets, gate = level.gate, finish = level.finish }, level);
+        var expected = new LevelData
+        {
+            name = "T",
+            arena = level.arena,
+            enemies = level.enemies,
+            obstacles = level.obstacles,
+            aimTargets = level.aimTargets,
+            gate = level.gate,
+            finish = level.finish,
+        };
+        Assert.Equal(expected, level);
     }
 
     [Fact]
