@@ -185,7 +185,7 @@ public class RoutineTests
         r.StartRoutine(r.WaitSeconds(1f));
         int frames = 0;
         while (scene.Lines().Count == 0 && frames < 1000) { scene.Frame(SceneFixture.Frame); frames++; }
-        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+        Assert.Equal(expectedFrames, frames);
     }
 
     [Fact]
