@@ -188,12 +188,14 @@ public class RoutineTests
         Assert.Equal(expectedFrames, frames);
     }
 
-    [Fact]
-    public void WaitForZeroSecondsResumesOnTheNextFrame()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)] // not a length at all: it must not hold the routine for good
+    public void WaitForZeroSecondsResumesOnTheNextFrame(float seconds)
     {
         var (scene, r) = Setup();
         using var _ = scene;
-        r.StartRoutine(r.WaitSeconds(0));
+        r.StartRoutine(r.WaitSeconds(seconds));
         Assert.Empty(scene.Lines());
         scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:waited"], scene.Lines());
