@@ -1,0 +1,1 @@
+namespace Brolly.Bench; public static class PlayAlloc { public static int Run(string[] a) => 0; }
