@@ -32,14 +32,12 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     internal int groundLayer = LayerMask.Of(Layers.Ground);
     internal bool dead;
     internal List<Vector3> _posList = new();
-    internal Vector3[] _posListArray = Array.Empty<Vector3>();
     internal bool active;
     internal SceneObject? umbrella;
     internal bool waitInput;
     internal SceneObject? myHand;
     internal bool throwed;
     internal Spline? spline;
-    internal SplinePoint[] points = Array.Empty<SplinePoint>();
     internal SceneObject? rightHand;
     internal bool ikClose;
     internal SceneObject? hitBox;
