@@ -163,11 +163,14 @@ public sealed partial class PhysicsWorld
             c.builtScale = scale;
             if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
             {
-                c.cachedInner = c.BuildShape(scale, out var axis, out c.cachedVolume);
+                // Only the scale changed: the shape and its placing are resized in place, not built anew.
+                var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
+                var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
+                if (inner != c.cachedInner) c.cachedShape = null;
+                c.cachedInner = inner;
                 c.cachedRotation = axis;
                 c.cachedStamp = c.shapeStamp;
                 c.cachedScale = scale;
-                c.cachedShape = null;
             }
             var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
             offsetBuffer.Add(offset);
@@ -191,7 +194,14 @@ public sealed partial class PhysicsWorld
                 var offset = offsetBuffer[i] - com;
                 var rotation = rotationBuffer[i];
                 var s = c.cachedShape;
-                if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
+                if (s != null && s.Holder == e && s.IsTrigger == c.IsTrigger && s.OriginalShape == c.cachedInner && (c.cachedOffset != offset || c.cachedRotation2 != rotation))
+                {
+                    s.Translation = offset;
+                    s.Transformation = JMatrix.CreateFromQuaternion(rotation);
+                    c.cachedOffset = offset;
+                    c.cachedRotation2 = rotation;
+                }
+                else if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
                 {
                     s = new ColliderShape(c.cachedInner!, offset, JMatrix.CreateFromQuaternion(rotation), c, e, c.IsTrigger);
                     c.cachedShape = s;
