@@ -74,7 +74,7 @@ static class VersusBuilder
         HudKit.Rect(inGame).Stretch();
         var it = inGame.Transform;
         // Under the top row, above the far end of the arena; the paint meter is at the bottom, out of its way.
-        var bar = HudKit.Box(scene, "Bar", it, new(0.5f, 1f), new(0, -175), new(1000, 100));
+        var bar = HudKit.Box(scene, "Bar", it, new(0.5f, 1f), new(0, -240), new(1000, 100));
         var barImg = bar.AddComponent<Image>();
         barImg.Sprite = SpriteId.RoundedPanel;
         barImg.Color = HudKit.Panel;
