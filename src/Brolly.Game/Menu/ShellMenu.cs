@@ -254,6 +254,7 @@ public sealed class ShellMenu : Behaviour
         // The safe answer goes first: "Cancel" in the quit question, "Back" in the settings.
         var first = ReferenceEquals(panel, quitPanel) ? cancelQuitButton
             : ReferenceEquals(panel, pausePanel) ? resumeButton
+            : ReferenceEquals(panel, settingsPanel) ? settingsBackButton
             : ReferenceEquals(panel, CanvasManager.instance?.mainMenuRect) ? CanvasManager.instance!.tapToPlayButton?.GetComponent<Button>()
             : null;
         if (first != null && buttons.IndexOf(first) is > 0 and var at) { buttons.RemoveAt(at); buttons.Insert(0, first); }
