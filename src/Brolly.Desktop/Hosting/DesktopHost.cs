@@ -59,7 +59,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window and runs the scene until the window is closed, the game quits, the frame limit is reached
     /// or the screenshot is written. Exit codes: 0 done, 1 the screenshot could not be written, 3 no display
-    /// (the process exits from inside the call with a one-line message).
+    /// (the process exits from inside the call with a one-line message), <see cref="FontExitCode"/> the game's
+    /// font could not be loaded (said on stderr and in the log).
     /// </summary>
     public static int Run(Scene scene, HostOptions options)
     {
@@ -67,13 +68,22 @@ public sealed class DesktopHost : IDisposable
         return host.RunLoop();
     }
 
+    /// <summary>The exit code when the shipped font cannot be read or baked.</summary>
+    public const int FontExitCode = 4;
+
     private int RunLoop()
     {
+        // read before the window opens, so a missing font never flashes an empty window
+        FontFiles fontFiles;
+        try { fontFiles = FontSet.Read(options.FontDirectory); }
+        catch (FontLoadException ex) { return FontFailed(ex); }
+
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title);
+        WindowIcon.Apply();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
@@ -81,7 +91,8 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(targetFps);
 
         renderer = new Renderer3D(options.Render);
-        fonts = new FontSet();
+        try { fonts = new FontSet(fontFiles); }
+        catch (FontLoadException ex) { return FontFailed(ex); }
         sprites = new SpriteAtlas();
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
         Sounds = new SoundBank(options.Audio);
@@ -138,6 +149,13 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    private int FontFailed(FontLoadException ex)
+    {
+        Console.Error.WriteLine("error: " + ex.Message);
+        if (!scene.Log.EchoToConsole) scene.Log.Error(ex.Message);
+        return FontExitCode;
     }
 
     private int TargetFps() => scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : 60;

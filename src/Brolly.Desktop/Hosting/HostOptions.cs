@@ -30,6 +30,9 @@ public sealed class HostOptions
     /// <summary>Frame time fed to the scene; null uses the real elapsed time. Screenshots default to 1/60 s for repeatable pictures.</summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>Where the HUD's font files are; null is the <c>fonts</c> folder shipped beside the game.</summary>
+    public string? FontDirectory { get; init; }
+
     public bool Audio { get; init; } = true;
     public bool HighDpi { get; init; } = true;
     public bool ShowFps { get; init; }

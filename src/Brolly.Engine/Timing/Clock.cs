@@ -55,6 +55,17 @@ public sealed class Clock
     public int StepsThisFrame { get; internal set; }
     public bool InPhysicsStep => inPhysics;
 
+    /// <summary>Whether a span of <paramref name="length"/> game seconds has run once <paramref name="elapsed"/> have
+    /// passed, in a frame (or physics step) of <paramref name="frame"/> seconds. Frame times and lengths come in single
+    /// precision, so twenty frames of 0.02 s sum some nanoseconds away from a 0.4 s length even in double precision: the
+    /// span counts as run within a hundred-thousandth of its length, never more than half a frame, so a wait of N
+    /// frames' length ends on frame N, and one a hundredth of a frame longer on frame N + 1.</summary>
+    public static bool HasRun(double elapsed, double length, double frame)
+        => elapsed >= length - Math.Min(Math.Abs(length) * 1e-5, 0.5 * Math.Abs(frame));
+
+    /// <summary><see cref="HasRun(double, double, double)"/> in the present frame (or physics step).</summary>
+    public bool HasRun(double elapsed, double length) => HasRun(elapsed, length, DeltaTime);
+
     /// <summary>Frames per second the game asks the host for (0 = as fast as possible).</summary>
     public int TargetFrameRate { get; set; }
     /// <summary>Screen sleep time-out asked for by the game; -1 keeps the display on.</summary>

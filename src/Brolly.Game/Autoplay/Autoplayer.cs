@@ -91,7 +91,7 @@ public sealed class Autoplayer
                 var p = Player();
                 if (p == null || !Ready(p, canvas)) { readySince = -1; break; }
                 if (readySince < 0) { readySince = scene.Time.TimeAsDouble; break; }
-                if (scene.Time.TimeAsDouble - readySince < 0.15) break;
+                if (!scene.Time.HasRun(scene.Time.TimeAsDouble - readySince, 0.15)) break;
                 if (!Plan(p)) break;
                 var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0));
                 if (press == null) break;

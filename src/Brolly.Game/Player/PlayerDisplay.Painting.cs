@@ -14,7 +14,8 @@ public sealed partial class PlayerDisplay
     void PaintStep()
     {
         var input = Input;
-        var delta = input.PointerDelta;
+        // The finger's own movement: a press paints nothing until the finger moves from where it landed.
+        var delta = input.PointerDragDelta;
         if (delta.X == 0f && delta.Y == 0f) return;
         var cam = Scene.MainCamera;
         if (cam == null) return;

@@ -132,8 +132,8 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             ikClose = true;
             animator?.SetTrigger("Throw");
             Scene.Sounds.Play(SoundCue.Aim);
-            return;
         }
+        // A finger slid onto the hero is moving: it paints in the frame the aim starts.
         if (CanvasManager.instance is { } canvas && canvas.paintMeter.Value <= 0.001f) FinerUp();
         else PaintStep();
     }

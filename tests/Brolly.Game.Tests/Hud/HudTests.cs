@@ -143,6 +143,27 @@ public class HudTests
         Assert.False(flash.ActiveSelf);
     }
 
+    // The flash lasts 0.4 game seconds and goes off on the frame they are up, at either frame rate and in slow motion.
+    [Theory]
+    [InlineData(50, 1f, 20)]
+    [InlineData(50, 0.2f, 100)]
+    [InlineData(60, 1f, 24)]
+    [InlineData(60, 0.2f, 120)]
+    public void TheHitFlashGoesOffOnTheFrameItIsDue(int framesPerSecond, float timeScale, int dueFrame)
+    {
+        using var g = FingerGame.Launch();
+        g.Host.FrameTime = 1f / framesPerSecond;
+        GameSpeed.Set(g.Scene.Time, timeScale);
+        g.Frames(3);
+        var flash = g.Hud.effectImage!;
+        g.Player.umbrellaDisplay!.StartRoutine(g.Hud.HitEffect());
+        Assert.True(flash.ActiveSelf);
+        int frames = 0;
+        while (flash.ActiveSelf && frames < 1000) { g.Frame(); frames++; }
+        Assert.Equal(dueFrame, frames);
+        Assert.Equal(timeScale, g.Scene.Time.TimeScale);
+    }
+
     [Fact]
     public void AFlashWhoseOwnerVanishesStillEnds()
     {
