@@ -57,7 +57,7 @@ static class ShellBuilder
         }
         // ---- the main menu's settings button, where the in-game enemy counter sits
         if (refs.MainMenu.Exists())
-            HudKit.BigButton(scene, "Menu Settings Button", refs.MainMenu, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Settings", shell.OpenSettings, new Vector2(155, -59), captionSize: 48f);
+            HudKit.BigButton(scene, "Menu Settings Button", refs.MainMenu, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Settings", shell.OpenSettings, new Vector2(155, -114), captionSize: 48f);
         shell.ShowSettings();
         return shell;
     }
