@@ -105,6 +105,9 @@ public sealed unsafe class Renderer3D : IDisposable
     /// Draws the list through <paramref name="view"/>: shadow pass (when on), then opaque, transparent, unlit,
     /// ribbons and additive glows. Call between BeginDrawing and the 2D overlay.
     /// </summary>
+    /// <summary>Where in the framebuffer the scene is drawn (pixels, bottom-left origin); null for all of it.</summary>
+    public Rectangle? Viewport { get; set; }
+
     public void Draw(DrawList list, in ViewMatrices view)
     {
         bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
@@ -120,6 +123,8 @@ public sealed unsafe class Renderer3D : IDisposable
         // The world is left-handed (+Z away from the camera); if the camera mirrors, the front faces swap.
         int cull = (view.View * view.Projection).GetDeterminant() > 0 ? CullFront : CullBack;
 
+        // The shadow pass leaves the viewport on the whole framebuffer.
+        if (Viewport is { } vp) Rlgl.Viewport((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(rlProj);
         Rlgl.SetMatrixModelView(rlView);

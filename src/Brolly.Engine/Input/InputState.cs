@@ -35,6 +35,12 @@ public sealed class InputState
     /// Zero while the pointer is up.</summary>
     public Vector2 PointerDragDelta { get; private set; }
 
+    /// <summary>Whether the window has the keyboard and mouse this frame (a host without a window always has).</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>True in the frame in which the window lost its focus.</summary>
+    public bool FocusLost { get; private set; }
+    bool fedFocus = true;
+
     public bool KeyDown(Key k) => keyDown[(int)k];
     public bool KeyHeld(Key k) => keyHeld[(int)k];
     public bool KeyUp(Key k) => keyUp[(int)k];
@@ -62,9 +68,18 @@ public sealed class InputState
 
     public bool FedPointerHeld => fedHeld;
 
+    /// <summary>The host says whether its window has the focus; losing it lets go of everything held.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (!focused && fedFocus) ReleaseAll();
+        fedFocus = focused;
+    }
+
     /// <summary>Takes everything fed since the last frame as this frame's state.</summary>
     internal void Latch()
     {
+        FocusLost = HasFocus && !fedFocus;
+        HasFocus = fedFocus;
         PointerDown = fedPressed;
         PointerUp = fedReleased;
         PointerHeld = fedHeld || fedPressed;

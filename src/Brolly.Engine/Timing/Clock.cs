@@ -14,15 +14,28 @@ public sealed class Clock
 
     float timeScale = 1f;
     float stepLength = 0.02f;
+    bool paused;
     internal bool inPhysics;
     internal double time, fixedTime, realTime;
     internal float frameDelta, unscaledDelta;
     internal double accumulator;
 
+    /// <summary>How fast game time runs against real time; 0 while <see cref="Paused"/>.</summary>
     public float TimeScale
     {
-        get => timeScale;
+        get => paused ? 0f : timeScale;
         set => timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
+    }
+
+    /// <summary>The scale game time runs at once it is not paused: a scale set while paused waits here.</summary>
+    public float RunningTimeScale => timeScale;
+
+    /// <summary>While paused game time stands still (the time scale reads 0) and no physics step runs; the scale in
+    /// force before comes back on resume.</summary>
+    public bool Paused
+    {
+        get => paused;
+        set => paused = value;
     }
 
     /// <summary>Game seconds per physics step (0.02 at time scale 1; the game keeps it at 0.02 × the time scale).</summary>

@@ -200,6 +200,14 @@ public sealed class LevelManager : Behaviour
         if (canvas?.coinText != null) canvas.coinText.Value = string.Format("{0}", coinAmount);
     }
 
+    /// <summary>A won level has reached the next one: saved at once, so quitting before NEXT LEVEL keeps it. The
+    /// saved index never goes back (a replayed earlier level leaves it).</summary>
+    public void SaveWin()
+    {
+        int next = level < int.MaxValue ? level + 1 : level;
+        if (next > Settings.GetInt("Level")) Settings.SetInt("Level", next);
+    }
+
     public void IncreaseLevel()
     {
         if (level < int.MaxValue) level += 1;

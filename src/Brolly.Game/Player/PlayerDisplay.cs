@@ -87,6 +87,12 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         var game = GameManager.instance;
         if (game == null || !game.isGameRunning || waitInput) return;
         var input = Input;
+        // Paused, the finger works the pause menu, not the hero; a release still ends an aim begun before.
+        if (Time.Paused)
+        {
+            if (input.PointerUp && target != null) FinerUp();
+            return;
+        }
         if (input.PointerDown) firstMousePosition = input.PointerPosition;
         if (input.PointerHeld) FingerDrag();
         if (input.PointerUp) FinerUp();

@@ -198,7 +198,9 @@ public class HudTests
             {
                 var (min, extent) = w.GetComponent<RectTransform>()!.ScreenRect;
                 Assert.True(min.X >= 0 && min.Y >= 0 && min.X + extent.X <= size.X && min.Y + extent.Y <= size.Y, $"{w.Name} leaves a {size} screen");
-                Assert.True(min.Y > size.Y * 0.75f, $"{w.Name} is not in the top quarter of a {size} screen");
+                // The counters along the top; the paint meter along the bottom, behind the hero.
+                if (w == hud.paintImage.Object) Assert.True(min.Y + extent.Y < size.Y * 0.2f, $"the paint meter is not at the bottom of a {size} screen");
+                else Assert.True(min.Y > size.Y * 0.75f, $"{w.Name} is not in the top quarter of a {size} screen");
             }
             // Labels stay readable: at least 24 pixels high.
             float scale = hud.levelText.Object.GetComponentInParent<Canvas>()!.ScaleFactor;
