@@ -12,4 +12,6 @@ public sealed record SessionOptions
     public bool ResetProgress { get; init; }
     public bool EchoLog { get; init; }
     public LevelLibrary? Library { get; init; }
+    /// <summary>Where to say that progress cannot be saved (and that it can again), besides the log and the HUD.</summary>
+    public TextWriter? SaveProblemsTo { get; init; }
 }

@@ -115,6 +115,17 @@ public static class HudBuilder
         coinText.Align = TextAlign.Right;
         hud.coinText = coinText;
 
+        // ---- the save warning, along the bottom edge, clear of the play button above it
+        var warning = HudKit.Node(scene, "Save Warning", root, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(1040, 150), new Vector2(0.5f, 0f));
+        HudKit.Img(warning, new Rgba(150, 24, 24, 230), SpriteId.RoundedPanel, raycast: false);
+        var warningText = HudKit.HudLabel(scene, "Save Warning Text", warning, Centre, Vector2.Zero, new Vector2(1000, 136), "", 36f);
+        warningText.RichText = false;
+        warningText.Color = new Rgba(255, 244, 230);
+        var saveWarning = root.AddComponent<SaveWarning>();
+        saveWarning.panel = warning;
+        saveWarning.text = warningText;
+        warning.SetActive(false);
+
         // ---- hit flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);
         HudKit.Img(flash, new Rgba(255, 30, 30, 115), SpriteId.Vignette, raycast: false);
