@@ -75,6 +75,7 @@ public sealed class LevelLibrary
         }
         var root = Path.TrimEndingDirectorySeparator(RealFolder(Directory)) + Path.DirectorySeparatorChar;
         var full = target?.FullName ?? "";
+        if (target is not { Exists: true } || DataFile.KindOf(full) != null) return true; // the loader says what it is instead
         var real = Path.Combine(RealFolder(Path.GetDirectoryName(full) ?? ""), Path.GetFileName(full));
         if (real.StartsWith(root, StringComparison.Ordinal)) return true;
         Problems.Add(new LevelProblem(Path.GetFileName(path), "$", $"is a link to {full}, outside the levels folder; copy the file into the folder instead"));
