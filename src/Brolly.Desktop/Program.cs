@@ -161,12 +161,15 @@ public static class Program
     {
         using var game = GameSession.Create(Session(o, window: false));
         var recording = o.Record != null ? new InputRecording() : null;
+        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        if (recording != null) StampStart(recording, game);
         int n = o.Frames ?? 600;
         for (int i = 0; i < n && !game.Scene.Time.QuitRequested; i++)
         {
             game.Scene.Frame(HeadlessRunner.FrameTime);
             recording?.Capture(game.Scene.Input, HeadlessRunner.FrameTime);
         }
+        if (recording != null) StampEnd(recording, game, coinsAtStart);
         recording?.Save(o.Record!);
         if (recording != null) Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         Console.WriteLine($"ran {n} frames headless: level {game.Refs.Levels.level}, {game.Refs.Levels.coinAmount} coins");
@@ -203,17 +206,27 @@ public static class Program
         return same ? 0 : 1;
     }
 
+    static void StampStart(InputRecording recording, GameSession game)
+    {
+        recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
+        recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
+        if (game.Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(game.Library.Directory);
+    }
+
+    /// <summary>What the session came to, so that its replay can be checked against it.</summary>
+    static void StampEnd(InputRecording recording, GameSession game, int coinsAtStart)
+    {
+        recording.Meta["outcome"] = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
+        recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
+    }
+
     static int Window(CliOptions o)
     {
         using var game = GameSession.Create(Session(o, window: true));
         var auto = o.Autoplay ? new Autoplayer(game.Scene) { ContinueAfterOutcome = true } : null;
         var recording = o.Record != null ? new InputRecording() : null;
         int coinsAtStart = game.Scene.Settings.GetInt("Coin");
-        if (recording != null)
-        {
-            recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
-            recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
-        }
+        if (recording != null) StampStart(recording, game);
         var render = new RenderSettings();
         if (o.Shadows is { } q) render.Shadows = q;
         int code = DesktopHost.Run(game.Scene, new HostOptions
@@ -226,9 +239,7 @@ public static class Program
         });
         if (recording != null)
         {
-            // What the session came to, so that its replay can be checked against it.
-            recording.Meta["outcome"] = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
-            recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
+            StampEnd(recording, game, coinsAtStart);
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }
