@@ -51,7 +51,7 @@ public sealed class ProgramTests : IDisposable
     [NeedsData("", "--replay of a header alone", 2, "", "error: {dir}/header.rec: the recording has no recorded outcome (no '# outcome=' line), so a replay could not be checked; record it again with --record")]
     [NeedsData("", "--replay of a cut-off recording", 2, "", "error: {dir}/cut.rec: the recording is cut off: it holds 40 of the ")]
     [NeedsData(Machine.CharDevice + "/dev/zero", "--replay of /dev/zero", 2, "", "error: /dev/zero is a character device, not a regular file")]
-    [NeedsData("", "--data-dir under a file", 0, "ran 5 frames headless", "warning: progress is not being saved to {dir}/blocker/data: the folder cannot be made (a file or a system folder is in the way); move that file away or choose another folder with --data-dir (saving resumes by itself)")]
+    [NeedsData("", "--data-dir under a file", 0, "ran 5 frames headless", "warning: progress is not being saved to {dir}/blocker/data: the folder cannot be made there; move what is in its way or choose another folder with --data-dir (saving resumes by itself)")]
     public void TheCommandLineRefusesWithTheReason(string what, int code, string stdout, string stderr)
     {
         string[] args = what switch

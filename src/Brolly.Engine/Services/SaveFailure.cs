@@ -7,11 +7,11 @@ public sealed record SaveFailure(string Folder, string Reason, string Advice)
     public static SaveFailure From(string folder, Exception ex) => ex switch
     {
         DataFileException d => new(folder, d.Reason, "remove it or choose another folder with --data-dir"),
-        IOException { HResult: 28 } => new(folder, "the disk is full", "free some space on it"),
-        IOException { HResult: 122 } => new(folder, "the disk quota is used up", "free some space on it"),
+        IOException { HResult: 28 } => new(folder, "the disk is full", "free some space"),
+        IOException { HResult: 122 } => new(folder, "the disk quota is used up", "free some space"),
         IOException { HResult: 30 } => new(folder, "the disk is read-only", "choose another folder with --data-dir"),
-        UnauthorizedAccessException => new(folder, "the folder may not be written (its permissions or an immutable flag)", "fix its permissions or choose another folder with --data-dir"),
-        DirectoryNotFoundException or FileNotFoundException => new(folder, "the folder cannot be made (a file or a system folder is in the way)", "move that file away or choose another folder with --data-dir"),
+        UnauthorizedAccessException => new(folder, "the folder may not be written", "check its permissions or choose another folder with --data-dir"),
+        DirectoryNotFoundException or FileNotFoundException => new(folder, "the folder cannot be made there", "move what is in its way or choose another folder with --data-dir"),
         _ => new(folder, PrintableText.Escape(ex.Message), "check the folder or choose another one with --data-dir"),
     };
 

@@ -114,7 +114,7 @@ public class SettingsTests : IDisposable
         var log = new Log();
         var settings = new Settings(dir, log);
         Assert.False(settings.IsDirty);
-        Assert.Equal("the folder cannot be made (a file or a system folder is in the way)", settings.Failure?.Reason);
+        Assert.Equal("the folder cannot be made there", settings.Failure?.Reason);
         Assert.Contains("choose another folder with --data-dir", settings.Failure!.ToString(), StringComparison.Ordinal);
         Assert.False(settings.Flush(realTime: 0.5)); // still in the way
 

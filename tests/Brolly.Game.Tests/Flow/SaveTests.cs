@@ -174,7 +174,7 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
             game.Scene.Frame(1 / 60f);
             var warning = game.Scene.Roots.Single(r => r.Name == "HUD").GetComponent<SaveWarning>()!;
             Assert.StartsWith($"PROGRESS IS NOT BEING SAVED: {reason}", warning.Shown, StringComparison.Ordinal);
-            Assert.EndsWith("Saving resumes by itself.", warning.Shown, StringComparison.Ordinal);
+            Assert.EndsWith(" - saving resumes by itself", warning.Shown, StringComparison.Ordinal);
             Assert.StartsWith($"warning: progress is not being saved to {dir}: {reason}", told.ToString(), StringComparison.Ordinal);
 
             var levels = LevelManager.instance!;
