@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Brolly.Engine;
 
 namespace Brolly.Game;
@@ -43,7 +44,7 @@ public static class LevelLoader
         LevelData? data;
         try
         {
-            data = JsonSerializer.Deserialize<LevelData>(text, Strict);
+            data = JsonSerializer.Deserialize(text, (JsonTypeInfo<LevelData>)Strict.GetTypeInfo(typeof(LevelData)));
         }
         catch (JsonException ex)
         {

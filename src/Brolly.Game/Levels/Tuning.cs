@@ -1,24 +1,26 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Brolly.Engine;
 
 namespace Brolly.Game;
 
-/// <summary>The game's tuning values, read from levels/tuning.json (missing values keep these defaults). Every value
+/// <summary>The game's tuning values, read from levels/tuning.json (missing values keep these defaults: the
+/// members are settable, not init, for the generated reader's sake, as in <see cref="LevelData"/>). Every value
 /// has a range (<see cref="Ranges"/>, documented in levels/README.md) outside which some level could not be won.</summary>
 public sealed record Tuning
 {
-    public float slowMotionValue { get; init; } = 0.2f;
-    public float paintDecreaseValue { get; init; } = 0.004f;
-    public float paintIncreaseValue { get; init; } = 0.02f;
-    public float enemySpeedExponent { get; init; } = 0.1f;
-    public float umbrellaSpeed { get; init; } = 12f;
-    public float umbrellaTurnSpeed { get; init; } = 25f;
-    public float enemyBaseSpeed { get; init; } = 3f;
-    public float enemyExplosionForce { get; init; } = 6f;
-    public float obstacleExplosionForce { get; init; } = 5f;
-    public float cameraTransitionDelay { get; init; } = 1f;
-    public float landingBlastRadius { get; init; } = 2.2f;
+    public float slowMotionValue { get; set; } = 0.2f;
+    public float paintDecreaseValue { get; set; } = 0.004f;
+    public float paintIncreaseValue { get; set; } = 0.02f;
+    public float enemySpeedExponent { get; set; } = 0.1f;
+    public float umbrellaSpeed { get; set; } = 12f;
+    public float umbrellaTurnSpeed { get; set; } = 25f;
+    public float enemyBaseSpeed { get; set; } = 3f;
+    public float enemyExplosionForce { get; set; } = 6f;
+    public float obstacleExplosionForce { get; set; } = 5f;
+    public float cameraTransitionDelay { get; set; } = 1f;
+    public float landingBlastRadius { get; set; } = 2.2f;
 
     public const string FileName = "tuning.json";
     /// <summary>Largest tuning file read.</summary>
@@ -27,9 +29,9 @@ public sealed record Tuning
     /// <summary>Each field with its smallest and largest accepted value.</summary>
     public static readonly IReadOnlyList<(string field, float min, float max, Func<Tuning, float> get)> Ranges =
     [
-        (nameof(slowMotionValue), 0.05f, 1f, t => t.slowMotionValue),
+        (nameof(slowMotionValue), 0.05f, 0.5f, t => t.slowMotionValue),
         (nameof(paintDecreaseValue), 0.001f, 0.02f, t => t.paintDecreaseValue),
-        (nameof(paintIncreaseValue), 0.002f, 0.5f, t => t.paintIncreaseValue),
+        (nameof(paintIncreaseValue), 0.008f, 0.5f, t => t.paintIncreaseValue),
         (nameof(enemySpeedExponent), 0f, 0.5f, t => t.enemySpeedExponent),
         (nameof(umbrellaSpeed), 4f, 40f, t => t.umbrellaSpeed),
         (nameof(umbrellaTurnSpeed), 5f, 100f, t => t.umbrellaTurnSpeed),
@@ -37,7 +39,7 @@ public sealed record Tuning
         (nameof(enemyExplosionForce), 0f, 30f, t => t.enemyExplosionForce),
         (nameof(obstacleExplosionForce), 0f, 30f, t => t.obstacleExplosionForce),
         (nameof(cameraTransitionDelay), 0f, 5f, t => t.cameraTransitionDelay),
-        (nameof(landingBlastRadius), 0.5f, 6f, t => t.landingBlastRadius),
+        (nameof(landingBlastRadius), 1.5f, 6f, t => t.landingBlastRadius),
     ];
 
     public static readonly JsonSerializerOptions Json = new()
@@ -47,6 +49,7 @@ public sealed record Tuning
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = LevelJson.Default,
     };
 
     static readonly JsonSerializerOptions Strict = new(Json) { AllowDuplicateProperties = false, MaxDepth = 4 };
@@ -77,7 +80,7 @@ public sealed record Tuning
         var p = new List<LevelProblem>();
         tuning = new Tuning();
         Tuning? read;
-        try { read = JsonSerializer.Deserialize<Tuning>(text, Strict); }
+        try { read = JsonSerializer.Deserialize(text, (JsonTypeInfo<Tuning>)Strict.GetTypeInfo(typeof(Tuning))); }
         catch (JsonException ex)
         {
             p.Add(new LevelProblem(name, string.IsNullOrEmpty(ex.Path) ? "$" : ex.Path, LevelLoader.Explain(ex)));
