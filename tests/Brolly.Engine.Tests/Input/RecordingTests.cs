@@ -1,3 +1,5 @@
+using Brolly.TestKit;
+
 namespace Brolly.Engine.Tests;
 
 /// <summary>A recording read back: whole ones replay frame by frame; cut-off, overlong or damaged ones are refused
@@ -82,7 +84,7 @@ public class RecordingTests
     }
 
     /// <summary>Saving over /dev/full would either fail unseen or, for root, replace the device node with a file.</summary>
-    [NeedsFact(Brolly.TestKit.Machine.CharDevice + "/dev/full")]
+    [NeedsFact(Machine.CharDevice + "/dev/full")]
     public void ARecordingIsNeverSavedOverADevice()
     {
         var device = Assert.Throws<IOException>(() => Recorded(2).Save("/dev/full"));

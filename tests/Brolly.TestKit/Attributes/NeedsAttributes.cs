@@ -1,8 +1,10 @@
 using System.Reflection;
-using Brolly.TestKit;
 using Xunit.Sdk;
 
-namespace Brolly.Game.Tests;
+namespace Brolly.TestKit;
+
+// Compiled into each test project (see their .csproj), not into the kit itself, which the lab and the benchmark
+// use without xunit.
 
 /// <summary>A fact that needs something of the machine (<see cref="Machine"/>); skipped with the reason otherwise.</summary>
 public sealed class NeedsFactAttribute : FactAttribute
