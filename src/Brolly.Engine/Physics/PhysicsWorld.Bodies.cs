@@ -35,6 +35,40 @@ public sealed partial class PhysicsWorld
         QueueSubtree(b);
     }
 
+    readonly List<Rigidbody> scratchBodies = new();
+
+    /// <summary>
+    /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show): each rigid body
+    /// gets its parked Jitter body and each collider its shape at its present scale, so that their first
+    /// activation in play builds nothing. Call while building (a level, a pool); active things are left alone.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        scratchBodies.Clear();
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        for (int i = 0; i < scratchBodies.Count; i++)
+        {
+            var b = scratchBodies[i];
+            if (b.body != null || b.IsDestroyed || b.IsActiveAndEnabled) continue;
+            b.body = new PhysicsBody(CreateParkedBody(), b, null);
+            b.body.Colliders.Capacity = 4;
+        }
+        scratchBodies.Clear();
+        scratchColliders.Clear();
+        root.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.IsDestroyed || c.IsActiveAndEnabled || c.cachedInner != null) continue;
+            var scale = c.Transform.LossyScale;
+            c.cachedInner = c.BuildShape(scale, null, out var axis, out c.cachedVolume);
+            c.cachedRotation = axis;
+            c.cachedStamp = c.shapeStamp;
+            c.cachedScale = scale;
+        }
+        scratchColliders.Clear();
+    }
+
     internal void OnBodyDeactivated(Rigidbody b)
     {
         if (b.body != null) MarkDirty(b.body);

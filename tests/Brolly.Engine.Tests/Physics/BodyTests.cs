@@ -351,4 +351,42 @@ public class PhysicsHierarchyTests
         Assert.Equal(20, s.Physics.SimulatedBodyCount);
         Assert.Equal(new Vector3(-4.5f, 11, 0), pool[100].Transform.Position);
     }
+
+    /// <summary>Pieces readied while hidden (their bodies and shapes built ahead) fly exactly as pieces that were
+    /// not, when they are shown and pushed; readying leaves a piece already in play alone.</summary>
+    [Fact]
+    public void PreparedPiecesFlyAsUnpreparedOnes()
+    {
+        List<Vector3> Throw(bool prepare)
+        {
+            using var s = NewScene();
+            Ground(s);
+            var whole = s.CreateObject("pieces", Vector3.Zero);
+            var live = Sphere(s, "live", new Vector3(3, 0.5f, 0), 0.5f);
+            Body(live);
+            for (int k = 0; k < 3; k++)
+            {
+                var p = Box(s, $"piece {k}", new Vector3(k * 0.6f - 0.6f, 0.5f + k * 0.1f, 0), Vector3.One);
+                p.Transform.LocalScale = new Vector3(0.5f);
+                p.Transform.SetParent(whole.Transform, true);
+                Body(p, mass: 1 + k);
+            }
+            whole.SetActive(false);
+            Run(s, 2);
+            if (prepare) { s.Physics.Prepare(whole); s.Physics.Prepare(live.Transform.Root.Object); }
+            Run(s, 2);
+            whole.SetActive(true);
+            foreach (var t in whole.Transform.Children)
+                t.Object.GetComponent<Rigidbody>()!.AddExplosionForce(6f, new Vector3(0, 0, -1), 10f, 1f, ForceMode.VelocityChange);
+            Run(s, 90);
+            var at = new List<Vector3> { live.Transform.Position };
+            foreach (var t in whole.Transform.Children) at.Add(t.Position);
+            return at;
+        }
+        var plain = Throw(false);
+        var ready = Throw(true);
+        Assert.Equal(plain, ready);
+        // they did fly: the pieces left where they stood
+        Assert.True(Vector3.Distance(plain[1], new Vector3(-0.6f, 0.5f, 0)) > 0.5f);
+    }
 }
