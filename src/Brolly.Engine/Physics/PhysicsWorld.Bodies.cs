@@ -275,6 +275,77 @@ public sealed partial class PhysicsWorld
         else if (entering) simStatics.Add(e);
     }
 
+    /// <summary>
+    /// A rigid body whose colliders only changed scale (a swell, a shrink under the ground) keeps its shapes in
+    /// Jitter: each is resized and placed anew where it is, the centre of mass and the mass worked out again, as
+    /// <see cref="PlaceShapes"/> would leave them, without taking the shapes out and putting them back each frame.
+    /// False, with nothing left half done that <see cref="PlaceShapes"/> does not redo, when anything else changed.
+    /// </summary>
+    bool ResizeInPlace(PhysicsBody e)
+    {
+        var list = e.Colliders;
+        var jb = e.Body;
+        if (e.Owner == null || !e.InWorld || list.Count == 0 || jb.Shapes.Count != list.Count) return false;
+        var t = e.Transform;
+        Vector3 bodyPos = t.Position;
+        Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        Vector3 com = Vector3.Zero;
+        float solidVolume = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.holder != e || c.shape == null || !c.IsActiveAndEnabled || c.cachedStamp != c.shapeStamp
+                || c.cachedInner == null || c.shape.OriginalShape != c.cachedInner || c.shape.IsTrigger != c.IsTrigger)
+            {
+                offsetBuffer.Clear(); rotationBuffer.Clear();
+                return false;
+            }
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            if (scale != c.cachedScale)
+            {
+                var inner = c.BuildShape(scale, c.cachedInner, out var axis, out c.cachedVolume);
+                c.cachedRotation = axis;
+                c.cachedScale = scale;
+                if (inner != c.cachedInner)
+                {
+                    // a capsule turned sphere or back: a new shape, placed by the full pass
+                    c.cachedInner = inner;
+                    c.cachedShape = null;
+                    offsetBuffer.Clear(); rotationBuffer.Clear();
+                    return false;
+                }
+            }
+            c.builtScale = scale;
+            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
+            offsetBuffer.Add(offset);
+            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
+            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
+        }
+        com = solidVolume > 0 ? com / solidVolume : Vector3.Zero;
+        e.ComOffset = com;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var offset = offsetBuffer[i] - com;
+            var rotation = rotationBuffer[i];
+            if (c.cachedOffset == offset && c.cachedRotation2 == rotation) continue;
+            c.shape!.Translation = offset;
+            c.shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            c.cachedOffset = offset;
+            c.cachedRotation2 = rotation;
+        }
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
+        jb.Orientation = bodyRot;
+        e.SyncedVersion = t.Version;
+        e.Driven = false;
+        ApplySettings(e);
+        jb.SetActivationState(true);
+        return true;
+    }
+
     /// <summary>Takes the body out of the simulation without removing it from Jitter (there is no way back
     /// after World.Remove): no shapes, static, nothing to step.</summary>
     void Park(PhysicsBody e)

@@ -389,4 +389,39 @@ public class PhysicsHierarchyTests
         // they did fly: the pieces left where they stood
         Assert.True(Vector3.Distance(plain[1], new Vector3(-0.6f, 0.5f, 0)) > 0.5f);
     }
+
+    /// <summary>A resting ball swollen little by little keeps resting on the ground at its new size, and a
+    /// kinematic trigger grown frame by frame starts touching a box on the frame its radius reaches it.</summary>
+    [Fact]
+    public void BodiesGrownFrameByFrameMeetTheWorldAtTheirNewSize()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var ball = Sphere(s, "ball", new Vector3(0, 0.5f, 0), 0.5f);
+        Body(ball, mass: 2f);
+        Run(s, 60);
+        for (int k = 1; k <= 20; k++)
+        {
+            ball.Transform.LocalScale = new Vector3(1f + k * 0.025f);
+            Run(s, 3);
+        }
+        Run(s, 60);
+        Assert.InRange(ball.Transform.Position.Y, 0.72f, 0.76f);
+        Assert.Equal(2f, ball.GetComponent<Rigidbody>()!.Mass);
+
+        var zone = Sphere(s, "zone", new Vector3(4, 10, 0), 0.5f, trigger: true);
+        Body(zone, kinematic: true);
+        Box(s, "post", new Vector3(6.45f, 10, 0), Vector3.One);
+        Run(s, 2);
+        Assert.Equal(0, s.Physics.TriggerPairCount);
+        int touchedAt = -1;
+        for (int k = 1; k <= 40 && touchedAt < 0; k++)
+        {
+            zone.Transform.LocalScale = new Vector3(1f + k * 0.2f);
+            s.Frame(Step);
+            if (s.Physics.TriggerPairCount > 0) touchedAt = k;
+        }
+        // radius 0.5 * (1 + 0.2k) first passes the post's face, 1.95 m off, at k = 15
+        Assert.Equal(15, touchedAt);
+    }
 }
