@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
+using Brolly.Desktop.Proof;
 using Brolly.Engine;
 using Brolly.Game;
 
@@ -26,10 +27,19 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given)." };
         var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting." };
         var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window: Off, Hard or Soft." };
+        var prove = new Option<string?>("--prove-levels") { Description = "Play every level in DIR (default: the shipped ones) with the exact autoplayer and with imprecise hands over --seeds seeds, print each level's results and difficulty, write the curve to --chart, and exit non-zero if a level cannot be won within its par.", Arity = ArgumentArity.ZeroOrOne };
+        var seeds = new Option<int?>("--seeds") { Description = "With --prove-levels: seeds per hand (default 4)." };
+        var jobs = new Option<int?>("--jobs") { Description = "With --prove-levels: levels played at once, in child processes (default: the processor count, at most 16)." };
+        var chart = new Option<string?>("--chart") { Description = "With --prove-levels: where the curve PNG goes (default level-curve.png)." };
+        var worker = new Option<string?>("--prove-worker") { Description = "(used by --prove-levels) prove the listed level indexes and print them as JSON lines.", Hidden = true };
+        var hand = new Option<string?>("--hand") { Description = "With --autoplay: play with an imprecise hand (steady, casual or clumsy), seeded by --seed." };
+        var select = new Option<bool>("--level-select") { Description = "Open the level select at start." };
+        var size = new Option<string?>("--window-size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)." };
 
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
             headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows,
+            prove, seeds, jobs, chart, worker, hand, select, size,
         };
         root.SetAction(r =>
         {
@@ -40,6 +50,9 @@ public static class Program
                 Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
                 DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
+                Prove = r.GetResult(prove) != null, ProveDir = r.GetValue(prove), Seeds = r.GetValue(seeds), Jobs = r.GetValue(jobs),
+                Chart = r.GetValue(chart), Worker = r.GetValue(worker), Hand = r.GetValue(hand), LevelSelect = r.GetValue(select),
+                WindowSize = r.GetValue(size),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -53,22 +66,42 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset;
-        public int? Level, Frames;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, Prove, LevelSelect;
+        public int? Level, Frames, Seeds, Jobs;
         public ulong? Seed;
-        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, ProveDir, Chart, Worker, Hand, WindowSize;
         public ShadowQuality? Shadows;
     }
 
     static int Run(CliOptions o)
     {
         if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
+        if (o.Seeds is < 1 or > 50) return Usage("--seeds must be 1 to 50");
+        if (o.Worker != null) return LevelProofCommand.Worker(o.Levels, o.Worker, o.Seeds ?? DefaultSeeds);
+        if (o.Prove)
+            return LevelProofCommand.Run(o.ProveDir ?? o.Levels, o.Seeds ?? DefaultSeeds, o.Jobs ?? Math.Min(16, Environment.ProcessorCount), o.Chart ?? "level-curve.png");
+        if (o.Hand != null && HandSkill.Named(o.Hand) == null) return Usage($"--hand is \"{o.Hand}\", must be steady, casual or clumsy");
+        if (o.Hand != null && !o.Autoplay) return Usage("--hand goes with --autoplay");
+        if (o.WindowSize != null && ParseSize(o.WindowSize) == null) return Usage($"--window-size is \"{o.WindowSize}\", must be WIDTHxHEIGHT, each 180 to 8192");
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
         return Window(o);
     }
+
+    const int DefaultSeeds = 4;
+
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 180 || h < 180 || w > 8192 || h > 8192) return null;
+        return (w, h);
+    }
+
+    static HumanHand? HandOf(CliOptions o, ulong seed) => o.Hand != null && HandSkill.Named(o.Hand) is { } skill ? new HumanHand(skill, seed) : null;
 
     static int Usage(string message)
     {
@@ -122,7 +155,7 @@ public static class Program
         float seconds = 0;
         foreach (var index in toPlay)
         {
-            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording);
+            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording, HandOf(o, session.Seed));
             Console.WriteLine(HeadlessRunner.Describe(r));
             if (r.Completed) completed++;
             coins += r.Coins; throws += r.Throws; seconds += r.Seconds;
@@ -189,7 +222,8 @@ public static class Program
     static int Window(CliOptions o)
     {
         using var game = GameSession.Create(Session(o, window: true));
-        var auto = o.Autoplay ? new Autoplayer(game.Scene) { ContinueAfterOutcome = true } : null;
+        var auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
+        if (o.LevelSelect) game.Refs.LevelSelect?.Open();
         var recording = o.Record != null ? new InputRecording() : null;
         if (recording != null)
         {
@@ -198,8 +232,10 @@ public static class Program
         }
         var render = new RenderSettings();
         if (o.Shadows is { } q) render.Shadows = q;
+        var (width, height) = o.WindowSize != null ? ParseSize(o.WindowSize)!.Value : (540, 960);
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
+            Width = width, Height = height,
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
             Frames = o.Frames ?? 3,
             Render = render,

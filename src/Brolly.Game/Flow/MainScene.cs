@@ -86,6 +86,7 @@ public static class MainScene
             var features = scene.CreateObject("Features");
             features.AddComponent<Exit>();
             var menu = MenuRow.Build(refs);
+            CampaignBuilder.Build(refs, features);
             TutorialBuilder.Build(refs, features);
             LooksBuilder.Build(refs, features, menu);
             CameraStationsBuilder.Build(refs, features);

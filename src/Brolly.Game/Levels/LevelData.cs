@@ -22,6 +22,15 @@ public sealed record LevelData
     public List<Point2> aimTargets { get; init; } = new();
     [JsonRequired] public GateData gate { get; init; } = new();
     [JsonRequired] public FinishData finish { get; init; } = new();
+    /// <summary>Throws a good player needs: at or under it earns three stars. Left out, one throw per enemy.</summary>
+    public int? par { get; init; }
+    /// <summary>The run of levels this one belongs to (what it is about), for the author's difficulty chart.</summary>
+    public string? chapter { get; init; }
+    /// <summary>Set on a level that brings in something new: one line said to the player before the first throw.</summary>
+    public string? intro { get; init; }
+
+    /// <summary>The par in force: the file's, or one throw per enemy.</summary>
+    public int Par => par ?? Math.Max(1, enemies?.Count ?? 1);
 }
 
 public sealed record ArenaData
