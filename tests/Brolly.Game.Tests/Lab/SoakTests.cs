@@ -13,7 +13,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var game = HeadlessGame.Start(null);
         // Two frames apart: a rebuild also comes before the hero's 0.2 s set-up has run.
-        var report = RebuildSoak.Run(game, 200, sampleEvery: 20, framesPerRebuild: 2, collect: false);
+        // Next and retry alternate, so the same layout comes round every two rebuilds per layout.
+        int cycle = 2 * LevelManager.instance!.levelPrefabList.Count;
+        var report = RebuildSoak.Run(game, 3 * cycle, sampleEvery: cycle, framesPerRebuild: 2, collect: false);
         output.WriteLine(report.Summary);
         Assert.Empty(game.Errors());
         foreach (var s in report.Samples)
@@ -23,8 +25,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(LevelManager.SplinesPerBuild, s.Splines);
             Assert.True(s.LevelObjects <= 8, $"{s.LevelObjects} objects registered for the next rebuild");
         }
-        // Every 20 rebuilds is the same level again (next and retry alternate over ten layouts).
-        var steady = report.Samples.Skip(2).ToList();
+        // Every sample after the first full cycle is the same level again.
+        var steady = report.Samples.Skip(1).ToList();
+        Assert.True(steady.Count >= 3, $"{steady.Count} samples of the same level");
         Assert.Equal(steady[0].Objects, steady.Max(s => s.Objects));
         Assert.Equal(steady[0].Roots, steady.Max(s => s.Roots));
         Assert.Equal(steady[0].Behaviours, steady.Max(s => s.Behaviours));
@@ -52,7 +55,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void FiveThousandFramesOfRandomInputKeepEveryInvariant()
     {
-        var report = InputMonkey.Run(new SessionOptions { Library = HeadlessGame.Shipped }, frames: 5000, seed: 11, framesPerSession: 450);
+        // One session of 450 frames per level, so every level is visited once.
+        int frames = 450 * (HeadlessGame.Shipped.Levels.Count + 1) + 500;
+        var report = InputMonkey.Run(new SessionOptions { Library = HeadlessGame.Shipped }, frames: frames, seed: 11, framesPerSession: 450);
         output.WriteLine(report.Summary);
         Assert.True(report.Passed, string.Join("\n", report.Violations));
         Assert.Equal(HeadlessGame.Shipped.Levels.Count + 1, report.LevelsCovered);
