@@ -22,6 +22,12 @@ public sealed class Campaign : Behaviour
     /// <summary>Raised after a win's result is saved: level index, stars, throws.</summary>
     public event Action<int, int, int>? Recorded;
 
+    /// <summary>The line that says what a level brings in, shown for a while as its run starts.</summary>
+    internal Text? introText;
+    public const float IntroSeconds = 4f;
+    bool wasRunning;
+    float introLeft;
+
     GameManager? subscribed;
 
     protected override void Awake()
@@ -34,10 +40,21 @@ public sealed class Campaign : Behaviour
     {
         // The game manager may be made after this object; follow whichever one is live.
         var game = GameManager.instance;
-        if (ReferenceEquals(game, subscribed)) return;
-        if (subscribed != null) subscribed.LevelEnded -= OnLevelEnded;
-        subscribed = game;
-        if (game != null) game.LevelEnded += OnLevelEnded;
+        if (!ReferenceEquals(game, subscribed))
+        {
+            if (subscribed != null) subscribed.LevelEnded -= OnLevelEnded;
+            subscribed = game;
+            if (game != null) game.LevelEnded += OnLevelEnded;
+        }
+        bool running = game is { isGameRunning: true };
+        if (running && !wasRunning && LevelManager.instance is { } levels && LevelOf(levels.level)?.intro is { } intro && introText != null)
+        {
+            introText.Value = intro;
+            introText.Object.Parent?.SetActive(true);
+            introLeft = IntroSeconds;
+        }
+        wasRunning = running;
+        if (introLeft > 0 && (introLeft -= Time.UnscaledDeltaTime) <= 0 || !running) introText?.Object.Parent?.SetActive(false);
     }
 
     protected override void OnDestroy()

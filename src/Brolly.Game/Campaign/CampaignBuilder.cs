@@ -22,6 +22,16 @@ public static class CampaignBuilder
             campaign.finishStars = FinishStarsOn(scene, features, hud.finishCard);
             campaign.finishBadge = hud.finishBadge;
         }
+        if (hud?.inGameRect != null)
+        {
+            // Under the paint meter, on a panel of its own so it reads over any arena.
+            var banner = HudKit.Node(scene, "Intro", hud.inGameRect, Top, new Vector2(0, -350), new Vector2(980, 140));
+            HudKit.Img(banner, HudBuilder.Panel, SpriteId.RoundedPanel, raycast: false);
+            var intro = HudKit.HudLabel(scene, "Intro Text", banner, Centre, Vector2.Zero, new Vector2(940, 130), "", 46f);
+            intro.Color = new Rgba(255, 236, 150);
+            banner.SetActive(false);
+            campaign.introText = intro;
+        }
         if (!refs.HudRoot.Exists()) return;
 
         var select = features.AddComponent<LevelSelectScreen>();
@@ -37,7 +47,7 @@ public static class CampaignBuilder
         var row = HudKit.Node(scene, "Finish Stars", card, Top, new Vector2(0, -20), new Vector2(760, 260));
         stars.row = row;
         var burst = HudKit.Node(scene, "Star Burst", row, Centre, new Vector2(0, 10), new Vector2(420, 420));
-        stars.burst = HudKit.Img(burst, new Rgba(255, 236, 150, 120), Sprites.Burst, raycast: false);
+        stars.burst = HudKit.Img(burst, new Rgba(255, 214, 80, 110), Sprites.Burst, raycast: false);
         for (int i = 0; i < Stars.Most; i++)
         {
             // The middle star stands a little higher and larger, as on a podium.
@@ -64,10 +74,10 @@ public static class CampaignBuilder
         select.panel = panel;
         var card = HudKit.Node(scene, "Level Select Card", panel, Centre, Vector2.Zero, new Vector2(1000, 1000));
         HudKit.Img(card, new Rgba(24, 36, 76, 240), SpriteId.RoundedPanel, raycast: false);
-        var title = HudKit.HudLabel(scene, "Title", card, Top, new Vector2(0, -70), new Vector2(900, 110), "LEVELS", 90f);
+        var title = HudKit.HudLabel(scene, "Title", card, Top, new Vector2(0, -28), new Vector2(900, 110), "LEVELS", 90f);
         title.Color = new Rgba(255, 250, 240);
         select.title = title;
-        select.pageText = HudKit.HudLabel(scene, "Page", card, Top, new Vector2(0, -150), new Vector2(900, 60), "", 44f);
+        select.pageText = HudKit.HudLabel(scene, "Page", card, Top, new Vector2(0, -142), new Vector2(900, 60), "", 44f);
         select.pageText.Color = new Rgba(200, 214, 250);
 
         const float tile = 170, gap = 22;
@@ -80,14 +90,14 @@ public static class CampaignBuilder
             var face = HudKit.Img(root, Rgba.White, SpriteId.RoundedPanel, raycast: true);
             var button = root.AddComponent<Button>();
             button.Clicked += () => select.Press(captured);
-            var caption = HudKit.HudLabel(scene, "Number", root, Top, new Vector2(0, -62), new Vector2(tile, 100), "", 66f);
+            var caption = HudKit.HudLabel(scene, "Number", root, Top, new Vector2(0, -14), new Vector2(tile, 96), "", 66f);
             caption.Outline = false;
-            var lockImage = HudKit.Img(HudKit.Node(scene, "Lock", root, Bottom, new Vector2(0, 42), new Vector2(64, 64)), new Rgba(150, 162, 204), Sprites.Lock, raycast: false);
+            var lockImage = HudKit.Img(HudKit.Node(scene, "Lock", root, Bottom, new Vector2(0, 12), new Vector2(56, 56)), new Rgba(150, 162, 204), Sprites.Lock, raycast: false);
             lockImage.Accent = new Rgba(44, 54, 92);
             var stars = new Image[Stars.Most];
             for (int s = 0; s < stars.Length; s++)
             {
-                var node = HudKit.Node(scene, $"Star {s + 1}", root, Bottom, new Vector2((s - 1) * 50, s == 1 ? 40 : 34), new Vector2(52, 52));
+                var node = HudKit.Node(scene, $"Star {s + 1}", root, Bottom, new Vector2((s - 1) * 46, s == 1 ? 16 : 10), new Vector2(46, 46));
                 stars[s] = HudKit.Img(node, Rgba.Yellow, Sprites.Star, raycast: false);
             }
             select.tileWidgets.Add(new LevelSelectScreen.TileWidgets(root, face, button, caption, lockImage, stars));

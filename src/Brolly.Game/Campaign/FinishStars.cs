@@ -36,7 +36,13 @@ public sealed class FinishStars : Behaviour
             stars[i].Accent = i < Shown ? new Rgba(200, 120, 0) : Dim;
             stars[i].Transform.LocalScale = Vector3.Zero;
         }
-        if (burst != null) burst.Transform.LocalScale = Vector3.Zero;
+        if (burst != null)
+        {
+            burst.Transform.LocalScale = Vector3.Zero;
+            // Behind the last star won.
+            var at = Shown > 0 ? stars[Shown - 1]?.GetComponent<RectTransform>() : null;
+            if (at != null && burst.GetComponent<RectTransform>() is { } r) r.AnchoredPosition = at.AnchoredPosition;
+        }
         if (detail != null) detail.Value = detailText;
         if (note != null)
         {

@@ -162,7 +162,7 @@ public sealed class LevelSelectScreen : Behaviour
         }
         int files = levels?.levelPrefabList.Count ?? 0;
         int round = Rounds.Of(Math.Max(1, first), files);
-        string range = "Levels " + (first + 1).ToString(CultureInfo.InvariantCulture) + "\u2013" + (last + 1).ToString(CultureInfo.InvariantCulture);
+        string range = "Levels " + (first + 1).ToString(CultureInfo.InvariantCulture) + " to " + (last + 1).ToString(CultureInfo.InvariantCulture);
         return (tiles, round <= 1 ? range : $"Round {round.ToString(CultureInfo.InvariantCulture)} \u2022 {range}");
     }
 

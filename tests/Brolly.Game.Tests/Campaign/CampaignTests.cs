@@ -135,7 +135,7 @@ public class CampaignTests
         var select = game.Refs.LevelSelect!;
         select.Open();
         Assert.Equal(1, select.Page);
-        Assert.StartsWith("Levels 16\u201330", select.PageTitle, StringComparison.Ordinal);
+        Assert.StartsWith("Levels 16 to 30", select.PageTitle, StringComparison.Ordinal);
         Assert.Single(select.ShownTiles, t => t.Current);
         Assert.Equal("21", select.ShownTiles.Single(t => t.Current).Caption);
         int pages = select.PageCount;
