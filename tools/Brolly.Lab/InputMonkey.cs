@@ -219,7 +219,8 @@ public sealed class InputMonkey
         if (canvas?.paintMeter is { } meter && !(meter.Value >= 0f && meter.Value <= 1f))
             Violation("paint meter outside 0..1");
 
-        float ts = time.TimeScale;
+        // A paused game reads 0; the scale it comes back to is what must be 1 or slow motion.
+        float ts = time.RunningTimeScale;
         bool normal = MathF.Abs(ts - 1f) < 1e-5f, slow = MathF.Abs(ts - slowMotion) < 1e-5f;
         if (slow && !normal) SlowMotionFrames++;
         if (!normal && !slow) Violation(string.Create(CultureInfo.InvariantCulture, $"time scale {ts} is neither 1 nor the slow-motion value {slowMotion}"));
@@ -332,7 +333,8 @@ public sealed class InputMonkey
     {
         var watch = Stopwatch.StartNew();
         var library = options.Library ?? LevelLibrary.Load(options.LevelsDirectory);
-        options = options with { Library = library };
+        // The monkey presses the developers' keys too (they end runs at random moments).
+        options = options with { Library = library, DeveloperKeys = true };
         int levels = library.Levels.Count + 1;
         var actions = new Dictionary<string, int>(StringComparer.Ordinal);
         var violations = new Dictionary<string, int>(StringComparer.Ordinal);

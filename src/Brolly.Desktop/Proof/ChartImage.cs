@@ -7,7 +7,7 @@ namespace Brolly.Desktop.Proof;
 
 /// <summary>
 /// A picture drawn on the CPU with raylib's image calls, no window needed: rectangles, lines, triangles and text
-/// (glyphs of a system TrueType face, blitted one by one), saved as a PNG.
+/// (glyphs of the game's own face, blitted one by one), saved as a PNG.
 /// </summary>
 public sealed unsafe class ChartImage : IDisposable
 {
@@ -21,14 +21,14 @@ public sealed unsafe class ChartImage : IDisposable
         // raylib's notes about files and fonts would clutter the proof's report.
         SetTraceLogLevel(TraceLogLevel.Warning);
         image = GenImageColor(width, height, background);
-        var path = FontSet.FindFont(new[]
+        byte[] bytes;
+        // The game's own face, shipped beside it; without it the chart still shows its bars.
+        try { bytes = FontSet.Read().Regular.Bytes; }
+        catch (FontLoadException ex)
         {
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/Library/Fonts/Arial.ttf", "C:/Windows/Fonts/arial.ttf",
-        });
-        if (path == null) return;
-        var bytes = File.ReadAllBytes(path);
+            Console.Error.WriteLine($"warning: the chart is drawn without words: {ex.Message}");
+            return;
+        }
         fixed (byte* data = bytes)
             glyphs = LoadFontData(data, bytes.Length, GlyphSize, null, 95, FontType.Default);
         glyphCount = glyphs == null ? 0 : 95;

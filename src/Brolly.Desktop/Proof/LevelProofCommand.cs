@@ -60,7 +60,7 @@ public static class LevelProofCommand
         {
             int level = int.Parse(part, CultureInfo.InvariantCulture);
             var proof = Prove(lib, levelsDir, level, seeds);
-            Console.WriteLine(WorkerPrefix + JsonSerializer.Serialize(proof));
+            Console.WriteLine(WorkerPrefix + JsonSerializer.Serialize(proof, ProofJson.Default.LevelProof));
         }
         return 0;
     }
@@ -91,7 +91,7 @@ public static class LevelProofCommand
         {
             process.WaitForExit();
             foreach (var line in output.Result.Split('\n'))
-                if (line.StartsWith(WorkerPrefix, StringComparison.Ordinal) && JsonSerializer.Deserialize<LevelProof>(line[WorkerPrefix.Length..]) is { } proof)
+                if (line.StartsWith(WorkerPrefix, StringComparison.Ordinal) && JsonSerializer.Deserialize(line[WorkerPrefix.Length..], ProofJson.Default.LevelProof) is { } proof)
                     proofs.Add(proof);
             if (process.ExitCode != 0)
             {

@@ -61,6 +61,7 @@ public sealed class GameManager : Behaviour
             Scene.LevelEvents.Failed(level);
         }
         isGameRunning = false;
+        if (won) LevelManager.instance?.SaveWin();
         var outcome = new LevelOutcome(level, won, Throws);
         Outcome = outcome;
         CanvasManager.instance?.OpenFinishRect(won);

@@ -93,6 +93,8 @@ public static class MainScene
             AimLineBuilder.Build(refs, features, menu);
             VersusBuilder.Build(refs, menu);
             RunnerBuilder.Build(refs, menu);
+            var shell = ShellBuilder.Build(refs, features);
+            if (refs.LevelSelect is { } select) shell.LevelSelectRequested += select.Open;
         }
     }
 

@@ -57,7 +57,11 @@ public class CampaignTests
                 Assert.Equal(throws, campaign.Progress.FewestThrows(level));
             }
             Assert.Contains(won, w => w.stars < 3);
-            game.Refs.LevelSelect!.Open();
+            // The next level is under way: the pause menu's level select gives it up and opens the choice.
+            Assert.True(game.Refs.Game.isGameRunning);
+            ShellMenu.instance!.Pause();
+            ShellMenu.instance.LevelSelect();
+            Assert.True(game.Refs.LevelSelect!.IsOpen);
             before = Screen(game.Refs.LevelSelect);
             var tiles = game.Refs.LevelSelect.ShownTiles;
             for (int i = 0; i < 5; i++) Assert.Equal((false, won[i].stars, false), (tiles[i].Locked, tiles[i].Stars, tiles[i].Current));
@@ -189,9 +193,10 @@ public class CampaignTests
         Assert.Equal(data.enemies.Count, agents.Count);
         for (int i = 0; i < agents.Count; i++)
             Assert.Equal((data.enemies[i].speed ?? HeadlessGame.Shipped.Tuning.enemyBaseSpeed) * 1.15f, agents[i], 3);
-        // The level select lists the second round after the first.
-        game.Refs.LevelSelect!.Open();
-        Assert.Contains("Round 2", game.Refs.LevelSelect.PageTitle, StringComparison.Ordinal);
+        // The level select (from the pause menu, the round under way) lists the second round after the first.
+        ShellMenu.instance!.Pause();
+        ShellMenu.instance.LevelSelect();
+        Assert.Contains("Round 2", game.Refs.LevelSelect!.PageTitle, StringComparison.Ordinal);
         Assert.Equal("61", game.Refs.LevelSelect.ShownTiles.Single(t => t.Current).Caption);
     }
 

@@ -37,9 +37,18 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void LevelAfterLevelOfPlayLeavesNothingBehind()
     {
-        using var game = HeadlessGame.Start(null, level: 1);
-        // Every level is won, so every rebuild is the next level: ten rebuilds bring the same layout round again.
+        // The campaign's first ten levels, which every round's faster enemies still lose: every level is won, so
+        // every rebuild is the next level, and ten rebuilds bring the same layout round again.
+        using var dir = new ScratchDir("brolly-ten-levels");
+        var source = LevelLibrary.DefaultDirectory;
+        foreach (var f in new[] { "tutorial.json", "tuning.json" }) File.Copy(Path.Combine(source, f), Path.Combine(dir.Path, f));
+        for (int i = 1; i <= 10; i++) File.Copy(Path.Combine(source, $"level{i:00}.json"), Path.Combine(dir.Path, $"level{i:00}.json"));
+        var ten = LevelLibrary.Load(dir.Path);
+        Assert.Empty(ten.Problems);
+        using var game = GameSession.Create(new SessionOptions { Library = ten, Level = 1 });
+        game.Scene.CatchBehaviourErrors = false;
         int layouts = LevelManager.instance!.levelPrefabList.Count;
+        Assert.Equal(10, layouts);
         var report = RebuildSoak.RunPlaying(game, 2 * layouts, sampleEvery: layouts, maxFrames: 60 * 60 * 30);
         output.WriteLine(report.Summary);
         Assert.Empty(game.Errors());
