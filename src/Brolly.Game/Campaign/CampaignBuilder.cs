@@ -38,7 +38,8 @@ public static class CampaignBuilder
         BuildScreen(scene, refs.HudRoot, select);
         refs.LevelSelect = select;
         if (refs.MainMenu.Exists())
-            HudKit.BigButton(scene, "Levels Button", refs.MainMenu, Bottom, new Vector2(520, 130), LevelsBlue, "LEVELS", select.Open, new Vector2(0, 440));
+            // Under the coin counter, clear of the title in a tall window and a wide one.
+            HudKit.BigButton(scene, "Levels Button", refs.MainMenu, new Vector2(1f, 1f), new Vector2(250, 110), LevelsBlue, "Levels", select.Open, new Vector2(-155, -250), captionSize: 48f);
     }
 
     static FinishStars FinishStarsOn(Scene scene, SceneObject features, SceneObject card)
