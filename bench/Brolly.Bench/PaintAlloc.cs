@@ -7,8 +7,8 @@ namespace Brolly.Bench;
 
 /// <summary>
 /// Bytes the game allocates per painting frame, by how many marks the path already has: the real game headless,
-/// a finger pressed on the hero and dragged round and round over the ground, the meter made to last for the whole
-/// pool of marks. Only <c>scene.Frame</c> is counted, not the bench's own finger.
+/// a finger pressed on the hero and dragged round and round over the ground, the meter made to last as long as the
+/// tuning allows. Only <c>scene.Frame</c> is counted, not the bench's own finger.
 /// Usage: paint-alloc [--frames N] (default 320: to the end of the longest meter the tuning allows, 1000 marks)
 /// </summary>
 public static class PaintAlloc
