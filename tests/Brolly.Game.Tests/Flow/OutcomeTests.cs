@@ -169,6 +169,8 @@ public class OutcomeTests
         g.Seconds(1f);
         g.Click(won ? g.Hud.nextLevelButton : g.Hud.retryLevelButton);
         Assert.Null(g.Game.Outcome);
+        Assert.False(g.Game.isGameRunning);
+        g.PressPlay();
         g.Frames(2);
         g.Frames(1, (_, input) => input.TapKey(Key.F));
         Assert.Equal(new LevelOutcome(won ? 4 : 3, false), heard[^1]);

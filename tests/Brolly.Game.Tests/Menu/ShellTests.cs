@@ -135,28 +135,53 @@ public class ShellTests
     }
 
     [Fact]
-    public void RRetriesTheRunningLevelStraightIntoPlayAndFromTheFinishScreen()
+    public void RRebuildsTheLevelAndWaitsAtTheReadyViewInARunPausedAndOnTheFinishScreen()
     {
         using var g = Running(level: 2);
+        void RetriedToTheReadyView(SceneObject? before)
+        {
+            Assert.NotSame(before, g.Levels.currentLevel);
+            Assert.Equal(2, g.Levels.level);
+            Assert.False(g.Game.isGameRunning);
+            Assert.False(Shell.IsPaused);
+            Assert.Equal(1f, g.Scene.Time.TimeScale);
+            Assert.True(g.Hud.IsReadyView);
+            Assert.False(g.Hud.inGameRect!.ActiveSelf);
+            Assert.False(g.Hud.finishRect!.ActiveSelf);
+            Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+        }
         var before = g.Levels.currentLevel;
         g.Seconds(0.3f);
+        g.PressOnHero(); // in the middle of an aim, in slow motion
         g.Input.TapKey(Key.R);
         g.Frame();
-        Assert.NotSame(before, g.Levels.currentLevel);
-        Assert.Equal(2, g.Levels.level);
-        Assert.True(g.Game.isGameRunning);
-        Assert.True(g.Hud.inGameRect!.ActiveSelf);
+        g.Input.ReleasePointer();
+        g.Frame();
+        RetriedToTheReadyView(before);
         // No outcome was reported for the run given up.
         Assert.DoesNotContain(g.Scene.Analytics.Events, e => e.Client == "progression" && e.Kind is "fail" or "complete");
 
+        g.PressPlay();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        Assert.True(Shell.IsPaused);
+        before = g.Levels.currentLevel;
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        RetriedToTheReadyView(before);
+
+        g.PressPlay();
         g.Game.LevelFail();
         g.Seconds(1f);
         before = g.Levels.currentLevel;
         g.Input.TapKey(Key.R);
         g.Frame();
-        Assert.NotSame(before, g.Levels.currentLevel);
-        Assert.True(g.Game.isGameRunning);
-        Assert.False(g.Hud.finishRect!.ActiveSelf);
+        RetriedToTheReadyView(before);
+        // R outside a run and a finish screen does nothing.
+        before = g.Levels.currentLevel;
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        Assert.Same(before, g.Levels.currentLevel);
     }
 
     [Theory]
@@ -180,7 +205,13 @@ public class ShellTests
         g.Input.TapKey(won ? Key.Enter : Key.Space);
         g.Frame();
         Assert.Equal(level, g.Levels.level);
+        Assert.False(g.Game.isGameRunning);
+        // The next Enter or Space presses the ready view's play button.
+        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+        g.Input.TapKey(won ? Key.Space : Key.Enter);
+        g.Frame();
         Assert.True(g.Game.isGameRunning);
+        Assert.Equal(level, g.Levels.level);
     }
 
     [Fact]
