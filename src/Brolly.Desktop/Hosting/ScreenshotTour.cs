@@ -6,9 +6,9 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail" };
+    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready" };
 
-    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40;
+    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
     private readonly string screen;
 
     public ScreenshotTour(string screen) => this.screen = screen;
@@ -20,6 +20,7 @@ internal sealed class ScreenshotTour
         "play" => 120,
         "pause" => PauseAt + 10,
         "settings" => SettingsAt + 10,
+        "ready" => NextAt + 20,
         _ => EndAt + 150,
     };
 
@@ -29,9 +30,10 @@ internal sealed class ScreenshotTour
         if (frame == PlayAt) CanvasManager.instance?.TapToPlayButtonClick();
         if (screen is "pause" or "settings" && frame == PauseAt) ShellMenu.instance?.Pause();
         if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();
-        if (screen is "win" or "fail" && frame == EndAt)
+        if (screen is "win" or "fail" or "ready" && frame == EndAt)
         {
-            if (screen == "win") GameManager.instance?.LevelComplete(); else GameManager.instance?.LevelFail();
+            if (screen == "fail") GameManager.instance?.LevelFail(); else GameManager.instance?.LevelComplete();
         }
+        if (screen == "ready" && frame == NextAt) CanvasManager.instance?.NextLevel();
     }
 }
