@@ -1,3 +1,4 @@
+using Brolly.Engine;
 using Brolly.Game;
 
 namespace Brolly.Desktop.Hosting;
@@ -6,7 +7,7 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready" };
+    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready", "looks" };
 
     private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
     private readonly string screen;
@@ -21,12 +22,19 @@ internal sealed class ScreenshotTour
         "pause" => PauseAt + 10,
         "settings" => SettingsAt + 10,
         "ready" => NextAt + 20,
+        "looks" => PlayAt + 50,
         _ => EndAt + 150,
     };
 
     public void BeforeFrame(int frame)
     {
         if (screen == "menu") return;
+        // The Face button: the hero turns round to show the new face.
+        if (screen == "looks")
+        {
+            if (frame == PlayAt) CanvasManager.instance?.Scene.Find("FaceButton")?.GetComponent<Button>()?.Click();
+            return;
+        }
         if (frame == PlayAt) CanvasManager.instance?.TapToPlayButtonClick();
         if (screen is "pause" or "settings" && frame == PauseAt) ShellMenu.instance?.Pause();
         if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();

@@ -15,6 +15,8 @@ public sealed class CharacterDecorator : Behaviour
 
     /// <summary>The current hero's face and hair.</summary>
     public HairController? Looks { get; private set; }
+    /// <summary>The current hero's turn to the camera after a change of looks.</summary>
+    public FaceTurn? Turn { get; private set; }
 
     protected override void Update()
     {
@@ -26,6 +28,7 @@ public sealed class CharacterDecorator : Behaviour
         AddBlink(player!);
         for (int i = 0; i < levels.enemyList.Count; i++) if (levels.enemyList[i].Exists()) AddBlink(levels.enemyList[i]);
         Looks = AddLooks(player!);
+        Turn = player!.GetComponent<FaceTurn>() ?? player.AddComponent<FaceTurn>();
     }
 
     void AddBlink(SceneObject character)
