@@ -7,7 +7,7 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready", "looks" };
+    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
 
     private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
     private readonly string screen;
@@ -23,6 +23,7 @@ internal sealed class ScreenshotTour
         "settings" => SettingsAt + 10,
         "ready" => NextAt + 20,
         "looks" => PlayAt + 50,
+        "runner" => PlayAt + 150,
         _ => EndAt + 150,
     };
 
@@ -30,6 +31,11 @@ internal sealed class ScreenshotTour
     {
         if (screen == "menu") return;
         // The Face button: the hero turns round to show the new face.
+        if (screen == "runner")
+        {
+            if (frame == PlayAt) SceneSwitch.instance?.GoToRunner();
+            return;
+        }
         if (screen == "looks")
         {
             if (frame == PlayAt) CanvasManager.instance?.Scene.Find("FaceButton")?.GetComponent<Button>()?.Click();
