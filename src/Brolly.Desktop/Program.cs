@@ -77,6 +77,8 @@ public static class Program
     static int Run(CliOptions o)
     {
         if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
+        if (o.Frames is < 1) return Usage("--frames must be 1 or more");
+        if (o.Record != null) InputRecording.CheckTarget(o.Record);
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
@@ -96,6 +98,7 @@ public static class Program
     static LevelLibrary LoadLibrary(string? dir, bool quiet = false)
     {
         var lib = LevelLibrary.Load(dir);
+        if (lib.FolderMissing) throw new IOException($"the levels folder {Path.GetFullPath(lib.Directory)} does not exist; give --levels an existing folder");
         if (!quiet)
             foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
         return lib;
@@ -104,10 +107,21 @@ public static class Program
     static int ValidateLevels(string? dir)
     {
         var lib = LevelLibrary.Load(dir);
+        var where = Path.GetFullPath(lib.Directory);
+        if (lib.FolderMissing)
+        {
+            Console.WriteLine($"{where}: the levels folder does not exist; give --validate-levels an existing folder");
+            return 1;
+        }
         foreach (var p in lib.Problems) Console.WriteLine(p.ToString());
-        int files = Directory.Exists(lib.Directory) ? Directory.GetFiles(lib.Directory, "*.json").Count(f => Path.GetFileName(f) != "tuning.json") : 0;
-        var refused = lib.Problems.Select(p => p.File).Distinct().Count();
-        Console.WriteLine($"{files} level files checked in {lib.Directory}: {files - refused} good, {refused} refused");
+        if (lib.FilesChecked == 0)
+        {
+            Console.WriteLine($"no level files in {where}: a levels folder holds tutorial.json and level*.json (see levels/README.md)");
+            return 1;
+        }
+        bool tuningRefused = lib.Problems.Any(p => p.File == Tuning.FileName);
+        Console.WriteLine($"{lib.FilesChecked} level files checked in {where}: {lib.FilesGood} good, {lib.FilesChecked - lib.FilesGood} refused"
+            + (tuningRefused ? $"; {Tuning.FileName} refused (the game would play with the built-in tuning)" : ""));
         return lib.Problems.Count == 0 ? 0 : 1;
     }
 
@@ -119,6 +133,7 @@ public static class Program
         Level = o.Level,
         ResetProgress = o.Reset,
         Library = LoadLibrary(o.Levels),
+        SaveProblemsTo = Console.Error,
         DeveloperKeys = o.DevKeys,
     };
 
@@ -174,20 +189,27 @@ public static class Program
     {
         using var game = GameSession.Create(Session(o, window: false));
         var recording = o.Record != null ? new InputRecording() : null;
+        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        if (recording != null) StampStart(recording, game);
         int n = o.Frames ?? 600;
         for (int i = 0; i < n && !game.Scene.Time.QuitRequested; i++)
         {
             game.Scene.Frame(HeadlessRunner.FrameTime);
             recording?.Capture(game.Scene.Input, HeadlessRunner.FrameTime);
         }
+        if (recording != null) StampEnd(recording, game, coinsAtStart);
         recording?.Save(o.Record!);
+        if (recording != null) Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         Console.WriteLine($"ran {n} frames headless: level {game.Refs.Levels.level}, {game.Refs.Levels.coinAmount} coins");
         return 0;
     }
 
     static int Replay(CliOptions o)
     {
-        var rec = InputRecording.Load(o.Replay!);
+        // Read as it plays, one frame at a time: memory stays flat however long the recording.
+        using var rec = new RecordingReader(o.Replay!);
+        if (!rec.Meta.TryGetValue("outcome", out var want))
+            throw new FormatException($"{o.Replay}: the recording has no recorded outcome (no '# outcome=' line), so a replay could not be checked; record it again with --record");
         ulong seed = rec.Meta.TryGetValue("seed", out var s) && ulong.TryParse(s, out var sv) ? sv : o.Seed ?? 1;
         int? level = rec.Meta.TryGetValue("level", out var l) && int.TryParse(l, out var lv) ? lv : o.Level;
         string? levelsDir = rec.Meta.TryGetValue("levels", out var d) ? d : o.Levels;
@@ -195,23 +217,35 @@ public static class Program
         {
             DataDirectory = o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
             LevelsDirectory = levelsDir, Seed = seed, Level = level, Library = LoadLibrary(levelsDir),
+            SaveProblemsTo = Console.Error,
         });
         int coinsBefore = game.Scene.Settings.GetInt("Coin");
-        for (int i = 0; i < rec.Frames.Count; i++)
+        while (rec.Next() is { } frame)
         {
-            rec.Feed(i, game.Scene.Input);
-            game.Scene.Frame(rec.Frames[i].Dt);
+            InputRecording.Feed(frame, game.Scene.Input);
+            game.Scene.Frame(frame.Dt);
         }
         string outcome = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
         int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
-        Console.WriteLine($"replayed {rec.Frames.Count} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
-        if (rec.Meta.TryGetValue("outcome", out var want))
-        {
-            bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
-            Console.WriteLine(same ? "the replay reached the recorded result" : $"the replay differs from the recording (recorded: {want}, {rec.Meta.GetValueOrDefault("coins", "?")} coins)");
-            return same ? 0 : 1;
-        }
-        return 0;
+        Console.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
+        bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(same ? "the replay reached the recorded result"
+            : $"the replay differs from the recording (recorded: {PrintableText.Escape(want)}, {PrintableText.Escape(rec.Meta.GetValueOrDefault("coins", "?"))} coins)");
+        return same ? 0 : 1;
+    }
+
+    static void StampStart(InputRecording recording, GameSession game)
+    {
+        recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
+        recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
+        if (game.Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(game.Library.Directory);
+    }
+
+    /// <summary>What the session came to, so that its replay can be checked against it.</summary>
+    static void StampEnd(InputRecording recording, GameSession game, int coinsAtStart)
+    {
+        recording.Meta["outcome"] = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
+        recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
     }
 
     static int Window(CliOptions o)
@@ -219,11 +253,8 @@ public static class Program
         using var game = GameSession.Create(Session(o, window: true));
         var auto = o.Autoplay ? new Autoplayer(game.Scene) { ContinueAfterOutcome = true } : null;
         var recording = o.Record != null ? new InputRecording() : null;
-        if (recording != null)
-        {
-            recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
-            recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
-        }
+        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        if (recording != null) StampStart(recording, game);
         var render = new RenderSettings();
         // The command line's choice is the player's setting from now on (the settings screen shows it).
         if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
@@ -242,6 +273,7 @@ public static class Program
         });
         if (recording != null)
         {
+            StampEnd(recording, game, coinsAtStart);
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }

@@ -123,6 +123,18 @@ public static class HudBuilder
         coinText.Align = TextAlign.Right;
         hud.coinText = coinText;
 
+        // ---- the save warning, low on the screen and clear of the buttons, never in the way of a press
+        var warning = HudKit.Node(scene, "Save Warning", root, new Vector2(0.5f, 0f), new Vector2(0, SaveWarning.OverGame), new Vector2(1040, 132), new Vector2(0.5f, 0f));
+        HudKit.Img(warning, new Rgba(150, 24, 24, 225), SpriteId.RoundedPanel, raycast: false);
+        var warningText = HudKit.HudLabel(scene, "Save Warning Text", warning, Centre, Vector2.Zero, new Vector2(1010, 124), "", 29f);
+        warningText.RichText = false;
+        warningText.Color = new Rgba(255, 244, 230);
+        var saveWarning = root.AddComponent<SaveWarning>();
+        saveWarning.panel = warning;
+        saveWarning.text = warningText;
+        saveWarning.mainMenu = mainMenu;
+        warning.SetActive(false);
+
         // ---- knock-out flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);
         HudKit.Img(flash, HitFlash, SpriteId.Vignette, raycast: false);

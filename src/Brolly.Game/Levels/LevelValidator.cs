@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine;
 
 namespace Brolly.Game;
 
@@ -24,6 +25,7 @@ public static class LevelValidator
 
         if (string.IsNullOrWhiteSpace(d.name)) Bad("name", "must not be empty");
         else if (d.name.Length > MaxNameLength) Bad("name", $"is {d.name.Length} characters long, at most {MaxNameLength}");
+        else if (PrintableText.FirstUnprintable(d.name) is { } c) Bad("name", $"holds the unprintable character {c}; a name is printable text on one line");
 
         var a = d.arena;
         if (a == null) { Bad("arena", "is missing"); return p; }
