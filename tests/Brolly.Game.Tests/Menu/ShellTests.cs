@@ -134,6 +134,59 @@ public class ShellTests
         }
     }
 
+    /// <summary>Press on the hero, paint toward a ground point and let go: whether the press slowed time, how many
+    /// marks the path got and whether the umbrella went.</summary>
+    static (bool slow, int marks, bool thrown) AimAndThrow(FingerGame g, Vector3 toward)
+    {
+        g.PressOnHero();
+        bool slow = g.Scene.Time.TimeScale < 1f;
+        var from = g.Player.Transform.Position;
+        for (int i = 1; i <= 15; i++) g.DragTo(Vector3.Lerp(from, toward, i / 15f));
+        int marks = g.Player.positionsList.Count;
+        g.Input.ReleasePointer();
+        g.Frame();
+        return (slow, marks, g.RunUntil(() => g.Player.waitInput, 2f));
+    }
+
+    [Theory]
+    [InlineData("a tap on the hero")]
+    [InlineData("the focus lost in the frame of the press")]
+    [InlineData("the focus lost in the frame of the press, paused, resumed by Escape")]
+    public void ALetGoWithNoPathLeavesNoAimBehindAndTheNextPressAimsInSlowMotion(string how)
+    {
+        using var g = Running();
+        g.Seconds(0.5f);
+        g.Input.PressPointer(g.HeroOnScreen);
+        if (how == "a tap on the hero")
+        {
+            g.Frame();
+            g.Input.ReleasePointer();
+            g.Frame();
+        }
+        else
+        {
+            // Another window takes the focus as the button goes down: the press and the let-go reach one frame.
+            g.Input.SetFocus(false);
+            g.Frame();
+            g.Input.SetFocus(true);
+            g.Frames(3);
+            Assert.True(Shell.IsPaused);
+            if (how.EndsWith("Escape", StringComparison.Ordinal)) { g.Input.TapKey(Key.Escape); g.Frame(); }
+            else g.Click(g.Find("Resume Button"));
+            Assert.False(Shell.IsPaused);
+        }
+        var p = g.Player;
+        Assert.Null(p.target);
+        Assert.Empty(p.positionsList);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.NotEqual("Aim", p.animator!.CurrentStateName);
+        g.Seconds(0.5f);
+        var (slow, marks, thrown) = AimAndThrow(g, p.Transform.Position + new Vector3(1, 0, 6));
+        Assert.True(slow, "the next press on the hero gave no slow motion");
+        Assert.True(marks >= 2, "the next press painted no path");
+        Assert.True(thrown, "the umbrella never went");
+    }
+
     [Fact]
     public void RRebuildsTheLevelAndWaitsAtTheReadyViewInARunPausedAndOnTheFinishScreen()
     {
