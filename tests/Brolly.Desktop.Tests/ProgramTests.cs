@@ -43,7 +43,7 @@ public sealed class ProgramTests : IDisposable
     [NeedsData("", "--validate-levels of an empty folder", 1, "no level files in {dir}/empty: a levels folder holds tutorial.json and level*.json (see levels/README.md)", "")]
     [NeedsData("", "--validate-levels of a missing folder", 1, "{dir}/missing: the levels folder does not exist; give --validate-levels an existing folder", "")]
     [NeedsData("", "--levels of a missing folder", 2, "", "error: the levels folder {dir}/missing does not exist; give --levels an existing folder")]
-    [NeedsData("", "--validate-levels with a bad tuning.json", 1, "tuning.json: umbrellaSpeed: is 0, must be between 4 and 40\n11 level files checked in {dir}/levels: 11 good, 0 refused; tuning.json refused (the game would play with the built-in tuning)", "")]
+    [NeedsData("", "--validate-levels with a bad tuning.json", 1, "tuning.json: umbrellaSpeed: is 0, must be between 4 and 40\n60 level files checked in {dir}/levels: 60 good, 0 refused; tuning.json refused (the game would play with the built-in tuning)", "")]
     [NeedsData("", "--validate-levels with an escape in a name", 1, "level05.json: name: holds the unprintable character \\u001B; a name is printable text on one line", "")]
     [NeedsData("", "--frames -1", 2, "", "error: --frames must be 1 or more (see --help)")]
     [NeedsData(Machine.CharDevice + "/dev/full", "--record /dev/full", 2, "", "error: cannot record to /dev/full: it is a character device, not a regular file; give --record a file path")]

@@ -7,7 +7,7 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
 
     private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
     private readonly string screen;
@@ -18,6 +18,7 @@ internal sealed class ScreenshotTour
     public int Frames => screen switch
     {
         "menu" => 20,
+        "levels" => 30,
         "play" => 120,
         "pause" => PauseAt + 10,
         "settings" => SettingsAt + 10,
@@ -30,12 +31,17 @@ internal sealed class ScreenshotTour
     public void BeforeFrame(int frame)
     {
         if (screen == "menu") return;
-        // The Face button: the hero turns round to show the new face.
+        if (screen == "levels")
+        {
+            if (frame == PlayAt) ShellMenu.instance?.OpenLevelSelect();
+            return;
+        }
         if (screen == "runner")
         {
             if (frame == PlayAt) SceneSwitch.instance?.GoToRunner();
             return;
         }
+        // The Face button: the hero turns round to show the new face.
         if (screen == "looks")
         {
             if (frame == PlayAt) CanvasManager.instance?.Scene.Find("FaceButton")?.GetComponent<Button>()?.Click();

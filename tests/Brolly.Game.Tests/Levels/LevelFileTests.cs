@@ -91,6 +91,11 @@ public class LevelFileTests
         { Good.Replace("{ \"x\": 0, \"z\": 9 }", "{ \"x\": 0, \"z\": 9, \"patrolA\": { \"x\": 1, \"z\": 9 } }"), "enemies[0]", "both patrolA and patrolB" },
         { Good.Replace("\"name\": \"T\"", "\"name\": \"" + new string('x', 500) + "\""), "name", "characters long" },
         { new string('[', 100) + new string(']', 100), "$", "" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"par\": 0,"), "par", "must be between 1 and 30" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"par\": 2.5,"), "$.par", "wrong type" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"chapter\": \" \","), "chapter", "must not be empty" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"intro\": \"" + new string('x', 71) + "\","), "intro", "characters long" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"intro\": \"two\\nlines\","), "intro", "one line" },
         // A name is printable text on one line: it is printed in reports and logs.
         { Good.Replace("\"name\": \"T\"", "\"name\": \"T\\u001b[2J\\u001b[31m\""), "name", "unprintable character \\u001B" },
         { Good.Replace("\"name\": \"T\"", "\"name\": \"T\\u0000\""), "name", "unprintable character \\u0000" },

@@ -41,7 +41,7 @@ public class TuningTests
         Assert.StartsWith(field, p.Field, StringComparison.Ordinal);
         Assert.Contains(reason, p.Message, StringComparison.Ordinal);
         Assert.Equal(new Tuning(), lib.Tuning);
-        Assert.Equal(10, lib.LevelFiles.Count); // the levels still play
+        Assert.Equal(Directory.GetFiles(LevelLibrary.DefaultDirectory, "level*.json").Length, lib.LevelFiles.Count); // the levels still play
     }
 
     [Fact]
