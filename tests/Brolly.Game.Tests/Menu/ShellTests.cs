@@ -291,6 +291,32 @@ public class ShellTests
     }
 
     [Fact]
+    public void TheMainMenusLevelsButtonAndThePauseMenusLevelSelectOpenTheLevelSelectAndItClosesToTheWholeMenu()
+    {
+        using var g = FingerGame.Launch(savedLevel: 3);
+        var select = g.Refs.LevelSelect!;
+        g.Click(g.Find("Levels Button"));
+        Assert.True(select.IsOpen);
+        Assert.False(g.Hud.mainMenuRect!.ActiveSelf);
+        select.Close();
+
+        g.PressPlay();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        g.Click(g.Find("Level Select Button"));
+        Assert.True(select.IsOpen);
+        Assert.False(Shell.IsPaused);
+        Assert.False(g.Game.isGameRunning);
+        Assert.Equal(3, g.Levels.level);
+        select.Close();
+        // Back at the whole main menu, not the ready view a rebuild leaves.
+        Assert.True(g.Hud.mainMenuRect.ActiveSelf);
+        Assert.False(g.Hud.IsReadyView);
+        Assert.True(g.Find("Levels Button").ActiveInHierarchy);
+        Assert.True(g.Find("Title").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void QuittingAlwaysAsksAndTheSafeAnswerIsTheHighlightedOne()
     {
         using var g = Running();
