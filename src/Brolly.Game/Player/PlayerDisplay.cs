@@ -139,25 +139,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public void FinerUp()
     {
         if (positionsList.Count >= 2) ThrowStart();
-        else CancelAim();
-    }
-
-    /// <summary>A let-go with no path to fly (a tap on the hero): the aim ends as if it had never begun, so that the
-    /// next press on the hero starts a fresh one, in slow motion, from the hero. Left in place, the old target made
-    /// the next press paint from wherever it landed, at full speed, with the hero frozen in the aiming pose.</summary>
-    void CancelAim()
-    {
-        GameSpeed.Set(Time, 1f);
-        if (target == null) return;
-        target = null;
-        ikClose = false;
-        drawObject?.SetActive(false);
-        for (int i = 0; i < positionsList.Count; i++) positionsList[i].SetActive(false);
-        positionsList.Clear();
-        _posList.Clear();
-        lineRenderer?.SetPositionCount(0);
-        if (spline.Exists() && spline!.PointCount > 0) spline.SetPoints(Array.Empty<SplinePoint>());
-        animator?.SetTrigger("Idle");
+        else GameSpeed.Set(Time, 1f);
     }
 
     public void ThrowStart()

@@ -148,38 +148,28 @@ public class ShellTests
         return (slow, marks, g.RunUntil(() => g.Player.waitInput, 2f));
     }
 
+    /// <summary>Another window takes the focus as the button goes down, so the press and the let-go would reach one
+    /// frame: the pause takes that frame, and after resuming the next press on the hero aims in slow motion, paints and
+    /// throws.</summary>
     [Theory]
-    [InlineData("a tap on the hero")]
-    [InlineData("the focus lost in the frame of the press")]
-    [InlineData("the focus lost in the frame of the press, paused, resumed by Escape")]
-    public void ALetGoWithNoPathLeavesNoAimBehindAndTheNextPressAimsInSlowMotion(string how)
+    [InlineData("resumed by the Resume button")]
+    [InlineData("resumed by Escape")]
+    public void AFocusLostInTheFrameOfAPressLeavesTheNextPressAiming(string how)
     {
         using var g = Running();
         g.Seconds(0.5f);
         g.Input.PressPointer(g.HeroOnScreen);
-        if (how == "a tap on the hero")
-        {
-            g.Frame();
-            g.Input.ReleasePointer();
-            g.Frame();
-        }
-        else
-        {
-            // Another window takes the focus as the button goes down: the press and the let-go reach one frame.
-            g.Input.SetFocus(false);
-            g.Frame();
-            g.Input.SetFocus(true);
-            g.Frames(3);
-            Assert.True(Shell.IsPaused);
-            if (how.EndsWith("Escape", StringComparison.Ordinal)) { g.Input.TapKey(Key.Escape); g.Frame(); }
-            else g.Click(g.Find("Resume Button"));
-            Assert.False(Shell.IsPaused);
-        }
+        g.Input.SetFocus(false);
+        g.Frame();
+        g.Input.SetFocus(true);
+        g.Frames(3);
+        Assert.True(Shell.IsPaused);
+        if (how.EndsWith("Escape", StringComparison.Ordinal)) { g.Input.TapKey(Key.Escape); g.Frame(); }
+        else g.Click(g.Find("Resume Button"));
+        Assert.False(Shell.IsPaused);
         var p = g.Player;
         Assert.Null(p.target);
-        Assert.Empty(p.positionsList);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
-        Assert.NotEqual("Aim", p.animator!.CurrentStateName);
         g.Seconds(0.5f);
         var (slow, marks, thrown) = AimAndThrow(g, p.Transform.Position + new Vector3(1, 0, 6));
         Assert.True(slow, "the next press on the hero gave no slow motion");

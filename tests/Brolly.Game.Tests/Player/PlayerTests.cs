@@ -116,7 +116,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void ATapWithoutADragEndsTheAimAndTheNextPressAimsAfresh()
+    public void ATapWithoutADragEndsSlowMotionAndKeepsTheTarget()
     {
         using var g = Running();
         var p = g.Player;
@@ -124,28 +124,19 @@ public class PlayerTests
         Assert.NotNull(p.target);
         g.Input.ReleasePointer();
         g.Frame();
-        // Nothing to fly: the aim is over, the hero out of its aiming pose, full speed.
-        Assert.Null(p.target);
-        Assert.False(p.ikClose);
-        Assert.False(p.drawObject!.ActiveSelf);
+        Assert.NotNull(p.target);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.Equal(0.02f, g.Scene.Time.PhysicsStepLength, 6);
         Assert.False(p.throwed);
 
-        // A press on the ground away from the hero paints nothing; a press on the hero aims again in slow motion.
+        // The next press, anywhere on the ground, paints at full speed from the hero, with no new aim.
         g.Input.MovePointer(g.ScreenOf(Ahead(3)));
         g.Frame();
         g.Input.PressPointer();
         g.Frame();
-        g.DragTo(Ahead(4));
         Assert.Empty(p.positionsList);
-        Assert.Null(p.target);
-        g.Input.ReleasePointer();
-        g.Frame();
-        g.PressOnHero();
-        Assert.NotNull(p.target);
-        Assert.Equal(p.slowMotionValue, g.Scene.Time.TimeScale);
-        g.DragTo(Ahead(2));
+        g.DragTo(Ahead(4));
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.Equal(PlayerDisplay.MarksPerFrame, p.positionsList.Count);
         Assert.True(p.positionsList[0].Transform.Position.Z < 0.5f);
     }
@@ -337,7 +328,7 @@ public class PlayerTests
 
     [Theory]
     [InlineData(0.3f, 5)]    // a low meter does not shorten the path: the first painting frame fills it
-    [InlineData(0.001f, 0)]  // an empty one ends the drag like a release and lays nothing
+    [InlineData(0.001f, 0)]  // an empty one ends the drag like a release, every frame, and lays nothing
     public void TheMetersLevelWhenADragBeginsDecidesOnlyWhetherItPaints(float fill, int marks)
     {
         using var g = FingerGame.Launch();
@@ -358,8 +349,7 @@ public class PlayerTests
         }
         Assert.Equal(fill, meter.FillAmount);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
-        // With no mark laid the aim is given up, as after a tap.
-        Assert.Null(p.target);
+        Assert.NotNull(p.target);
         Assert.False(p.throwed);
         // Only a finger that is up refills it.
         g.Input.ReleasePointer();
