@@ -9,7 +9,8 @@ namespace Brolly.Bench;
 /// Bytes allocated per frame of play, by phase of a throw, with the autoplayer's own allocation counted apart:
 /// every level played by the autoplayer headless (the game's frame alone), then, with <c>--window</c>, the same in
 /// the window (the host's frame: input, scene, drawing, HUD). Frames of a rebuild (a level starting) are left out.
-/// Usage: play-alloc [--window] [--window-frames N] [--types]
+/// Usage: play-alloc [--window] [--window-frames N] [--types] [--stages]
+/// (--stages: the scene's own count by stage of the frame and by behaviour or routine, for each phase)
 /// </summary>
 public static class PlayAlloc
 {
@@ -22,7 +23,21 @@ public static class PlayAlloc
     {
         public readonly long[] Game = new long[Phases], Auto = new long[Phases];
         public readonly int[] Frames = new int[Phases];
+        public readonly long[,] Stages = new long[Phases, FrameAllocations.StageCount];
+        public readonly Dictionary<string, long>[] Owners = Enumerable.Range(0, Phases).Select(_ => new Dictionary<string, long>()).ToArray();
         public int Rebuilds;
+
+        /// <summary>Takes what the scene's own counter saw in the frame just run into the phase, and clears it.</summary>
+        public void Take(Scene scene, Phase ph, bool count)
+        {
+            var a = scene.Allocations;
+            if (count)
+            {
+                for (int s = 0; s < FrameAllocations.StageCount; s++) Stages[(int)ph, s] += a[(FrameAllocations.Stage)s];
+                foreach (var (k, v) in a.ByOwner) Owners[(int)ph][k] = Owners[(int)ph].GetValueOrDefault(k) + v;
+            }
+            a.Clear();
+        }
     }
 
     private sealed class Classifier
@@ -57,6 +72,7 @@ public static class PlayAlloc
     public static int Run(string[] args)
     {
         bool window = args.Contains("--window");
+        bool stages = args.Contains("--stages");
         int windowFrames = 3000;
         int wi = Array.IndexOf(args, "--window-frames");
         if (wi >= 0 && wi + 1 < args.Length) windowFrames = int.Parse(args[wi + 1], CultureInfo.InvariantCulture);
@@ -68,6 +84,7 @@ public static class PlayAlloc
         {
             using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = level, Library = lib });
             var scene = session.Scene;
+            scene.Allocations.Enabled = stages;
             var auto = new Autoplayer(scene);
             var phases = new Classifier();
             int settle = -1;
@@ -84,17 +101,20 @@ public static class PlayAlloc
                 headless.Auto[(int)ph] += a1 - a0;
                 headless.Game[(int)ph] += a2 - a1;
                 headless.Frames[(int)ph]++;
+                if (stages) headless.Take(scene, ph, true);
                 if (auto.Outcome != AutoplayOutcome.Playing && settle < 0) settle = 150;
                 if (settle > 0 && --settle == 0) break;
             }
         }
         Print($"headless, the autoplayer through all {lib.Levels.Count + 1} levels (game = scene.Frame)", headless);
+        if (stages) PrintStages(headless);
         if (sampler != null) { Console.WriteLine("what the game's frames of play allocated (sampled):"); sampler.Print(); Console.WriteLine(); }
 
         if (window)
         {
             var t = new Tally();
             using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = 1, Library = lib });
+            session.Scene.Allocations.Enabled = stages;
             var auto = new Autoplayer(session.Scene) { ContinueAfterOutcome = true };
             var phases = new Classifier();
             long autoBytes = 0, last = 0;
@@ -123,13 +143,31 @@ public static class PlayAlloc
                         t.Game[(int)ph] += now - last - autoBytes;
                         t.Frames[(int)ph]++;
                     }
+                    if (stages) t.Take(session.Scene, ph, !skip);
                     skip = false;
                     last = GC.GetAllocatedBytesForCurrentThread();
                 },
             });
             Print($"in the window, {windowFrames} frames of the autoplayer's demo from level 1 (game = the host's whole frame; {t.Rebuilds} rebuild frames left out)", t);
+            if (stages) PrintStages(t);
         }
         return 0;
+    }
+
+    /// <summary>The scene's own count, by stage of the frame and by behaviour or routine, for each phase of a throw.</summary>
+    private static void PrintStages(Tally t)
+    {
+        for (int i = 0; i < (int)Phase.Other; i++)
+        {
+            int n = Math.Max(1, t.Frames[i]);
+            var parts = new List<string>();
+            for (int s = 0; s < FrameAllocations.StageCount; s++)
+                if (t.Stages[i, s] > 0) parts.Add(FormattableString.Invariant($"{(FrameAllocations.Stage)s} {t.Stages[i, s] / (double)n:0.#}"));
+            Console.WriteLine($"{Names[i]}: stages (B/frame) {(parts.Count == 0 ? "none" : string.Join(", ", parts))}");
+            foreach (var (k, v) in t.Owners[i].OrderByDescending(p => p.Value).Take(12))
+                Console.WriteLine(FormattableString.Invariant($"    {k}: {v / (double)n:0.#} B/frame ({v} B)"));
+        }
+        Console.WriteLine();
     }
 
     private static void Print(string title, Tally t)

@@ -149,6 +149,8 @@ public sealed partial class PhysicsWorld
         if (Alive(p.B)) Deliver(p.B, p.A, Contact.Exit);
     }
 
+    static readonly string[] TriggerNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
+
     static bool Alive(Collider c) => c.IsActiveAndEnabled && !c.IsDestroyed;
 
     void Deliver(Collider self, Collider other, Contact kind)
@@ -165,9 +167,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            if (!scene.CatchBehaviourErrors) { Call(b, other, kind); continue; }
-            try { Call(b, other, kind); }
-            catch (Exception ex) { scene.Log.Error($"OnTrigger{kind} of {b.GetType().Name} on '{obj.Name}' failed: {ex}"); }
+            var alloc = scene.Allocations;
+            long from = alloc.Enabled ? alloc.Now() : 0;
+            if (!scene.CatchBehaviourErrors) Call(b, other, kind);
+            else
+            {
+                try { Call(b, other, kind); }
+                catch (Exception ex) { scene.Log.Error($"OnTrigger{kind} of {b.GetType().Name} on '{obj.Name}' failed: {ex}"); }
+            }
+            if (alloc.Enabled) alloc.Charge(b.GetType(), TriggerNames[(int)kind], from);
         }
     }
 

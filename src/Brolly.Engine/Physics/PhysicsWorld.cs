@@ -99,7 +99,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // Nothing can move without a rigid body, and no trigger pair lacks one.
         if (simBodies.Count == 0) { ClearContacts(); return; }
         if (bodyOrderDirty) SortBodies();
+        var alloc = scene.Allocations.Enabled ? scene.Allocations : null;
+        alloc?.End(FrameAllocations.Stage.Physics);
         world.Step(dt, MultiThreaded);
+        alloc?.End(FrameAllocations.Stage.JitterStep);
         WritePoses();
         FindContacts();
     }

@@ -25,6 +25,24 @@ public sealed class Routine
         top = body;
     }
 
+    /// <summary>A kept body's routine, made with the body and idle until it is started.</summary>
+    internal Routine(Behaviour owner, RoutineBody body) : this(owner, body, body.Name)
+    {
+        IsRunning = false;
+        top = null;
+    }
+
+    /// <summary>True once the routine has ended and no wait list holds it any more: it may run a body again.</summary>
+    internal bool Reusable => !IsRunning && wait == WaitKind.None;
+
+    /// <summary>Runs again from the start of its (rewound) body.</summary>
+    internal void Rerun(IEnumerator body)
+    {
+        top = body;
+        outer?.Clear();
+        IsRunning = true;
+    }
+
     internal IEnumerator? Top => top;
 
     internal void Push(IEnumerator nested)

@@ -33,7 +33,51 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>Starts a kept body: rewound, on the routine it ran on before when that one is free.</summary>
+    internal Routine Start(Behaviour owner, RoutineBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.stepping) throw new InvalidOperationException($"routine {body.Name} started from its own step");
+        if (body.Owner != owner) throw new InvalidOperationException($"routine {body.Name} is run by its own behaviour only");
+        var r = body.routine;
+        if (r.IsRunning) r.Stop();
+        body.Reset();
+        if (!r.Reusable) Unlist(r);
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            scene.Log.Warn($"routine {r.Name} not started: '{owner.Object.Name}' is inactive");
+            return r;
+        }
+        r.Rerun(body);
+        owner.routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    /// <summary>Takes a stopped routine off the wait list that still holds it, so it can run again at once.</summary>
+    void Unlist(Routine r)
+    {
+        var list = r.wait == Routine.WaitKind.PhysicsStep ? stepWaiters : frameWaiters;
+        int at = list.IndexOf(r);
+        if (at >= 0) list[at] = null!;
+        r.wait = Routine.WaitKind.None;
+    }
+
     void Step(Routine r)
+    {
+        var alloc = scene.Allocations;
+        long from = alloc.Enabled ? alloc.Now() : 0;
+        try
+        {
+            StepBody(r);
+        }
+        finally
+        {
+            if (alloc.Enabled) alloc.Charge(r.Owner.GetType(), r.Name, from);
+        }
+    }
+
+    void StepBody(Routine r)
     {
         try
         {
@@ -92,7 +136,7 @@ public sealed class RoutineScheduler
         {
             var r = frameWaiters[i];
             if (r == null) continue;
-            if (!r.IsRunning) { frameWaiters[i] = null!; continue; }
+            if (!r.IsRunning) { frameWaiters[i] = null!; r.wait = Routine.WaitKind.None; continue; }
             bool ready = r.wait switch
             {
                 Routine.WaitKind.Frame => clock.FrameCount > r.waitFrame,
@@ -118,7 +162,7 @@ public sealed class RoutineScheduler
         {
             var r = stepWaiters[i];
             if (r == null) continue;
-            if (!r.IsRunning) { stepWaiters[i] = null!; continue; }
+            if (!r.IsRunning) { stepWaiters[i] = null!; r.wait = Routine.WaitKind.None; continue; }
             if (step <= r.waitStep) continue;
             stepWaiters[i] = null!;
             r.wait = Routine.WaitKind.None;
@@ -133,7 +177,9 @@ public sealed class RoutineScheduler
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r != null && r.IsRunning) list[w++] = r;
+            if (r == null) continue;
+            if (r.IsRunning) list[w++] = r;
+            else r.wait = Routine.WaitKind.None;   // off the list: free to run a kept body again
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }

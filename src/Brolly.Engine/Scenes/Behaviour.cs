@@ -41,6 +41,9 @@ public abstract class Behaviour : Component
 
     public Routine StartRoutine(IEnumerator body, string name) => Scene.Routines.Start(this, body, name);
 
+    /// <summary>Starts a kept body from its start; no allocation once it has run before (see <see cref="RoutineBody"/>).</summary>
+    public Routine StartRoutine(RoutineBody body) => Scene.Routines.Start(this, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every running routine of this behaviour with that name (the iterator method's name by default).</summary>

@@ -82,6 +82,8 @@ public sealed class Scene : IDisposable
     public PhysicsWorld Physics { get; }
     public NavWorld Navigation { get; }
     public UiSystem Ui { get; }
+    /// <summary>Bytes the frame allocates, by stage and by behaviour; off unless turned on.</summary>
+    public FrameAllocations Allocations { get; } = new();
 
     /// <summary>Size of the screen in pixels, set by the host every frame.</summary>
     public Vector2 ScreenSize { get; set; }
@@ -409,10 +411,14 @@ public sealed class Scene : IDisposable
         clock.realTime += realSeconds;
         clock.unscaledDelta = MathF.Min(realSeconds, Clock.MaxFrameSeconds);
 
+        var alloc = Allocations.Enabled ? Allocations : null;
+        alloc?.Begin();
         Input.Latch();
         Ui.ProcessPointer();
+        alloc?.End(FrameAllocations.Stage.Input);
 
         RunStarts();
+        alloc?.End(FrameAllocations.Stage.Starts);
 
         float gameDelta = clock.unscaledDelta * clock.TimeScale;
         clock.frameDelta = gameDelta;
@@ -432,10 +438,14 @@ public sealed class Scene : IDisposable
             try
             {
                 RunPhase(fixedList, Phase.Fixed);
+                alloc?.End(FrameAllocations.Stage.Fixed);
                 Physics.Simulate(h);
                 clock.PhysicsStepCount++;
+                alloc?.End(FrameAllocations.Stage.Physics);
                 Physics.DispatchContacts();
+                alloc?.End(FrameAllocations.Stage.Contacts);
                 Routines.RunPhysicsStepPhase();
+                alloc?.End(FrameAllocations.Stage.StepRoutines);
             }
             finally { clock.inPhysics = false; }
             steps++;
@@ -444,14 +454,21 @@ public sealed class Scene : IDisposable
         clock.StepsThisFrame = steps;
 
         RunStarts();
+        alloc?.End(FrameAllocations.Stage.Starts);
         RunPhase(updateList, Phase.Update);
+        alloc?.End(FrameAllocations.Stage.Update);
         Routines.RunFramePhase();
+        alloc?.End(FrameAllocations.Stage.Routines);
         Tweens.Advance(gameDelta);
+        alloc?.End(FrameAllocations.Stage.Tweens);
         var animators = Active<Animator>();
         for (int i = 0; i < animators.Count; i++) animators[i].Advance(gameDelta);
+        alloc?.End(FrameAllocations.Stage.Animators);
         RunPhase(lateList, Phase.Late);
+        alloc?.End(FrameAllocations.Stage.Late);
 
         Drawing?.Invoke();
+        alloc?.End(FrameAllocations.Stage.Drawing);
 
         if (pendingDestroy.Count > 0)
         {
@@ -462,6 +479,7 @@ public sealed class Scene : IDisposable
         Settings.Flush(clock.realTime);
         Log.Retry(clock.realTime);
         Analytics.Retry(clock.realTime);
+        alloc?.End(FrameAllocations.Stage.Cleanup);
     }
 
     void RunStarts()
@@ -495,12 +513,14 @@ public sealed class Scene : IDisposable
         {
             var b = list[i];
             if (!b.isActiveAndEnabled || !b.started) continue;
+            long from = Allocations.Enabled ? Allocations.Now() : 0;
             if (CatchBehaviourErrors)
             {
                 try { Call(b, phase); }
                 catch (Exception ex) { Log.Error($"{phase} of {b.GetType().Name} on '{b.Object.Name}' failed: {ex}"); }
             }
             else Call(b, phase);
+            if (Allocations.Enabled) Allocations.Charge(b.GetType(), null, from);
         }
     }
 

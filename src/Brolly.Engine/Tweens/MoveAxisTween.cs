@@ -2,10 +2,35 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-sealed class MoveAxisTween(Transform t, Axis axis, float to, float d) : Tween(t.Object, d)
+sealed class MoveAxisTween : Tween
 {
-    readonly float from = Get(t.Position, axis);
+    Transform t;
+    Axis axis;
+    float from, to;
+
+    public MoveAxisTween(Transform t, Axis axis, float to, float d) : base(t.Object, d)
+    {
+        this.t = t;
+        Set(t, axis, to);
+    }
+
+    /// <summary>Set going again as a new one would start.</summary>
+    public void Restart(Transform target, Axis along, float value, float d)
+    {
+        Rewind(target.Object, d);
+        Set(target, along, value);
+    }
+
+    void Set(Transform target, Axis along, float value)
+    {
+        t = target;
+        axis = along;
+        from = Get(target.Position, along);
+        to = value;
+    }
+
     static float Get(Vector3 v, Axis a) => a == Axis.X ? v.X : a == Axis.Y ? v.Y : v.Z;
+
     protected override void Apply(float p, float _)
     {
         float x = from + (to - from) * p;

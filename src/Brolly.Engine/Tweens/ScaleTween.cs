@@ -2,8 +2,26 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-sealed class ScaleTween(Transform t, Vector3 to, float d) : Tween(t.Object, d)
+sealed class ScaleTween : Tween
 {
-    readonly Vector3 from = t.LocalScale;
+    Transform t;
+    Vector3 from, to;
+
+    public ScaleTween(Transform t, Vector3 to, float d) : base(t.Object, d)
+    {
+        this.t = t;
+        from = t.LocalScale;
+        this.to = to;
+    }
+
+    /// <summary>Set going again as a new one would start.</summary>
+    public void Restart(Transform target, Vector3 scale, float d)
+    {
+        Rewind(target.Object, d);
+        t = target;
+        from = target.LocalScale;
+        to = scale;
+    }
+
     protected override void Apply(float p, float _) => t.LocalScale = Vector3.Lerp(from, to, p);
 }

@@ -9,12 +9,12 @@ namespace Brolly.Engine;
 /// </summary>
 sealed class ShakeTween : Tween
 {
-    readonly Transform t;
-    readonly Vector3 origin, strength;
-    readonly float randomness;
-    readonly bool fadeOut;
-    readonly int n;          // segments; offsets 0 and n are the start itself
-    readonly Rng rng;
+    Transform t;
+    Vector3 origin, strength;
+    float randomness;
+    bool fadeOut;
+    int n;                   // segments; offsets 0 and n are the start itself
+    readonly Rng rng = new(0);
     float angle;
     int segment;             // the segment the shake is on: from offset a (index segment) to offset b
     Vector3 a, b;
@@ -22,16 +22,30 @@ sealed class ShakeTween : Tween
     public ShakeTween(Transform t, float d, Vector3 strength, int vibrato, float randomness, bool snap, bool fadeOut, Rng rng) : base(t.Object, d)
     {
         this.t = t;
-        origin = t.LocalPosition;
-        this.strength = strength;
-        this.randomness = randomness;
-        this.fadeOut = fadeOut;
+        Set(t, strength, vibrato, randomness, snap, fadeOut, rng);
+    }
+
+    /// <summary>Set going again as a new one would start.</summary>
+    public void Restart(Transform target, float d, Vector3 amount, int vibrato, float spread, bool snap, bool fade, Rng source)
+    {
+        Rewind(target.Object, d);
+        t = target;
+        Set(target, amount, vibrato, spread, snap, fade, source);
+    }
+
+    void Set(Transform target, Vector3 amount, int vibrato, float spread, bool snap, bool fade, Rng source)
+    {
+        origin = target.LocalPosition;
+        strength = amount;
+        randomness = spread;
+        fadeOut = fade;
         snapping = snap;
         SetEase(Ease.Linear);
         double steps = Math.Ceiling(Math.Max(1, vibrato) * Math.Max(Duration, 0.01));
         n = (int)Math.Clamp(steps, 2, 1_000_000_000);
-        this.rng = new Rng(rng.NextUInt64());
-        angle = this.rng.Range(0f, 360f);
+        rng.Seed = source.NextUInt64();
+        angle = rng.Range(0f, 360f);
+        segment = 0;
         a = Vector3.Zero;
         b = Offset(1);
     }

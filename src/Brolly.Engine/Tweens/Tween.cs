@@ -20,8 +20,8 @@ public abstract class Tween
         Duration = MathF.Max(0f, float.IsFinite(duration) ? duration : 0f);
     }
 
-    public SceneObject? Target { get; }
-    public float Duration { get; }
+    public SceneObject? Target { get; private set; }
+    public float Duration { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; internal set; }
@@ -33,6 +33,25 @@ public abstract class Tween
 
     /// <summary>Applies the tween at eased progress p (0..1, may overshoot for some eases).</summary>
     protected abstract void Apply(float p, float t);
+
+    // On the runner's list (a kept tween is set going again only once it has left it).
+    internal bool listed;
+
+    /// <summary>Ended and off the runner's list: a kept tween can be set going again.</summary>
+    internal bool Reusable => !IsActive && !listed;
+
+    /// <summary>Back to how a new tween starts, on a new target and length.</summary>
+    protected void Rewind(SceneObject? target, float duration)
+    {
+        Target = target;
+        Duration = MathF.Max(0f, float.IsFinite(duration) ? duration : 0f);
+        Ease = Ease.OutQuad;
+        IsActive = true;
+        IsComplete = false;
+        elapsed = 0;
+        onComplete = null;
+        snapping = false;
+    }
 
     internal bool TargetGone => Target != null && Target.IsDestroyed;
 

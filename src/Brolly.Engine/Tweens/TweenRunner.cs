@@ -13,7 +13,41 @@ public sealed class TweenRunner
 
     public int RunningCount { get { int n = 0; for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) n++; return n; } }
 
-    public T Add<T>(T tween) where T : Tween { tweens.Add(tween); return tween; }
+    public T Add<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        tween.listed = true;
+        return tween;
+    }
+
+    // Kept tweens, for a tween started per event (a bounce, a sinking piece): the caller keeps it in a field and
+    // passes the field each time; once the last run has ended and left the list it is set going again, as a new
+    // one would start, instead of made anew. A kept tween still running gets a new one beside it.
+
+    /// <summary>As <see cref="Scale(Transform, Vector3, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
+    public Tween Scale(ref Tween? kept, Transform t, Vector3 to, float duration)
+    {
+        if (kept is ScaleTween { Reusable: true } s) { s.Restart(t, to, duration); return Add(s); }
+        return kept = Scale(t, to, duration);
+    }
+
+    /// <summary>As <see cref="ShakePosition(Transform, float, float, int, float, bool, bool)"/>, reusing <paramref name="kept"/> when it is free.</summary>
+    public Tween ShakePosition(ref Tween? kept, Transform t, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        if (kept is ShakeTween { Reusable: true } k)
+        {
+            k.Restart(t, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut, scene.Random);
+            return Add(k);
+        }
+        return kept = ShakePosition(t, duration, strength, vibrato, randomness, snapping, fadeOut);
+    }
+
+    /// <summary>As <see cref="MoveY(Transform, float, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
+    public Tween MoveY(ref Tween? kept, Transform t, float y, float duration)
+    {
+        if (kept is MoveAxisTween { Reusable: true } m) { m.Restart(t, Axis.Y, y, duration); return Add(m); }
+        return kept = MoveY(t, y, duration);
+    }
 
     public Tween Move(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration, false));
     public Tween LocalMove(Transform t, Vector3 to, float duration) => Add(new MoveTween(t, to, duration, true));
@@ -108,7 +142,11 @@ public sealed class TweenRunner
     {
         if (iterating > 0) return;
         int w = 0;
-        for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) tweens[w++] = tweens[i];
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            if (tweens[i].IsActive) tweens[w++] = tweens[i];
+            else tweens[i].listed = false;
+        }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }
 }

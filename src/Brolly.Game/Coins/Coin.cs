@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -17,64 +16,97 @@ public sealed class Coin : Behaviour
     /// <summary>The point the flight is heading for, recomputed every pass (follows the camera and the window).</summary>
     internal Vector3 scoreWorldPos;
 
-    protected override void OnEnable() => StartRoutine(SetActiveCoinEffect());
+    // Kept bodies: a coin is shown again and again from the pool, and each showing starts both routines.
+    // Made with the coin (a pooled coin wakes only when first shown, in the middle of a knock-out).
+    readonly ShowRoutine show;
+    readonly FlyRoutine fly;
 
-    IEnumerator SetActiveCoinEffect()
+    public Coin()
     {
-        boxCollider = GetComponent<BoxCollider>();
-        rigidbody = GetComponent<Rigidbody>();
-        if (boxCollider != null) boxCollider.Enabled = true;
-        if (rigidbody != null) rigidbody.IsKinematic = true;
-        willOpenPos.Y = 1f;
-        Transform.Position = willOpenPos;
-        float a = Random.Range(-1f, 1f);
-        float b = Random.Range(-1f, 1f);
-        var randomPos = new Vector3(willOpenPos.X + a, 1f, willOpenPos.Z + b);
+        show = new ShowRoutine(this);
+        fly = new FlyRoutine(this);
+    }
 
-        while (true)
-        {
-            var p = Transform.Position;
-            var toward = randomPos - p;
-            float len = toward.Length();
-            if (len > 1e-6f) Transform.Position = p + toward / len * 0.02f;
-            if (Vector3.Distance(Transform.Position, randomPos) < 0.1f) break;
-            yield return null;
-        }
+    protected override void OnEnable() => StartRoutine(show);
 
-        // The body is let go before the spin, so the torque acts (a kinematic body ignores it).
-        if (boxCollider != null) boxCollider.Enabled = true;
-        if (rigidbody != null)
+    /// <summary>Scatters a little from the drop point, then lets physics take the coin and, half a second on, flies it.</summary>
+    sealed class ShowRoutine(Coin coin) : RoutineBody(coin, "SetActiveCoinEffect")
+    {
+        Vector3 randomPos;
+
+        protected override bool Step()
         {
-            rigidbody.IsKinematic = false;
-            rigidbody.AddTorque(randomPos, ForceMode.Force);
+            var t = coin.Transform;
+            switch (State)
+            {
+                case 0:
+                    coin.boxCollider = coin.GetComponent<BoxCollider>();
+                    coin.rigidbody = coin.GetComponent<Rigidbody>();
+                    if (coin.boxCollider != null) coin.boxCollider.Enabled = true;
+                    if (coin.rigidbody != null) coin.rigidbody.IsKinematic = true;
+                    coin.willOpenPos.Y = 1f;
+                    t.Position = coin.willOpenPos;
+                    float a = coin.Random.Range(-1f, 1f);
+                    float b = coin.Random.Range(-1f, 1f);
+                    randomPos = new Vector3(coin.willOpenPos.X + a, 1f, coin.willOpenPos.Z + b);
+                    goto case 1;
+                case 1:
+                    var p = t.Position;
+                    var toward = randomPos - p;
+                    float len = toward.Length();
+                    if (len > 1e-6f) t.Position = p + toward / len * 0.02f;
+                    if (Vector3.Distance(t.Position, randomPos) >= 0.1f) return Yield(null, 1);
+                    // The body is let go before the spin, so the torque acts (a kinematic body ignores it).
+                    if (coin.boxCollider != null) coin.boxCollider.Enabled = true;
+                    if (coin.rigidbody != null)
+                    {
+                        coin.rigidbody.IsKinematic = false;
+                        coin.rigidbody.AddTorque(randomPos, ForceMode.Force);
+                    }
+                    return Yield(Wait.Seconds(0.5f), 2);
+                case 2:
+                    coin.StartRoutine(coin.fly);
+                    return Finish();
+                default:
+                    return Finish();
+            }
         }
-        yield return Wait.Seconds(0.5f);
-        StartRoutine(GoToUi());
     }
 
     /// <summary>The flight to the HUD counter; counts the coin and gives it back to the pool on arrival.</summary>
-    public IEnumerator GoToUi()
+    sealed class FlyRoutine(Coin coin) : RoutineBody(coin, "GoToUi")
     {
-        if (boxCollider != null) boxCollider.Enabled = false;
-        if (rigidbody != null) rigidbody.IsKinematic = true;
-        float time = 0f;
-        float speed = 1f;
-        while (true)
+        float time;
+
+        protected override bool Step()
         {
-            scoreWorldPos = CounterPoint();
-            time += speed * Time.DeltaTime;
-            var p = Transform.Position;
-            Transform.Position = p + (scoreWorldPos - p) * Math.Clamp(time, 0f, 1f);
-            yield return Wait.PhysicsStep;
-            if (Vector3.Distance(Transform.Position, scoreWorldPos) < 0.1f)
+            var t = coin.Transform;
+            switch (State)
             {
-                Object.SetActive(false);
-                float c = Random.Range(-1.5f, 1.5f);
-                float d = Random.Range(-1f, 1f);
-                Transform.Position = new Vector3(willOpenPos.X + c, 1.5f, willOpenPos.Z + d);
-                LevelManager.instance?.SetCoin();
-                yield break;
+                case 0:
+                    if (coin.boxCollider != null) coin.boxCollider.Enabled = false;
+                    if (coin.rigidbody != null) coin.rigidbody.IsKinematic = true;
+                    time = 0f;
+                    break;
+                case 1:
+                    if (Vector3.Distance(t.Position, coin.scoreWorldPos) < 0.1f)
+                    {
+                        coin.Object.SetActive(false);
+                        float c = coin.Random.Range(-1.5f, 1.5f);
+                        float d = coin.Random.Range(-1f, 1f);
+                        t.Position = new Vector3(coin.willOpenPos.X + c, 1.5f, coin.willOpenPos.Z + d);
+                        LevelManager.instance?.SetCoin();
+                        return Finish();
+                    }
+                    break;
+                default:
+                    return Finish();
             }
+            coin.scoreWorldPos = coin.CounterPoint();
+            time += coin.Time.DeltaTime;
+            var p = t.Position;
+            t.Position = p + (coin.scoreWorldPos - p) * Math.Clamp(time, 0f, 1f);
+            return Yield(Wait.PhysicsStep, 1);
         }
     }
 

@@ -127,7 +127,8 @@ public sealed class EnemyDisplay : Behaviour
     public static void KnockOut(Behaviour hitter, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
     {
         var canvas = CanvasManager.instance;
-        if (canvas != null) hitter.StartRoutine(canvas.HitEffect());
+        // Touching goes on frame after frame; the flash already showing would end a new routine at once.
+        if (canvas != null && !canvas.HitEffectShowing) hitter.StartRoutine(canvas.HitEffect());
         enemy.GetComponent<EnemyDisplay>()?.Dead(ragdoll);
         player?.Levelcheck();
     }

@@ -61,7 +61,7 @@ public sealed class LevelManager : Behaviour
             coinAmount = 0;
         }
         var canvas = CanvasManager.instance;
-        if (canvas?.coinText != null) canvas.coinText.Value = coinAmount.ToString();
+        if (canvas?.coinText != null) canvas.coinText.Value = CountText.Of(coinAmount);
         GameManager.instance?.ForgetOutcome();
         ResetLevel();
         Spawn();
@@ -209,7 +209,7 @@ public sealed class LevelManager : Behaviour
         if (coinAmount < int.MaxValue) coinAmount += 1;
         Settings.SetInt("Coin", coinAmount);
         var canvas = CanvasManager.instance;
-        if (canvas?.coinText != null) canvas.coinText.Value = string.Format("{0}", coinAmount);
+        if (canvas?.coinText != null) canvas.coinText.Value = CountText.Of(coinAmount);
     }
 
     /// <summary>A won level has reached the next one: saved at once, so quitting before NEXT LEVEL keeps it. The

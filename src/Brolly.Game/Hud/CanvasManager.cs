@@ -33,6 +33,9 @@ public sealed class CanvasManager : Behaviour
     internal Text? comboText;
     bool isTouch;
     bool effect;
+
+    /// <summary>The hit flash is showing (a new hit while it shows changes nothing).</summary>
+    public bool HitEffectShowing => effect;
     /// <summary>The finish screen's badge: a star after a win, a skull after a loss.</summary>
     internal Image? finishBadge;
     /// <summary>The card in the middle of the finish screen, where the features add what a run earned.</summary>

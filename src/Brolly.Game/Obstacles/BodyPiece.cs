@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -10,21 +9,41 @@ public sealed class BodyPiece : Behaviour
     /// <summary>Height a sinking piece ends at, under the ground.</summary>
     public const float SunkHeight = -2f;
 
+    // Made with the piece: pieces wake when their enemy breaks, in the middle of a knock-out.
+    readonly SinkRoutine sink;
+
+    public BodyPiece() => sink = new SinkRoutine(this);
+
     protected override void OnEnable()
     {
         LevelManager.instance?.currentLevelObjectsList.Add(Object);
-        StartRoutine(Disable());
+        StartRoutine(sink);
     }
 
-    IEnumerator Disable()
+    /// <summary>A few seconds on, the piece leaves physics and sinks under the ground, then goes.</summary>
+    sealed class SinkRoutine(BodyPiece piece) : RoutineBody(piece, "Disable")
     {
-        yield return Wait.Seconds(Random.Range(2f, 5f));
-        // Physics lets go of the piece first, or the ground would push it back up while it sinks.
-        var body = GetComponent<Rigidbody>();
-        if (body != null) body.IsKinematic = true;
-        var collider = GetComponent<Collider>();
-        if (collider != null) collider.Enabled = false;
-        yield return Tweens.MoveY(Transform, SunkHeight, 1f);
-        Object.SetActive(false);
+        Tween? sinking;
+
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Seconds(piece.Random.Range(2f, 5f)), 1);
+                case 1:
+                    // Physics lets go of the piece first, or the ground would push it back up while it sinks.
+                    var body = piece.GetComponent<Rigidbody>();
+                    if (body != null) body.IsKinematic = true;
+                    var collider = piece.GetComponent<Collider>();
+                    if (collider != null) collider.Enabled = false;
+                    return Yield(piece.Tweens.MoveY(ref sinking, piece.Transform, SunkHeight, 1f), 2);
+                case 2:
+                    piece.Object.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 }

@@ -14,8 +14,8 @@ public sealed partial class PlayerDisplay
     {
         if (dead) return;
         EnemyText();
-        StopRoutine(nameof(ComboController));
-        StartRoutine(ComboController());
+        StopRoutine(ComboRoutine.RoutineName);
+        StartRoutine(comboRoutine ??= new ComboRoutine(this));
         if (CountEnemies(dead: false) > 0) return;
         waitInput = true;
         hitBox?.SetActive(false);
@@ -29,8 +29,7 @@ public sealed partial class PlayerDisplay
         var label = CanvasManager.instance?.enemyCountText;
         if (label == null) return;
         int all = LevelManager.instance?.enemyList.Count ?? 0;
-        label.Value = CountEnemies(dead: true).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + "/" + all.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Value = CountText.Fraction(CountEnemies(dead: true), all);
     }
 
     static int CountEnemies(bool dead)
@@ -46,20 +45,40 @@ public sealed partial class PlayerDisplay
         return n;
     }
 
-    /// <summary>Shows the combo label from the second knock-out of a window on.</summary>
-    public IEnumerator ComboController()
+    ComboRoutine? comboRoutine;
+
+    /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
+    /// every frame the umbrella touches an enemy), so the body, its shake and its swell are kept.</summary>
+    sealed class ComboRoutine(PlayerDisplay player) : RoutineBody(player, RoutineName)
     {
-        if (comboCount <= 1) yield break;
-        var label = CanvasManager.instance?.comboText;
-        if (label == null) yield break;
-        var t = label.Transform;
-        label.Value = comboCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
-        t.LocalScale = System.Numerics.Vector3.Zero;
-        label.Object.SetActive(true);
-        Tweens.ShakePosition(t, 0.5f, 1f, 1, 90f, false, true);
-        yield return null;
-        yield return Tweens.Scale(t, 1.2f, 0.5f);
-        yield return Wait.Seconds(0.2f);
+        public const string RoutineName = "ComboController";
+        Tween? shake, swell;
+        Transform? shown;
+
+        protected override void OnReset() => shown = null;
+
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    if (player.comboCount <= 1) return Finish();
+                    var label = CanvasManager.instance?.comboText;
+                    if (label == null) return Finish();
+                    var t = shown = label.Transform;
+                    label.Value = CountText.Times(player.comboCount);
+                    t.LocalScale = System.Numerics.Vector3.Zero;
+                    label.Object.SetActive(true);
+                    player.Tweens.ShakePosition(ref shake, t, 0.5f, 1f, 1, 90f, false, true);
+                    return Yield(null, 1);
+                case 1:
+                    return Yield(player.Tweens.Scale(ref swell, shown!, new System.Numerics.Vector3(1.2f), 0.5f), 2);
+                case 2:
+                    return Yield(Wait.Seconds(0.2f), 3);
+                default:
+                    return Finish();
+            }
+        }
     }
 
     /// <summary>The level is clear: the last combo pops, then the label goes, well before the walk to the finish.</summary>

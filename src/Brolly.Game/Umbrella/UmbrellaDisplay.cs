@@ -139,7 +139,8 @@ public sealed class UmbrellaDisplay : Behaviour
                 if (obstacleDisplay.myFracture != null) obstacleDisplay.Fracture();
                 else
                 {
-                    StartRoutine(obstacleDisplay.BoingEffect());
+                    // A bounce already under way ignores the touch: no routine is started just to end at once.
+                    if (!obstacleDisplay.boing) StartRoutine(obstacleDisplay.BoingEffect());
                     obstacles = hit;
                     obstacle = true;
                 }
