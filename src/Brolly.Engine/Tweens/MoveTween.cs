@@ -2,9 +2,33 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-sealed class MoveTween(Transform t, Vector3 to, float d, bool local) : Tween(t.Object, d)
+sealed class MoveTween : Tween
 {
-    readonly Vector3 from = local ? t.LocalPosition : t.Position;
+    Transform t;
+    Vector3 from, to;
+    bool local;
+
+    public MoveTween(Transform t, Vector3 to, float d, bool local) : base(t.Object, d)
+    {
+        this.t = t;
+        Set(t, to, local);
+    }
+
+    /// <summary>Set going again as a new one would start.</summary>
+    public void Restart(Transform target, Vector3 point, float d, bool inLocal)
+    {
+        Rewind(target.Object, d);
+        t = target;
+        Set(target, point, inLocal);
+    }
+
+    void Set(Transform target, Vector3 point, bool inLocal)
+    {
+        local = inLocal;
+        from = inLocal ? target.LocalPosition : target.Position;
+        to = point;
+    }
+
     protected override void Apply(float p, float _)
     {
         var v = Snap(Vector3.Lerp(from, to, p));

@@ -42,6 +42,13 @@ public sealed class TweenRunner
         return kept = ShakePosition(t, duration, strength, vibrato, randomness, snapping, fadeOut);
     }
 
+    /// <summary>As <see cref="Move(Transform, Vector3, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
+    public Tween Move(ref Tween? kept, Transform t, Vector3 to, float duration)
+    {
+        if (kept is MoveTween { Reusable: true } m) { m.Restart(t, to, duration, false); return Add(m); }
+        return kept = Move(t, to, duration);
+    }
+
     /// <summary>As <see cref="MoveY(Transform, float, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
     public Tween MoveY(ref Tween? kept, Transform t, float y, float duration)
     {

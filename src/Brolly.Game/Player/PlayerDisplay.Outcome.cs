@@ -46,6 +46,15 @@ public sealed partial class PlayerDisplay
     }
 
     ComboRoutine? comboRoutine;
+    // Made with the character: a throw's resurfacing and combo window start them again every time.
+    readonly ComboTimerRoutine comboTimer;
+    readonly ResurfaceRoutine resurface;
+
+    public PlayerDisplay()
+    {
+        comboTimer = new ComboTimerRoutine(this);
+        resurface = new ResurfaceRoutine(this);
+    }
 
     /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
     /// every frame the umbrella touches an enemy), so the body, its shake and its swell are kept.</summary>
@@ -88,13 +97,27 @@ public sealed partial class PlayerDisplay
         CanvasManager.instance?.comboText?.Object.SetActive(false);
     }
 
-    IEnumerator ComboTimer()
+    const string ComboTimerName = "ComboTimer";
+
+    /// <summary>The combo window, opened again at every resurfacing.</summary>
+    sealed class ComboTimerRoutine(PlayerDisplay p) : RoutineBody(p, ComboTimerName)
     {
-        combo = true;
-        yield return Wait.Seconds(ComboWindowSeconds);
-        comboCount = 0;
-        CanvasManager.instance?.comboText?.Object.SetActive(false);
-        combo = false;
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    p.combo = true;
+                    return Yield(Wait.Seconds(ComboWindowSeconds), 1);
+                case 1:
+                    p.comboCount = 0;
+                    CanvasManager.instance?.comboText?.Object.SetActive(false);
+                    p.combo = false;
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 
     public void GoFinish(SceneObject finish)

@@ -85,71 +85,94 @@ public sealed partial class PlayerDisplay
         StartRoutine(GoOnGround(obstacle));
     }
 
-    public IEnumerator GoOnGround(bool obstacle)
+    /// <summary>The resurfacing after a flight (kept: it runs at every throw), ready to start.</summary>
+    public RoutineBody GoOnGround(bool obstacle)
     {
-        StopRoutine(nameof(ComboTimer));
-        StartRoutine(ComboTimer());
-        StopRoutine(nameof(GoUnderGround));
-        Tweens.CompleteAll();
-        Tweens.Scale(Transform, startScale, 1f);
-        GameSpeed.Set(Time, 1f);
-        var me = Transform.Position;
-        if (obstacle)
+        resurface.obstacle = obstacle;
+        return resurface;
+    }
+
+    /// <summary>Up where the flight ended (beside the obstacle it hit, or under the umbrella): the jump out, the
+    /// landing, and the character is the player's again.</summary>
+    sealed class ResurfaceRoutine(PlayerDisplay p) : RoutineBody(p, nameof(GoOnGround))
+    {
+        public bool obstacle;
+        Tween? grow, umbrellaMove, jump, land, shrink01, shrink, shake;
+
+        protected override bool Step()
         {
-            if (teleportParticle != null)
+            var tf = p.Transform;
+            switch (State)
             {
-                var d = teleportParticle.Transform.Position;
-                Transform.Position = new Vector3(d.X, me.Y, d.Z);
+                case 0:
+                    p.StopRoutine(ComboTimerName);
+                    p.StartRoutine(p.comboTimer);
+                    p.StopRoutine(nameof(GoUnderGround));
+                    p.Tweens.CompleteAll();
+                    p.Tweens.Scale(ref grow, tf, p.startScale, 1f);
+                    GameSpeed.Set(p.Time, 1f);
+                    var me = tf.Position;
+                    if (obstacle)
+                    {
+                        if (p.teleportParticle != null)
+                        {
+                            var d = p.teleportParticle.Transform.Position;
+                            tf.Position = new Vector3(d.X, me.Y, d.Z);
+                        }
+                        p.ikClose = false;
+                        if (p.umbrella != null)
+                        {
+                            var u = p.umbrella.Transform.Position;
+                            var at = tf.Position;
+                            p.Tweens.Move(ref umbrellaMove, p.umbrella.Transform, new Vector3(at.X, u.Y, at.Z), 0.8f);
+                        }
+                        return Yield(Wait.Seconds(0.6f), 1);
+                    }
+                    if (p.umbrella != null)
+                    {
+                        var u = p.umbrella.Transform.Position;
+                        tf.Position = new Vector3(u.X, me.Y, u.Z);
+                    }
+                    p.ikClose = false;
+                    return Yield(Wait.Seconds(0.3f), 2);
+                case 1:
+                    return Yield(Wait.Seconds(0.3f), 2);
+                case 2:
+                    if (p.drawObject != null)
+                    {
+                        var at = tf.Position;
+                        p.drawObject.Transform.Position = new Vector3(at.X, p.drawObject.Transform.Position.Y, at.Z);
+                    }
+                    return Yield(Wait.PhysicsStep, 3);
+                case 3:
+                    if (p.myHand != null) p.umbrellaDisplay?.StopAction(p.myHand);
+                    p.animator?.SetTrigger("Jump");
+                    return Yield(p.Tweens.MoveY(ref jump, tf, 1.5f, 0.4f), 4);
+                case 4:
+                    return Yield(p.Tweens.MoveY(ref land, tf, 0f, 0.1f), 5);
+                case 5:
+                    return Yield(Wait.PhysicsStep, 6);
+                case 6:
+                    if (p.teleportParticle01 != null) p.Tweens.Scale(ref shrink01, p.teleportParticle01.Transform, Vector3.Zero, 0.5f);
+                    if (p.teleportParticle != null) p.Tweens.Scale(ref shrink, p.teleportParticle.Transform, Vector3.Zero, 0.5f);
+                    p.explosionVfx?.SetActive(true);
+                    p.Scene.Sounds.Play(SoundCue.Land);
+                    return Yield(Wait.PhysicsStep, 7);
+                case 7:
+                    p.waitInput = false;
+                    var cam = p.Scene.MainCamera;
+                    if (cam != null) p.Tweens.ShakePosition(ref shake, cam.Transform, 0.3f, 0.5f, 4, 90f, false, true);
+                    return Yield(Wait.Seconds(0.2f), 8);
+                case 8:
+                    if (p._collider != null) p._collider.Enabled = true;
+                    return Yield(Wait.Seconds(0.3f), 9);
+                case 9:
+                    p.teleportParticle01?.SetActive(false);
+                    p.teleportParticle?.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
             }
-            ikClose = false;
-            if (umbrella != null)
-            {
-                var u = umbrella.Transform.Position;
-                var at = Transform.Position;
-                Tweens.Move(umbrella.Transform, new Vector3(at.X, u.Y, at.Z), 0.8f);
-            }
-            yield return Wait.Seconds(0.6f);
-            yield return Wait.Seconds(0.3f);
         }
-        else
-        {
-            if (umbrella != null)
-            {
-                var u = umbrella.Transform.Position;
-                Transform.Position = new Vector3(u.X, me.Y, u.Z);
-            }
-            ikClose = false;
-            yield return Wait.Seconds(0.3f);
-        }
-
-        if (drawObject != null)
-        {
-            var at = Transform.Position;
-            drawObject.Transform.Position = new Vector3(at.X, drawObject.Transform.Position.Y, at.Z);
-        }
-        yield return Wait.PhysicsStep;
-
-        if (myHand != null) umbrellaDisplay?.StopAction(myHand);
-        animator?.SetTrigger("Jump");
-        yield return Tweens.MoveY(Transform, 1.5f, 0.4f);
-        yield return Tweens.MoveY(Transform, 0f, 0.1f);
-        yield return Wait.PhysicsStep;
-
-        if (teleportParticle01 != null) Tweens.Scale(teleportParticle01.Transform, 0f, 0.5f);
-        if (teleportParticle != null) Tweens.Scale(teleportParticle.Transform, 0f, 0.5f);
-        explosionVfx?.SetActive(true);
-        Scene.Sounds.Play(SoundCue.Land);
-        yield return Wait.PhysicsStep;
-
-        waitInput = false;
-        var cam = Scene.MainCamera;
-        if (cam != null) Tweens.ShakePosition(cam.Transform, 0.3f, 0.5f, 4, 90f, false, true);
-        yield return Wait.Seconds(0.2f);
-
-        if (_collider != null) _collider.Enabled = true;
-        yield return Wait.Seconds(0.3f);
-
-        teleportParticle01?.SetActive(false);
-        teleportParticle?.SetActive(false);
     }
 }
