@@ -25,11 +25,12 @@ public static class Program
         var replay = new Option<string?>("--replay") { Description = "Replay a recorded session headless and check it reaches the recorded outcome." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given)." };
         var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting." };
+        var edit = new Option<string?>("--edit") { Description = "Open the level editor on FILE (a level file or a draft), or on a new level; saves go to the data directory's levels folder.", Arity = ArgumentArity.ZeroOrOne };
         var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window: Off, Hard or Soft." };
 
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
-            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows,
+            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows, edit,
         };
         root.SetAction(r =>
         {
@@ -40,6 +41,7 @@ public static class Program
                 Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
                 DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
+                Edit = r.GetResult(edit) != null, EditFile = r.GetValue(edit),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -53,10 +55,10 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, Edit;
         public int? Level, Frames;
         public ulong? Seed;
-        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, EditFile;
         public ShadowQuality? Shadows;
     }
 
@@ -66,6 +68,7 @@ public static class Program
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
+        if (o.Edit) return Editor.EditorApp.Edit(o.EditFile, DataDirectory.Resolve(o.DataDir), WindowOptions(o, 1280, 720));
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
         return Window(o);
     }
@@ -186,6 +189,21 @@ public static class Program
         return 0;
     }
 
+    static RenderSettings Render(CliOptions o)
+    {
+        var render = new RenderSettings();
+        if (o.Shadows is { } q) render.Shadows = q;
+        return render;
+    }
+
+    static HostOptions WindowOptions(CliOptions o, int width, int height) => new()
+    {
+        Width = width, Height = height,
+        Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
+        Frames = o.Frames ?? 3,
+        Render = Render(o),
+    };
+
     static int Window(CliOptions o)
     {
         using var game = GameSession.Create(Session(o, window: true));
@@ -196,13 +214,11 @@ public static class Program
             recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
             recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
         }
-        var render = new RenderSettings();
-        if (o.Shadows is { } q) render.Shadows = q;
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
             Frames = o.Frames ?? 3,
-            Render = render,
+            Render = Render(o),
             BeforeFrame = auto == null ? null : _ => auto.BeforeFrame(),
             AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
         });

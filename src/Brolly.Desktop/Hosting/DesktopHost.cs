@@ -16,7 +16,7 @@ namespace Brolly.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private readonly Scene scene;
+    private Scene scene;
     private readonly HostOptions options;
     private Renderer3D renderer = null!;
     private FontSet fonts = null!;
@@ -41,6 +41,23 @@ public sealed class DesktopHost : IDisposable
     public float LastDeltaTime { get; private set; }
 
     public Scene Scene => scene;
+    public FontSet Fonts => fonts;
+
+    /// <summary>Runs another scene in the same window from the next frame on (the editor plays its level and comes back).</summary>
+    public void SwitchScene(Scene next)
+    {
+        if (ReferenceEquals(next, scene)) return;
+        scene.Drawing -= DrawFrame;
+        scene.Haptics.Pulsed -= OnPulse;
+        scene.Sounds.Played -= OnSoundCue;
+        scene.Input.ReleaseAll();
+        scene = next;
+        scene.Haptics.Pulsed += OnPulse;
+        scene.Sounds.Played += OnSoundCue;
+        scene.Drawing += DrawFrame;
+        pointerWasHeld = false;
+        heldKeyCount = 0;
+    }
     public SoundBank Sounds { get; private set; } = null!;
     public RenderSettings RenderSettings => options.Render;
 
@@ -219,6 +236,7 @@ public sealed class DesktopHost : IDisposable
             renderer.Draw(drawList, view);
         }
         canvas.Draw(scene, w, h);
+        options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);

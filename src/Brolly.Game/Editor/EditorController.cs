@@ -233,6 +233,9 @@ public sealed class EditorController : IDisposable
 
     void Say(string message) => Status = message;
 
+    /// <summary>A line for the status bar from the host (back from play).</summary>
+    public void Tell(string message) => Say(message);
+
     public void Dispose()
     {
         Proof?.Dispose();

@@ -259,3 +259,46 @@ public class EditorTests
         Assert.False(LevelEdits.InBox(new Vector2(end.X, -end.Z) * 0.95f, 0, 0, 4, 0.6f, 30, 0));
     }
 }
+
+[Collection("game")]
+public class EditorExampleTests
+{
+    /// <summary>levels-examples/ holds a level made in the editor from nothing; the same clicks still make the same file.</summary>
+    static readonly string Example = Path.Combine(FindRepo(), "levels-examples", "level-round-the-crates.json");
+
+    static string FindRepo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Brolly.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository root (Brolly.slnx) is not above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void TheExampleLevelIsWhatTheEditorMakesFromTheseClicks()
+    {
+        using var s = new EditorScript();
+        // Name it: click the name, wipe it, type.
+        s.Click(s.Editor.Layout.Fields[0].Row.Centre);
+        for (int k = 0; k < 8; k++) s.Key(EditorCommand.Backspace);
+        s.Frame(i => { i.Mouse = new Vector2(5, 5); i.Text = "Round the Crates"; });
+        s.Click(s.Editor.Layout.Fields[s.Editor.Fields.FindIndex(f => f.Name == "theme")].Value.Centre);
+        s.Place(EditorCommand.ToolWall, 0, 7);
+        s.Place(EditorCommand.ToolCrate, -3, 10);
+        s.Place(EditorCommand.ToolCrate, 3, 10);
+        s.Place(EditorCommand.ToolStone, 0, 14);
+        s.Place(EditorCommand.ToolEnemy, 0, 11);
+        s.Place(EditorCommand.ToolEnemy, -3, 16);
+        s.Key(EditorCommand.TogglePatrol);
+        s.Place(EditorCommand.ToolEnemy, 3, 18);
+        s.Button(EditorCommand.ToolSelect);
+        s.Click(s.At(3, 18));
+        s.Click(s.Editor.Layout.Fields[s.Editor.Fields.FindIndex(f => f.Name == "style")].Value.Centre);
+        Assert.True(s.Editor.Document.IsValid, string.Join("; ", s.Editor.Document.Marks.Problems));
+        Assert.Equal("Round the Crates", s.Level.name);
+        s.Key(EditorCommand.Save);
+        var made = File.ReadAllText(s.Editor.LastSavedPath!);
+        if (Environment.GetEnvironmentVariable("BROLLY_WRITE_EXAMPLE") == "1") File.WriteAllText(Example, made);
+        Assert.Equal(File.ReadAllText(Example), made);
+        Assert.True(EditorProof.Run(s.Level, LevelLibrary.Load(), seeds: 2).AllWon);
+    }
+}
