@@ -51,6 +51,7 @@ public sealed class EditorApp : IDisposable
         MaxFrames = basis.MaxFrames, Audio = basis.Audio, Render = basis.Render, FixedFrameTime = basis.FixedFrameTime,
         BeforeFrame = BeforeFrame,
         Overlay = Draw,
+        WholeWindow = true,
     };
 
     public int Run(HostOptions basis) => DesktopHost.Run(View.Scene, Options(basis));
@@ -95,11 +96,13 @@ public sealed class EditorApp : IDisposable
         endedAt = -1;
         LastPlayWon = null;
         host.SwitchScene(play.Scene);
+        host.WholeWindow = false;
     }
 
     void Back(DesktopHost host, bool leftEarly)
     {
         host.SwitchScene(View.Scene);
+        host.WholeWindow = true;
         play!.Dispose();
         play = null;
         Editor.Tell(leftEarly ? "back from play" : LastPlayWon == true ? "back from play: won" : "back from play: lost");

@@ -39,7 +39,7 @@ public sealed class EditorController : IDisposable
     public EditorProof? Proof { get; private set; }
     /// <summary>The last finished proof and whether the level has changed since.</summary>
     public ProofResult? LastProof { get; private set; }
-    public bool LastProofStale => LastProof != null && provenJson != LevelJson.ToJson(Document.Level);
+    public bool LastProofStale => LastProof != null && provenJson != EditorJson.ToJson(Document.Level);
     public string? LastSavedPath { get; private set; }
     string? provenJson;
 
@@ -135,7 +135,7 @@ public sealed class EditorController : IDisposable
             case EditorCommand.Prove:
                 if (!Ready("prove")) break;
                 Proof = EditorProof.Start(Document.Level, Basis);
-                provenJson = LevelJson.ToJson(Document.Level);
+                provenJson = EditorJson.ToJson(Document.Level);
                 Say($"proving over {Proof.Seeds} seeds in the background…");
                 break;
         }

@@ -14,7 +14,7 @@ public sealed class EditorDocument
     {
         Level = level;
         Path = path;
-        savedJson = path != null ? LevelJson.ToJson(level) : null;
+        savedJson = path != null ? EditorJson.ToJson(level) : null;
         Marks = EditorMarks.Of(level);
     }
 
@@ -38,19 +38,19 @@ public sealed class EditorDocument
     string? savedJson;
 
     /// <summary>True when the level differs from the file it was last saved to (or was never saved).</summary>
-    public bool Unsaved => savedJson != LevelJson.ToJson(Level);
+    public bool Unsaved => savedJson != EditorJson.ToJson(Level);
 
     public void MarkSaved(string path)
     {
         Path = path;
-        savedJson = LevelJson.ToJson(Level);
+        savedJson = EditorJson.ToJson(Level);
     }
 
     /// <summary>One change, one step of the history. A change that changes nothing is not kept.</summary>
     public void Change(LevelData next)
     {
         if (gestureStart != null) { Preview(next); return; }
-        if (LevelJson.Same(next, Level)) return;
+        if (EditorJson.Same(next, Level)) return;
         undo.Add(Level);
         redo.Clear();
         Set(next);
@@ -70,7 +70,7 @@ public sealed class EditorDocument
     {
         if (gestureStart is not { } start) return;
         gestureStart = null;
-        if (LevelJson.Same(start, Level)) return;
+        if (EditorJson.Same(start, Level)) return;
         undo.Add(start);
         redo.Clear();
     }

@@ -28,9 +28,9 @@ public static class EditorStore
             if (node is JsonObject o && o.ContainsKey("draft"))
             {
                 if (o["level"] is not JsonObject inner) throw new InvalidDataException($"{name}: level: a draft file must hold its level");
-                return LevelJson.Parse(inner.ToJsonString());
+                return EditorJson.Parse(inner.ToJsonString());
             }
-            return LevelJson.Parse(text);
+            return EditorJson.Parse(text);
         }
         catch (JsonException ex)
         {
@@ -58,7 +58,7 @@ public static class EditorStore
             return null;
         }
         string path = Target(doc, dir, "level-", ".json");
-        if (!TryWrite(path, LevelJson.ToJson(doc.Level) + "\n", out message)) return null;
+        if (!TryWrite(path, EditorJson.ToJson(doc.Level) + "\n", out message)) return null;
         doc.MarkSaved(path);
         message = "saved " + path;
         return path;
@@ -73,7 +73,7 @@ public static class EditorStore
         {
             ["draft"] = "This is a Brolly level draft, not a level file: open it with brolly --edit, mend it and save it to play it.",
             ["problems"] = new JsonArray(doc.Marks.Raw.Select(p => (JsonNode)JsonValue.Create($"{p.Field}: {p.Message}")!).ToArray()),
-            ["level"] = JsonNode.Parse(LevelJson.ToJson(doc.Level)),
+            ["level"] = JsonNode.Parse(EditorJson.ToJson(doc.Level)),
         };
         string path = Target(doc, dir, "", ".draft.json");
         if (!TryWrite(path, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", out message)) return null;

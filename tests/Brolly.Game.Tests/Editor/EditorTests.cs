@@ -40,7 +40,7 @@ public class EditorTests
         Assert.NotNull(path);
         Assert.Equal(Path.Combine(s.DataDir, "levels", "level-my-level.json"), path);
         Assert.False(s.Editor.Document.Unsaved);
-        Assert.True(LevelJson.Same(s.Level, EditorStore.Open(path!)));
+        Assert.True(EditorJson.Same(s.Level, EditorStore.Open(path!)));
         var problems = new List<LevelProblem>();
         Assert.NotNull(LevelLoader.TryLoad(path!, problems));
         Assert.Empty(problems);
@@ -68,7 +68,7 @@ public class EditorTests
             obstacles = new() { new ObstacleData { x = 2, z = 9, breakable = false } },
         };
         using var s = new EditorScript(start);
-        var before = LevelJson.ToJson(s.Level);
+        var before = EditorJson.ToJson(s.Level);
         void SelectEnemy() => s.Click(s.At(0, 12));
         switch (change)
         {
@@ -83,12 +83,12 @@ public class EditorTests
             case "theme": s.Click(s.Editor.Layout.Fields[FieldIndex(s, "theme")].Value.Centre); break;
             case "name": s.Click(s.Editor.Layout.Fields[FieldIndex(s, "name")].Row.Centre); s.Frame(i => { i.Mouse = new Vector2(5, 5); i.Text = "!"; }); break;
         }
-        var after = LevelJson.ToJson(s.Level);
+        var after = EditorJson.ToJson(s.Level);
         Assert.NotEqual(before, after);
         s.Key(EditorCommand.Undo);
-        Assert.Equal(before, LevelJson.ToJson(s.Level));
+        Assert.Equal(before, EditorJson.ToJson(s.Level));
         s.Key(EditorCommand.Redo);
-        Assert.Equal(after, LevelJson.ToJson(s.Level));
+        Assert.Equal(after, EditorJson.ToJson(s.Level));
     }
 
     static int FieldIndex(EditorScript s, string name) => s.Editor.Fields.FindIndex(f => f.Name == name);
@@ -176,7 +176,7 @@ public class EditorTests
         var text = File.ReadAllText(draft);
         Assert.Contains("\"draft\": \"This is a Brolly level draft", text, StringComparison.Ordinal);
         Assert.Contains("enemies: must hold at least one enemy", text, StringComparison.Ordinal);
-        Assert.True(LevelJson.Same(s.Level, EditorStore.Open(draft)));
+        Assert.True(EditorJson.Same(s.Level, EditorStore.Open(draft)));
         var problems = new List<LevelProblem>();
         Assert.Null(LevelLoader.TryLoad(draft, problems));
         Assert.NotEmpty(problems);

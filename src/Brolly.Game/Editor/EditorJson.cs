@@ -6,7 +6,7 @@ namespace Brolly.Game;
 /// <summary>Writes a level as the level file format has it (no nulls, fields named as read), and reads one back
 /// with the loader's strictness but without refusing what the validator would: the editor opens a broken level to
 /// mend it.</summary>
-public static class LevelJson
+public static class EditorJson
 {
     static readonly JsonSerializerOptions Write = new(Tuning.Json)
     {
