@@ -247,6 +247,9 @@ public static class Program
         if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
         var size = o.Window != null ? WindowSize(o.Window) : null;
         var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
+        // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
+        bool openEditor = false;
+        if (game.Scene.FindFirst<EditorEntry>() is { } entry) entry.Opened += () => { openEditor = true; game.Scene.Time.Quit(); };
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
@@ -262,6 +265,11 @@ public static class Program
         {
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+        }
+        if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o)))
+        {
+            game.Dispose();
+            return Window(o with { Level = null, Reset = false });
         }
         return code;
     }

@@ -30,6 +30,9 @@ public sealed class EditorApp : IDisposable
     public EditorScene View { get; }
     public bool Playing => play != null;
 
+    /// <summary>True when the editor ended because the player left it for the game (not by closing the window).</summary>
+    public bool Left { get; private set; }
+
     /// <summary>Replaces the mouse and keys for a frame (tests, screenshots); null keeps the real ones.</summary>
     public Func<int, EditorInput?>? Script { get; init; }
 
@@ -76,6 +79,7 @@ public sealed class EditorApp : IDisposable
         View.Sync(size);
         AfterStep?.Invoke(this, f);
         if (request == EditorRequest.Play) Play(host);
+        if (request == EditorRequest.Leave) { Left = true; View.Scene.Time.Quit(); }
     }
 
     void Copy(EditorInput s)
@@ -121,6 +125,16 @@ public sealed class EditorApp : IDisposable
         play?.Dispose();
         View.Dispose();
         Editor.Dispose();
+    }
+
+    /// <summary>The editor opened from the game's menu on a new level; true when the player went back to the game.</summary>
+    public static bool FromMenu(string dataDirectory, HostOptions basis)
+    {
+        var lib = LevelLibrary.Load();
+        using var app = new EditorApp(new EditorController(new EditorDocument(LevelEdits.NewLevel()), lib, dataDirectory) { CanLeave = true });
+        app.Editor.Tell("Esc with nothing selected goes back to the game");
+        app.Run(basis);
+        return app.Left;
     }
 
     /// <summary>`brolly --edit [FILE]`: opens the file (a level or a draft) or a new level; saves go to the data

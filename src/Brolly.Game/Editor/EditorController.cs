@@ -41,6 +41,9 @@ public sealed class EditorController : IDisposable
     public ProofResult? LastProof { get; private set; }
     public bool LastProofStale => LastProof != null && provenJson != EditorJson.ToJson(Document.Level);
     public string? LastSavedPath { get; private set; }
+    /// <summary>Opened from the game's menu: Esc with nothing selected goes back to the game.</summary>
+    public bool CanLeave { get; init; }
+    bool leaveAsked;
     string? provenJson;
 
     public string UserLevelsDirectory => EditorStore.UserLevelsDirectory(dataDirectory);
@@ -51,7 +54,11 @@ public sealed class EditorController : IDisposable
         Relayout(windowSize);
         var request = EditorRequest.None;
         foreach (var c in input.Commands)
-            if (Do(c) == EditorRequest.Play) request = EditorRequest.Play;
+        {
+            var r = Do(c);
+            if (r != EditorRequest.None) request = r;
+            if (c != EditorCommand.Deselect) leaveAsked = false;
+        }
         if (input.Text.Length > 0 && editingName) TypeName(input.Text);
 
         if (Layout.Panel.Contains(input.Mouse)) { if (Panel(input) == EditorRequest.Play) request = EditorRequest.Play; }
@@ -113,7 +120,12 @@ public sealed class EditorController : IDisposable
                 if (editingName) TypeName("\b");
                 else goto case EditorCommand.Delete;
                 break;
-            case EditorCommand.Deselect: Select(EditorItem.None); Tool = EditorTool.Select; break;
+            case EditorCommand.Deselect:
+                if (editingName) { editingName = false; break; }
+                if (!Selection.IsNone || Tool != EditorTool.Select || !CanLeave) { Select(EditorItem.None); Tool = EditorTool.Select; break; }
+                // Nothing left to drop: Esc leaves, but asks once before it loses work.
+                if (Document.Unsaved && !leaveAsked) { leaveAsked = true; Say("unsaved changes: Ctrl+S saves, Ctrl+Shift+S keeps a draft, Esc again leaves without saving"); break; }
+                return EditorRequest.Leave;
             case EditorCommand.RotateLeft: Document.Change(LevelEdits.Rotate(d, Selection.Owner, -RotateStep)); break;
             case EditorCommand.RotateRight: Document.Change(LevelEdits.Rotate(d, Selection.Owner, RotateStep)); break;
             case EditorCommand.ToggleSnap: Snap = !Snap; Say(Snap ? $"snap to the {EditorFields.Num(Grid)} m grid" : "snap off"); break;

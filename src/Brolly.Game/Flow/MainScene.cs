@@ -93,6 +93,7 @@ public static class MainScene
             VersusBuilder.Build(refs, menu);
             RunnerBuilder.Build(refs, menu);
             ShellBuilder.Build(refs, features);
+            EditorEntry.Build(refs, features);
         }
     }
 

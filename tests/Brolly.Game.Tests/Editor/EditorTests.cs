@@ -302,3 +302,47 @@ public class EditorExampleTests
         Assert.True(EditorProof.Run(s.Level, LevelLibrary.Load(), seeds: 2).AllWon);
     }
 }
+
+[Collection("game")]
+public class EditorEntryTests
+{
+    // The main menu's Editor button asks the host for the editor; in the editor opened that way, Esc with nothing
+    // selected goes back, asking once when there is unsaved work. Opened by --edit, Esc never leaves.
+    [Fact]
+    public void TheMenuButtonOpensTheEditorAndEscGoesBackAskingFirstAboutUnsavedWork()
+    {
+        using (var game = GameSession.Create(new SessionOptions { Library = LevelLibrary.Load(), Seed = 1 }))
+        {
+            int opened = 0;
+            game.Scene.FindFirst<EditorEntry>()!.Opened += () => opened++;
+            game.Scene.Find("Menu Editor Button")!.GetComponent<Button>()!.Click();
+            Assert.Equal(1, opened);
+        }
+
+        var data = Directory.CreateTempSubdirectory("brolly-editor-leave-").FullName;
+        var level = LevelEdits.NewLevel() with { enemies = new() { new EnemyData { x = 0, z = 12 } } };
+        using var fromMenu = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data) { CanLeave = true };
+        EditorRequest Esc(EditorController e)
+        {
+            var i = new EditorInput { Mouse = new Vector2(5, 5) };
+            i.Commands.Add(EditorCommand.Deselect);
+            return e.Step(i, new Vector2(1280, 720));
+        }
+        fromMenu.Select(new EditorItem(EditorItemKind.Enemy, 0));
+        Assert.Equal(EditorRequest.None, Esc(fromMenu));
+        Assert.True(fromMenu.Selection.IsNone);
+        Assert.Equal(EditorRequest.None, Esc(fromMenu));
+        Assert.StartsWith("unsaved changes", fromMenu.Status, StringComparison.Ordinal);
+        Assert.Equal(EditorRequest.Leave, Esc(fromMenu));
+
+        using var saved = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data) { CanLeave = true };
+        var save = new EditorInput();
+        save.Commands.Add(EditorCommand.Save);
+        saved.Step(save, new Vector2(1280, 720));
+        Assert.Equal(EditorRequest.Leave, Esc(saved));
+
+        using var fromCommandLine = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data);
+        for (int k = 0; k < 3; k++) Assert.Equal(EditorRequest.None, Esc(fromCommandLine));
+        Directory.Delete(data, true);
+    }
+}
