@@ -14,6 +14,7 @@ public sealed class EditorScene : IDisposable
     readonly Camera camera;
     SceneObject? level;
     int builtRevision = -1;
+    readonly List<Behaviour> behaviours = new();
 
     public EditorScene(EditorController editor)
     {
@@ -50,12 +51,20 @@ public sealed class EditorScene : IDisposable
         // A level the builder cannot lay out (an arena outside its ranges) is drawn as the last one that could be.
         if (!Buildable(d)) return;
         if (level != null) Scene.DestroyImmediate(level);
-        level = Scene.Instantiate(LevelBuilder.CreateTemplate(d, editor.Basis.Tuning, "Edited"));
-        var hero = Scene.CreateObject("Start", new Vector3(0, 0.05f, 0), level.Transform);
-        var mark = hero.AddComponent<MeshRenderer>();
-        mark.Shape = PrimitiveShape.Cylinder;
-        mark.Color = Palette.Paint;
-        hero.Transform.LocalScale = new Vector3(1.2f, 0.1f, 1.2f);
+        using (Scene.Building())
+        {
+            level = Scene.Instantiate(LevelBuilder.CreateTemplate(d, editor.Basis.Tuning, "Edited"));
+            // The level only stands here to be looked at: none of its behaviours wakes, so no enemy signs up with the
+            // managers of a game that may be playing at the same time (the proof's, on its own thread).
+            behaviours.Clear();
+            level.GetComponentsInChildren(behaviours, true);
+            foreach (var b in behaviours) b.Enabled = false;
+            var hero = Scene.CreateObject("Start", new Vector3(0, 0.05f, 0), level.Transform);
+            var mark = hero.AddComponent<MeshRenderer>();
+            mark.Shape = PrimitiveShape.Cylinder;
+            mark.Color = Palette.Paint;
+            hero.Transform.LocalScale = new Vector3(1.2f, 0.1f, 1.2f);
+        }
     }
 
     static bool Buildable(LevelData d) =>

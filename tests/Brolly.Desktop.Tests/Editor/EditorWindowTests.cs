@@ -78,18 +78,20 @@ public sealed class EditorWindowTests
         string? pendingShot = null;
         var shotsTaken = new List<string>();
         Autoplayer? auto = null;
+        int frames = 0, playFrames = 0;
         using var app = new EditorApp(editor)
         {
             Script = f => at < steps.Count ? steps[at].Input(editor) : null,
             AfterStep = (a, f) =>
             {
+                frames = f;
                 if (at >= steps.Count) return;
                 var s = steps[at];
                 if (s.Until != null && !s.Until(a)) return;
                 pendingShot = s.Shot;
                 at++;
             },
-            WhilePlaying = g => { auto ??= new Autoplayer(g.Scene); auto.BeforeFrame(); },
+            WhilePlaying = g => { auto ??= new Autoplayer(g.Scene); auto.BeforeFrame(); playFrames++; },
             AfterDraw = (a, f) =>
             {
                 if (pendingShot == null || a.Playing) return;
@@ -98,9 +100,9 @@ public sealed class EditorWindowTests
                 pendingShot = null;
             },
         };
-        int code = app.Run(new HostOptions { Width = Size.X, Height = Size.Y, Audio = false, FixedFrameTime = 1f / 60f, MaxFrames = 20000, Render = new RenderSettings { Shadows = ShadowQuality.Off } });
+        int code = app.Run(new HostOptions { Width = Size.X, Height = Size.Y, Audio = false, FixedFrameTime = 1f / 60f, MaxFrames = 6000, Render = new RenderSettings { Shadows = ShadowQuality.Off } });
         Assert.Equal(0, code);
-        Assert.Equal(steps.Count, at);
+        Assert.True(steps.Count == at, $"the script stopped at step {at} of {steps.Count} after {frames} frames: status \"{editor.Status}\", playing {app.Playing}, play frames {playFrames}");
         Assert.Equal(steps.Where(s => s.Shot != null).Select(s => s.Shot!), shotsTaken);
         Assert.True(app.LastPlayWon, "the autoplayer wins the level played from the editor");
         Assert.True(editor.LastProof!.AllWon, editor.LastProof.Summary);

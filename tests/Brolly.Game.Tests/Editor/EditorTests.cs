@@ -247,6 +247,22 @@ public class EditorTests
         Assert.Equal(2, view.Scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
     }
 
+    // The editor's view of a level wakes none of its behaviours: with a game running (the proof's), the enemies
+    // drawn in the editor do not join that game's enemy list, so its gate still opens when its own enemies are down.
+    [Fact]
+    public void TheEditorsViewLeavesARunningGameAlone()
+    {
+        using var game = GameSession.Create(new SessionOptions { Library = LevelLibrary.Load(), Seed = 1, Level = 1 });
+        for (int i = 0; i < 5; i++) game.Scene.Frame(HeadlessRunner.FrameTime);
+        var enemies = game.Refs.Levels.enemyList.Count;
+        using var s = new EditorScript(LevelEdits.NewLevel() with { enemies = new() { new EnemyData { x = 2, z = 12 }, new EnemyData { x = -2, z = 14 } } });
+        using var view = new EditorScene(s.Editor);
+        view.Sync(EditorScript.Window);
+        for (int i = 0; i < 5; i++) { view.Scene.Frame(HeadlessRunner.FrameTime); game.Scene.Frame(HeadlessRunner.FrameTime); }
+        Assert.Equal(enemies, game.Refs.Levels.enemyList.Count);
+        Assert.All(view.Scene.FindAll<Behaviour>(includeInactive: true), b => Assert.False(b.Enabled, b.GetType().Name));
+    }
+
     // A turned wall is outlined and picked where the engine draws it: its long side runs along the transform's x.
     [Fact]
     public void ATurnedBoxIsPickedWhereTheEngineDrawsIt()
