@@ -61,6 +61,7 @@ public static class EditorStore
         if (!TryWrite(path, EditorJson.ToJson(doc.Level) + "\n", out message)) return null;
         doc.MarkSaved(path);
         message = "saved " + path;
+        if (!MakePlayable(dir, out var why)) message += " (" + why + ")";
         return path;
     }
 
@@ -79,6 +80,29 @@ public static class EditorStore
         if (!TryWrite(path, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n", out message)) return null;
         message = "draft kept in " + path;
         return path;
+    }
+
+    /// <summary>A levels folder needs the tutorial (and plays with the tuning beside it): the player's folder gets
+    /// copies of the shipped ones the first time a level is saved there, so `brolly --levels` plays it as it is.
+    /// Files already there are the player's and stay.</summary>
+    static bool MakePlayable(string dir, out string why)
+    {
+        foreach (var name in new[] { "tutorial.json", Tuning.FileName })
+        {
+            string to = System.IO.Path.Combine(dir, name), from = System.IO.Path.Combine(LevelLibrary.DefaultDirectory, name);
+            if (File.Exists(to) || !File.Exists(from)) continue;
+            try
+            {
+                if (!TryWrite(to, File.ReadAllText(from), out why)) return false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                why = $"the shipped {name} could not be copied beside it: {ex.Message}";
+                return false;
+            }
+        }
+        why = "";
+        return true;
     }
 
     /// <summary>True when the folder is the one the game's own levels ship in.</summary>

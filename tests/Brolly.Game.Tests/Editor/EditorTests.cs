@@ -45,9 +45,10 @@ public class EditorTests
         Assert.NotNull(LevelLoader.TryLoad(path!, problems));
         Assert.Empty(problems);
 
-        // The player's folder plays as a level folder of its own (tutorial and tuning shipped).
+        // The player's folder plays as a levels folder of its own: the shipped tutorial and tuning were put beside it.
         var own = LevelLibrary.Load(Path.GetDirectoryName(path));
         Assert.Empty(own.Problems);
+        Assert.Equal(File.ReadAllText(Path.Combine(LevelLibrary.DefaultDirectory, "tuning.json")), File.ReadAllText(Path.Combine(s.DataDir, "levels", "tuning.json")));
         Assert.Equal(new[] { "level-my-level.json" }, own.LevelFiles);
 
         var proof = EditorProof.Run(EditorStore.Open(path!), LevelLibrary.Load(), seeds: 1);
@@ -195,7 +196,7 @@ public class EditorTests
         Assert.Equal(before, File.ReadAllText(shipped));
         Assert.StartsWith(Path.Combine(s.DataDir, "levels", "level-"), s.Editor.LastSavedPath, StringComparison.Ordinal);
         s.Key(EditorCommand.Save);
-        Assert.Single(Directory.GetFiles(Path.Combine(s.DataDir, "levels"), "*.json"));
+        Assert.Single(Directory.GetFiles(Path.Combine(s.DataDir, "levels"), "level*.json"));
 
         var doc = new EditorDocument(EditorStore.Open(shipped), shipped);
         Assert.Null(EditorStore.Save(doc, AppContext.BaseDirectory, out var refused));
