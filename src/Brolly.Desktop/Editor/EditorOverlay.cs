@@ -138,6 +138,7 @@ internal sealed class EditorOverlay
                 EditorCommand.Undo => !e.Document.CanUndo,
                 EditorCommand.Redo => !e.Document.CanRedo,
                 EditorCommand.Save or EditorCommand.Play or EditorCommand.Prove => !e.Document.IsValid,
+                EditorCommand.UsePar => e.LastProof?.SuggestedPar == null || e.LastProofStale,
                 _ => false,
             };
             DrawRectangleRounded(R(b.Rect), 0.3f, 4, on ? ButtonOn : ButtonBack);
@@ -181,14 +182,19 @@ internal sealed class EditorOverlay
         y += 8;
         Text("proof (autoplayer, headless)", new Vector2(x, y), 16, Dim);
         y += 22;
-        if (e.Proof is { } running) Text($"running: {running.Done} of {running.Seeds} seeds...", new Vector2(x, y), 16, Ink);
+        if (e.Proof is { } running) Text($"running: {running.Done} of {running.Steps} steps...", new Vector2(x, y), 16, Ink);
         else if (e.LastProof is { } r)
         {
             Text(r.Summary + (e.LastProofStale ? " (level changed since)" : ""), new Vector2(x, y), 16, r.AllWon ? Good : Refused);
             y += 20;
-            if (r.FewestThrows is { } t) Text($"par offered: {t} throws", new Vector2(x, y), 16, Ink);
+            if (r.Campaign is { } c)
+            {
+                Text(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"difficulty {c.Difficulty:0.0} (campaign's proof, {c.Hands.Count(h => h.Won)} of {c.Hands.Count} hands won)"), new Vector2(x, y), 16, Ink);
+                y += 20;
+            }
+            if (r.SuggestedPar is { } t) Text($"par offered: {t} throws{(e.Document.Level.par == t ? " (set)" : " - the button above sets it")}", new Vector2(x, y), 16, Ink);
         }
-        else Text("F6 proves the level over 3 seeds", new Vector2(x, y), 16, Dim);
+        else Wrapped("F6 proves the level: the exact autoplayer over 3 seeds, then the campaign's proof", x, y, w, 16, Dim);
     }
 
     float Wrapped(string text, float x, float y, float width, float size, Color c)

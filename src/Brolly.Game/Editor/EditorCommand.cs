@@ -6,5 +6,5 @@ public enum EditorCommand
     Undo, Redo, Save, SaveDraft, Delete, Deselect, Play, Prove,
     RotateLeft, RotateRight, ToggleSnap, TogglePatrol,
     ToolSelect, ToolEnemy, ToolStone, ToolCrate, ToolWall,
-    NudgeLeft, NudgeRight, NudgeUp, NudgeDown, Backspace,
+    NudgeLeft, NudgeRight, NudgeUp, NudgeDown, Backspace, UsePar,
 }

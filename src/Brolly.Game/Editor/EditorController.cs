@@ -144,6 +144,13 @@ public sealed class EditorController : IDisposable
             case EditorCommand.Play:
                 if (!Ready("play")) break;
                 return EditorRequest.Play;
+            case EditorCommand.UsePar:
+                if (LastProof?.SuggestedPar is not { } par) { Say("prove the level first (F6): the par offered is its fewest throws"); break; }
+                if (LastProofStale) { Say("the level changed since the proof: prove it again (F6) before taking its par"); break; }
+                Document.Change(d with { par = par });
+                provenJson = EditorJson.ToJson(Document.Level);
+                Say($"par set to {par} throws");
+                break;
             case EditorCommand.Prove:
                 if (!Ready("prove")) break;
                 Proof = EditorProof.Start(Document.Level, Basis);
@@ -158,7 +165,7 @@ public sealed class EditorController : IDisposable
     bool Ready(string what)
     {
         if (!Document.IsValid) { Say($"cannot {what}: {Document.Marks.Problems[0]}"); return false; }
-        if (Proof != null) { Say($"cannot {what} while the proof runs ({Proof.Done} of {Proof.Seeds} seeds)"); return false; }
+        if (Proof != null) { Say($"cannot {what} while the proof runs ({Proof.Done} of {Proof.Steps} steps)"); return false; }
         return true;
     }
 

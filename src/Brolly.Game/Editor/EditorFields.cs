@@ -76,6 +76,8 @@ public static class EditorFields
                 break;
             default:
                 f.Add(new EditorField("name", d.name, (l, _) => l) { SetText = (l, s) => l with { name = s } });
+                f.Add(new EditorField("par", d.par is { } p ? $"{p} throws" : $"auto ({d.Par})",
+                    (l, dir) => l with { par = Math.Clamp((l.par ?? l.Par) + dir, 1, LevelValidator.MaxPar) }));
                 f.Add(Number("width", d.arena.width, 1, 4, 40, (l, v) => l with { arena = l.arena with { width = v } }));
                 f.Add(Number("back", d.arena.back, 1, 1, 20, (l, v) => l with { arena = l.arena with { back = v } }));
                 f.Add(Number("length", d.arena.length, 1, 8, 80, (l, v) => l with { arena = l.arena with { length = v } }));

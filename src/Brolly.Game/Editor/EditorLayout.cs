@@ -26,6 +26,7 @@ public sealed class EditorLayout
         Row((EditorCommand.ToolSelect, "Select"), (EditorCommand.ToolEnemy, "Enemy"), (EditorCommand.ToolStone, "Stone"), (EditorCommand.ToolCrate, "Crate"), (EditorCommand.ToolWall, "Wall"));
         Row((EditorCommand.ToggleSnap, "Snap"), (EditorCommand.Undo, "Undo"), (EditorCommand.Redo, "Redo"), (EditorCommand.Delete, "Delete"));
         Row((EditorCommand.Save, "Save"), (EditorCommand.SaveDraft, "Draft"), (EditorCommand.Play, "Play"), (EditorCommand.Prove, "Prove"));
+        Row((EditorCommand.UsePar, "Use the proof's throws as par"));
         y += Gap;
         Title = new EditorRect(x, y, inner, RowHeight);
         y += RowHeight;

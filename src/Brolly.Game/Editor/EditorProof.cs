@@ -19,7 +19,13 @@ public sealed class EditorProof : IDisposable
 
     public int Seeds { get; }
 
-    /// <summary>Seeds played so far.</summary>
+    /// <summary>Seeds each imprecise hand of the campaign's proof plays.</summary>
+    public const int HandSeeds = 2;
+
+    /// <summary>Steps of the proof: each seed of the exact autoplayer, then the campaign's proof.</summary>
+    public int Steps => Seeds + 1;
+
+    /// <summary>Steps done so far.</summary>
     public int Done => Volatile.Read(ref done);
 
     public bool IsRunning => !task.IsCompleted;
@@ -52,10 +58,14 @@ public sealed class EditorProof : IDisposable
             runs.Add(HeadlessRunner.PlayLevel(new SessionOptions { Library = library, Seed = s }, 1));
             Interlocked.Increment(ref done);
         }
-        return new ProofResult(runs);
+        token.ThrowIfCancellationRequested();
+        // The campaign's proof (the exact autoplayer and the imprecise hands) gives the difficulty score.
+        var campaign = LevelProver.Prove(new SessionOptions { Library = library }, 1, HandSeeds);
+        Interlocked.Increment(ref done);
+        return new ProofResult(runs, campaign);
     }
 
-    /// <summary>Stops after the seed being played and waits for that.</summary>
+    /// <summary>Stops after the play in progress and waits for it.</summary>
     public void Dispose()
     {
         stop.Cancel();

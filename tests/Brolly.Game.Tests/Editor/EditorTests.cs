@@ -56,6 +56,43 @@ public class EditorTests
         Assert.True(proof.FewestThrows >= 1);
     }
 
+    // The proof runs in the background while the editor stays live; its fewest throws are offered as the par, which
+    // is refused once the level has changed since, and taking it is a change like any other.
+    [Fact]
+    public void TheProofOffersItsFewestThrowsAsTheParWithTheCampaignsDifficulty()
+    {
+        using var s = new EditorScript(LevelEdits.NewLevel() with { enemies = new() { new EnemyData { x = 0, z = 12 }, new EnemyData { x = 3, z = 16 } } });
+        s.Key(EditorCommand.UsePar);
+        Assert.StartsWith("prove the level first", s.Editor.Status, StringComparison.Ordinal);
+        s.Key(EditorCommand.Prove);
+        Assert.NotNull(s.Editor.Proof);
+        s.Key(EditorCommand.Play);
+        Assert.StartsWith("cannot play while the proof runs", s.Editor.Status, StringComparison.Ordinal);
+        s.Editor.Proof!.Wait();
+        s.Frame();
+        var proof = s.Editor.LastProof!;
+        Assert.Null(s.Editor.Proof);
+        Assert.True(proof.AllWon, proof.Summary);
+        Assert.NotNull(proof.Campaign);
+        Assert.True(proof.Campaign!.Exact.Won);
+        Assert.True(proof.Campaign.Difficulty >= 1f);
+        Assert.Contains("difficulty", proof.Summary, StringComparison.Ordinal);
+        Assert.Equal(proof.Runs.Where(r => r.Completed).Min(r => r.Throws), proof.SuggestedPar);
+
+        s.Key(EditorCommand.NudgeRight); // nothing selected: no change
+        s.Click(s.At(3, 16));
+        s.Key(EditorCommand.NudgeRight);
+        s.Key(EditorCommand.UsePar);
+        Assert.StartsWith("the level changed since the proof", s.Editor.Status, StringComparison.Ordinal);
+        Assert.Null(s.Level.par);
+        s.Key(EditorCommand.Undo);
+        s.Key(EditorCommand.UsePar);
+        Assert.Equal(proof.SuggestedPar, s.Level.par);
+        Assert.True(s.Editor.Document.IsValid);
+        s.Key(EditorCommand.Undo);
+        Assert.Null(s.Level.par);
+    }
+
     // Every kind of change is one step back with Ctrl+Z and one step forward with Ctrl+Y.
     public static TheoryData<string> Changes => new() { "place", "drag", "rotate", "delete", "panel", "patrol", "nudge", "arena", "theme", "name" };
 
@@ -312,11 +349,16 @@ public class EditorExampleTests
         s.Click(s.Editor.Layout.Fields[s.Editor.Fields.FindIndex(f => f.Name == "style")].Value.Centre);
         Assert.True(s.Editor.Document.IsValid, string.Join("; ", s.Editor.Document.Marks.Problems));
         Assert.Equal("Round the Crates", s.Level.name);
+        s.Key(EditorCommand.Prove);
+        s.Editor.Proof!.Wait();
+        s.Frame();
+        Assert.True(s.Editor.LastProof!.AllWon, s.Editor.LastProof.Summary);
+        s.Button(EditorCommand.UsePar);
+        Assert.Equal(s.Editor.LastProof.SuggestedPar, s.Level.par);
         s.Key(EditorCommand.Save);
         var made = File.ReadAllText(s.Editor.LastSavedPath!);
         if (Environment.GetEnvironmentVariable("BROLLY_WRITE_EXAMPLE") == "1") File.WriteAllText(Example, made);
         Assert.Equal(File.ReadAllText(Example), made);
-        Assert.True(EditorProof.Run(s.Level, LevelLibrary.Load(), seeds: 2).AllWon);
     }
 }
 
