@@ -301,7 +301,12 @@ public static class Program
         var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
         // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
         bool openEditor = false;
-        if (game.Scene.FindFirst<EditorEntry>() is { } entry) entry.Opened += () => { openEditor = true; game.Scene.Time.Quit(); };
+        string? editFile = null;
+        if (game.Scene.FindFirst<EditorEntry>() is { } entry)
+        {
+            entry.Opened += file => { openEditor = true; editFile = file; game.Scene.Time.Quit(); };
+            if (game.Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
+        }
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
@@ -319,7 +324,7 @@ public static class Program
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }
-        if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o)))
+        if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
         {
             game.Dispose();
             return Window(o with { Level = null, Reset = false });

@@ -131,12 +131,26 @@ public sealed class EditorApp : IDisposable
         Editor.Dispose();
     }
 
-    /// <summary>The editor opened from the game's menu on a new level; true when the player went back to the game.</summary>
-    public static bool FromMenu(string dataDirectory, HostOptions basis)
+    /// <summary>The editor opened from the game (the menu, or a tile of the player's own levels) on a level file or a
+    /// new level; true when the player went back to the game.</summary>
+    public static bool FromMenu(string dataDirectory, HostOptions basis, string? file = null)
     {
         var lib = LevelLibrary.Load();
-        using var app = new EditorApp(new EditorController(new EditorDocument(LevelEdits.NewLevel()), lib, dataDirectory) { CanLeave = true });
-        app.Editor.Tell("Esc with nothing selected goes back to the game");
+        LevelData level = LevelEdits.NewLevel();
+        string note = "Esc with nothing selected goes back to the game";
+        if (file != null)
+        {
+            try { level = EditorStore.Open(file); }
+            catch (InvalidDataException ex)
+            {
+                // Said on screen and on stderr; the editor opens on a new level instead.
+                Console.Error.WriteLine($"error: cannot edit {file}: {ex.Message}");
+                note = $"cannot open {ex.Message}; a new level instead";
+                file = null;
+            }
+        }
+        using var app = new EditorApp(new EditorController(new EditorDocument(level, file != null ? Path.GetFullPath(file) : null), lib, dataDirectory) { CanLeave = true });
+        app.Editor.Tell(note);
         app.Run(basis);
         return app.Left;
     }

@@ -372,10 +372,26 @@ public class EditorEntryTests
     {
         using (var game = GameSession.Create(new SessionOptions { Library = LevelLibrary.Load(), Seed = 1 }))
         {
-            int opened = 0;
-            game.Scene.FindFirst<EditorEntry>()!.Opened += () => opened++;
+            var opened = new List<string?>();
+            var entry = game.Scene.FindFirst<EditorEntry>()!;
+            entry.Opened += f => opened.Add(f);
             game.Scene.Find("Menu Editor Button")!.GetComponent<Button>()!.Click();
-            Assert.Equal(1, opened);
+            Assert.Equal(new string?[] { null }, opened);
+
+            // The level select's page of the player's own levels: a tile a level file, then "+" for a new one.
+            var own = Directory.CreateTempSubdirectory("brolly-own-levels-").FullName;
+            File.WriteAllText(Path.Combine(own, "level-b.json"), "{}");
+            File.WriteAllText(Path.Combine(own, "level-a.json"), "{}");
+            File.WriteAllText(Path.Combine(own, "tutorial.json"), "{}");
+            var select = game.Refs.LevelSelect!;
+            entry.ListOwnLevels(select, own);
+            select.Open(select.PageCount - 1);
+            Assert.StartsWith("Your levels", select.PageTitle, StringComparison.Ordinal);
+            Assert.Equal(new[] { "1", "2", "+" }, select.ShownTiles.Select(t => t.Caption));
+            select.Press(1);
+            select.Press(2);
+            Assert.Equal(new[] { null, Path.Combine(own, "level-b.json"), null }, opened);
+            Directory.Delete(own, true);
         }
 
         var data = Directory.CreateTempSubdirectory("brolly-editor-leave-").FullName;
