@@ -215,6 +215,57 @@ public class NavigationTests
         Assert.Equal(2, path.Count);
     }
 
+    /// <summary>A 10 × 10 flat area of one-metre cells (cell centres at whole metres + 0.5), an almost bare agent
+    /// radius, and half-metre blocks, each filling just the cell around its centre.</summary>
+    static Scene Grid(params (float x, float z)[] blocks)
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        foreach (var (x, z) in blocks) Block(scene, new Vector3(x, 1, z), new Vector3(0.5f, 2, 0.5f));
+        scene.Navigation.Build(Vector3.Zero, new Vector3(10, 0, 10), new NavBuildSettings { CellSize = 1f, AgentRadius = 0.05f });
+        return scene;
+    }
+
+    public static TheoryData<string, (float, float)[], bool> CornerLines => new()
+    {
+        // The line from (4.5, 4.5) to (5.5, 5.5) passes exactly through the point where four cells meet.
+        { "open ground", [], true },
+        { "a wall's corner on one side", [(5.5f, 4.5f)], false },
+        { "a wall's corner on the other side", [(4.5f, 5.5f)], false },
+        { "two walls meeting only at that point", [(5.5f, 4.5f), (4.5f, 5.5f)], false },
+        { "a wall beside the line, not at its corner", [(6.5f, 4.5f)], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerLines))]
+    public void AStraightLineThroughACellCornerNeedsBothSidesOpen(string what, (float, float)[] blocks, bool clear)
+    {
+        using var scene = Grid(blocks);
+        var nav = scene.Navigation;
+        Assert.Equal(clear, nav.IsClear(new Vector3(4.5f, 0, 4.5f), new Vector3(5.5f, 0, 5.5f)));
+        Assert.Equal(clear, nav.IsClear(new Vector3(5.5f, 0, 5.5f), new Vector3(4.5f, 0, 4.5f)));
+        Assert.Equal(clear, nav.IsClear(new Vector3(2.5f, 0, 2.5f), new Vector3(7.5f, 0, 7.5f)));
+        Assert.True(nav.IsWalkable(new Vector3(4.5f, 0, 4.5f)), what);
+    }
+
+    [Fact]
+    public void APathNeverSlipsBetweenTwoWallsThatMeetAtACorner()
+    {
+        using var scene = Grid((5.5f, 4.5f), (4.5f, 5.5f));
+        var nav = scene.Navigation;
+        var path = new List<Vector3>();
+        Assert.True(nav.FindPath(new Vector3(2.5f, 0, 2.5f), new Vector3(7.5f, 0, 7.5f), path, out bool complete));
+        Assert.True(complete);
+        var gap = new Vector2(5, 5);
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = new Vector2(path[i - 1].X, path[i - 1].Z);
+            var b = new Vector2(path[i].X, path[i].Z);
+            float t = Math.Clamp(Vector2.Dot(gap - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            Assert.True(Vector2.Distance(a + (b - a) * t, gap) > 0.3f, $"segment {i} passes through the meeting corner");
+        }
+    }
+
     [Fact]
     public void FlatAreaFromBoundsRaisedFloorAndNoAreaAtAll()
     {

@@ -240,6 +240,70 @@ public class BodyTests
     }
 
     [Fact]
+    public void AKinematicBodyStandsItsGroundWhenABallHitsItAndGravityPullsAtIt()
+    {
+        using var s = NewScene();
+        var wall = Box(s, "wall", new Vector3(0, 0, 0), new Vector3(1, 2, 2));
+        Body(wall, mass: 0.1f, kinematic: true);
+        var ball = Sphere(s, "ball", new Vector3(-3, 0, 0), 0.4f);
+        var b = Body(ball, mass: 50f, gravity: false);
+        s.Frame(Step);
+        b.Velocity = new Vector3(15, 0, 0);
+        Run(s, 50);
+        Assert.Equal(Vector3.Zero, wall.Transform.Position);
+        Assert.Equal(Quaternion.Identity, wall.Transform.Rotation);
+        Assert.True(ball.Transform.Position.X < -0.8f, $"the ball went through to {ball.Transform.Position.X}");
+        Assert.True(b.Velocity.X <= 0.01f, $"the ball still moves on at {b.Velocity.X}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFrozenBodyIsMovedButNeverTurned(bool frozen)
+    {
+        using var s = NewScene();
+        var box = Box(s, "box", Vector3.Zero, new Vector3(1, 2, 1));
+        var b = Body(box, gravity: false);
+        b.FreezeRotation = frozen;
+        b.AngularDrag = 0;
+        s.Frame(Step);
+        // A ball strikes the top corner: a free box spins, a frozen one only slides.
+        var ball = Sphere(s, "ball", new Vector3(-2, 0.9f, 0), 0.3f);
+        Body(ball, mass: 3f, gravity: false).Velocity = new Vector3(8, 0, 0);
+        b.AddTorque(new Vector3(0, 0, 5), ForceMode.Impulse);
+        Run(s, 30);
+        Assert.True(box.Transform.Position.X > 0.2f, $"box at {box.Transform.Position.X}");
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(box.Transform.Rotation.W), 0f, 1f)) * 180f / MathF.PI;
+        if (frozen)
+        {
+            Assert.Equal(0f, turned, 2);
+            Assert.Equal(0f, b.AngularVelocity.Length(), 3);
+        }
+        else Assert.True(turned > 10f, $"turned {turned} degrees");
+    }
+
+    public static TheoryData<float, float> Drags => new()
+    {
+        // drag per second, speed left after one second from 10 (50 steps of 1 / (1 + drag * 0.02))
+        { 0f, 10f },
+        { 1f, 10f / MathF.Pow(1.02f, 50) },
+        { 5f, 10f / MathF.Pow(1.1f, 50) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void DragSlowsASlidingBodyByItsRate(float drag, float speedAfterASecond)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "puck", Vector3.Zero, 0.25f), gravity: false);
+        b.Drag = drag;
+        s.Frame(Step);
+        b.Velocity = new Vector3(10, 0, 0);
+        Run(s, 50);
+        Assert.Equal(speedAfterASecond, b.Velocity.X, 1);
+    }
+
+    [Fact]
     public void JointHoldsAPendulumToItsAnchorWithinTheSwingCone()
     {
         using var s = NewScene();

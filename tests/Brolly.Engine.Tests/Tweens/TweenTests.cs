@@ -216,6 +216,32 @@ public class TweenTests
         Assert.Equal(0, scene.Tweens.RunningCount);
     }
 
+    public enum Gone { Destroyed, DestroyedImmediately }
+
+    [Theory]
+    [InlineData(Gone.Destroyed)]
+    [InlineData(Gone.DestroyedImmediately)]
+    public void ATweenOnADestroyedObjectStopsWhereItIsAndNeverCompletes(Gone how)
+    {
+        using var scene = SceneFixture.NewScene();
+        var o = scene.CreateObject("o");
+        int completions = 0;
+        var t = scene.Tweens.Move(o.Transform, V(5), 0.5f).OnComplete(() => completions++);
+        var fade = scene.Tweens.Float(o, 0f, 1f, 0.5f, _ => { }).OnComplete(() => completions++);
+        scene.Frames(6);
+        if (how == Gone.DestroyedImmediately) scene.DestroyImmediate(o); else scene.Destroy(o);
+        scene.Frame(SceneFixture.Frame);
+        var stopped = o.Transform.Position;
+        Assert.InRange(stopped.X, 0.1f, 4.9f);
+        scene.Frames(60); // well past the end, with no CompleteAll to help
+        Assert.Equal(0, completions);
+        Assert.Equal(stopped, o.Transform.Position);
+        Assert.False(t.IsActive);
+        Assert.False(t.IsComplete);
+        Assert.False(fade.IsComplete);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
     [Fact]
     public void TweensFollowGameTime()
     {

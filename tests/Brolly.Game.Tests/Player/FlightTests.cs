@@ -130,6 +130,35 @@ public class FlightTests
     }
 
     [Fact]
+    public void TheLinePaintedAfterAFlightHoldsOnlyItsOwnPoints()
+    {
+        using var g = Running();
+        var p = g.Player;
+        Throw(g);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f), "the hero never came back up");
+        var at = p.Transform.Position;
+
+        // A second path, off to the side.
+        g.PressOnHero();
+        for (int i = 1; i <= 3; i++) g.DragTo(at + new Vector3(i * 1.2f, 0, 0));
+        var line = p.lineRenderer!;
+        Assert.Equal(p.positionsList.Count, line.PositionCount);
+        Assert.InRange(line.PositionCount, 1, 3 * PlayerDisplay.MarksPerFrame);
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var mark = p.positionsList[i].Transform.Position;
+            var point = line.GetPosition(i);
+            Assert.Equal(new Vector3(mark.X, PlayerDisplay.LineHeight, mark.Z), point);
+            Assert.True(MathF.Abs(point.Z - at.Z) < 0.5f, $"point {i} at {point} is not on the new path");
+        }
+        // The umbrella's next path is the new one alone too.
+        Assert.Equal(p.positionsList.Count, p.spline!.PointCount);
+        Assert.True(MathF.Abs(p.spline.GetPoint(0).Position.Z - at.Z) < 0.5f);
+        g.Input.ReleasePointer();
+        g.Frame();
+    }
+
+    [Fact]
     public void EveryMarkOfThePoolIsPutAwayAfterAFlight()
     {
         using var g = Running();
