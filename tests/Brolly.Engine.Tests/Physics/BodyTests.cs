@@ -303,6 +303,78 @@ public class BodyTests
         Assert.Equal(speedAfterASecond, b.Velocity.X, 1);
     }
 
+    public static TheoryData<string, float> ShapeChanges => new()
+    {
+        // what changes under a ball of radius 0.5 resting on a block (a 1 m cube from the ground up, or a capsule
+        // standing 3 m tall), and where the ball's centre then rests
+        { "nothing", 1.5f },
+        { "the box shrinks", 1.2f },
+        { "the box's centre moves down", 1.2f },
+        { "the box becomes a trigger", 0.5f },   // the ball falls through onto the ground
+        { "nothing on the capsule", 2.5f },
+        { "the capsule lies down", 1.5f },
+        { "the capsule shortens", 2.0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void AColliderChangedAfterTheStartIsTheOneTheBallRestsOn(string change, float restY)
+    {
+        using var s = NewScene();
+        Ground(s);
+        var block = s.CreateObject("block", new Vector3(0, 0.5f, 0));
+        Collider c = change.Contains("box") || change == "nothing" ? block.AddComponent<BoxCollider>() : block.AddComponent<CapsuleCollider>();
+        if (c is CapsuleCollider cc) { cc.Radius = 0.5f; cc.Height = 3f; }
+        var ball = Sphere(s, "ball", new Vector3(0, 6, 0), 0.5f);
+        Body(ball);
+        Run(s, 150);
+        switch (change)
+        {
+            case "the box shrinks": ((BoxCollider)c).Size = new Vector3(1, 0.4f, 1); break;        // top at 0.7
+            case "the box's centre moves down": c.Center = new Vector3(0, -0.3f, 0); break;        // top at 0.7
+            case "the box becomes a trigger": c.IsTrigger = true; break;
+            case "the capsule lies down": ((CapsuleCollider)c).Direction = 0; break;               // top at 1
+            case "the capsule shortens": ((CapsuleCollider)c).Height = 2f; break;                  // top at 1.5
+        }
+        ball.GetComponent<Rigidbody>()!.WakeUp();
+        Run(s, 250);
+        Assert.InRange(ball.Transform.Position.Y, restY - 0.06f, restY + 0.06f);
+    }
+
+    [Fact]
+    public void ABodyMadeKinematicStopsWhereItIsAndFollowsItsTransform()
+    {
+        using var s = NewScene();
+        var o = Sphere(s, "ball", Vector3.Zero, 0.5f);
+        var b = Body(o, gravity: false);
+        s.Frame(Step);
+        b.Velocity = new Vector3(5, 0, 0);
+        Run(s, 10);
+        float x = o.Transform.Position.X;
+        Assert.True(x > 0.5f);
+        b.IsKinematic = true;
+        Run(s, 20);
+        Assert.Equal(x, o.Transform.Position.X, 4);
+        o.Transform.Position = new Vector3(-3, 1, 0);
+        Run(s, 5);
+        Assert.Equal(new Vector3(-3, 1, 0), o.Transform.Position);
+        b.IsKinematic = false;
+        b.UseGravity = true;
+        Run(s, 25);
+        Assert.True(o.Transform.Position.Y < 0.5f, "a dynamic body again falls");
+    }
+
+    [Theory]
+    [InlineData(new[] { 3 }, new[] { 3 })]
+    [InlineData(new[] { 3, 3 }, new[] { 3 })]      // named twice is still in
+    [InlineData(new[] { 0, 5, 31 }, new[] { 0, 5, 31 })]
+    [InlineData(new int[0], new int[0])]
+    public void AMaskHoldsExactlyTheLayersNamed(int[] layers, int[] inside)
+    {
+        int mask = LayerMask.Of(layers);
+        for (int l = 0; l < 32; l++) Assert.Equal(inside.Contains(l), LayerMask.Contains(mask, l));
+    }
+
     [Fact]
     public void JointHoldsAPendulumToItsAnchorWithinTheSwingCone()
     {
