@@ -135,6 +135,40 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParametersReadBackWhatWasSetAndATriggerCanBeTakenBack()
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        animator.SetBool("Flag", true);
+        animator.SetFloat("Speed", 0.25f);
+        Assert.True(animator.GetBool("Flag"));
+        Assert.Equal(0.25f, animator.GetFloat("Speed"));
+        animator.SetTrigger("T");
+        Assert.True(animator.IsTriggerSet("T"));
+        Assert.False(animator.IsTriggerSet("Flag")); // a bool that is on is no trigger
+        animator.ResetTrigger("T");
+        Assert.False(animator.IsTriggerSet("T"));
+        animator.SetBool("Flag", false);
+        scene.Frames(3);
+        Assert.Equal("A", animator.CurrentStateName); // the trigger taken back never fired
+
+        // Without a controller the values are kept by name, for one to be assigned later.
+        using var bare = new Scene();
+        var loose = bare.CreateObject("char").AddComponent<Animator>();
+        loose.SetBool("On", true);
+        loose.SetFloat("Level", 3f);
+        loose.SetTrigger("Go");
+        Assert.True(loose.GetBool("On"));
+        Assert.False(loose.GetBool("Off"));
+        Assert.Equal(3f, loose.GetFloat("Level"));
+        Assert.Equal(0f, loose.GetFloat("None"));
+        Assert.True(loose.IsTriggerSet("Go"));
+        loose.ResetTrigger("Go");
+        Assert.False(loose.IsTriggerSet("Go"));
+        Assert.Contains(bare.Log.Entries, e => e.Message.Contains("it has no controller"));
+    }
+
+    [Fact]
     public void ControllerTestingAnUndeclaredParameterIsRefusedWhenAssigned()
     {
         using var scene = new Scene();
