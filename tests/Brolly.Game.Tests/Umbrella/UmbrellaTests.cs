@@ -186,6 +186,22 @@ public class UmbrellaTests
         }
     }
 
+    [Fact]
+    public void TheTrailShowsInFlightAndGoesWhenTheUmbrellaIsBackInTheHand()
+    {
+        using var g = FingerGame.Running();
+        var p = g.Player;
+        var trail = p.umbrellaDisplay!.trailEffect!;
+        g.PaintAndRelease(p.Transform.Position + FingerGame.Ahead(5), 5);
+        Assert.True(g.RunUntil(() => p.waitInput, 2f));
+        g.Frames(3);
+        Assert.True(trail.ActiveSelf);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f));
+        g.Frames(2);
+        Assert.Same(p.myHand!.Transform, p.umbrella!.Transform.Parent);
+        Assert.False(trail.ActiveSelf);
+    }
+
     /// <summary>A bare hero with nothing else in the scene, to watch the umbrella's contacts at their edges.</summary>
     sealed class ContactBench : IDisposable
     {
@@ -258,6 +274,19 @@ public class UmbrellaTests
         float heroZ = bench.Player.Transform.Position.Z;
         if (stopped) Assert.Equal(5f, heroZ, 3);
         else Assert.Equal(bench.Umbrella.Transform.Position.Z, heroZ, 3);
+    }
+
+    [Fact]
+    public void AStoneTouchingTheUmbrellaInTheHandBouncesToo()
+    {
+        // The path goes nowhere, so the umbrella stays in the hand, in the stone: held by the hand, not by the hero
+        // itself, it counts its contacts as in flight.
+        using var bench = new ContactBench(5f, 0f);
+        var stone = bench.Place(Tags.Obstacle, bench.Umbrella.Transform.Position).AddComponent<ObstacleDisplay>();
+        bench.Steps(3);
+        Assert.True(stone.boing);
+        Assert.True(bench.Umbrella.obstacle);
+        Assert.Same(stone.Object, bench.Umbrella.obstacles);
     }
 
     [Theory]
