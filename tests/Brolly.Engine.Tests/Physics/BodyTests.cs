@@ -402,6 +402,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void AJointsLimitsChangedWhileItHoldsApplyAtOnce()
+    {
+        using var s = NewScene();
+        s.Physics.SubstepCount = 4;
+        var bob = Box(s, "bob", new Vector3(0, 0, 0), new Vector3(0.3f, 1f, 0.3f));
+        var b = Body(bob);
+        var joint = bob.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 0.5f, 0);
+        joint.Axis = Vector3.UnitY;
+        joint.Swing1Limit = joint.Swing2Limit = 80f;
+        s.Frame(Step);
+        Assert.True(joint.IsSimulated);
+        joint.Swing1Limit = joint.Swing2Limit = 15f; // tightened on the live joint
+        b.Velocity = new Vector3(6, 0, 0);
+        float maxSwing = 0;
+        for (int i = 0; i < 150; i++) { s.Frame(Step); maxSwing = MathF.Max(maxSwing, joint.SwingAngle); }
+        Assert.InRange(maxSwing, 8f, 19f);
+    }
+
+    [Fact]
     public void RecordedRunReplaysIdentically()
     {
         static Vector3[] Run()
