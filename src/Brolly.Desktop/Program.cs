@@ -13,24 +13,37 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the pointer as a person would." };
-        var level = new Option<int?>("--level") { Description = "Start at this level index (0 = tutorial) instead of the saved one." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the pointer as a person would (in the window: a demo that plays on)." };
+        var level = new Option<int?>("--level") { Description = "Start at level index N (0 = the tutorial) instead of the saved one.", HelpName = "N" };
         var allLevels = new Option<bool>("--all-levels") { Description = "With --headless --autoplay: play the tutorial and every level once." };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers (default 1 headless, the clock in the window)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames in the window, save a PNG to FILE and exit." };
-        var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot (default 3) or in a plain headless run (default 600)." };
-        var validate = new Option<string?>("--validate-levels") { Description = "Check the level files in DIR (default: the shipped ones) and exit non-zero with the reasons.", Arity = ArgumentArity.ZeroOrOne };
-        var levels = new Option<string?>("--levels") { Description = "Play the level files of DIR instead of the shipped ones." };
-        var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE." };
-        var replay = new Option<string?>("--replay") { Description = "Replay a recorded session headless and check it reaches the recorded outcome." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given)." };
-        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting." };
-        var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window: Off, Hard or Soft." };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed N of the random numbers (default 1 headless, the clock in the window).", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames in the window, save a PNG to FILE and exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot (default 3, or enough for --show) or in a plain headless run (default 600).", HelpName = "N" };
+        var show = new Option<string?>("--show") { Description = "With --screenshot: the screen to take, one of menu, play, pause, settings, win, fail.", HelpName = "SCREEN" };
+        var validate = new Option<string?>("--validate-levels") { Description = "Check the level files in DIR (default: the shipped ones) and exit non-zero with the reasons.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
+        var levels = new Option<string?>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
+        var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Replay the recording in FILE headless and check it reaches the recorded outcome.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress and settings are saved: DIR (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given).", HelpName = "DIR" };
+        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting (settings stay)." };
+        var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window, kept as your setting: Off (for slow software GL), Hard or Soft.", HelpName = "Off|Hard|Soft" };
+        var window = new Option<string?>("--window") { Description = "Open the window at WIDTHxHEIGHT pixels (e.g. 1280x720) instead of where it was last time.", HelpName = "WIDTHxHEIGHT" };
+        var devKeys = new Option<bool>("--dev-keys") { Description = "Developers' keys: C wins and F fails the run at once, Escape held quits." };
 
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
-            headless, autoplay, level, allLevels, seed, screenshot, frames, validate, levels, record, replay, dataDir, reset, shadows,
+            headless, autoplay, level, allLevels, seed, screenshot, frames, show, validate, levels, record, replay, dataDir, reset, shadows, window, devKeys,
         };
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
+        {
+            Console.Write(Help.Text(root.Description!, new (string, Option[])[]
+            {
+                ("Playing", new Option[] { level, dataDir, reset, shadows, window }),
+                ("Making levels", new Option[] { levels, validate, screenshot, show, frames }),
+                ("Checking and demos", new Option[] { headless, autoplay, allLevels, seed, record, replay, devKeys }),
+            }));
+            return 0;
+        }
         root.SetAction(r =>
         {
             var o = new CliOptions
@@ -40,6 +53,7 @@ public static class Program
                 Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
                 DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
+                Window = r.GetValue(window), Show = r.GetValue(show), DevKeys = r.GetValue(devKeys),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -53,10 +67,10 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys;
         public int? Level, Frames;
         public ulong? Seed;
-        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show;
         public ShadowQuality? Shadows;
     }
 
@@ -66,6 +80,9 @@ public static class Program
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
+        if (o.Window != null && WindowSize(o.Window) == null) return Usage($"--window takes WIDTHxHEIGHT with each from 180 to 16384, like 1280x720, not '{o.Window}'");
+        if (o.Show != null && o.Screenshot == null) return Usage("--show goes with --screenshot FILE");
+        if (o.Show != null && !ScreenshotTour.Screens.Contains(o.Show)) return Usage($"--show takes one of {string.Join(", ", ScreenshotTour.Screens)}, not '{o.Show}'");
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
         return Window(o);
     }
@@ -102,7 +119,18 @@ public static class Program
         Level = o.Level,
         ResetProgress = o.Reset,
         Library = LoadLibrary(o.Levels),
+        DeveloperKeys = o.DevKeys,
     };
+
+    /// <summary>"1280x720" to its two numbers, or null when it is not a size a window can have.</summary>
+    static (int w, int h)? WindowSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 180 and <= 16384 && h is >= 180 and <= 16384 ? (w, h) : null;
+    }
 
     static int HeadlessAutoplay(CliOptions o)
     {
@@ -197,13 +225,19 @@ public static class Program
             recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
         }
         var render = new RenderSettings();
-        if (o.Shadows is { } q) render.Shadows = q;
+        // The command line's choice is the player's setting from now on (the settings screen shows it).
+        if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
+        var size = o.Window != null ? WindowSize(o.Window) : null;
+        var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
-            Frames = o.Frames ?? 3,
+            Frames = o.Frames ?? tour?.Frames ?? 3,
             Render = render,
-            BeforeFrame = auto == null ? null : _ => auto.BeforeFrame(),
+            Width = size?.w ?? 540, Height = size?.h ?? 960,
+            FitToScreen = size == null,
+            RememberWindow = o.Screenshot == null && size == null,
+            BeforeFrame = auto == null && tour == null ? null : h => { tour?.BeforeFrame(h.FrameIndex); auto?.BeforeFrame(); },
             AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
         });
         if (recording != null)

@@ -332,7 +332,8 @@ public sealed class InputMonkey
     {
         var watch = Stopwatch.StartNew();
         var library = options.Library ?? LevelLibrary.Load(options.LevelsDirectory);
-        options = options with { Library = library };
+        // The monkey presses the developers' keys too (they end runs at random moments).
+        options = options with { Library = library, DeveloperKeys = true };
         int levels = library.Levels.Count + 1;
         var actions = new Dictionary<string, int>(StringComparer.Ordinal);
         var violations = new Dictionary<string, int>(StringComparer.Ordinal);

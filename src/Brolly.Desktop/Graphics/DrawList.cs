@@ -6,29 +6,52 @@ namespace Brolly.Desktop.Graphics;
 /// <summary>
 /// One frame's worth of things to draw, grouped by mesh and pass so each group is a single instanced draw.
 /// Filled by the scene renderer (or the benchmark), drawn by <see cref="Renderer3D"/>, cleared each frame.
+/// Once <see cref="SetView"/> has told it the camera, things out of view are left out of the main passes, round
+/// shapes a few dozen pixels across take their coarse mesh, and the shadow pass gets only what casts a shadow
+/// anyone can see, each in its coarse mesh. Ribbons go into one vertex buffer per blend (plain, additive).
 /// Arrays only grow; a steady frame allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
-    internal const int PassCount = 5;
-    internal const int OpaqueCaster = 0, OpaqueReceiver = 1, Transparent = 2, Unlit = 3, Additive = 4;
+    internal const int PassCount = 6;
+    internal const int OpaqueCaster = 0, OpaqueReceiver = 1, Transparent = 2, Unlit = 3, Additive = 4, Shadow = 5;
     internal static readonly int MeshCount = Enum.GetValues<MeshKind>().Length;
+
+    /// <summary>Round shapes drawn smaller than this on screen (pixels across) take their coarse mesh.</summary>
+    public const float FarBelowPixels = 48f;
+
+    /// <summary>Casters smaller than this (their longest side, world units) leave no shadow worth a draw: eyes, mouths.</summary>
+    public const float SmallestCaster = 0.15f;
 
     internal readonly Matrix4x4[][] Items;
     internal readonly int[] Counts;
 
-    // Ribbons: a strip of vertices per ribbon, kept in one shared buffer.
-    internal Vector3[] StripVertices = new Vector3[1024];
-    internal int StripVertexCount;
-    internal RibbonRange[] Ribbons = new RibbonRange[32];
-    internal int RibbonCount;
+    // Ribbons as plain triangles with a colour per vertex, one buffer per blend.
+    internal readonly RibbonBuffer PlainRibbons = new(), AdditiveRibbons = new();
 
-    internal struct RibbonRange
+    internal sealed class RibbonBuffer
     {
-        public int Start, Count;
-        public Color Color;
-        public bool Additive;
+        public Vector3[] Positions = new Vector3[1024];
+        public Color[] Colors = new Color[1024];
+        public int Count;
+
+        public void Reserve(int more)
+        {
+            int needed = Count + more;
+            if (needed <= Positions.Length) return;
+            int capacity = Math.Max(needed, Positions.Length * 2);
+            Array.Resize(ref Positions, capacity);
+            Array.Resize(ref Colors, capacity);
+        }
     }
+
+    /// <summary>Ribbons added this frame.</summary>
+    public int RibbonCount { get; private set; }
+
+    // The camera of the frame, for culling and the choice of mesh; no view means everything drawn as given.
+    private bool hasView;
+    private Plane left, right, bottom, top, near, far;
+    private float pixelsPerUnit;
 
     /// <summary>Eye position used to face ribbons towards the camera; set before adding camera-facing ribbons.</summary>
     public Vector3 Eye { get; set; }
@@ -50,21 +73,66 @@ public sealed class DrawList
         for (int i = 0; i < Items.Length; i++) Items[i] = new Matrix4x4[16];
     }
 
+    /// <summary>Instances of the visible passes (the shadow pass not counted).</summary>
     public int InstanceCount
     {
-        get { int n = 0; for (int i = 0; i < Counts.Length; i++) n += Counts[i]; return n; }
+        get { int n = 0; for (int i = 0; i < Shadow * MeshCount; i++) n += Counts[i]; return n; }
     }
+
+    /// <summary>Instances drawn into the shadow map.</summary>
+    public int ShadowInstanceCount
+    {
+        get { int n = 0; for (int i = Shadow * MeshCount; i < Counts.Length; i++) n += Counts[i]; return n; }
+    }
+
+    internal int RibbonTriangles => (PlainRibbons.Count + AdditiveRibbons.Count) / 3;
 
     public void Clear()
     {
         Array.Clear(Counts);
-        StripVertexCount = 0;
+        PlainRibbons.Count = 0;
+        AdditiveRibbons.Count = 0;
         RibbonCount = 0;
     }
+
+    /// <summary>
+    /// The camera of the frame and the height of the screen in pixels: from here on, what lies wholly outside the
+    /// view is not drawn (it may still cast a shadow into it) and small round shapes take their coarse mesh.
+    /// </summary>
+    public void SetView(in ViewMatrices view, float screenHeight)
+    {
+        Matrix4x4 m = view.View * view.Projection;
+        // Gribb–Hartmann: the frustum's planes from the columns of the row-vector view-projection.
+        left = Normalised(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        right = Normalised(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        bottom = Normalised(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        top = Normalised(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        near = Normalised(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43);
+        far = Normalised(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+        // Pixels a unit spans at a distance of one: half the screen over tan(half the field of view).
+        pixelsPerUnit = screenHeight * 0.5f * view.Projection.M22;
+        Eye = view.Eye;
+        hasView = !FullDetail && pixelsPerUnit > 0 && float.IsFinite(pixelsPerUnit);
+    }
+
+    /// <summary>Draws everything added at the detail it names, seen or not (the benchmark's baseline frame).</summary>
+    public bool FullDetail { get; set; }
+
+    private static Plane Normalised(float a, float b, float c, float d)
+    {
+        float l = MathF.Sqrt(a * a + b * b + c * c);
+        return l > 0 ? new Plane(a / l, b / l, c / l, d / l) : new Plane(0, 0, 0, 1);
+    }
+
+    private bool OutOfView(Vector3 centre, float radius) =>
+        Plane.DotCoordinate(left, centre) < -radius || Plane.DotCoordinate(right, centre) < -radius ||
+        Plane.DotCoordinate(bottom, centre) < -radius || Plane.DotCoordinate(top, centre) < -radius ||
+        Plane.DotCoordinate(near, centre) < -radius || Plane.DotCoordinate(far, centre) < -radius;
 
     /// <summary>Adds one mesh instance. <paramref name="world"/> is a System.Numerics (row-vector) world matrix.</summary>
     public void Add(MeshKind kind, in Matrix4x4 world, Color color, Surface surface = Surface.Lit)
     {
+        if (color.A == 0) return;
         int pass = surface switch
         {
             Surface.Lit => color.A >= 255 ? OpaqueCaster : Transparent,
@@ -72,18 +140,37 @@ public sealed class DrawList
             Surface.Unlit => Unlit,
             _ => Additive,
         };
-        if (color.A == 0) return;
-        int slot = pass * MeshCount + (int)kind;
-        ref Matrix4x4[] items = ref Items[slot];
-        int n = Counts[slot];
-        if (n == items.Length) Array.Resize(ref items, n * 2);
         // raylib wants column-vector matrices; the unused bottom row carries the colour.
         Matrix4x4 m = Matrix4x4.Transpose(world);
         m.M41 = color.R / 255f;
         m.M42 = color.G / 255f;
         m.M43 = color.B / 255f;
         m.M44 = color.A / 255f;
-        if (kind == MeshKind.Disc) m.M24 += DecalLift;
+        if (kind is MeshKind.Disc or MeshKind.DiscFar) m.M24 += DecalLift;
+
+        // Longest side of the unit shape once placed: the length of the longest axis of the world matrix.
+        float size = MathF.Sqrt(MathF.Max(
+            MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                      world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        MeshKind far = Shapes.Far(kind);
+        if (pass == OpaqueCaster && (FullDetail || size >= SmallestCaster)) Put(Shadow, FullDetail ? kind : far, m);
+        if (hasView)
+        {
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            // Every unit shape fits in a ball of radius 1 (the capsule, 2 tall, is the longest).
+            if (OutOfView(centre, size)) return;
+            if (far != kind && size * pixelsPerUnit < FarBelowPixels * MathF.Max(Vector3.Distance(centre, Eye), 1e-3f)) kind = far;
+        }
+        Put(pass, kind, m);
+    }
+
+    private void Put(int pass, MeshKind kind, in Matrix4x4 m)
+    {
+        int slot = pass * MeshCount + (int)kind;
+        ref Matrix4x4[] items = ref Items[slot];
+        int n = Counts[slot];
+        if (n == items.Length) Array.Resize(ref items, n * 2);
         items[n] = m;
         Counts[slot] = n + 1;
     }
@@ -99,51 +186,43 @@ public sealed class DrawList
     public void AddRibbon(ReadOnlySpan<Vector3> points, float startWidth, float endWidth, Color startColor, Color endColor, bool flat, bool additive = false)
     {
         if (points.Length < 2 || startColor.A == 0 && endColor.A == 0) return;
-        // One colour per ribbon in the batch: fading trails are split into short pieces of their own colour.
-        bool fades = startColor.R != endColor.R || startColor.G != endColor.G || startColor.B != endColor.B || startColor.A != endColor.A;
-        if (!fades)
-        {
-            AppendStrip(points, 0, points.Length, startWidth, endWidth, startColor, flat, additive);
-            return;
-        }
-        const int Pieces = 6;
+        RibbonBuffer buffer = additive ? AdditiveRibbons : PlainRibbons;
         int segs = points.Length - 1;
-        for (int k = 0; k < Pieces; k++)
+        buffer.Reserve(segs * 6);
+        int last = points.Length - 1;
+        Vector3 prevL = default, prevR = default;
+        Color prevC = default;
+        for (int i = 0; i < points.Length; i++)
         {
-            int a = k * segs / Pieces, b = (k + 1) * segs / Pieces;
-            if (b <= a) continue;
-            float t = (k + 0.5f) / Pieces;
-            AppendStrip(points, a, b + 1, startWidth, endWidth, Lerp(startColor, endColor, t), flat, additive);
-        }
-    }
-
-    private void AppendStrip(ReadOnlySpan<Vector3> all, int from, int to, float w0, float w1, Color color, bool flat, bool additive)
-    {
-        if (color.A == 0) return;
-        int count = to - from;
-        int needed = StripVertexCount + count * 2;
-        if (needed > StripVertices.Length) Array.Resize(ref StripVertices, Math.Max(needed, StripVertices.Length * 2));
-        if (RibbonCount == Ribbons.Length) Array.Resize(ref Ribbons, Ribbons.Length * 2);
-        int start = StripVertexCount;
-        int last = all.Length - 1;
-        for (int i = from; i < to; i++)
-        {
-            Vector3 p = all[i];
-            Vector3 dPrev = i > 0 ? p - all[i - 1] : all[i + 1] - p;
-            Vector3 dNext = i < last ? all[i + 1] - p : p - all[i - 1];
-            Vector3 side = SideOf(dPrev, p, flat) + SideOf(dNext, p, flat);
-            if (side.LengthSquared() < 1e-10f) side = SideOf(dNext, p, flat);
+            Vector3 p = points[i];
+            Vector3 dPrev = i > 0 ? p - points[i - 1] : points[i + 1] - p;
+            Vector3 dNext = i < last ? points[i + 1] - p : p - points[i - 1];
+            Vector3 s1 = SideOf(dNext, p, flat);
+            Vector3 side = SideOf(dPrev, p, flat) + s1;
+            if (side.LengthSquared() < 1e-10f) side = s1;
             side = Vector3.Normalize(side);
             // miter: keep the ribbon's width at sharp corners, but not beyond twice
-            Vector3 s1 = SideOf(dNext, p, flat);
             float cos = Vector3.Dot(side, s1);
             float miter = cos > 0.5f ? 1f / cos : 2f;
-            float t = last == 0 ? 0 : (float)i / last;
-            float half = 0.5f * (w0 + (w1 - w0) * t) * miter;
-            StripVertices[StripVertexCount++] = p + side * half;
-            StripVertices[StripVertexCount++] = p - side * half;
+            float t = (float)i / last;
+            float half = 0.5f * (startWidth + (endWidth - startWidth) * t) * miter;
+            Vector3 l = p + side * half, r = p - side * half;
+            Color c = Lerp(startColor, endColor, t);
+            if (i > 0)
+            {
+                // the quad between the previous pair and this one, as two triangles
+                int n = buffer.Count;
+                buffer.Positions[n] = prevL; buffer.Colors[n] = prevC;
+                buffer.Positions[n + 1] = prevR; buffer.Colors[n + 1] = prevC;
+                buffer.Positions[n + 2] = l; buffer.Colors[n + 2] = c;
+                buffer.Positions[n + 3] = l; buffer.Colors[n + 3] = c;
+                buffer.Positions[n + 4] = prevR; buffer.Colors[n + 4] = prevC;
+                buffer.Positions[n + 5] = r; buffer.Colors[n + 5] = c;
+                buffer.Count = n + 6;
+            }
+            prevL = l; prevR = r; prevC = c;
         }
-        Ribbons[RibbonCount++] = new RibbonRange { Start = start, Count = count * 2, Color = color, Additive = additive };
+        RibbonCount++;
     }
 
     private Vector3 SideOf(Vector3 dir, Vector3 p, bool flat)

@@ -19,6 +19,8 @@ public sealed unsafe class Renderer3D : IDisposable
     private Material litMaterial, unlitMaterial, depthMaterial;
     private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locShadowMap, locShadowTaps, locShadowStrength, locLightVP;
     private RenderTexture2D shadowTarget;
+    private readonly RibbonMesh plainRibbons = new(), additiveRibbons = new();
+    private Material ribbonMaterial;
     private readonly bool shadowsAvailable;
     private bool disposed;
 
@@ -28,6 +30,10 @@ public sealed unsafe class Renderer3D : IDisposable
     public bool ShadowsAvailable => shadowsAvailable;
 
     public int TriangleCount(MeshKind kind) => meshes[(int)kind].TriangleCount;
+
+    /// <summary>Triangles the last <see cref="Draw"/> sent to the screen, and to the shadow map.</summary>
+    public int LastTriangles { get; private set; }
+    public int LastShadowTriangles { get; private set; }
 
     public Renderer3D(RenderSettings settings)
     {
@@ -41,6 +47,8 @@ public sealed unsafe class Renderer3D : IDisposable
         litMaterial = MaterialFor(litShader);
         unlitMaterial = MaterialFor(unlitShader);
         depthMaterial = MaterialFor(depthShader);
+        // Ribbons carry their colour per vertex: raylib's own shader draws them as they are.
+        ribbonMaterial = LoadMaterialDefault();
 
         locLightDir = GetShaderLocation(litShader, "lightDir");
         locLightColor = GetShaderLocation(litShader, "lightColor");
@@ -97,11 +105,16 @@ public sealed unsafe class Renderer3D : IDisposable
     /// Draws the list through <paramref name="view"/>: shadow pass (when on), then opaque, transparent, unlit,
     /// ribbons and additive glows. Call between BeginDrawing and the 2D overlay.
     /// </summary>
+    /// <summary>Where in the framebuffer the scene is drawn (pixels, bottom-left origin); null for all of it.</summary>
+    public Rectangle? Viewport { get; set; }
+
     public void Draw(DrawList list, in ViewMatrices view)
     {
         bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
+        LastTriangles = 0;
+        LastShadowTriangles = 0;
         if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
 
         Vector3 eye = view.Eye;
@@ -110,6 +123,8 @@ public sealed unsafe class Renderer3D : IDisposable
         // The world is left-handed (+Z away from the camera); if the camera mirrors, the front faces swap.
         int cull = (view.View * view.Projection).GetDeterminant() > 0 ? CullFront : CullBack;
 
+        // The shadow pass leaves the viewport on the whole framebuffer.
+        if (Viewport is { } vp) Rlgl.Viewport((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(rlProj);
         Rlgl.SetMatrixModelView(rlView);
@@ -128,7 +143,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
-        DrawRibbons(list, additive: false);
+        DrawRibbons(plainRibbons, list.PlainRibbons);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
@@ -136,7 +151,7 @@ public sealed unsafe class Renderer3D : IDisposable
         BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Additive, unlitMaterial);
-        DrawRibbons(list, additive: true);
+        DrawRibbons(additiveRibbons, list.AdditiveRibbons);
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -168,7 +183,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixProjection(lightProj);
         Rlgl.SetMatrixModelView(lightView);
         Rlgl.DisableBackfaceCulling();
-        DrawPass(list, DrawList.OpaqueCaster, depthMaterial);
+        LastShadowTriangles = DrawPass(list, DrawList.Shadow, depthMaterial);
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
         EndTextureMode();
@@ -191,30 +206,65 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static Vector3 ToVec3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void DrawPass(DrawList list, int pass, Material material)
+    // Returns the triangles drawn; only the visible passes count towards LastTriangles.
+    private int DrawPass(DrawList list, int pass, Material material)
     {
-        int baseSlot = pass * DrawList.MeshCount;
+        int baseSlot = pass * DrawList.MeshCount, triangles = 0;
         for (int k = 0; k < DrawList.MeshCount; k++)
         {
             int n = list.Counts[baseSlot + k];
             if (n == 0) continue;
             fixed (Matrix4x4* p = list.Items[baseSlot + k])
                 DrawMeshInstanced(meshes[k], material, p, n);
+            triangles += n * meshes[k].TriangleCount;
         }
+        if (pass != DrawList.Shadow) LastTriangles += triangles;
+        return triangles;
     }
 
-    private static void DrawRibbons(DrawList list, bool additive)
+    // One draw for all the ribbons of a blend: the frame's triangles go up into a buffer that only ever grows.
+    private void DrawRibbons(RibbonMesh target, DrawList.RibbonBuffer ribbons)
     {
-        fixed (Vector3* v = list.StripVertices)
-        {
-            for (int i = 0; i < list.RibbonCount; i++)
-            {
-                ref DrawList.RibbonRange r = ref list.Ribbons[i];
-                if (r.Additive != additive) continue;
-                DrawTriangleStrip3D(v + r.Start, r.Count, r.Color);
-            }
-        }
+        if (ribbons.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        target.Upload(ribbons);
+        Mesh m = target.Mesh;
+        m.VertexCount = ribbons.Count;
+        m.TriangleCount = ribbons.Count / 3;
+        DrawMesh(m, ribbonMaterial, Matrix4x4.Identity);
+        LastTriangles += ribbons.Count / 3;
+    }
+
+    /// <summary>A dynamic, unindexed mesh of positions and colours, reallocated only when a frame needs more room.</summary>
+    private sealed class RibbonMesh
+    {
+        public Mesh Mesh;
+        private int capacity;
+
+        public void Upload(DrawList.RibbonBuffer b)
+        {
+            if (b.Count > capacity)
+            {
+                Release();
+                capacity = Math.Max(b.Count, Math.Max(1536, capacity * 2));
+                Mesh = new Mesh(capacity, capacity / 3);
+                Mesh.AllocVertices();
+                Mesh.AllocColors();
+                Mesh.AllocTexCoords();
+                UploadMesh(ref Mesh, true);
+            }
+            fixed (Vector3* v = b.Positions) UpdateMeshBuffer(Mesh, 0, v, b.Count * sizeof(Vector3), 0);
+            fixed (Color* c = b.Colors) UpdateMeshBuffer(Mesh, 3, c, b.Count * sizeof(Color), 0);
+        }
+
+        public void Release()
+        {
+            if (capacity == 0) return;
+            Mesh.VertexCount = capacity;
+            Mesh.TriangleCount = capacity / 3;
+            UnloadMesh(Mesh);
+            capacity = 0;
+        }
     }
 
     public void Dispose()
@@ -223,6 +273,9 @@ public sealed unsafe class Renderer3D : IDisposable
         disposed = true;
         if (shadowsAvailable) Rlgl.UnloadFramebuffer(shadowTarget.Id);
         foreach (Mesh m in meshes) UnloadMesh(m);
+        plainRibbons.Release();
+        additiveRibbons.Release();
+        MemFree(ribbonMaterial.Maps);
         // Materials share nothing but their maps; shaders are unloaded once each (UnloadMaterial would free them twice).
         MemFree(litMaterial.Maps);
         MemFree(unlitMaterial.Maps);

@@ -73,7 +73,7 @@ public sealed class SceneCollector
     public void Collect(Scene scene, DrawList list, in ViewMatrices view)
     {
         list.Clear();
-        list.Eye = view.Eye;
+        list.SetView(view, scene.ScreenSize.Y);
         SetLight(scene, list);
 
         ActiveSet<MeshRenderer> meshes = scene.Active<MeshRenderer>();

@@ -79,9 +79,13 @@ internal static class ShaderSources
             float sh = shadowTaps > 0 ? mix(1.0, shadowAt(n), shadowStrength) : 1.0;
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
             vec3 v = normalize(viewPos - fragWorld);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            // powers by multiplication: pow() costs a log and an exp per pixel on software GL
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float rim = f * f * f * 0.18;
             vec3 h = normalize(v - lightDir);
-            float glint = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * sh;
+            float g = max(dot(n, h), 0.0);
+            float g2 = g * g, g4 = g2 * g2, g8 = g4 * g4;
+            float glint = g8 * g8 * g8 * 0.12 * sh;
             vec3 c = base * (ambient + lightColor * ndl * sh) + vec3(rim + glint);
             finalColor = vec4(c, fragColor.a);
         }

@@ -22,7 +22,25 @@ internal static class Shapes
         MeshKind.Disc => Disc(16),
         MeshKind.Ring => Ring(20, 4, 0.08f),
         MeshKind.Wedge => Wedge(),
+        MeshKind.SphereFar => Sphere(8, 5),
+        MeshKind.CapsuleFar => Capsule(8, 2),
+        MeshKind.CylinderFar => Cylinder(8),
+        MeshKind.ConeFar => Cone(8),
+        MeshKind.DiscFar => Disc(10),
+        MeshKind.RingFar => Ring(14, 3, 0.08f),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    /// <summary>The coarser stand-in of a round shape (itself for shapes with no round side).</summary>
+    public static MeshKind Far(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => MeshKind.SphereFar,
+        MeshKind.Capsule => MeshKind.CapsuleFar,
+        MeshKind.Cylinder => MeshKind.CylinderFar,
+        MeshKind.Cone => MeshKind.ConeFar,
+        MeshKind.Disc => MeshKind.DiscFar,
+        MeshKind.Ring => MeshKind.RingFar,
+        _ => kind,
     };
 
     public static MeshBuilder Cube()

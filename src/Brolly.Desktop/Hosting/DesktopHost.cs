@@ -4,6 +4,7 @@ using Brolly.Desktop.Audio;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
 using Brolly.Engine;
+using Brolly.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -30,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     private bool pointerWasHeld, wasFocused = true, drewThisFrame;
     private double pulseStart = -10, lastFrameStart;
     private float pulseStrength;
+    // The portrait play view inside the window, in window pixels (top-left origin).
+    private Vector2 viewOffset, viewSize = Vector2.One;
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameIndex { get; private set; }
@@ -56,7 +59,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window and runs the scene until the window is closed, the game quits, the frame limit is reached
     /// or the screenshot is written. Exit codes: 0 done, 1 the screenshot could not be written, 3 no display
-    /// (the process exits from inside the call with a one-line message).
+    /// (the process exits from inside the call with a one-line message), <see cref="FontExitCode"/> the game's
+    /// font could not be loaded (said on stderr and in the log).
     /// </summary>
     public static int Run(Scene scene, HostOptions options)
     {
@@ -64,20 +68,31 @@ public sealed class DesktopHost : IDisposable
         return host.RunLoop();
     }
 
+    /// <summary>The exit code when the shipped font cannot be read or baked.</summary>
+    public const int FontExitCode = 4;
+
     private int RunLoop()
     {
+        // read before the window opens, so a missing font never flashes an empty window
+        FontFiles fontFiles;
+        try { fontFiles = FontSet.Read(options.FontDirectory); }
+        catch (FontLoadException ex) { return FontFailed(ex); }
+
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title);
+        WindowIcon.Apply();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
+        if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
         int targetFps = TargetFps();
         SetTargetFPS(targetFps);
 
         renderer = new Renderer3D(options.Render);
-        fonts = new FontSet();
+        try { fonts = new FontSet(fontFiles); }
+        catch (FontLoadException ex) { return FontFailed(ex); }
         sprites = new SpriteAtlas();
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
         Sounds = new SoundBank(options.Audio);
@@ -96,10 +111,12 @@ public sealed class DesktopHost : IDisposable
                 lastFrameStart = start;
                 LastDeltaTime = dt;
 
+                (viewOffset, viewSize) = PortraitView.Fit(new Vector2(GetScreenWidth(), GetScreenHeight()));
                 FeedKeys();
                 FeedPointer();
                 options.BeforeFrame?.Invoke(this);
-                scene.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+                scene.ScreenSize = viewSize;
+                ApplyPlayerSettings();
                 int fps = TargetFps();
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
 
@@ -120,6 +137,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            if (options.RememberWindow && IsWindowReady()) WindowPlacement.Remember(scene.Settings);
             scene.FlushSettings();
             scene.Drawing -= DrawFrame;
             scene.Haptics.Pulsed -= OnPulse;
@@ -133,6 +151,13 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    private int FontFailed(FontLoadException ex)
+    {
+        Console.Error.WriteLine("error: " + ex.Message);
+        if (!scene.Log.EchoToConsole) scene.Log.Error(ex.Message);
+        return FontExitCode;
+    }
+
     private int TargetFps() => scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : 60;
 
     private void FeedKeys()
@@ -141,7 +166,13 @@ public sealed class DesktopHost : IDisposable
         // Discrete presses come from raylib's queue, which keeps presses shorter than a frame.
         for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
-            if (k == (int)KeyboardKey.F11) { ToggleBorderlessWindowed(); continue; }
+            if (k == (int)KeyboardKey.F11)
+            {
+                // The switch is the player's setting: the settings screen shows it and the next launch keeps it.
+                Settings settings = scene.Settings;
+                settings.SetInt(PlayerPrefs.Fullscreen, PlayerPrefs.IsFullscreen(settings) ? 0 : 1);
+                continue;
+            }
             Key key = KeyMap.ToEngine(k);
             if (key == Key.None) continue;
             input.PressKey(key);
@@ -159,12 +190,14 @@ public sealed class DesktopHost : IDisposable
     {
         InputState input = scene.Input;
         bool focused = IsWindowFocused();
+        // Losing the focus lets go of everything held (the game pauses); the button still down when it comes back
+        // is not a new press until it has been let go.
         if (wasFocused && !focused)
         {
-            input.ReleaseAll();
-            pointerWasHeld = false;
+            pointerWasHeld = IsMouseButtonDown(MouseButton.Left);
             heldKeyCount = 0;
         }
+        input.SetFocus(focused);
         wasFocused = focused;
 
         PointerSample? scripted = options.Pointer?.Invoke(FrameIndex);
@@ -182,10 +215,22 @@ public sealed class DesktopHost : IDisposable
             pressedEdge = IsMouseButtonPressed(MouseButton.Left);
             releasedEdge = IsMouseButtonReleased(MouseButton.Left);
         }
-        input.MovePointer(ToEnginePointer(window, GetScreenHeight()));
+        input.MovePointer(ToEnginePointer(window - viewOffset, viewSize.Y));
+        if (!focused) { pointerWasHeld = held; return; }
         if (pressedEdge || (held && !pointerWasHeld)) input.PressPointer();
         if (releasedEdge || (!held && pointerWasHeld)) input.ReleasePointer();
         pointerWasHeld = held;
+    }
+
+    /// <summary>The player's settings as the window carries them out: fullscreen, shadow quality and loudness
+    /// (silent while the game is paused).</summary>
+    private void ApplyPlayerSettings()
+    {
+        Settings settings = scene.Settings;
+        bool full = PlayerPrefs.IsFullscreen(settings);
+        if (full != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        if (settings.HasKey(PlayerPrefs.Shadows)) options.Render.Shadows = (ShadowQuality)PlayerPrefs.GetShadows(settings);
+        if (Sounds.Enabled) SetMasterVolume(PlayerPrefs.Loudness(scene));
     }
 
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
@@ -212,17 +257,52 @@ public sealed class DesktopHost : IDisposable
 
         BeginDrawing();
         Camera? cam = scene.MainCamera;
-        ClearBackground(cam != null ? SceneCollector.ToColor(cam.Background) : options.Render.ClearColor);
+        Color sky = cam != null ? SceneCollector.ToColor(cam.Background) : options.Render.ClearColor;
+        ClearBackground(sky);
+        bool boxed = viewSize.X < w - 0.5f || viewSize.Y < h - 0.5f;
+        if (boxed) Backdrop.Draw(sky, w, h, viewOffset, viewSize);
+        // Framebuffer pixels may be more than window pixels (a high-density screen).
+        float dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
+        var fb = new Rectangle(viewOffset.X * dpi, (h - viewOffset.Y - viewSize.Y) * dpi, viewSize.X * dpi, viewSize.Y * dpi);
+        renderer.Viewport = fb;
         if (collector.TryGetView(scene, out ViewMatrices view))
         {
             collector.Collect(scene, drawList, view);
             renderer.Draw(drawList, view);
         }
-        canvas.Draw(scene, w, h);
+        BeginView(fb, viewSize);
+        HudPainter.ClipOffset = viewOffset;
+        canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
+        EndView(w, h, dpi);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);
         EndDrawing();
+    }
+
+    /// <summary>2D drawing from here on lands in the play view, in its own pixels.</summary>
+    private static void BeginView(Rectangle fb, Vector2 size)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)fb.X, (int)fb.Y, (int)fb.Width, (int)fb.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, size.X, size.Y, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Back to the whole window.</summary>
+    private static void EndView(int w, int h, float dpi)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, (int)(w * dpi), (int)(h * dpi));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        HudPainter.ClipOffset = Vector2.Zero;
     }
 
     /// <summary>Frees what the window loaded and closes it, also when the start failed halfway.</summary>

@@ -8,6 +8,14 @@ public sealed class HostOptions
     /// <summary>Window size in screen pixels (portrait by default).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Size and place the window as a player's: where it was last time, or (the first time) a 9 : 16 window
+    /// about 90 % of the screen's work area high, centred on it. <see cref="Width"/> and <see cref="Height"/> are
+    /// then only the start-up size.</summary>
+    public bool FitToScreen { get; init; }
+
+    /// <summary>Keep the window's place, size and fullscreen in the saved settings on close.</summary>
+    public bool RememberWindow { get; init; }
     public string Title { get; init; } = "Brolly";
 
     /// <summary>When set, the host renders <see cref="Frames"/> frames, writes this PNG (absolute path honoured) and returns.</summary>
@@ -21,6 +29,9 @@ public sealed class HostOptions
 
     /// <summary>Frame time fed to the scene; null uses the real elapsed time. Screenshots default to 1/60 s for repeatable pictures.</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Where the HUD's font files are; null is the <c>fonts</c> folder shipped beside the game.</summary>
+    public string? FontDirectory { get; init; }
 
     public bool Audio { get; init; } = true;
     public bool HighDpi { get; init; } = true;

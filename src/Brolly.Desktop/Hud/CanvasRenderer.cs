@@ -103,6 +103,7 @@ public sealed class CanvasRenderer
 
             EngineImage? image = o.GetComponent<EngineImage>();
             if (image != null && image.Enabled) DrawImage(image, r, alpha, press.Shade, rt.Rotation);
+            if (button != null && button.IsActiveAndEnabled && button.Interactable) DrawButtonState(button, r, alpha, scale);
             Slider? slider = o.GetComponent<Slider>();
             if (slider != null && slider.Enabled) DrawSlider(slider, r, alpha);
             Dropdown? dropdown = o.GetComponent<Dropdown>();
@@ -111,6 +112,17 @@ public sealed class CanvasRenderer
             if (text != null && text.Enabled) DrawText(text, r, alpha, scale * press.Scale, press.Shade);
         }
         DrawChildren(o, alpha, scale, press);
+    }
+
+    /// <summary>A button under the pointer lights up; the one Enter would press wears a gold ring.</summary>
+    private static void DrawButtonState(Button b, Rectangle r, float alpha, float scale)
+    {
+        float roundness = RoundnessFor(r);
+        if (b.IsHovered && !b.IsPressed) HudPainter.Panel(r, new Color((byte)255, (byte)255, (byte)255, (byte)(60 * alpha)), roundness);
+        if (!b.Highlighted) return;
+        float k = MathF.Max(3f, 9f * scale);
+        var ring = new Rectangle(r.X - k, r.Y - k, r.Width + 2 * k, r.Height + 2 * k);
+        DrawRectangleRoundedLinesEx(ring, RoundnessFor(ring), 10, MathF.Max(2f, 6f * scale), new Color((byte)255, (byte)214, (byte)64, (byte)(255 * alpha)));
     }
 
     private static Color Tint(Rgba c, float alpha, float shade) => new(

@@ -4,42 +4,18 @@ using static Raylib_cs.Raylib;
 namespace Brolly.Desktop.Hud;
 
 /// <summary>
-/// The HUD's two faces (regular and bold), loaded from the system's TrueType fonts at a large size so
-/// scaling down stays crisp. Falls back to raylib's built-in pixel font, with one log line, when none is found.
+/// The HUD's two faces (regular and bold), DejaVu Sans shipped in the game's <c>fonts</c> folder, baked at a large
+/// size so scaling down stays crisp. The game never looks for a system font: every machine shows the same HUD,
+/// and a missing or broken font file stops the game with <see cref="FontLoadException"/>.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public const int BakeSize = 96;
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private static readonly string[] BoldCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    };
-
-    private static readonly string[] RegularCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-    };
+    /// <summary>The folder shipped beside the game.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "fonts");
 
     // ASCII plus the few symbols the HUD uses: é × — ★ ♥ •
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -47,45 +23,52 @@ public sealed class FontSet : IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
-    /// <summary>True when a TrueType face was found; false means raylib's pixel font is in use.</summary>
-    public bool IsTrueType { get; }
-    public string? BoldPath { get; }
-
-    private readonly bool ownsRegular, ownsBold;
-
-    public FontSet()
+    /// <summary>Reads both files (no window needed); throws <see cref="FontLoadException"/> naming the file.</summary>
+    public static FontFiles Read(string? directory = null)
     {
-        BoldPath = FindFont(BoldCandidates);
-        string? regularPath = FindFont(RegularCandidates) ?? BoldPath;
-        (Font bold, bool b) = Load(BoldPath);
-        (Font regular, bool r) = Load(regularPath);
-        if (!b && r) (bold, b) = Load(regularPath);
-        if (!r && b) (regular, r) = Load(BoldPath);
-        Bold = bold;
-        Regular = regular;
-        ownsBold = b;
-        ownsRegular = r;
-        IsTrueType = b || r;
-        if (!IsTrueType)
-            Console.Error.WriteLine("warning: no TrueType font found in the usual places; using raylib's built-in font");
+        string dir = directory ?? DefaultDirectory;
+        return new FontFiles(ReadOne(Path.Combine(dir, RegularFile)), ReadOne(Path.Combine(dir, BoldFile)));
     }
 
-    /// <summary>First existing path of the list, or null.</summary>
-    public static string? FindFont(IReadOnlyList<string> candidates)
+    /// <summary>Bakes both faces; needs the window's GL context.</summary>
+    public FontSet(FontFiles files)
     {
-        for (int i = 0; i < candidates.Count; i++)
-            if (File.Exists(candidates[i])) return candidates[i];
-        return null;
+        Regular = Bake(files.Regular);
+        try { Bold = Bake(files.Bold); }
+        catch { UnloadFont(Regular); throw; }
     }
 
-    private static (Font, bool) Load(string? path)
+    /// <summary>Reads and bakes the shipped faces.</summary>
+    public FontSet() : this(Read()) { }
+
+    private static FontFile ReadOne(string path)
     {
-        if (path == null) return (GetFontDefault(), false);
-        Font f = LoadFontEx(path, BakeSize, Codepoints, Codepoints.Length);
-        if (!IsFontValid(f) || f.GlyphCount == 0) return (GetFontDefault(), false);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FontLoadException(path, ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message);
+        }
+        // every TrueType file starts with the version 1.0 tag or 'true'; anything else is not a font raylib can bake
+        bool trueType = bytes.Length >= 12 && ((bytes[0] == 0 && bytes[1] == 1 && bytes[2] == 0 && bytes[3] == 0)
+            || (bytes[0] == 't' && bytes[1] == 'r' && bytes[2] == 'u' && bytes[3] == 'e'));
+        if (!trueType) throw new FontLoadException(path, "not a TrueType font");
+        return new FontFile(path, bytes);
+    }
+
+    private static Font Bake(FontFile file)
+    {
+        // raylib answers a font it cannot bake with its own pixel font; that is a failure here, not a fallback
+        Font f = LoadFontFromMemory(".ttf", file.Bytes, BakeSize, Codepoints, Codepoints.Length);
+        bool builtIn = f.Texture.Id == GetFontDefault().Texture.Id;
+        if (builtIn || !IsFontValid(f) || f.GlyphCount != Codepoints.Length)
+        {
+            if (!builtIn) UnloadFont(f);
+            throw new FontLoadException(file.Path, "raylib could not bake its glyphs");
+        }
         GenTextureMipmaps(ref f.Texture);
         SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return (f, true);
+        return f;
     }
 
     private static int[] BuildCodepoints()
@@ -99,7 +82,13 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (ownsBold) UnloadFont(Bold);
-        if (ownsRegular && (!ownsBold || Regular.Texture.Id != Bold.Texture.Id)) UnloadFont(Regular);
+        UnloadFont(Bold);
+        UnloadFont(Regular);
     }
 }
+
+/// <summary>The two font files' contents, read before the window opens.</summary>
+public sealed record FontFiles(FontFile Regular, FontFile Bold);
+
+/// <summary>One font file's path and bytes.</summary>
+public sealed record FontFile(string Path, byte[] Bytes);

@@ -141,9 +141,12 @@ public sealed class HudPainter
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Where the HUD's view sits in the window: scissor clips are in window pixels.</summary>
+    public static Vector2 ClipOffset { get; set; }
+
     // Scissor clips; nested use is not needed by the HUD.
     private static void BeginClip(Rectangle r) =>
-        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+        BeginScissorMode((int)MathF.Floor(r.X + ClipOffset.X), (int)MathF.Floor(r.Y + ClipOffset.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     private static void EndClip() => EndScissorMode();
 

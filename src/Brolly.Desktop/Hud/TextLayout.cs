@@ -14,21 +14,18 @@ internal static class TextLayout
 
     private static Font FontFor(FontSet fonts, in TextStyle style, bool bold) => style.Bold || bold ? fonts.Bold : fonts.Regular;
 
-    private static float Spacing(FontSet fonts, float size) => fonts.IsTrueType ? 0f : size / 10f;
-
-    private static unsafe float Advance(Font font, int cp, float size, float spacing)
+    private static unsafe float Advance(Font font, int cp, float size)
     {
         int idx = GetGlyphIndex(font, cp);
         float scale = size / font.BaseSize;
         float adv = font.Glyphs[idx].AdvanceX;
         if (adv == 0) adv = font.Recs[idx].Width;
-        return adv * scale + spacing;
+        return adv * scale;
     }
 
     /// <summary>Breaks the text into lines (at newlines, and at spaces when wrapping) and measures it.</summary>
     public static void Measure(TextGlyphs rt, FontSet fonts, in TextStyle style, float maxWidth, out Vector2 size)
     {
-        float spacing = Spacing(fonts, style.Size);
         lineCount = 0;
         int start = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0, widest = 0;
@@ -42,7 +39,7 @@ internal static class TextLayout
                 start = i + 1; width = 0; lastSpace = -1;
                 continue;
             }
-            float adv = Advance(FontFor(fonts, style, rt.Bold[i]), cp, style.Size, spacing);
+            float adv = Advance(FontFor(fonts, style, rt.Bold[i]), cp, style.Size);
             if (cp == ' ') { lastSpace = i; widthAtSpace = width; }
             if (style.Wrap && maxWidth > 0 && width + adv > maxWidth && lastSpace > start)
             {
@@ -51,7 +48,7 @@ internal static class TextLayout
                 // re-measure what moved to the next line
                 start = lastSpace + 1;
                 width = 0;
-                for (int k = start; k < i; k++) width += Advance(FontFor(fonts, style, rt.Bold[k]), rt.Codepoints[k], style.Size, spacing);
+                for (int k = start; k < i; k++) width += Advance(FontFor(fonts, style, rt.Bold[k]), rt.Codepoints[k], style.Size);
                 lastSpace = -1;
             }
             width += adv;
@@ -80,7 +77,6 @@ internal static class TextLayout
     /// <summary>Draws the lines measured last. <paramref name="forceColor"/> ignores rich colours (outline, shadow).</summary>
     public static void Draw(TextGlyphs rt, FontSet fonts, in TextStyle style, Rectangle box, float top, Vector2 offset, Color color, bool forceColor, float opacity = 1f)
     {
-        float spacing = Spacing(fonts, style.Size);
         float lh = LineHeight(style);
         for (int l = 0; l < lineCount; l++)
         {
@@ -95,7 +91,7 @@ internal static class TextLayout
             {
                 int cp = rt.Codepoints[i];
                 Font font = FontFor(fonts, style, rt.Bold[i]);
-                float adv = Advance(font, cp, style.Size, spacing);
+                float adv = Advance(font, cp, style.Size);
                 if (cp != ' ' && cp != '\t')
                 {
                     Color c = !forceColor && rt.HasColor[i] ? HudPainter.Fade(rt.Colors[i], opacity) : color;

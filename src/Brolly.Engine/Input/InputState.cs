@@ -12,7 +12,7 @@ public sealed class InputState
     static readonly int KeyCount = (int)Key.Count;
 
     // fed
-    Vector2 fedPosition;
+    Vector2 fedPosition, fedPressAt;
     bool fedHeld, fedPressed, fedReleased;
     readonly bool[] fedKeyHeld = new bool[KeyCount];
     readonly bool[] fedKeyPressed = new bool[KeyCount];
@@ -30,6 +30,16 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
+    /// <summary>How far the held pointer moved in this frame: since the last frame, or, in the frame of a press,
+    /// since the press. A finger landing somewhere has not moved; a mouse that was moving when clicked has not dragged.
+    /// Zero while the pointer is up.</summary>
+    public Vector2 PointerDragDelta { get; private set; }
+
+    /// <summary>Whether the window has the keyboard and mouse this frame (a host without a window always has).</summary>
+    public bool HasFocus { get; private set; } = true;
+    /// <summary>True in the frame in which the window lost its focus.</summary>
+    public bool FocusLost { get; private set; }
+    bool fedFocus = true;
 
     public bool KeyDown(Key k) => keyDown[(int)k];
     public bool KeyHeld(Key k) => keyHeld[(int)k];
@@ -41,12 +51,12 @@ public sealed class InputState
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
         fedPosition = position;
-        if (!havePosition) { lastPosition = position; havePosition = true; }
+        if (!havePosition) { lastPosition = fedPressAt = position; havePosition = true; }
     }
 
     public void MovePointer(float x, float y) => MovePointer(new Vector2(x, y));
 
-    public void PressPointer() { if (!fedHeld) { fedHeld = true; fedPressed = true; } }
+    public void PressPointer() { if (!fedHeld) { fedHeld = true; fedPressed = true; fedPressAt = fedPosition; } }
     public void ReleasePointer() { if (fedHeld) { fedHeld = false; fedReleased = true; } }
     public void PressPointer(Vector2 at) { MovePointer(at); PressPointer(); }
     public void ReleasePointer(Vector2 at) { MovePointer(at); ReleasePointer(); }
@@ -58,13 +68,23 @@ public sealed class InputState
 
     public bool FedPointerHeld => fedHeld;
 
+    /// <summary>The host says whether its window has the focus; losing it lets go of everything held.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (!focused && fedFocus) ReleaseAll();
+        fedFocus = focused;
+    }
+
     /// <summary>Takes everything fed since the last frame as this frame's state.</summary>
     internal void Latch()
     {
+        FocusLost = HasFocus && !fedFocus;
+        HasFocus = fedFocus;
         PointerDown = fedPressed;
         PointerUp = fedReleased;
         PointerHeld = fedHeld || fedPressed;
         PointerDelta = havePosition ? fedPosition - lastPosition : Vector2.Zero;
+        PointerDragDelta = !PointerHeld ? Vector2.Zero : fedPressed ? fedPosition - fedPressAt : PointerDelta;
         PointerPosition = fedPosition;
         lastPosition = fedPosition;
         fedPressed = fedReleased = false;

@@ -150,7 +150,7 @@ public sealed partial class NavAgent : Behaviour
             return;
         }
         double now = Time.TimeAsDouble;
-        if (!areaChanged && HasPath && now - lastSearchTime < RepathInterval) return;   // keep the old path a moment
+        if (!areaChanged && HasPath && !Time.HasRun(now - lastSearchTime, RepathInterval)) return;   // keep the old path a moment
         nav.FindPath(position, destination, corners, out bool complete);
         PathComplete = complete;
         nextCorner = corners.Count > 1 ? 1 : corners.Count;

@@ -92,7 +92,7 @@ public sealed partial class NavWorld
             if (t.LocalToWorld == e.Matrix) { e.TransformVersion = t.Version; tracked[i] = e; continue; }
             moved = true;
         }
-        if (structural || (moved && scene.Time.TimeAsDouble - lastBuildTime >= settings.RebuildInterval))
+        if (structural || (moved && scene.Time.HasRun(scene.Time.TimeAsDouble - lastBuildTime, settings.RebuildInterval)))
         {
             BuildNow();
             return true;

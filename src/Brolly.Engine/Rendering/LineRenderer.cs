@@ -25,6 +25,19 @@ public sealed class LineRenderer : Component
         positions[index] = p;
     }
 
+    /// <summary>Room for n positions without growing.</summary>
+    public void Reserve(int n)
+    {
+        if (n > positions.Length) Array.Resize(ref positions, n);
+    }
+
+    /// <summary>Adds a position after the last one; storage doubles when full, so a growing line copies nothing.</summary>
+    public void AddPosition(Vector3 p)
+    {
+        if (PositionCount == positions.Length) Array.Resize(ref positions, positions.Length * 2);
+        positions[PositionCount++] = p;
+    }
+
     public Vector3 GetPosition(int index) => (uint)index < (uint)PositionCount ? positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Sets the first positions from the points, as many as the position count allows.</summary>

@@ -10,7 +10,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal WaitKind wait;
     internal long waitFrame;
-    internal double waitUntil;
+    internal double waitStart, waitLength;
     internal long waitStep;
     internal Tween? waitTween;
     internal Routine? waitRoutine;

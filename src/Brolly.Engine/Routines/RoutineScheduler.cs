@@ -69,7 +69,7 @@ public sealed class RoutineScheduler
             case null:
                 r.wait = Routine.WaitKind.Frame; r.waitFrame = clock.FrameCount; frameWaiters.Add(r); return true;
             case WaitSeconds s:
-                r.wait = Routine.WaitKind.Seconds; r.waitFrame = clock.FrameCount; r.waitUntil = clock.TimeAsDouble + s.Duration;
+                r.wait = Routine.WaitKind.Seconds; r.waitFrame = clock.FrameCount; r.waitStart = clock.TimeAsDouble; r.waitLength = s.Duration;
                 frameWaiters.Add(r); return true;
             case WaitPhysicsStep:
                 r.wait = Routine.WaitKind.PhysicsStep; r.waitStep = clock.PhysicsStepCount; stepWaiters.Add(r); return true;
@@ -97,7 +97,7 @@ public sealed class RoutineScheduler
             bool ready = r.wait switch
             {
                 Routine.WaitKind.Frame => clock.FrameCount > r.waitFrame,
-                Routine.WaitKind.Seconds => clock.FrameCount > r.waitFrame && clock.TimeAsDouble >= r.waitUntil - 1e-9,
+                Routine.WaitKind.Seconds => clock.FrameCount > r.waitFrame && clock.HasRun(clock.TimeAsDouble - r.waitStart, r.waitLength),
                 Routine.WaitKind.Tween => r.waitTween == null || !r.waitTween.IsActive,
                 Routine.WaitKind.Routine => r.waitRoutine == null || !r.waitRoutine.IsRunning,
                 _ => true,

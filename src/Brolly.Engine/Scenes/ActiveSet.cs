@@ -7,6 +7,8 @@ public sealed class ActiveSet<T> where T : Component
     public int Count => items.Count;
     public T this[int index] => items[index];
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+    /// <summary>Room for n members, so that a pool activated during play does not grow the set then.</summary>
+    public void EnsureCapacity(int n) => items.EnsureCapacity(n);
     internal void Add(T item) { if (!items.Contains(item)) items.Add(item); }
     internal void Remove(T item) => items.Remove(item);
 }

@@ -11,7 +11,9 @@ namespace Brolly.Engine;
 /// length: FixedUpdate on every behaviour → the physics step → trigger contacts (enter, stay, exit) → routines
 /// waiting for the physics step. The step length is read anew for each step;</item>
 /// <item>Start for behaviours created meanwhile, then Update on every behaviour in creation order;</item>
-/// <item>routines waiting for the next frame, game seconds, a tween or a routine;</item>
+/// <item>routines waiting for the next frame, game seconds, a tween or a routine. Game time is summed in double
+/// precision and a wait is due by <see cref="Clock.HasRun(double, double)"/>, so a wait of N frames' length ends on
+/// frame N;</item>
 /// <item>tweens advance by the game delta;</item>
 /// <item>animators advance (transitions, events, pose, IK);</item>
 /// <item>LateUpdate (the follow camera, trails);</item>

@@ -8,4 +8,6 @@ public sealed class SceneOptions
     public bool EchoLog { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    /// <summary>Turns on the developers' keys (a key that wins or fails the run, Escape held to quit); off for players.</summary>
+    public bool DeveloperKeys { get; init; }
 }

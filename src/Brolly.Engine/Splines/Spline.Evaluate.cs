@@ -21,6 +21,7 @@ public sealed partial class Spline
     double[] cumulative = Array.Empty<double>();
     Vector3[] samplePositions = Array.Empty<Vector3>();
     Vector3[] autoDirections = Array.Empty<Vector3>();
+    int sampleCount;
 
     /// <summary>Length of the curve in world units.</summary>
     public double Length { get { EnsureCurve(); return length; } }
@@ -30,7 +31,7 @@ public sealed partial class Spline
     {
         EnsureCurve();
         percent = ClampPercent(percent);
-        int n = world.Length;
+        int n = count;
         if (n == 0)
         {
             var origin = Object != null ? Transform.Position : Vector3.Zero;
@@ -51,7 +52,7 @@ public sealed partial class Spline
     public Vector3 EvaluatePosition(double percent)
     {
         EnsureCurve();
-        int n = world.Length;
+        int n = count;
         if (n < 2) return Evaluate(percent).Position;
         Locate(ClampPercent(percent) * length, out int seg, out float t);
         return Bezier(seg, t);
@@ -70,17 +71,17 @@ public sealed partial class Spline
     public double Project(Vector3 worldPoint)
     {
         EnsureCurve();
-        if (world.Length < 2 || length <= 0) return 0;
+        if (count < 2 || length <= 0) return 0;
         int best = 0;
         float bestD = float.MaxValue;
-        for (int k = 0; k < samplePositions.Length; k++)
+        for (int k = 0; k < sampleCount; k++)
         {
             float d = Vector3.DistanceSquared(samplePositions[k], worldPoint);
             if (d < bestD) { bestD = d; best = k; }
         }
         // Refine on the two sample intervals around the best sample.
         double bestDist = cumulative[best];
-        int lo = Math.Max(0, best - 1), hi = Math.Min(samplePositions.Length - 1, best + 1);
+        int lo = Math.Max(0, best - 1), hi = Math.Min(sampleCount - 1, best + 1);
         for (int k = lo; k < hi; k++)
         {
             var a = samplePositions[k];
@@ -100,20 +101,34 @@ public sealed partial class Spline
 
     static double ClampPercent(double p) => double.IsNaN(p) ? 0 : Math.Clamp(p, 0, 1);
 
+    void ReserveCurve(int points)
+    {
+        if (points < 2) return;
+        int segs = points - 1, samples = segs * Steps + 1;
+        if (autoDirections.Length < points) Array.Resize(ref autoDirections, points);
+        if (controls.Length < segs * 4) Array.Resize(ref controls, segs * 4);
+        if (cumulative.Length < samples)
+        {
+            Array.Resize(ref cumulative, samples);
+            Array.Resize(ref samplePositions, samples);
+        }
+    }
+
     void EnsureCurve()
     {
         SyncWorld();
         if (!curveDirty) return;
         curveDirty = false;
-        int n = world.Length;
+        int n = count;
         length = 0;
+        sampleCount = 0;
         if (n < 2) return;
 
         int segs = n - 1;
-        if (autoDirections.Length < n) autoDirections = new Vector3[n];
+        if (autoDirections.Length < n) autoDirections = new Vector3[Math.Max(n, autoDirections.Length * 2)];
         for (int i = 0; i < n; i++) autoDirections[i] = AutoDirection(i);
 
-        if (controls.Length < segs * 4) controls = new Vector3[segs * 4];
+        if (controls.Length < segs * 4) controls = new Vector3[Math.Max(segs * 4, controls.Length * 2)];
         for (int i = 0; i < segs; i++)
         {
             ref readonly var a = ref world[i];
@@ -126,10 +141,13 @@ public sealed partial class Spline
         }
 
         int samples = segs * Steps + 1;
-        if (cumulative.Length != samples)
+        sampleCount = samples;
+        if (cumulative.Length < samples)
         {
-            cumulative = new double[samples];
-            samplePositions = new Vector3[samples];
+            // doubling, like the points: a path painted a mark at a time re-lays its table in place
+            int capacity = Math.Max(samples, cumulative.Length * 2);
+            cumulative = new double[capacity];
+            samplePositions = new Vector3[capacity];
         }
         var prev = world[0].Position;
         samplePositions[0] = prev;
@@ -160,7 +178,7 @@ public sealed partial class Spline
             var d = p - world[j].Position;
             if (d.LengthSquared() > Epsilon * Epsilon) { back = Vector3.Normalize(d); break; }
         }
-        for (int j = i + 1; j < world.Length; j++)
+        for (int j = i + 1; j < count; j++)
         {
             var d = world[j].Position - p;
             if (d.LengthSquared() > Epsilon * Epsilon) { ahead = Vector3.Normalize(d); break; }
@@ -174,8 +192,8 @@ public sealed partial class Spline
     /// <summary>Segment and curve parameter at an arc distance from the start.</summary>
     void Locate(double distance, out int seg, out float t)
     {
-        int segs = world.Length - 1;
-        int last = cumulative.Length - 1;
+        int segs = count - 1;
+        int last = sampleCount - 1;
         if (distance <= 0 || length <= 0) { seg = 0; t = 0; return; }
         if (distance >= length) { seg = segs - 1; t = 1; return; }
         // First sample at or beyond the distance.

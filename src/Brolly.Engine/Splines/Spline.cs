@@ -10,12 +10,14 @@ namespace Brolly.Engine;
 /// </summary>
 public sealed partial class Spline : Component
 {
+    // Both arrays are storage with room to grow; the first `count` entries are the points.
     SplinePoint[] local = Array.Empty<SplinePoint>();
     SplinePoint[] world = Array.Empty<SplinePoint>();
+    int count;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     int seenTransformVersion = int.MinValue;
 
-    public int PointCount => local.Length;
+    public int PointCount => count;
 
     /// <summary>Bumped whenever the curve changes in world space (new points, or the object moved).</summary>
     public int Version { get; private set; }
@@ -23,6 +25,7 @@ public sealed partial class Spline : Component
     /// <summary>Point i in world space.</summary>
     public SplinePoint GetPoint(int index)
     {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
         SyncWorld();
         return world[index];
     }
@@ -32,26 +35,72 @@ public sealed partial class Spline : Component
     {
         ArgumentNullException.ThrowIfNull(worldPoints);
         SyncWorld();
-        world = (SplinePoint[])worldPoints.Clone();
-        local = new SplinePoint[world.Length];
+        count = 0;
+        Grow(worldPoints.Length);
+        worldPoints.CopyTo(world, 0);
+        count = worldPoints.Length;
         if (!Matrix4x4.Invert(worldMatrix, out var inv)) inv = Matrix4x4.Identity;
         var invRot = Quaternion.Inverse(RotationOf(worldMatrix));
-        for (int i = 0; i < world.Length; i++) local[i] = Map(world[i], inv, invRot);
+        for (int i = 0; i < count; i++) local[i] = Map(world[i], inv, invRot);
         Changed();
     }
+
+    /// <summary>Adds a point, given in world space, after the last one. The points already there stay where they
+    /// are in memory: a painted path grows by a mark at a time without copying itself.</summary>
+    public void AppendPoint(in SplinePoint worldPoint)
+    {
+        SyncWorld();
+        Grow(count + 1);
+        world[count] = worldPoint;
+        if (!Matrix4x4.Invert(worldMatrix, out var inv)) inv = Matrix4x4.Identity;
+        local[count] = Map(worldPoint, inv, Quaternion.Inverse(RotationOf(worldMatrix)));
+        count++;
+        Changed();
+    }
+
+    /// <summary>Sets the size of point i (in both spaces: size does not depend on the object's pose).</summary>
+    public void SetPointSize(int index, float size)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        if (local[index].Size == size) return;
+        local[index].Size = size;
+        world[index].Size = size;
+        Changed();
+    }
+
+    /// <summary>Room for a curve of n points, its arc-length table included, so growing to that allocates nothing.</summary>
+    public void Reserve(int n)
+    {
+        Reserve(n, exact: true);
+        ReserveCurve(n);
+    }
+
+    void Reserve(int n, bool exact)
+    {
+        if (n <= local.Length) return;
+        int capacity = exact ? n : Math.Max(n, Math.Max(8, local.Length * 2));
+        Array.Resize(ref local, capacity);
+        Array.Resize(ref world, capacity);
+    }
+
+    // Room for at least n points, doubling so that appending one at a time costs amortised O(1).
+    void Grow(int n) => Reserve(n, exact: false);
 
     /// <summary>Replaces all points with points given in the object's local space.</summary>
     public void SetLocalPoints(SplinePoint[] localPoints)
     {
         ArgumentNullException.ThrowIfNull(localPoints);
         SyncWorld();
-        local = (SplinePoint[])localPoints.Clone();
+        count = 0;
+        Grow(localPoints.Length);
+        localPoints.CopyTo(local, 0);
+        count = localPoints.Length;
         RebuildWorld();
         Changed();
     }
 
     /// <summary>Point i in the object's local space.</summary>
-    public SplinePoint GetLocalPoint(int index) => local[index];
+    public SplinePoint GetLocalPoint(int index) => (uint)index < (uint)count ? local[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     void Changed()
     {
@@ -75,9 +124,8 @@ public sealed partial class Spline : Component
 
     void RebuildWorld()
     {
-        if (world.Length != local.Length) world = new SplinePoint[local.Length];
         var rot = RotationOf(worldMatrix);
-        for (int i = 0; i < local.Length; i++) world[i] = Map(local[i], worldMatrix, rot);
+        for (int i = 0; i < count; i++) world[i] = Map(local[i], worldMatrix, rot);
     }
 
     static SplinePoint Map(in SplinePoint p, in Matrix4x4 m, Quaternion rot) => new()

@@ -9,7 +9,8 @@ namespace Brolly.Engine;
 /// </summary>
 public abstract class Tween
 {
-    internal float elapsed;
+    // Summed in double: a float sum of frame deltas drifts by more than the end test allows.
+    internal double elapsed;
     internal Action? onComplete;
     internal bool snapping;
 
@@ -24,7 +25,7 @@ public abstract class Tween
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; internal set; }
-    public float Elapsed => elapsed;
+    public float Elapsed => (float)elapsed;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetSnapping(bool snap) { snapping = snap; return this; }
@@ -38,7 +39,7 @@ public abstract class Tween
     internal void Advance(float dt)
     {
         elapsed += dt;
-        float t = Duration <= 0f ? 1f : MathF.Min(elapsed / Duration, 1f);
+        float t = Clock.HasRun(elapsed, Duration, dt) ? 1f : (float)(elapsed / Duration);
         Apply(Easing.Apply(Ease, t), t);
         if (t >= 1f) End();
     }

@@ -5,6 +5,10 @@ public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; internal set; }
+    /// <summary>The pointer is over the button (and takes it: nothing above it catches the pointer).</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>The button the keyboard would press (Enter or Space); set by the screen that owns it.</summary>
+    public bool Highlighted { get; set; }
     public event Action? Clicked;
     public int ClickCount { get; private set; }
 

@@ -11,6 +11,7 @@ public sealed class UiSystem
 {
     readonly Scene scene;
     Button? pressed;
+    Button? hovered;
     Slider? dragging;
     readonly List<Canvas> canvases = new();
 
@@ -22,6 +23,14 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = scene.Input;
+        var over = input.HasFocus ? HitTest(input.PointerPosition)?.GetComponentInParent<Button>() : null;
+        if (over != null && (!over.Interactable || !over.IsActiveAndEnabled)) over = null;
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = over;
+        }
+        if (hovered != null) hovered.IsHovered = !hovered.IsDestroyed;
         if (input.PointerDown)
         {
             var hit = HitTest(input.PointerPosition);

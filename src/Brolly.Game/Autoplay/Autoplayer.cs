@@ -73,6 +73,12 @@ public sealed class Autoplayer
         {
             case Step.Idle:
                 if (!game.isGameRunning && Visible(canvas.tapToPlayButton)) PressButton(input, canvas.tapToPlayButton, Step.ReleasePlay);
+                // NEXT LEVEL and RETRY go straight into play.
+                else if (game.isGameRunning)
+                {
+                    StartedAt = scene.Time.TimeAsDouble;
+                    step = Step.WaitReady;
+                }
                 break;
             case Step.ReleasePlay:
                 input.ReleasePointer(heldAt);
@@ -85,7 +91,7 @@ public sealed class Autoplayer
                 var p = Player();
                 if (p == null || !Ready(p, canvas)) { readySince = -1; break; }
                 if (readySince < 0) { readySince = scene.Time.TimeAsDouble; break; }
-                if (scene.Time.TimeAsDouble - readySince < 0.15) break;
+                if (!scene.Time.HasRun(scene.Time.TimeAsDouble - readySince, 0.15)) break;
                 if (!Plan(p)) break;
                 var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0));
                 if (press == null) break;

@@ -17,7 +17,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Create(SessionOptions o)
     {
         var library = o.Library ?? LevelLibrary.Load(o.LevelsDirectory);
-        var scene = new Scene(new SceneOptions { DataDirectory = o.DataDirectory, Seed = o.Seed, EchoLog = o.EchoLog });
+        var scene = new Scene(new SceneOptions { DataDirectory = o.DataDirectory, Seed = o.Seed, EchoLog = o.EchoLog, DeveloperKeys = o.DeveloperKeys });
         if (o.DataDirectory != null) scene.Log.OpenFile(Path.Combine(o.DataDirectory, "brolly.log"));
         foreach (var p in library.Problems) scene.Log.Error($"level file refused: {p}");
         if (o.ResetProgress)

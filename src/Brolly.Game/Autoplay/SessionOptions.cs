@@ -11,5 +11,7 @@ public sealed record SessionOptions
     public int? Coins { get; init; }
     public bool ResetProgress { get; init; }
     public bool EchoLog { get; init; }
+    /// <summary>The developers' keys: C wins and F fails the run, Escape held quits.</summary>
+    public bool DeveloperKeys { get; init; }
     public LevelLibrary? Library { get; init; }
 }

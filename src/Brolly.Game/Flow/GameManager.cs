@@ -58,6 +58,7 @@ public sealed class GameManager : Behaviour
             Scene.LevelEvents.Failed(level);
         }
         isGameRunning = false;
+        if (won) LevelManager.instance?.SaveWin();
         var outcome = new LevelOutcome(level, won);
         Outcome = outcome;
         CanvasManager.instance?.OpenFinishRect(won);

@@ -13,6 +13,6 @@ public static class GameSpeed
     public static void Set(Clock time, float scale)
     {
         time.TimeScale = scale;
-        time.PhysicsStepLength = StepAtFullSpeed * time.TimeScale;
+        time.PhysicsStepLength = StepAtFullSpeed * time.RunningTimeScale;
     }
 }

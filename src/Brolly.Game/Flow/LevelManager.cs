@@ -117,6 +117,33 @@ public sealed class LevelManager : Behaviour
 
         if (splinePrefab != null)
             for (int i = 0; i < SplinesPerBuild; i++) AddSpline();
+        ReservePaths();
+    }
+
+    /// <summary>Paths a build makes room for in advance; a level takes far fewer throws.</summary>
+    public const int PathsReserved = 8;
+
+    // The longest path the meter allows, reserved now in the hero's lists and the first free splines, so that
+    // painting and flying it allocate nothing.
+    void ReservePaths()
+    {
+        var hud = CanvasManager.instance;
+        int marks = hud != null && hud.paintDecreaseValue > 0
+            ? (int)Math.Min(BrushPoolSize, MathF.Ceiling(1f / hud.paintDecreaseValue) + PlayerDisplay.MarksPerFrame * 2)
+            : BrushPoolSize;
+        // every mark may be out at once, beside what the level shows
+        Scene.Active<MeshRenderer>().EnsureCapacity(2 * (Scene.Active<MeshRenderer>().Count + brushList.Count));
+        player?.GetComponent<PlayerDisplay>()?.ReservePath(marks);
+        int reserved = 0;
+        for (int i = 0; i < splineComputerList.Count && reserved < PathsReserved; i++)
+        {
+            var s = splineComputerList[i];
+            if (s == null || s.IsDestroyed || s.Object.ActiveSelf) continue;
+            var c = s.GetComponent<SplineController>();
+            if (c != null && c.used) continue;
+            s.Reserve(marks);
+            reserved++;
+        }
     }
 
     /// <summary>How many coins this build adds: enough for <see cref="CoinsPerBuild"/> free ones, never past
@@ -171,6 +198,14 @@ public sealed class LevelManager : Behaviour
         Settings.SetInt("Coin", coinAmount);
         var canvas = CanvasManager.instance;
         if (canvas?.coinText != null) canvas.coinText.Value = string.Format("{0}", coinAmount);
+    }
+
+    /// <summary>A won level has reached the next one: saved at once, so quitting before NEXT LEVEL keeps it. The
+    /// saved index never goes back (a replayed earlier level leaves it).</summary>
+    public void SaveWin()
+    {
+        int next = level < int.MaxValue ? level + 1 : level;
+        if (next > Settings.GetInt("Level")) Settings.SetInt("Level", next);
     }
 
     public void IncreaseLevel()

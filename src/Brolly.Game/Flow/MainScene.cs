@@ -92,6 +92,7 @@ public static class MainScene
             AimLineBuilder.Build(refs, features, menu);
             VersusBuilder.Build(refs, menu);
             RunnerBuilder.Build(refs, menu);
+            ShellBuilder.Build(refs, features);
         }
     }
 

@@ -52,8 +52,12 @@ public sealed class CanvasManager : Behaviour
     protected override void Update()
     {
         var game = GameManager.instance;
-        if (Input.KeyDown(Key.C)) game?.LevelComplete();
-        if (Input.KeyDown(Key.F)) game?.LevelFail();
+        // The keys that end a run at once are for developers only: a player's F (fullscreen?) must not fail a level.
+        if (Scene.Options.DeveloperKeys)
+        {
+            if (Input.KeyDown(Key.C)) game?.LevelComplete();
+            if (Input.KeyDown(Key.F)) game?.LevelFail();
+        }
         if (Input.PointerDown) isTouch = true;
         if (Input.PointerUp) isTouch = false;
         // A flash whose owner went away mid-flash (its routine stopped) would stay on for good: end it on time.
@@ -113,6 +117,27 @@ public sealed class CanvasManager : Behaviour
         BackToMainMenu();
     }
 
+    /// <summary>The finish screen's NEXT LEVEL: the next level, straight into play.</summary>
+    public void NextLevelButtonClick()
+    {
+        NextLevel();
+        TapToPlayButtonClick();
+    }
+
+    /// <summary>RETRY (and the R key): the same level again, straight into play.</summary>
+    public void RetryButtonClick()
+    {
+        RestartGame();
+        TapToPlayButtonClick();
+    }
+
+    /// <summary>The finish screen's MENU: the level that comes next (the next one after a win, the same after a
+    /// loss) is built behind the main menu.</summary>
+    public void MenuButtonClick()
+    {
+        if (GameManager.instance?.Outcome is { Won: true }) NextLevel(); else RestartGame();
+    }
+
     /// <summary>After a rebuild the player is led back to the play button; the finish screen is hidden and made
     /// transparent again so its next fade shows.</summary>
     void BackToMainMenu()
@@ -162,6 +187,12 @@ public sealed class CanvasManager : Behaviour
     {
         if (paintImage != null) paintImage.FillAmount = paintMeter.Value;
         finishFade.Carry(Time.DeltaTime);
+        // The flash burns bright and dies away quickly: a hit landed, not a hit taken.
+        if (effect && effectImage?.GetComponent<CanvasGroup>() is { } glow)
+        {
+            float t = Math.Clamp((float)(1.0 - (effectUntil - Time.TimeAsDouble) / 0.4), 0f, 1f);
+            glow.Alpha = (1f - t) * (1f - t);
+        }
     }
 
     public IEnumerator HitEffect()

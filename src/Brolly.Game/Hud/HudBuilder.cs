@@ -15,8 +15,11 @@ public static class HudBuilder
     internal static readonly Rgba RetryOrange = new(255, 140, 50);
     internal static readonly Rgba MeterBack = new(10, 16, 36, 200);
     internal static readonly Rgba Combo = new(255, 222, 60);
+    internal static readonly Rgba MenuBlue = new(70, 120, 220);
+    /// <summary>The knock-out flash: a short white-gold glow at the edges, read as a hit landed.</summary>
+    internal static readonly Rgba HitFlash = new(255, 236, 170, 120);
 
-    static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Bottom = new(0.5f, 0f), Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
 
     /// <summary>Builds the screen under a new canvas root carrying the <see cref="CanvasManager"/> and configures it.</summary>
     public static CanvasManager Build(Scene scene, Tuning tuning, out SceneObject root, out SceneObject mainMenu)
@@ -41,19 +44,23 @@ public static class HudBuilder
         enemyText.Align = TextAlign.Right;
         hud.enemyCountText = enemyText;
 
-        var meter = HudKit.Node(scene, "Paint Meter", inGame, Top, new Vector2(0, -214), new Vector2(700, 70));
+        // The meter sits at the bottom, behind the hero, where no enemy ever stands; the far end of the arena at the
+        // top of the view stays clear under the top row.
+        var meter = HudKit.Node(scene, "Paint Meter", inGame, Bottom, new Vector2(0, 80), new Vector2(600, 76));
         HudKit.Img(meter, MeterBack, SpriteId.RoundedPanel, raycast: false);
-        var fill = HudKit.Node(scene, "Paint Fill", meter, Centre, Vector2.Zero, new Vector2(676, 48));
+        var fill = HudKit.Node(scene, "Paint Fill", meter, Centre, Vector2.Zero, new Vector2(576, 54));
         var paint = HudKit.Img(fill, Palette.Paint, SpriteId.RoundedPanel, raycast: false);
         paint.Fill = FillMethod.Horizontal;
         paint.FillAmount = 1f;
         hud.paintImage = paint;
-        var brushIcon = HudKit.Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-100, 0), new Vector2(90, 90));
+        var brushIcon = HudKit.Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-70, 0), new Vector2(90, 90));
         HudKit.Img(brushIcon, Palette.Umbrella, Sprites.Umbrella, raycast: false);
-        var inkLabel = HudKit.HudLabel(scene, "Paint Label", meter, new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(400, 50), "PAINT", 38f, Centre);
-        inkLabel.Color = new Rgba(220, 235, 255);
+        var inkLabel = HudKit.HudLabel(scene, "Paint Label", meter, Centre, Vector2.Zero, new Vector2(400, 54), "PAINT", 36f, Centre);
+        inkLabel.Color = new Rgba(240, 248, 255);
+        inkLabel.OutlineColor = new Rgba(10, 40, 90, 220);
 
-        var combo = HudKit.HudLabel(scene, "Combo Text", inGame, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(600, 220), "2X", 170f, Centre);
+        // Knock-outs pop up just above the meter, over the ground behind the hero.
+        var combo = HudKit.HudLabel(scene, "Combo Text", inGame, Bottom, new Vector2(0, 260), new Vector2(600, 200), "2X", 150f, Centre);
         combo.Color = Combo;
         combo.OutlineColor = new Rgba(120, 40, 0, 220);
         combo.Object.SetActive(false);
@@ -87,15 +94,16 @@ public static class HudBuilder
         var group = finish.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         HudKit.Img(finish, new Rgba(8, 12, 30, 150), SpriteId.Rect, raycast: true);
-        var card = HudKit.Node(scene, "Finish Card", finish, Centre, new Vector2(0, 60), new Vector2(880, 700));
+        var card = HudKit.Node(scene, "Finish Card", finish, Centre, new Vector2(0, 60), new Vector2(880, 820));
         HudKit.Img(card, new Rgba(24, 36, 76, 235), SpriteId.RoundedPanel, raycast: false);
         var badge = HudKit.Node(scene, "Finish Badge", card, Top, new Vector2(0, -10), new Vector2(230, 230));
         hud.finishBadge = HudKit.Img(badge, Rgba.Yellow, Sprites.Star, raycast: false);
-        var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 40), new Vector2(860, 160), "Congratulations", 100f);
+        var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 90), new Vector2(860, 160), "Congratulations", 100f);
         info.Color = new Rgba(255, 240, 170);
         hud.finishInfoText = info;
-        hud.nextLevelButton = HudKit.BigButton(scene, "Next Level Button", card, new Vector2(0.5f, 0f), new Vector2(620, 170), PlayGreen, "NEXT LEVEL", hud.NextLevel, new Vector2(0, 150));
-        hud.retryLevelButton = HudKit.BigButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 170), RetryOrange, "RETRY", hud.RestartGame, new Vector2(0, 150));
+        hud.nextLevelButton = HudKit.BigButton(scene, "Next Level Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), PlayGreen, "NEXT LEVEL", hud.NextLevelButtonClick, new Vector2(0, 250));
+        hud.retryLevelButton = HudKit.BigButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), RetryOrange, "RETRY", hud.RetryButtonClick, new Vector2(0, 250));
+        HudKit.BigButton(scene, "Finish Menu Button", card, new Vector2(0.5f, 0f), new Vector2(420, 110), MenuBlue, "MENU", hud.MenuButtonClick, new Vector2(0, 95), captionSize: 56f);
         hud.finishRect = finish;
         finish.SetActive(false);
 
@@ -115,9 +123,10 @@ public static class HudBuilder
         coinText.Align = TextAlign.Right;
         hud.coinText = coinText;
 
-        // ---- hit flash, over everything, never in the way of a press
+        // ---- knock-out flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);
-        HudKit.Img(flash, new Rgba(255, 30, 30, 115), SpriteId.Vignette, raycast: false);
+        HudKit.Img(flash, HitFlash, SpriteId.Vignette, raycast: false);
+        flash.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         hud.effectImage = flash;
         flash.SetActive(false);
         return hud;

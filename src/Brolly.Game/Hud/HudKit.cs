@@ -82,14 +82,14 @@ public static class HudKit
     }
 
     /// <summary>A big coloured button with a bold caption (play, next level, retry).</summary>
-    public static SceneObject BigButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 size, Rgba color, string caption, Action onClick, Vector2? position = null)
+    public static SceneObject BigButton(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 size, Rgba color, string caption, Action onClick, Vector2? position = null, float captionSize = 76f)
     {
         var o = Node(scene, name, parent, anchor, position ?? Vector2.Zero, size, new Vector2(0.5f, 0.5f));
         var img = Img(o, color, SpriteId.RoundedPanel, raycast: true);
         img.Accent = color.Scale(0.7f);
         var b = o.AddComponent<Button>();
         b.Clicked += onClick;
-        HudLabel(scene, "Caption", o, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, 76f);
+        HudLabel(scene, "Caption", o, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, captionSize);
         return o;
     }
 

@@ -11,7 +11,8 @@ sealed class PanelFade
 {
     Tween? tween;
     CanvasGroup? group;
-    float from, elapsed, seconds;
+    float from, seconds;
+    double elapsed;
     bool running;
 
     /// <summary>Fades <paramref name="target"/> from its current opacity to 1 over <paramref name="duration"/> seconds.</summary>
@@ -42,7 +43,8 @@ sealed class PanelFade
         if (tween.IsActive) return;
         // A panel hidden meanwhile (or gone) is not faded on.
         if (group == null || group.IsDestroyed || !group.Object.ActiveInHierarchy) { running = false; return; }
-        float t = seconds > 0f ? MathF.Min(elapsed / seconds, 1f) : 1f;
+        // The tween's own end rule, so the panel is fully in view on the frame the tween would have ended.
+        float t = Clock.HasRun(elapsed, seconds, deltaTime) ? 1f : (float)(elapsed / seconds);
         group.Alpha = from + (1f - from) * Easing.Apply(Ease.OutQuad, t);
         if (t >= 1f) running = false;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Brolly.Game;
 
@@ -37,7 +38,7 @@ public static class LevelLoader
         LevelData? data;
         try
         {
-            data = JsonSerializer.Deserialize<LevelData>(text, Strict);
+            data = JsonSerializer.Deserialize(text, (JsonTypeInfo<LevelData>)Strict.GetTypeInfo(typeof(LevelData)));
         }
         catch (JsonException ex)
         {

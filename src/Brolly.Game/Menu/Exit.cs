@@ -4,11 +4,11 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-/// <summary>Quits while the escape key is held.</summary>
+/// <summary>Quits while the escape key is held — a developer key: players quit through the pause menu's question.</summary>
 public sealed class Exit : Behaviour
 {
     protected override void Update()
     {
-        if (Input.KeyHeld(Key.Escape)) Time.Quit();
+        if (Scene.Options.DeveloperKeys && Input.KeyHeld(Key.Escape)) Time.Quit();
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class PlayerDisplay
         if (CountEnemies(dead: false) > 0) return;
         waitInput = true;
         hitBox?.SetActive(false);
+        StartRoutine(ClearCombo());
         var level = LevelManager.instance?.currentLevel?.GetComponent<LevelDisplay>();
         if (level != null) StartRoutine(level.OpenGate());
     }
@@ -59,6 +60,13 @@ public sealed partial class PlayerDisplay
         yield return null;
         yield return Tweens.Scale(t, 1.2f, 0.5f);
         yield return Wait.Seconds(0.2f);
+    }
+
+    /// <summary>The level is clear: the last combo pops, then the label goes, well before the walk to the finish.</summary>
+    IEnumerator ClearCombo()
+    {
+        yield return Wait.Seconds(1.2f);
+        CanvasManager.instance?.comboText?.Object.SetActive(false);
     }
 
     IEnumerator ComboTimer()

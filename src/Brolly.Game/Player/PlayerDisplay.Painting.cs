@@ -14,7 +14,8 @@ public sealed partial class PlayerDisplay
     void PaintStep()
     {
         var input = Input;
-        var delta = input.PointerDelta;
+        // The finger's own movement: a press paints nothing until the finger moves from where it landed.
+        var delta = input.PointerDragDelta;
         if (delta.X == 0f && delta.Y == 0f) return;
         var cam = Scene.MainCamera;
         if (cam == null) return;
@@ -69,27 +70,32 @@ public sealed partial class PlayerDisplay
         return null;
     }
 
+    /// <summary>Room in the path's lists and line for <paramref name="marks"/> marks, taken at build time so that
+    /// painting allocates nothing.</summary>
+    public void ReservePath(int marks)
+    {
+        positionsList.EnsureCapacity(marks);
+        _posList.EnsureCapacity(marks);
+        lineRenderer?.Reserve(marks);
+    }
+
+    // A mark appends to the path in place: the spline and the line grow by one point, nothing is copied.
     void AddPoint(Vector3 newPosition)
     {
         if (spline == null || spline.IsDestroyed) return;
         int n = spline.PointCount;
-        points = new SplinePoint[n + 1];
-        for (int i = 0; i < n; i++)
-        {
-            points[i] = spline.GetPoint(i);
-            points[i].Size = 1f;
-        }
+        // The newest point keeps the zero size of a fresh point until the next mark follows it.
+        if (n > 0) spline.SetPointSize(n - 1, 1f);
         var p = new SplinePoint();
         p.SetPosition(newPosition);
-        points[n] = p;
-        spline.SetPoints(points);
+        spline.AppendPoint(p);
     }
 
     public void UpdateLineRenderer()
     {
-        _posListArray = _posList.ToArray();
         if (lineRenderer == null) return;
-        lineRenderer.SetPositionCount(_posListArray.Length);
-        lineRenderer.SetPositions(_posListArray);
+        int have = lineRenderer.PositionCount;
+        if (have > _posList.Count) lineRenderer.SetPositionCount(have = 0);
+        for (int i = have; i < _posList.Count; i++) lineRenderer.AddPosition(_posList[i]);
     }
 }

@@ -32,14 +32,12 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     internal int groundLayer = LayerMask.Of(Layers.Ground);
     internal bool dead;
     internal List<Vector3> _posList = new();
-    internal Vector3[] _posListArray = Array.Empty<Vector3>();
     internal bool active;
     internal SceneObject? umbrella;
     internal bool waitInput;
     internal SceneObject? myHand;
     internal bool throwed;
     internal Spline? spline;
-    internal SplinePoint[] points = Array.Empty<SplinePoint>();
     internal SceneObject? rightHand;
     internal bool ikClose;
     internal SceneObject? hitBox;
@@ -89,6 +87,12 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         var game = GameManager.instance;
         if (game == null || !game.isGameRunning || waitInput) return;
         var input = Input;
+        // Paused, the finger works the pause menu, not the hero; a release still ends an aim begun before.
+        if (Time.Paused)
+        {
+            if (input.PointerUp && target != null) FinerUp();
+            return;
+        }
         if (input.PointerDown) firstMousePosition = input.PointerPosition;
         if (input.PointerHeld) FingerDrag();
         if (input.PointerUp) FinerUp();
@@ -126,8 +130,8 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             ikClose = true;
             animator?.SetTrigger("Throw");
             Scene.Sounds.Play(SoundCue.Aim);
-            return;
         }
+        // A finger slid onto the hero is moving: it paints in the frame the aim starts.
         if (CanvasManager.instance is { } canvas && canvas.paintMeter.Value <= 0.001f) FinerUp();
         else PaintStep();
     }

@@ -7,6 +7,10 @@ namespace Brolly.Game;
 /// the tutorial hint, the teleport glows, the landing blast and the aim target a press on the hero hits.</summary>
 public static class PlayerTemplate
 {
+    internal static readonly Rgba ReachRing = new(255, 150, 30, 170);
+    internal static readonly Rgba LandingRing = new(255, 170, 40);
+    internal static readonly Rgba LandingSmoke = new(140, 120, 105, 210);
+
     internal static readonly Rgba Canopy = Palette.Umbrella;
     internal static readonly Rgba CanopyTrim = new(255, 240, 250);
     internal static readonly Rgba DepartureGlow = new(90, 220, 255);
@@ -64,7 +68,8 @@ public static class PlayerTemplate
 
         // The reach within which a standing enemy strikes; it goes when the level is clear.
         var hitBox = scene.CreateObject("Hit Box", root.Transform);
-        Mesh(scene, hitBox, "Reach Ring", PrimitiveShape.Ring, new Vector3(0, 0.02f, 0), new Vector3(1.7f, 1f, 1.7f), new Rgba(255, 255, 255, 120), unlit: true, shadows: false);
+        // Warm orange, not white: it must read on pale snow and sand as well as on grass and the night ground.
+        Mesh(scene, hitBox, "Reach Ring", PrimitiveShape.Ring, new Vector3(0, 0.02f, 0), new Vector3(1.7f, 1f, 1.7f), ReachRing, unlit: true, shadows: false);
 
         // What a press on the hero hits to start an aim.
         var aim = scene.CreateObject("Aim Target", root.Transform);
@@ -206,8 +211,8 @@ public static class PlayerTemplate
         ring.Size = 0.4f;
         ring.EndSize = tuning.landingBlastRadius * 2f;
         ring.Lifetime = 0.45f;
-        ring.StartColor = Rgba.White;
-        ring.EndColor = Rgba.White.WithAlpha(0);
+        ring.StartColor = LandingRing;
+        ring.EndColor = LandingRing.WithAlpha(0);
         var dust = scene.CreateObject("Dust", new Vector3(0, 0.1f, 0), blast.Transform);
         var puff = dust.AddComponent<ParticleEmitter>();
         puff.Look = ParticleLook.Smoke;
@@ -219,8 +224,9 @@ public static class PlayerTemplate
         puff.Size = 0.45f;
         puff.EndSize = 0.9f;
         puff.Lifetime = 0.6f;
-        puff.StartColor = new Rgba(235, 225, 205, 200);
-        puff.EndColor = new Rgba(235, 225, 205, 0);
+        // A mid, warm grey: darker than snow and sand, lighter than the night ground.
+        puff.StartColor = LandingSmoke;
+        puff.EndColor = LandingSmoke.WithAlpha(0);
         blast.SetActive(false);
         return blast;
     }

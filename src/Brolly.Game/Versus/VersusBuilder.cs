@@ -73,7 +73,8 @@ static class VersusBuilder
         var inGame = HudKit.Box(scene, "InGameRect", t, new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920));
         HudKit.Rect(inGame).Stretch();
         var it = inGame.Transform;
-        var bar = HudKit.Box(scene, "Bar", it, new(0.5f, 1f), new(0, -250), new(1000, 120));
+        // Under the top row, above the far end of the arena; the paint meter is at the bottom, out of its way.
+        var bar = HudKit.Box(scene, "Bar", it, new(0.5f, 1f), new(0, -240), new(1000, 100));
         var barImg = bar.AddComponent<Image>();
         barImg.Sprite = SpriteId.RoundedPanel;
         barImg.Color = HudKit.Panel;
@@ -81,11 +82,11 @@ static class VersusBuilder
         var barFlag = HudKit.Picture(scene, "MyFlag", bar.Transform, new(0f, 0.5f), new(80, 0), new(100, 66), Sprites.Flag, Countries[0].color);
         mode.barFlag = barFlag;
         mode.opponentFlag = HudKit.Picture(scene, "OpponentFlag", bar.Transform, new(1f, 0.5f), new(-80, 0), new(100, 66), Sprites.Flag, Countries[1].color);
-        mode.matchText = HudKit.Label(scene, "Match", bar.Transform, new(0.5f, 0.5f), Vector2.Zero, new(760, 100), "", 48f);
+        mode.matchText = HudKit.Label(scene, "Match", bar.Transform, new(0.5f, 0.5f), Vector2.Zero, new(760, 90), "", 46f);
         var wait = HudKit.Label(scene, "WaitText", it, new(0.5f, 0.55f), Vector2.Zero, new(1000, 200), "", 90f);
         wait.Object.SetActive(false);
         io.waitText = wait;
-        HudKit.Button(scene, "Leave", it, new(1f, 1f), new(-110, -360), new(180, 80), "Leave", mode.Close, 36f);
+        HudKit.Button(scene, "Leave", it, new(0f, 0f), new(110, 80), new(180, 90), "Leave", mode.Close, 40f);
         inGame.SetActive(false);
         io.inGameRect = inGame;
 

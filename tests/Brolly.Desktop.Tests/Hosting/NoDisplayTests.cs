@@ -9,7 +9,8 @@ public sealed class NoDisplayTests
     [InlineData(":97")]       // a display nobody serves
     public void Without_a_display_the_game_exits_with_code_3_and_says_why(string? display)
     {
-        string exe = typeof(Brolly.Desktop.Hosting.DesktopHost).Assembly.Location;
+        // the game built beside the tests (copied here by the project reference)
+        string exe = Path.Combine(AppContext.BaseDirectory, "brolly.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
         psi.Environment.Remove("DISPLAY");

@@ -29,6 +29,13 @@ public class InputTests
     {
         using var scene = SceneFixture.NewScene();
         var w = scene.CreateObject("w").AddComponent<Watcher>();
+        Play(scene, script, () => { });
+        Assert.Equal(expected, w.Seen);
+    }
+
+    /// <summary>Feeds a script of pointer events, one frame per '|'; <paramref name="afterFrame"/> runs after each.</summary>
+    static void Play(Scene scene, string script, Action afterFrame)
+    {
         scene.Input.MovePointer(0, 0);
         var pos = Vector2.Zero;
         foreach (var frame in script.Split('|'))
@@ -40,8 +47,22 @@ public class InputTests
                 else if (c == 'm') scene.Input.MovePointer(pos += new Vector2(10, 5));
             }
             scene.Frame(SceneFixture.Frame);
+            afterFrame();
         }
-        Assert.Equal(expected, w.Seen);
+    }
+
+    // The held pointer's own movement: a press counts from where it went down, so a pointer that jumped there (a
+    // finger landing, a mouse moving as it clicks) has not dragged; a move after the press in the same frame has.
+    [Theory]
+    [InlineData("m|mp|m|r|m", "0,0 0,0 10,5 0,0 0,0")]   // hover, press after a move, drag, release, hover
+    [InlineData("pm|m|.", "10,5 10,5 0,0")]              // press and drag in one frame, drag, rest
+    [InlineData("mpm|rp|m", "10,5 0,0 10,5")]            // moved before and after the press; a quick re-press
+    public void TheDragCountsFromWhereThePointerWentDown(string script, string expected)
+    {
+        using var scene = SceneFixture.NewScene();
+        var seen = new List<string>();
+        Play(scene, script, () => seen.Add($"{scene.Input.PointerDragDelta.X},{scene.Input.PointerDragDelta.Y}"));
+        Assert.Equal(expected, string.Join(' ', seen));
     }
 
     [Fact]

@@ -185,15 +185,17 @@ public class RoutineTests
         r.StartRoutine(r.WaitSeconds(1f));
         int frames = 0;
         while (scene.Lines().Count == 0 && frames < 1000) { scene.Frame(SceneFixture.Frame); frames++; }
-        Assert.InRange(frames, expectedFrames, expectedFrames + 1);
+        Assert.Equal(expectedFrames, frames);
     }
 
-    [Fact]
-    public void WaitForZeroSecondsResumesOnTheNextFrame()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)] // not a length at all: it must not hold the routine for good
+    public void WaitForZeroSecondsResumesOnTheNextFrame(float seconds)
     {
         var (scene, r) = Setup();
         using var _ = scene;
-        r.StartRoutine(r.WaitSeconds(0));
+        r.StartRoutine(r.WaitSeconds(seconds));
         Assert.Empty(scene.Lines());
         scene.Frame(SceneFixture.Frame);
         Assert.Equal(["1:waited"], scene.Lines());

@@ -24,4 +24,35 @@ public class AnalyticsTests
         Assert.All(docs, d => Assert.True(DateTime.TryParse(d.GetProperty("time").GetString(), out _)));
         Assert.All(docs, d => Assert.Equal(JsonValueKind.Object, d.GetProperty("parameters").ValueKind));
     }
+
+    [Fact]
+    public void ParameterValuesKeepTheirJsonKindAndTextIsEscaped()
+    {
+        var parameters = new Dictionary<string, object>
+        {
+            ["coins"] = 12,
+            ["big"] = 5_000_000_000L,
+            ["seconds"] = 1.5,
+            ["speed"] = 0.25f,
+            ["won"] = true,
+            ["name"] = "Last \"Stand\" — é",
+            ["never"] = double.NaN,
+            ["when"] = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+        };
+        var line = AnalyticsSink.ToJson(new AnalyticsEvent("level", "completed", null, 10, parameters), new DateTime(2030, 1, 2, 0, 0, 0, DateTimeKind.Utc));
+
+        Assert.DoesNotContain('\n', line);
+        var d = JsonDocument.Parse(line).RootElement;
+        Assert.Equal(JsonValueKind.Null, d.GetProperty("text").ValueKind);
+        Assert.Equal(10, d.GetProperty("level").GetInt32());
+        var p = d.GetProperty("parameters");
+        Assert.Equal(12, p.GetProperty("coins").GetInt32());
+        Assert.Equal(5_000_000_000L, p.GetProperty("big").GetInt64());
+        Assert.Equal(1.5, p.GetProperty("seconds").GetDouble());
+        Assert.Equal(0.25, p.GetProperty("speed").GetDouble());
+        Assert.True(p.GetProperty("won").GetBoolean());
+        Assert.Equal("Last \"Stand\" — é", p.GetProperty("name").GetString());
+        Assert.Equal("NaN", p.GetProperty("never").GetString());
+        Assert.Equal("2030-01-02T03:04:05Z", p.GetProperty("when").GetString());
+    }
 }

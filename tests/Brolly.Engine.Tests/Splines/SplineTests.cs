@@ -240,4 +240,59 @@ public class SplineTests
 
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void APathGrownAPointAtATimeIsTheCurveSetAllAtOnceAndAllocatesNothingOnceReserved()
+    {
+        using var scene = NewScene();
+        var obj = scene.CreateObject("Path", new Vector3(1, 0, 2));
+        obj.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var grown = obj.AddComponent<Spline>();
+        var whole = scene.CreateObject("Whole", new Vector3(1, 0, 2));
+        whole.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var set = whole.AddComponent<Spline>();
+        var at = new Vector3[300];
+        for (int i = 0; i < at.Length; i++) at[i] = new Vector3(MathF.Sin(i * 0.1f) * 3, 0, i * 0.2f);
+
+        var marks = new SplinePoint[at.Length];
+        for (int i = 0; i < at.Length; i++) marks[i] = Painted(at[i])[0];
+        grown.Reserve(at.Length);
+        grown.AppendPoint(marks[0]);
+        _ = grown.Length;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < at.Length; i++)
+        {
+            grown.SetPointSize(i - 1, 1f);
+            grown.AppendPoint(marks[i]);
+            _ = grown.Length; // the arc-length table is laid again after every mark, in place
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        set.SetPoints(Painted(at));
+        Assert.Equal(set.PointCount, grown.PointCount);
+        for (int i = 0; i < at.Length; i++)
+        {
+            Assert.Equal(set.GetPoint(i).Position, grown.GetPoint(i).Position);
+            Assert.Equal(set.GetPoint(i).Size, grown.GetPoint(i).Size);
+            Assert.Equal(set.GetLocalPoint(i).Position, grown.GetLocalPoint(i).Position);
+        }
+        Assert.Equal(set.Length, grown.Length);
+        foreach (double pc in new[] { 0.0, 0.13, 0.5, 0.97, 1.0 })
+            Assert.Equal(set.EvaluatePosition(pc), grown.EvaluatePosition(pc));
+        Assert.Throws<ArgumentOutOfRangeException>(() => grown.GetPoint(at.Length));
+    }
+
+    [Fact]
+    public void ShorterPointsAfterLongerOnesLeaveNoStaleTailBehind()
+    {
+        using var scene = NewScene();
+        var s = scene.CreateObject("Path").AddComponent<Spline>();
+        s.SetPoints(Painted(new Vector3(0, 0, 0), new Vector3(0, 0, 5), new Vector3(0, 0, 10), new Vector3(0, 0, 20)));
+        Assert.Equal(20, s.Length, 3);
+        s.SetPoints(Painted(new Vector3(0, 0, 0), new Vector3(3, 0, 0)));
+        Assert.Equal(2, s.PointCount);
+        Assert.Equal(3, s.Length, 3);
+        Assert.Equal(1, s.Project(new Vector3(3, 0, 9)), 3);
+        Assert.Equal(new Vector3(3, 0, 0), s.EvaluatePosition(1));
+    }
 }

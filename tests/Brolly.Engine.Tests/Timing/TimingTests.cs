@@ -231,4 +231,67 @@ public class TimingTests
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    sealed class Waiter : Behaviour
+    {
+        public long EndedOn = -1;
+        public System.Collections.IEnumerator WaitFor(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            EndedOn = Time.FrameCount;
+        }
+    }
+
+    public static TheoryData<int, double, int> DueFrames
+    {
+        get
+        {
+            var rows = new TheoryData<int, double, int>();
+            foreach (int fps in new[] { 50, 60 })
+                foreach (double timeScale in new[] { 1.0, 0.2 })
+                    foreach (int n in new[] { 1, 20, 50, 150 })
+                        rows.Add(n, timeScale, fps);
+            return rows;
+        }
+    }
+
+    // Frame deltas and lengths are single-precision values: twenty frames of 0.02 s sum some nanoseconds short of a
+    // 0.4 s wait. A wait and a tween of N frames' length (written as the game writes one, or multiplied out in single
+    // precision) still end on frame N, not one later and not one earlier, from the clock's start and once it has run.
+    [Theory, MemberData(nameof(DueFrames))]
+    public void AWaitAndATweenOfNFramesLengthEndOnFrameN(int n, double timeScale, int framesPerSecond)
+    {
+        float frame = 1f / framesPerSecond;
+        var lengths = new[] { (float)(n * timeScale / framesPerSecond), n * frame * (float)timeScale };
+        foreach (float length in lengths)
+            foreach (int framesBefore in new[] { 0, 37 })
+            {
+                using var scene = SceneFixture.NewScene();
+                scene.Time.TimeScale = (float)timeScale;
+                scene.Time.PhysicsStepLength = 0.02f * (float)timeScale;
+                scene.Frames(framesBefore, frame);
+                var w = scene.CreateObject("w").AddComponent<Waiter>();
+                w.StartRoutine(w.WaitFor(length));
+                var tween = scene.Tweens.MoveAxis(w.Transform, Axis.X, 1f, length);
+                long tweenEnded = -1;
+                float progressBefore = -1;
+                for (int i = 1; i <= n + 2; i++)
+                {
+                    scene.Frame(frame);
+                    if (i == n - 1) progressBefore = w.Transform.Position.X;
+                    if (tweenEnded < 0 && tween.IsComplete) tweenEnded = scene.Time.FrameCount;
+                }
+                Assert.Equal(framesBefore + n, w.EndedOn);
+                Assert.Equal(framesBefore + n, tweenEnded);
+                Assert.Equal(1f, w.Transform.Position.X);
+                Assert.True(n == 1 || progressBefore < 1f);
+            }
+        // The slack is no more than rounding: a hundredth of a frame longer waits for the next frame.
+        using var later = SceneFixture.NewScene();
+        later.Time.TimeScale = (float)timeScale;
+        var v = later.CreateObject("v").AddComponent<Waiter>();
+        v.StartRoutine(v.WaitFor((float)((n + 0.01) * timeScale / framesPerSecond)));
+        later.Frames(n + 2, frame);
+        Assert.Equal(n + 1, v.EndedOn);
+    }
 }

@@ -20,10 +20,11 @@ public sealed class FingerGame : IDisposable
         Refs = MainScene.Build(scene, library);
     }
 
-    /// <summary>A fresh install (or the given saved values), built and run for a few frames so the hero is set up.</summary>
-    public static FingerGame Launch(int? savedLevel = null, int? savedCoins = null, LevelLibrary? library = null, Action<FingerGame>? beforeFirstFrame = null)
+    /// <summary>A fresh install (or the given saved values), built and run for a few frames so the hero is set up;
+    /// <paramref name="developerKeys"/> turns on the keys that end a run (off for players).</summary>
+    public static FingerGame Launch(int? savedLevel = null, int? savedCoins = null, LevelLibrary? library = null, Action<FingerGame>? beforeFirstFrame = null, bool developerKeys = false)
     {
-        var scene = new Scene(new SceneOptions { Seed = 7 });
+        var scene = new Scene(new SceneOptions { Seed = 7, DeveloperKeys = developerKeys });
         scene.CatchBehaviourErrors = false;
         if (savedLevel is { } l) scene.Settings.SetInt("Level", l);
         if (savedCoins is { } c) scene.Settings.SetInt("Coin", c);
@@ -54,6 +55,8 @@ public sealed class FingerGame : IDisposable
     public PlayerDisplay Player => Levels.player!.GetComponent<PlayerDisplay>()!;
     public Camera Camera => Scene.MainCamera!;
     public InputState Input => Scene.Input;
+
+    public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no '{name}' in the scene");
 
     public void Frames(int n, Action<int, InputState>? script = null) => Host.Run(n, script);
     public void Frame() => Host.Run(1);

@@ -21,9 +21,9 @@ public sealed class GameLauncher
     static LevelLibrary? library;
     public static LevelLibrary Library => library ??= LevelLibrary.Load();
 
-    public static GameLauncher Launch(int savedLevel = 1)
+    public static GameLauncher Launch(int savedLevel = 1, bool developerKeys = false, int width = 540, int height = 960)
     {
-        var scene = new Scene(new SceneOptions { Seed = 3, ScreenWidth = 540, ScreenHeight = 960 });
+        var scene = new Scene(new SceneOptions { Seed = 3, ScreenWidth = width, ScreenHeight = height, DeveloperKeys = developerKeys });
         scene.CatchBehaviourErrors = false;
         scene.Settings.SetInt("Level", savedLevel);
         var g = new GameLauncher(scene);

@@ -137,7 +137,7 @@ public class FlowTests
     [InlineData(Key.F, "Fail", false)]
     public void DeveloperKeysEndARunningLevel(Key key, string shown, bool success)
     {
-        using var g = FingerGame.Launch();
+        using var g = FingerGame.Launch(developerKeys: true);
         g.PressPlay();
         g.Input.TapKey(key);
         g.Frame();
@@ -156,7 +156,7 @@ public class FlowTests
     [InlineData(Key.F)]
     public void DeveloperKeysOutsideARunDoNothing(Key key)
     {
-        using var g = FingerGame.Launch();
+        using var g = FingerGame.Launch(developerKeys: true);
         g.Input.TapKey(key);
         g.Frame();
         Assert.Empty(g.Scene.Analytics.Events);
@@ -185,6 +185,21 @@ public class FlowTests
         Assert.Equal(1, g.Scene.Settings.GetInt("Level"));
         Assert.Equal("Level 2", g.Hud.levelText!.Value);
         Assert.False(tutorialPlayer.Exists());
+        AssertStraightIntoPlay(g);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheFinishScreensMenuButtonBuildsTheLevelThatComesNextBehindTheMainMenu(bool won, int level)
+    {
+        using var g = FingerGame.Launch();
+        g.PressPlay();
+        if (won) g.Game.LevelComplete(); else g.Game.LevelFail();
+        g.Seconds(2.1f);
+        g.Click(g.Find("Finish Menu Button"));
+        Assert.Equal(level, g.Levels.level);
+        Assert.Equal(level, g.Scene.Settings.GetInt("Level"));
         Assert.False(g.Game.isGameRunning);
         AssertBackAtTheMainMenu(g);
     }
@@ -206,7 +221,19 @@ public class FlowTests
         Assert.Equal("Level level03", g.Levels.currentLevel!.Name);
         Assert.NotSame(before, g.Levels.currentLevel);
         Assert.False(before.Exists());
-        AssertBackAtTheMainMenu(g);
+        AssertStraightIntoPlay(g);
+    }
+
+    /// <summary>NEXT LEVEL and RETRY start the new run at once, at full speed, with the finish screen gone.</summary>
+    static void AssertStraightIntoPlay(FingerGame g)
+    {
+        Assert.True(g.Game.isGameRunning);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.Equal(0.02f, g.Scene.Time.PhysicsStepLength, 6);
+        Assert.False(g.Hud.mainMenuRect!.ActiveSelf);
+        Assert.False(g.Hud.finishRect!.ActiveSelf);
+        Assert.Equal(0f, g.Hud.finishRect.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(g.Hud.inGameRect!.ActiveSelf);
     }
 
     static void AssertBackAtTheMainMenu(FingerGame g)
@@ -222,13 +249,12 @@ public class FlowTests
     [Fact]
     public void AFullRoundTripShowsTheNextFinishScreenFadingInAgain()
     {
-        using var g = FingerGame.Launch();
+        using var g = FingerGame.Launch(developerKeys: true);
         g.PressPlay();
         g.Input.TapKey(Key.C);
         g.Frame();
         g.Seconds(2.2f);
         g.Click(g.Hud.nextLevelButton);
-        g.PressPlay();
         Assert.True(g.Game.isGameRunning);
         g.Input.TapKey(Key.F);
         g.Frame();

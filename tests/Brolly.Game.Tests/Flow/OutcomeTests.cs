@@ -137,7 +137,7 @@ public class OutcomeTests
     [InlineData("the hero's death", false)]
     public void ARunEndsWithOneOutcomeForItsLevel(string how, bool won)
     {
-        using var g = FingerGame.Launch(savedLevel: 3);
+        using var g = FingerGame.Launch(savedLevel: 3, developerKeys: true);
         var heard = new List<LevelOutcome>();
         bool finishUp = false;
         int reports = 0;
@@ -169,7 +169,6 @@ public class OutcomeTests
         g.Seconds(1f);
         g.Click(won ? g.Hud.nextLevelButton : g.Hud.retryLevelButton);
         Assert.Null(g.Game.Outcome);
-        g.PressPlay();
         g.Frames(2);
         g.Frames(1, (_, input) => input.TapKey(Key.F));
         Assert.Equal(new LevelOutcome(won ? 4 : 3, false), heard[^1]);

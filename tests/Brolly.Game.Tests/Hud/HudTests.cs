@@ -143,6 +143,27 @@ public class HudTests
         Assert.False(flash.ActiveSelf);
     }
 
+    // The flash lasts 0.4 game seconds and goes off on the frame they are up, at either frame rate and in slow motion.
+    [Theory]
+    [InlineData(50, 1f, 20)]
+    [InlineData(50, 0.2f, 100)]
+    [InlineData(60, 1f, 24)]
+    [InlineData(60, 0.2f, 120)]
+    public void TheHitFlashGoesOffOnTheFrameItIsDue(int framesPerSecond, float timeScale, int dueFrame)
+    {
+        using var g = FingerGame.Launch();
+        g.Host.FrameTime = 1f / framesPerSecond;
+        GameSpeed.Set(g.Scene.Time, timeScale);
+        g.Frames(3);
+        var flash = g.Hud.effectImage!;
+        g.Player.umbrellaDisplay!.StartRoutine(g.Hud.HitEffect());
+        Assert.True(flash.ActiveSelf);
+        int frames = 0;
+        while (flash.ActiveSelf && frames < 1000) { g.Frame(); frames++; }
+        Assert.Equal(dueFrame, frames);
+        Assert.Equal(timeScale, g.Scene.Time.TimeScale);
+    }
+
     [Fact]
     public void AFlashWhoseOwnerVanishesStillEnds()
     {
@@ -177,7 +198,9 @@ public class HudTests
             {
                 var (min, extent) = w.GetComponent<RectTransform>()!.ScreenRect;
                 Assert.True(min.X >= 0 && min.Y >= 0 && min.X + extent.X <= size.X && min.Y + extent.Y <= size.Y, $"{w.Name} leaves a {size} screen");
-                Assert.True(min.Y > size.Y * 0.75f, $"{w.Name} is not in the top quarter of a {size} screen");
+                // The counters along the top; the paint meter along the bottom, behind the hero.
+                if (w == hud.paintImage.Object) Assert.True(min.Y + extent.Y < size.Y * 0.2f, $"the paint meter is not at the bottom of a {size} screen");
+                else Assert.True(min.Y > size.Y * 0.75f, $"{w.Name} is not in the top quarter of a {size} screen");
             }
             // Labels stay readable: at least 24 pixels high.
             float scale = hud.levelText.Object.GetComponentInParent<Canvas>()!.ScaleFactor;

@@ -27,6 +27,51 @@ public class LevelFileTests
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void FieldsLeftOutKeepTheirDefaults()
+    {
+        const string sparse = """
+            { "name": "T", "arena": { "walls": [ { "x": 3, "z": 20 } ] },
+              "enemies": [ { "x": 0, "z": 9 } ], "obstacles": [ { "x": 2, "z": 12 } ],
+              "gate": { "z": 18 }, "finish": { "z": 22 } }
+            """;
+        var problems = new List<LevelProblem>();
+        var level = LevelLoader.TryParse("sparse.json", sparse, problems);
+        Assert.Empty(problems);
+        Assert.NotNull(level);
+
+        // whole records compared, so a field added later with a default is checked too
+        Assert.Equal(new BoxData { x = 3, z = 20 }, Assert.Single(level.arena.walls));
+        Assert.Equal(new ArenaData { walls = level.arena.walls }, level.arena);
+        Assert.Equal(new EnemyData { x = 0, z = 9 }, Assert.Single(level.enemies));
+        Assert.Equal(new ObstacleData { x = 2, z = 12 }, Assert.Single(level.obstacles));
+        Assert.Equal(new GateData { z = 18 }, level.gate);
+        Assert.Equal(new FinishData { z = 22 }, level.finish);
+        Assert.Empty(level.aimTargets);
+        var expected = new LevelData
+        {
+            name = "T",
+            arena = level.arena,
+            enemies = level.enemies,
+            obstacles = level.obstacles,
+            aimTargets = level.aimTargets,
+            gate = level.gate,
+            finish = level.finish,
+        };
+        Assert.Equal(expected, level);
+    }
+
+    [Fact]
+    public void TuningLeftOutKeepsItsDefaults()
+    {
+        using var dir = new ScratchDir("brolly-tuning");
+        string path = dir.Sub("tuning.json");
+        File.WriteAllText(path, "{ \"umbrellaSpeed\": 15, }");
+        Assert.Equal(new Tuning { umbrellaSpeed = 15 }, Tuning.Load(path));
+        File.WriteAllText(path, "{}");
+        Assert.Equal(new Tuning(), Tuning.Load(path));
+    }
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { "{ \"name\": \"T\", ", "$", "" },

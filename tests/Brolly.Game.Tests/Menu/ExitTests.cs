@@ -2,14 +2,14 @@ using Brolly.Engine;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>Escape held down quits, on its own and in the real game.</summary>
+/// <summary>Escape held down quits when the developers' keys are on; a player's Escape never quits by itself.</summary>
 [Collection("game")]
 public class ExitTests
 {
     [Fact]
     public void HoldingEscapeQuitsOnTheFirstFrameItIsSeen()
     {
-        var scene = new Scene();
+        var scene = new Scene(new SceneOptions { DeveloperKeys = true });
         scene.CreateObject("Exit").AddComponent<Exit>();
         var host = new HeadlessHost(scene);
         host.Run(5);
@@ -19,11 +19,15 @@ public class ExitTests
         Assert.Equal(0, host.Run(10));
     }
 
-    [Fact]
-    public void HoldingEscapeInTheGameAsksToQuit()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HoldingEscapeInTheGameQuitsOnlyWithTheDeveloperKeys(bool developerKeys)
     {
-        var g = GameLauncher.Launch();
-        g.Host.Run(1, (_, input) => input.PressKey(Key.Escape));
-        Assert.True(g.Scene.Time.QuitRequested);
+        var g = GameLauncher.Launch(developerKeys: developerKeys);
+        g.Host.Run(30, (_, input) => input.PressKey(Key.Escape));
+        Assert.Equal(developerKeys, g.Scene.Time.QuitRequested);
+        // The tap asked the question either way; without the developers' keys nothing else quits.
+        Assert.True(ShellMenu.instance!.quitPanel!.ActiveSelf);
     }
 }

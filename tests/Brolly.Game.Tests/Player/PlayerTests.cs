@@ -27,25 +27,33 @@ public class PlayerTests
     }
 
     [Fact]
-    public void ASlidFingerStartsTheAimOnTheFirstFrameItsRayHitsTheHero()
+    public void ASlidFingerStartsTheAimAndPaintsOnTheFirstFrameItsRayHitsTheHero()
     {
         using var g = Running();
         var p = g.Player;
         var start = g.ScreenOf(Ahead(6, 3));
         var end = g.HeroOnScreen;
+        var hero = p.Transform.Position;
         g.Input.PressPointer(start);
         g.Frame();
         Assert.Null(p.target);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         bool started = false;
+        var ground = Vector3.Zero;
         for (int i = 1; i <= 30 && !started; i++)
         {
             var at = Vector2.Lerp(start, end, i / 30f);
             var ray = g.Camera.ScreenPointToRay(at);
             bool hits = g.Scene.Physics.Raycast(ray, out var hit, float.PositiveInfinity, p.rayLayer) && hit.Tag == Tags.Collider;
+            if (hits)
+            {
+                Assert.True(g.Scene.Physics.Raycast(ray, out var floor, float.PositiveInfinity, p.groundLayer) && floor.Tag == Tags.Ground);
+                ground = floor.Point;
+            }
             g.Input.MovePointer(at);
             g.Frame();
             Assert.Equal(hits, p.target != null);
+            Assert.Equal(hits ? PlayerDisplay.MarksPerFrame : 0, p.positionsList.Count);
             started = hits;
         }
         Assert.True(started);
@@ -53,8 +61,58 @@ public class PlayerTests
         Assert.Equal(0.02f * p.slowMotionValue, g.Scene.Time.PhysicsStepLength, 6);
         Assert.True(p.ikClose);
         Assert.True(p.drawObject!.ActiveSelf);
-        Assert.Equal(p.Transform.Position, p.drawObject.Transform.Position);
         Assert.Equal(start, p.firstMousePosition);
+        // The finger was moving when it reached the hero: the tip set off from the hero in that same frame, five
+        // sub-steps toward the finger's ground point, and the meter shows the cost of the path before it (none).
+        var goal = new Vector3(ground.X, 0f, ground.Z);
+        var tip = hero + (goal - hero) * (1f - MathF.Pow(0.95f, PlayerDisplay.MarksPerFrame));
+        Assert.True(Vector3.Distance(tip, p.drawObject.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(hero, p.positionsList[0].Transform.Position) < Vector3.Distance(hero, tip));
+        Assert.Equal(1f, g.Hud.paintImage!.FillAmount);
+    }
+
+    // The frame of the aim (counted from the press) and the marks laid in it. A finger that moves onto the hero is
+    // painting already; one that lands on the hero paints only once it moves from where it landed, wherever the
+    // pointer was before.
+    [Theory]
+    [InlineData("slid from the ground onto the hero", 3, 5)]
+    [InlineData("pressed on the hero and held still", 1, 0)]
+    [InlineData("landed on the hero from elsewhere and held still", 1, 0)]
+    [InlineData("pressed on the hero and moved in the same frame", 1, 5)]
+    public void TheAimsFirstFramePaintsOnlyAMovingFinger(string finger, int aimFrame, int marksInAimFrame)
+    {
+        using var g = Running();
+        var p = g.Player;
+        var hero = g.HeroOnScreen;
+        var ground = g.ScreenOf(Ahead(5));
+        var between = g.ScreenOf(Ahead(2.5f));
+        bool slid = finger.StartsWith("slid", StringComparison.Ordinal);
+        // Where the pointer rests before the press.
+        g.Input.MovePointer(slid || finger.Contains("elsewhere", StringComparison.Ordinal) ? ground : hero);
+        g.Frame();
+        var script = new List<Action>
+        {
+            () => g.Input.PressPointer(slid ? ground : hero),
+            () => g.Input.MovePointer(slid ? between : g.Input.PointerPosition),
+            () => g.Input.MovePointer(slid ? hero : g.Input.PointerPosition),
+            () => { },
+        };
+        if (finger.EndsWith("same frame", StringComparison.Ordinal))
+            script[0] = () => { g.Input.PressPointer(hero); g.Input.MovePointer(hero + new Vector2(0, 3)); };
+        int? aimedIn = null;
+        int marksThen = -1;
+        for (int frame = 1; frame <= script.Count; frame++)
+        {
+            script[frame - 1]();
+            g.Frame();
+            if (aimedIn == null && p.target != null) { aimedIn = frame; marksThen = p.positionsList.Count; }
+            if (aimedIn == null) Assert.Empty(p.positionsList);
+        }
+        Assert.Equal(aimFrame, aimedIn);
+        Assert.Equal(marksInAimFrame, marksThen);
+        // A finger that stays still afterwards lays nothing more.
+        Assert.Equal(marksInAimFrame, p.positionsList.Count);
+        Assert.Equal(p.slowMotionValue, g.Scene.Time.TimeScale);
     }
 
     [Fact]
@@ -218,7 +276,8 @@ public class PlayerTests
         g.Click(g.Hud.retryLevelButton);
         Assert.Equal(1, g.Scene.Tweens.RunningCount);
         Assert.False(p.Object.Exists());
-        Assert.True(g.Hud.mainMenuRect!.ActiveSelf);
+        Assert.True(g.Hud.inGameRect!.ActiveSelf);
+        Assert.True(g.Game.isGameRunning);
         Assert.False(g.Player.dead);
     }
 

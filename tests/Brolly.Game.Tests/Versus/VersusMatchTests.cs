@@ -9,7 +9,7 @@ public class VersusMatchTests
     [Fact]
     public void AMatchFromTheMenuCountsDownStartsTheRunAndCrownsTheWinner()
     {
-        var g = GameLauncher.Launch();
+        var g = GameLauncher.Launch(developerKeys: true);
         Assert.False(g.Refs.Game.isGameRunning);
         g.Tap("VersusButton");
         var io = IoCanvasManager.instance!;
@@ -55,7 +55,7 @@ public class VersusMatchTests
     [Fact]
     public void ALostMatchCrownsTheOpponentAndTheStartPanelDoesNotComeBack()
     {
-        var g = GameLauncher.Launch();
+        var g = GameLauncher.Launch(developerKeys: true);
         g.Tap("VersusButton");
         g.Tap("FindMatch");
         Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Brolly.Desktop.Hosting;
+using Brolly.Engine;
+using Brolly.Game;
+
+namespace Brolly.Bench;
+
+/// <summary>
+/// Bytes allocated per frame of play, by phase of a throw, with the autoplayer's own allocation counted apart:
+/// every level played by the autoplayer headless (the game's frame alone), then, with <c>--window</c>, the same in
+/// the window (the host's frame: input, scene, drawing, HUD). Frames of a rebuild (a level starting) are left out.
+/// Usage: play-alloc [--window] [--window-frames N] [--types]
+/// </summary>
+public static class PlayAlloc
+{
+    private enum Phase { Aim, Painting, Flight, KnockOutsAndCoins, Resurfacing, Other }
+    private const int Phases = 6;
+    private static readonly string[] Names = { "aim", "painting", "flight", "knock-outs and coins", "resurfacing", "menus and outcome" };
+    private const int KnockOutFrames = 90;
+
+    private sealed class Tally
+    {
+        public readonly long[] Game = new long[Phases], Auto = new long[Phases];
+        public readonly int[] Frames = new int[Phases];
+        public int Rebuilds;
+    }
+
+    private sealed class Classifier
+    {
+        private int deadBefore, sinceKnockOut = int.MaxValue;
+        private bool wasUnder;
+
+        public Phase Next(Scene scene)
+        {
+            var levels = LevelManager.instance;
+            var p = levels?.player?.GetComponent<PlayerDisplay>();
+            if (levels == null || p == null || GameManager.instance is not { isGameRunning: true }) return Phase.Other;
+            int dead = 0;
+            foreach (var e in levels.enemyList) if (e.GetComponent<EnemyDisplay>() is { dead: true }) dead++;
+            if (dead > deadBefore) sinceKnockOut = 0;
+            else if (sinceKnockOut < int.MaxValue) sinceKnockOut++;
+            deadBefore = dead;
+            float y = p.Transform.Position.Y;
+            bool under = y < -0.05f;
+            bool rising = wasUnder && p.positionsList.Count == 0;
+            wasUnder = under || (rising && y < -0.001f);
+            if (sinceKnockOut < KnockOutFrames) return Phase.KnockOutsAndCoins;
+            if (rising) return Phase.Resurfacing;
+            if (under) return Phase.Flight;
+            if (scene.Input.PointerHeld) return p.positionsList.Count > 0 ? Phase.Painting : Phase.Aim;
+            return Phase.Other;
+        }
+
+        public void Reset() { deadBefore = 0; sinceKnockOut = int.MaxValue; wasUnder = false; }
+    }
+
+    public static int Run(string[] args)
+    {
+        bool window = args.Contains("--window");
+        int windowFrames = 3000;
+        int wi = Array.IndexOf(args, "--window-frames");
+        if (wi >= 0 && wi + 1 < args.Length) windowFrames = int.Parse(args[wi + 1], CultureInfo.InvariantCulture);
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+
+        var lib = LevelLibrary.Load();
+        var headless = new Tally();
+        for (int level = 0; level <= lib.Levels.Count; level++)
+        {
+            using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = level, Library = lib });
+            var scene = session.Scene;
+            var auto = new Autoplayer(scene);
+            var phases = new Classifier();
+            int settle = -1;
+            for (int i = 0; i < 60 * 180; i++)
+            {
+                Phase ph = phases.Next(scene);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                auto.BeforeFrame();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                if (sampler != null) sampler.Recording = ph != Phase.Other;
+                scene.Frame(HeadlessRunner.FrameTime);
+                if (sampler != null) sampler.Recording = false;
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                headless.Auto[(int)ph] += a1 - a0;
+                headless.Game[(int)ph] += a2 - a1;
+                headless.Frames[(int)ph]++;
+                if (auto.Outcome != AutoplayOutcome.Playing && settle < 0) settle = 150;
+                if (settle > 0 && --settle == 0) break;
+            }
+        }
+        Print($"headless, the autoplayer through all {lib.Levels.Count + 1} levels (game = scene.Frame)", headless);
+        if (sampler != null) { Console.WriteLine("what the game's frames of play allocated (sampled):"); sampler.Print(); Console.WriteLine(); }
+
+        if (window)
+        {
+            var t = new Tally();
+            using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = 1, Library = lib });
+            var auto = new Autoplayer(session.Scene) { ContinueAfterOutcome = true };
+            var phases = new Classifier();
+            long autoBytes = 0, last = 0;
+            Phase ph = Phase.Other;
+            int levelSeen = -1;
+            bool skip = true;
+            DesktopHost.Run(session.Scene, new HostOptions
+            {
+                MaxFrames = windowFrames, FixedFrameTime = HeadlessRunner.FrameTime, Audio = false,
+                BeforeFrame = _ =>
+                {
+                    ph = phases.Next(session.Scene);
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    auto.BeforeFrame();
+                    autoBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                },
+                AfterFrame = h =>
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    int lvl = LevelManager.instance?.level ?? -1;
+                    // the frame of a rebuild (and the first, which opens the window) does not count
+                    if (lvl != levelSeen) { levelSeen = lvl; skip = true; phases.Reset(); auto.Reset(); t.Rebuilds++; }
+                    if (!skip)
+                    {
+                        t.Auto[(int)ph] += autoBytes;
+                        t.Game[(int)ph] += now - last - autoBytes;
+                        t.Frames[(int)ph]++;
+                    }
+                    skip = false;
+                    last = GC.GetAllocatedBytesForCurrentThread();
+                },
+            });
+            Print($"in the window, {windowFrames} frames of the autoplayer's demo from level 1 (game = the host's whole frame; {t.Rebuilds} rebuild frames left out)", t);
+        }
+        return 0;
+    }
+
+    private static void Print(string title, Tally t)
+    {
+        Console.WriteLine(title);
+        Console.WriteLine();
+        Console.WriteLine("| phase | frames | game B/frame | autoplayer B/frame |");
+        Console.WriteLine("|---|---|---|---|");
+        for (int i = 0; i < Phases; i++)
+        {
+            int n = Math.Max(1, t.Frames[i]);
+            Console.WriteLine($"| {Names[i]} | {t.Frames[i]} | {t.Game[i] / n} | {t.Auto[i] / n} |");
+        }
+        Console.WriteLine();
+    }
+}

@@ -1,0 +1,37 @@
+using Brolly.Game;
+
+namespace Brolly.Desktop.Hosting;
+
+/// <summary>Opens one screen for <c>--screenshot --show SCREEN</c>, through the buttons' own handlers, so a level author
+/// (or a look at the shell) can see it in the window at any size.</summary>
+internal sealed class ScreenshotTour
+{
+    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail" };
+
+    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40;
+    private readonly string screen;
+
+    public ScreenshotTour(string screen) => this.screen = screen;
+
+    /// <summary>Frames to run before the picture: the screen is open and done fading in.</summary>
+    public int Frames => screen switch
+    {
+        "menu" => 20,
+        "play" => 120,
+        "pause" => PauseAt + 10,
+        "settings" => SettingsAt + 10,
+        _ => EndAt + 150,
+    };
+
+    public void BeforeFrame(int frame)
+    {
+        if (screen == "menu") return;
+        if (frame == PlayAt) CanvasManager.instance?.TapToPlayButtonClick();
+        if (screen is "pause" or "settings" && frame == PauseAt) ShellMenu.instance?.Pause();
+        if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();
+        if (screen is "win" or "fail" && frame == EndAt)
+        {
+            if (screen == "win") GameManager.instance?.LevelComplete(); else GameManager.instance?.LevelFail();
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Brolly.Desktop.Hosting;
+using Brolly.Desktop.Hud;
+using Brolly.Engine;
+
+namespace Brolly.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class FontSetTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "brolly-font-tests-" + Guid.NewGuid().ToString("N"));
+
+    public FontSetTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_shipped_fonts_and_their_licence_are_beside_the_game()
+    {
+        foreach (string name in new[] { FontSet.RegularFile, FontSet.BoldFile, "LICENSE" })
+            Assert.True(File.Exists(Path.Combine(FontSet.DefaultDirectory, name)), $"{name} is missing from {FontSet.DefaultDirectory}");
+        Assert.Contains("Bitstream", File.ReadAllText(Path.Combine(FontSet.DefaultDirectory, "LICENSE")), StringComparison.Ordinal);
+        var files = FontSet.Read();
+        Assert.NotEqual(files.Regular.Bytes, files.Bold.Bytes);
+    }
+
+    public static TheoryData<string, string?, string> BrokenFonts => new()
+    {
+        // which file is broken, what it holds (null = missing), the reason given
+        { FontSet.RegularFile, null, "the file is missing" },
+        { FontSet.BoldFile, null, "the file is missing" },
+        { FontSet.RegularFile, "", "not a TrueType font" },
+        { FontSet.BoldFile, "<html>not found</html>", "not a TrueType font" },
+        // the right tag in front of nothing a font needs: raylib cannot bake it
+        { FontSet.BoldFile, "\0\u0001\0\0garbage after the tag, no tables at all", "raylib could not bake its glyphs" },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(BrokenFonts))]
+    public void A_broken_font_stops_the_game_with_the_file_and_reason_never_another_font(string broken, string? content, string reason)
+    {
+        foreach (string name in new[] { FontSet.RegularFile, FontSet.BoldFile })
+            File.Copy(Path.Combine(FontSet.DefaultDirectory, name), Path.Combine(dir, name));
+        string path = Path.Combine(dir, broken);
+        if (content == null) File.Delete(path);
+        else File.WriteAllBytes(path, content.Select(c => (byte)c).ToArray());
+        using var scene = new Scene(new SceneOptions());
+
+        int code = DesktopHost.Run(scene, new HostOptions { FontDirectory = dir, MaxFrames = 3, Audio = false });
+
+        Assert.Equal(DesktopHost.FontExitCode, code);
+        var error = Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal($"the game's font {path} could not be loaded: {reason}", error.Message);
+    }
+}

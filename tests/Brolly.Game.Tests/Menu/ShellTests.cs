@@ -1,0 +1,324 @@
+using System.Numerics;
+using Brolly.Engine;
+using Brolly.TestKit;
+
+namespace Brolly.Game.Tests;
+
+/// <summary>The desktop shell as a player works it with the keyboard and the window's focus: pause, the pause menu,
+/// settings, the quit question, R, Enter and Space.</summary>
+[Collection("game")]
+public class ShellTests
+{
+    static ShellMenu Shell => ShellMenu.instance!;
+
+    static FingerGame Running(int level = 3)
+    {
+        var g = FingerGame.Launch(savedLevel: level);
+        g.PressPlay();
+        g.Frames(2);
+        return g;
+    }
+
+    [Fact]
+    public void EscapePausesTheRunStopsGameTimeAndSilencesItAndEscapeAgainResumes()
+    {
+        using var g = Running();
+        g.Seconds(0.5f);
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        double before = g.Scene.Time.TimeAsDouble;
+        var hero = g.Player.Transform.Position;
+        Assert.True(Shell.IsPaused);
+        Assert.True(Shell.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, g.Scene.Time.TimeScale);
+        Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
+        g.Seconds(2f);
+        Assert.Equal(before, g.Scene.Time.TimeAsDouble, 6);
+        Assert.True(g.Game.isGameRunning);
+        // A press on the hero behind the menu does not start an aim.
+        g.PressOnHero();
+        Assert.Null(g.Player.target);
+        g.Input.ReleasePointer(new Vector2(2, 2)); // away from the menu's buttons
+        g.Frame();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        Assert.False(Shell.IsPaused);
+        Assert.False(Shell.pausePanel.ActiveSelf);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.True(PlayerPrefs.Loudness(g.Scene) > 0f);
+        g.Seconds(0.5f);
+        Assert.True(g.Scene.Time.TimeAsDouble > before + 0.4);
+        Assert.Equal(hero, g.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void LosingTheFocusInAnAimPausesKeepsTheSlowMotionForLaterAndResumeGivesItBack()
+    {
+        using var g = Running();
+        g.Seconds(0.5f);
+        g.PressOnHero();
+        Assert.NotNull(g.Player.target);
+        Assert.Equal(g.Player.slowMotionValue, g.Scene.Time.TimeScale);
+        g.Input.SetFocus(false);
+        g.Frame();
+        Assert.True(Shell.IsPaused);
+        Assert.Equal(0f, g.Scene.Time.TimeScale);
+        Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
+        // The focus coming back does not resume by itself: the player chooses.
+        g.Input.SetFocus(true);
+        g.Frames(10);
+        Assert.True(Shell.IsPaused);
+        g.Click(g.Find("Resume Button"));
+        Assert.False(Shell.IsPaused);
+        Assert.Equal(1f, g.Scene.Time.TimeScale); // the let-go at the focus loss ended the aim
+        g.PaintAndRelease(FingerGame.Ahead(6), 20);
+        Assert.True(g.RunUntil(() => g.Player.waitInput, 2f));
+    }
+
+    [Fact]
+    public void LosingTheFocusInTheMenuOnlyStopsTimeUntilItComesBack()
+    {
+        using var g = FingerGame.Launch();
+        g.Input.SetFocus(false);
+        g.Frame();
+        Assert.False(Shell.IsPaused);
+        Assert.False(Shell.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, g.Scene.Time.TimeScale);
+        Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
+        g.Input.SetFocus(true);
+        g.Frame();
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void LosingTheFocusDuringTheVersusCountdownHoldsItAndTheHeroTakesPressesAfterwards()
+    {
+        var g = GameLauncher.Launch(savedLevel: 3);
+        g.Tap("VersusButton");
+        g.Tap("FindMatch");
+        var io = IoCanvasManager.instance!;
+        g.Host.Run(60);
+        string shown = io.waitText!.Value;
+        g.Host.Run(1, (_, input) => input.SetFocus(false));
+        g.Host.RunSeconds(5f);
+        // The countdown stood still: no match began behind the player's back.
+        Assert.False(g.Refs.Game.isGameRunning);
+        Assert.Equal(shown, io.waitText.Value);
+        Assert.True(Shell.IsPaused);
+        g.Host.Run(1, (_, input) => input.SetFocus(true));
+        g.Key(Key.Escape);
+        Assert.False(Shell.IsPaused);
+        Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
+        g.Host.RunSeconds(0.5f);
+
+        // Twice over, as a player would: press on the hero (slow motion), paint, let go, land, and again.
+        var levels = LevelManager.instance!;
+        for (int round = 0; round < 2; round++)
+        {
+            var p = levels.player!.GetComponent<PlayerDisplay>()!;
+            Assert.True(g.RunUntil(() => !p.waitInput && p.Transform.Position.Y == 0f && p.target == null, 6f), $"round {round}: the hero never stood ready");
+            var cam = g.Scene.MainCamera!;
+            Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+            var from = p.Transform.Position;
+            g.Host.Run(1, (_, input) => input.PressPointer(Screen(from + new Vector3(0, 0.9f, 0))));
+            Assert.NotNull(p.target);
+            Assert.True(g.Scene.Time.TimeScale < 1f, $"round {round}: no slow motion");
+            for (int i = 1; i <= 20; i++)
+            {
+                var at = Screen(Vector3.Lerp(from, from + new Vector3(round == 0 ? 2 : -2, 0, 5), i / 20f));
+                g.Host.Run(1, (_, input) => input.MovePointer(at));
+            }
+            Assert.True(p.positionsList.Count >= 2, $"round {round}: no path");
+            g.Host.Run(1, (_, input) => input.ReleasePointer());
+            Assert.True(g.RunUntil(() => p.waitInput, 2f), $"round {round}: no throw");
+        }
+    }
+
+    [Fact]
+    public void RRetriesTheRunningLevelStraightIntoPlayAndFromTheFinishScreen()
+    {
+        using var g = Running(level: 2);
+        var before = g.Levels.currentLevel;
+        g.Seconds(0.3f);
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        Assert.NotSame(before, g.Levels.currentLevel);
+        Assert.Equal(2, g.Levels.level);
+        Assert.True(g.Game.isGameRunning);
+        Assert.True(g.Hud.inGameRect!.ActiveSelf);
+        // No outcome was reported for the run given up.
+        Assert.DoesNotContain(g.Scene.Analytics.Events, e => e.Client == "progression" && e.Kind is "fail" or "complete");
+
+        g.Game.LevelFail();
+        g.Seconds(1f);
+        before = g.Levels.currentLevel;
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        Assert.NotSame(before, g.Levels.currentLevel);
+        Assert.True(g.Game.isGameRunning);
+        Assert.False(g.Hud.finishRect!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "NEXT LEVEL", 4)]
+    [InlineData(false, "RETRY", 3)]
+    public void EnterAndSpacePressTheHighlightedButtonOfTheFinishScreen(bool won, string caption, int level)
+    {
+        using var g = Running();
+        if (won) g.Game.LevelComplete(); else g.Game.LevelFail();
+        g.Seconds(1f);
+        var highlighted = Shell.HighlightedButton!;
+        Assert.True(highlighted.Highlighted);
+        Assert.Equal(caption, highlighted.GetComponentInChildren<Text>()!.Value);
+        // The arrows move the highlight to MENU and back.
+        g.Input.TapKey(Key.Down);
+        g.Frame();
+        Assert.Equal("MENU", Shell.HighlightedButton!.GetComponentInChildren<Text>()!.Value);
+        Assert.False(highlighted.Highlighted);
+        g.Input.TapKey(Key.Up);
+        g.Frame();
+        g.Input.TapKey(won ? Key.Enter : Key.Space);
+        g.Frame();
+        Assert.Equal(level, g.Levels.level);
+        Assert.True(g.Game.isGameRunning);
+    }
+
+    [Fact]
+    public void EnterOnTheMainMenuPlaysAndTheMenuButtonsShowHoverAndPress()
+    {
+        using var g = FingerGame.Launch();
+        var play = g.Hud.tapToPlayButton!.GetComponent<Button>()!;
+        Assert.True(play.Highlighted);
+        g.Input.MovePointer(FingerGame.CentreOf(play.Object));
+        g.Frame();
+        Assert.True(play.IsHovered);
+        g.Input.PressPointer();
+        g.Frame();
+        Assert.True(play.IsPressed);
+        g.Input.MovePointer(new Vector2(5, 5));
+        g.Frame();
+        Assert.False(play.IsHovered);
+        g.Input.ReleasePointer();
+        g.Frame();
+        Assert.False(g.Game.isGameRunning); // let go away from the button: no click
+        g.Input.TapKey(Key.Enter);
+        g.Frame();
+        Assert.True(g.Game.isGameRunning);
+    }
+
+    [Fact]
+    public void QuittingAlwaysAsksAndTheSafeAnswerIsTheHighlightedOne()
+    {
+        using var g = Running();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        g.Click(g.Find("Pause Quit Button"));
+        Assert.True(Shell.quitPanel!.ActiveSelf);
+        Assert.Same(Shell.cancelQuitButton, Shell.HighlightedButton);
+        // Enter on the question cancels; Escape does too; neither quits.
+        g.Input.TapKey(Key.Enter);
+        g.Frame();
+        Assert.False(Shell.quitPanel.ActiveSelf);
+        Assert.True(Shell.pausePanel!.ActiveSelf);
+        Assert.False(g.Scene.Time.QuitRequested);
+        g.Click(g.Find("Pause Quit Button"));
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        Assert.False(Shell.quitPanel.ActiveSelf);
+        Assert.False(g.Scene.Time.QuitRequested);
+        // Only the question's QUIT quits.
+        g.Click(g.Find("Pause Quit Button"));
+        g.Click(g.Find("Confirm Quit Button"));
+        Assert.True(g.Scene.Time.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Key.C)]
+    [InlineData(Key.F)]
+    [InlineData(Key.Escape)]
+    public void WithoutTheDeveloperKeysNoSingleKeyEndsTheRunOrTheGame(Key key)
+    {
+        using var g = Running();
+        g.Frames(30, (_, input) => input.PressKey(key));
+        Assert.Null(g.Game.Outcome);
+        Assert.True(g.Game.isGameRunning);
+        Assert.False(g.Scene.Time.QuitRequested);
+    }
+
+    [Fact]
+    public void TheSettingsScreenChangesAndSavesVolumeMuteShadowsAndFullscreen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brolly-shell-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = Brolly.TestKit.HeadlessGame.Start(dir))
+            {
+                var s = game.Scene;
+                game.Frames(20);
+                Assert.Equal(PlayerPrefs.DefaultVolume, PlayerPrefs.GetVolume(s.Settings));
+                Click(game, "Menu Settings Button");
+                Assert.True(Shell.settingsPanel!.ActiveSelf);
+                Click(game, "Volume Down Button");
+                Click(game, "Volume Down Button");
+                Click(game, "Mute Button");
+                Click(game, "Shadows Button");
+                Click(game, "Fullscreen Button");
+                Assert.Equal("60%", Shell.volumeText!.Value);
+                Assert.Equal("Sound: OFF", Shell.muteText!.Value);
+                Assert.Equal("Shadows: OFF", Shell.shadowsText!.Value);
+                Assert.Equal("Fullscreen: ON", Shell.fullscreenText!.Value);
+                Assert.Equal(0f, PlayerPrefs.Loudness(s));
+                Click(game, "Settings Back Button");
+                Assert.False(Shell.settingsPanel.ActiveSelf);
+                Assert.True(CanvasManager.instance!.mainMenuRect!.ActiveSelf);
+            }
+            // Saved beside the progress: a new start reads them back.
+            using var again = Brolly.TestKit.HeadlessGame.Start(dir);
+            var settings = again.Scene.Settings;
+            Assert.Equal(60, PlayerPrefs.GetVolume(settings));
+            Assert.True(PlayerPrefs.IsMuted(settings));
+            Assert.Equal(0, PlayerPrefs.GetShadows(settings));
+            Assert.True(PlayerPrefs.IsFullscreen(settings));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static void Click(GameSession game, string name)
+    {
+        var o = game.Scene.Find(name)!;
+        Assert.True(o.ActiveInHierarchy, name);
+        var at = FingerGame.CentreOf(o);
+        game.Scene.Input.PressPointer(at);
+        game.Frames(1);
+        game.Scene.Input.ReleasePointer(at);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void AWonLevelIsSavedAtOnceSoQuittingBeforeNextLevelKeepsItAndAnOldSaveStillLoads()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brolly-shell-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A save written before the player's settings existed: progress lines only.
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, Settings.FileName), "# brolly settings v1\nLevel=3\nCoin=40\nTutorialStep=3\n");
+            using (var game = Brolly.TestKit.HeadlessGame.Start(dir))
+            {
+                game.Frames(20);
+                Assert.Equal(3, game.Refs.Levels.level);
+                Assert.Equal(40, game.Refs.Levels.coinAmount);
+                CanvasManager.instance!.TapToPlayButtonClick();
+                game.Frames(2);
+                game.Refs.Game.LevelComplete();
+                game.Frames(2);
+                Assert.Equal(3, game.Refs.Levels.level); // still on the won level, its finish screen up
+            }
+            using var again = Brolly.TestKit.HeadlessGame.Start(dir);
+            again.Frames(20);
+            Assert.Equal(4, again.Refs.Levels.level);
+            Assert.Equal("Level 5", CanvasManager.instance!.levelText!.Value);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
