@@ -31,6 +31,8 @@ public class ObstacleTests
         float spreadBefore = 0;
         foreach (var piece in fracture.Transform.Children)
         {
+            // The pieces start where the whole stood.
+            Assert.True(Horizontal(piece.Position - centre) < 1.5f, $"{piece.Object.Name} starts at {piece.Position}, away from {centre}");
             var v = piece.Object.GetComponent<Rigidbody>()!.Velocity;
             var away = piece.Position - (centre - new Vector3(0, upwardsModifier, 0));
             Assert.True(Vector3.Dot(v, away) > 0, piece.Object.Name);
