@@ -159,6 +159,55 @@ public class FlightTests
     }
 
     [Fact]
+    public void TheHeroHopsOutOfTheGroundLandsWithASoundAndAShakeAndItsGlowsGo()
+    {
+        using var g = Running();
+        var p = g.Player;
+        var cam = g.Scene.MainCamera!.Transform;
+        int lands = g.Scene.Sounds.Count(SoundCue.Land);
+        Throw(g);
+        Assert.True(g.RunUntil(() => p.target == null, 10f), "the flight never ended");
+        float highest = float.MinValue, shake = 0;
+        var camRest = cam.LocalPosition;
+        bool glowsShrank = false;
+        while (p.waitInput || p.teleportParticle!.ActiveSelf)
+        {
+            g.Frame();
+            highest = MathF.Max(highest, p.Transform.Position.Y);
+            shake = MathF.Max(shake, Vector3.Distance(cam.LocalPosition, camRest));
+            if (p.explosionVfx!.ActiveSelf && p.teleportParticle!.ActiveSelf && p.teleportParticle.Transform.LocalScale.X < 0.1f) glowsShrank = true;
+            Assert.True(g.Scene.Time.Time < 30f, "the resurfacing never ended");
+        }
+        Assert.Equal(1.5f, highest, 1);
+        Assert.Equal(0f, p.Transform.Position.Y, 3);
+        Assert.Equal(lands + 1, g.Scene.Sounds.Count(SoundCue.Land));
+        Assert.True(shake > 0.05f, $"the camera shook {shake}");
+        Assert.True(glowsShrank, "the glows never shrank");
+        Assert.False(p.teleportParticle01!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondTripPutsTheLastBlastAwayAndGlowsWhereTheHeroSinks()
+    {
+        using var g = Running();
+        var p = g.Player;
+        Throw(g);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f));
+        Assert.True(p.explosionVfx!.ActiveSelf);
+        var at = p.Transform.Position;
+        Throw(g, frames: 3);
+        Assert.False(p.explosionVfx.ActiveSelf);
+        var departure = p.teleportParticle!;
+        Assert.True(departure.ActiveSelf);
+        Assert.Null(departure.Parent);
+        Assert.Equal(at.X, departure.Transform.Position.X, 3);
+        Assert.Equal(at.Z, departure.Transform.Position.Z, 3);
+        g.Seconds(0.6f);
+        Assert.Equal(0.2f, departure.Transform.LocalScale.X, 3);
+        Assert.Equal(0.2f, p.teleportParticle01!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void EveryMarkOfThePoolIsPutAwayAfterAFlight()
     {
         using var g = Running();
