@@ -132,10 +132,13 @@ public class CameraTests
         Assert.True(Vector3.Dot(smooth.Transform.Forward, look) > 0.9999f);
 
         var at = rig.Transform.Position;
+        var smoothAt = smooth.Transform.Position;
+        target.Transform.Position = new Vector3(8, 0, 8); // its last move, then it is gone
         scene.DestroyImmediate(target);
         scene.Frames(5);
         smooth.SnapToTarget();
         Assert.Equal(at, rig.Transform.Position);
+        Assert.Equal(smoothAt, smooth.Transform.Position);
     }
 
     [Fact]
