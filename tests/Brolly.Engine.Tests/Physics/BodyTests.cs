@@ -225,6 +225,97 @@ public class BodyTests
         Assert.True(coin.Transform.Position.Y < -2f);
     }
 
+    public static TheoryData<ForceMode, float, float> Pushes => new()
+    {
+        // mode, mass, speed gained from a push of 8 along x (one physics step of 0.02 s)
+        { ForceMode.Force, 4f, 8f / 4f * Step },
+        { ForceMode.Acceleration, 4f, 8f * Step },
+        { ForceMode.Impulse, 4f, 8f / 4f },
+        { ForceMode.VelocityChange, 4f, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void EachPushModeChangesTheSpeedByItsRule(ForceMode mode, float mass, float gained)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "ball", Vector3.Zero, 0.5f), mass, gravity: false);
+        b.AngularDrag = 0;
+        s.Frame(Step);
+        b.AddForce(new Vector3(8, 0, 0), mode);
+        b.AddTorque(new Vector3(0, 8, 0), mode);
+        s.Frame(Step);
+        Assert.Equal(gained, b.Velocity.X, 4);
+        // A solid ball of radius 0.5 turns about any axis with inertia 0.4 m r²; force and impulse divide by it.
+        float inertia = 0.4f * mass * 0.25f;
+        float turned = mode switch
+        {
+            ForceMode.Force => 8f / inertia * Step,
+            ForceMode.Acceleration => 8f * Step,
+            ForceMode.Impulse => 8f / inertia,
+            _ => 8f,
+        };
+        Assert.Equal(turned, b.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void AKinematicBodyIgnoresPushesAndASleepingOneWakesForThem()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var k = Body(Sphere(s, "kinematic", new Vector3(-3, 0.5f, 0), 0.5f), kinematic: true);
+        var sleeper = Body(Box(s, "sleeper", new Vector3(3, 0.5f, 0), Vector3.One));
+        var pushed = Body(Box(s, "pushed", new Vector3(0, 0.5f, -3), Vector3.One));
+        Run(s, 300);
+        Assert.True(sleeper.IsSleeping && pushed.IsSleeping, "the boxes never went to sleep");
+
+        k.AddForce(new Vector3(50, 0, 0), ForceMode.Impulse);
+        k.AddTorque(new Vector3(0, 50, 0), ForceMode.Impulse);
+        k.AddExplosionForce(100f, new Vector3(-4, 0.5f, 0), 5f, 0f, ForceMode.Impulse);
+        sleeper.Velocity = new Vector3(0, 0, 3);
+        pushed.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        Run(s, 10);
+        Assert.Equal(new Vector3(-3, 0.5f, 0), k.Transform.Position);
+        Assert.Equal(Quaternion.Identity, k.Transform.Rotation);
+        Assert.True(sleeper.Transform.Position.Z > 0.3f, $"the sleeper stayed at {sleeper.Transform.Position}");
+        Assert.True(pushed.Transform.Position.Z > -2.7f, $"the pushed box stayed at {pushed.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f)]   // no radius: full strength however far
+    [InlineData(0f, 20f, 10f)]
+    [InlineData(20f, 10f, 5f)]  // half way to the radius: half strength
+    public void AnExplosionWithoutARadiusPushesAtFullStrengthEverywhere(float radius, float distance, float speed)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "crate", new Vector3(distance, 0, 0), 0.25f), gravity: false);
+        s.Frame(Step);
+        b.AddExplosionForce(10f, Vector3.Zero, radius, 0f, ForceMode.VelocityChange);
+        s.Frame(Step);
+        Assert.Equal(speed, b.Velocity.Length(), 3);
+        // At the very centre the push goes straight up.
+        if (distance == 0) Assert.True(b.Velocity.Y > 9.99f);
+        else Assert.True(b.Velocity.X > 0);
+    }
+
+    [Fact]
+    public void LayersThatMayMeetAgainCollideAgain()
+    {
+        using var s = NewScene();
+        Ground(s, TestLayers.Ground);
+        var coin = Sphere(s, "coin", new Vector3(0, 1, 0), 0.2f, TestLayers.Pickup);
+        Body(coin);
+        s.Physics.SetCollides(TestLayers.Pickup, TestLayers.Ground, false);
+        s.Physics.SetCollides(TestLayers.Ground, TestLayers.Pickup, true);
+        Assert.True(s.Physics.Collides(TestLayers.Pickup, TestLayers.Ground));
+        Assert.True(s.Physics.Collides(TestLayers.Ground, TestLayers.Pickup));
+        Run(s, 60);
+        Assert.InRange(coin.Transform.Position.Y, 0.15f, 0.25f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.Physics.SetCollides(32, 0, true));
+        s.Physics.SetCollides(31, 0, false);
+        Assert.False(s.Physics.Collides(0, 31));
+    }
+
     [Fact]
     public void KinematicBodyPushesDynamicOnesAndIsNotPushed()
     {
