@@ -270,6 +270,37 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweensRemovedByAnotherTweensCallbackStopAndTheRestStillAdvanceThatFrame()
+    {
+        using var scene = SceneFixture.NewScene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var c = scene.CreateObject("c");
+        scene.Tweens.Move(a.Transform, V(1), 0.01f).OnComplete(() => scene.Tweens.RemoveFor(b));
+        scene.Tweens.Move(b.Transform, V(1), 1f).SetEase(Ease.Linear);
+        var tc = scene.Tweens.Move(c.Transform, V(1), 1f).SetEase(Ease.Linear);
+        scene.Frame(SceneFixture.Frame);
+        Assert.Equal(Vector3.Zero, b.Transform.Position);
+        Assert.Equal(SceneFixture.Frame, tc.Elapsed, 5);
+        scene.Frames(10);
+        Assert.Equal(Vector3.Zero, b.Transform.Position);
+        Assert.Equal(11 * SceneFixture.Frame, tc.Elapsed, 4);
+    }
+
+    [Fact]
+    public void ATweenWhoseSetterFailsEndsAndIsReportedOnce()
+    {
+        using var scene = SceneFixture.NewScene();
+        scene.CatchBehaviourErrors = true;
+        var o = scene.CreateObject("o");
+        var t = scene.Tweens.Float(o, 0f, 1f, 1f, _ => throw new InvalidOperationException("no such dial"));
+        scene.Frames(30);
+        Assert.False(t.IsActive);
+        Assert.False(t.IsComplete);
+        Assert.Equal(1, scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("no such dial")));
+    }
+
+    [Fact]
     public void FailingCallbackEndsOnlyItsTweenWhenErrorsAreCaught()
     {
         using var scene = SceneFixture.NewScene();
