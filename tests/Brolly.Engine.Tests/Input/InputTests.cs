@@ -218,6 +218,17 @@ public class InputTests
         Assert.True(ex.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {ex.Message}");
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("10")]
+    public void ARecordedFrameMayLastFromNothingToTenSeconds(string dt)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("edge.rec");
+        File.WriteAllText(path, $"brolly-input v1\n{dt} 1 2 --- - -\n");
+        Assert.Equal(float.Parse(dt, System.Globalization.CultureInfo.InvariantCulture), InputRecording.Load(path).Frames[0].Dt);
+    }
+
     [Fact]
     public void ARecordingsBlankLinesAndNotesAreSkipped()
     {
@@ -226,6 +237,11 @@ public class InputTests
         File.WriteAllText(path, "brolly-input v1\n# level=4\n# =odd\n\n0.02 10.5 20 dh- Space,G -\n0.5 0 0 --u - Space\n");
         var rec = InputRecording.Load(path);
         Assert.Equal(new Dictionary<string, string> { ["level"] = "4" }, rec.Meta);
+        // Saving again over the same file replaces it.
+        rec.Meta["level"] = "5";
+        rec.Save(path);
+        rec.Save(path);
+        Assert.Equal("5", InputRecording.Load(path).Meta["level"]);
         Assert.Equal(2, rec.Frames.Count);
         var f = rec.Frames[0];
         Assert.Equal((0.02f, new Vector2(10.5f, 20), true, true, false), (f.Dt, f.Position, f.Down, f.Held, f.Up));
