@@ -416,6 +416,36 @@ public class NavigationTests
     }
 
     [Fact]
+    public void WhereFloorsOverlapTheAgentWalksOnTheHighestAndSeparateFloorsAreNotConnected()
+    {
+        using var scene = Arena();
+        // A low step on the arena floor, and a separate floor off to the side.
+        var step = scene.CreateObject("step", new Vector3(0, 0.05f, 5));
+        step.Tag = GroundTag;
+        step.AddComponent<BoxCollider>().Size = new Vector3(6, 0.1f, 4);   // top at 0.1
+        var island = scene.CreateObject("island", new Vector3(30, -0.5f, 0));
+        island.Tag = GroundTag;
+        island.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        var nav = scene.Navigation;
+        nav.Build(Walkable);
+        Assert.Equal(0.1f, nav.GroundHeight(new Vector3(0, 0, 5)), 4);
+        Assert.Equal(0f, nav.GroundHeight(new Vector3(0, 0, -5)), 4);
+        Assert.Equal(0f, nav.GroundHeight(new Vector3(30, 0, 0)), 4);
+        Assert.True(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(0, 0, 5)));
+        Assert.False(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(30, 0, 0)));
+        Assert.False(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(20, 0, 0))); // between the two: no floor
+
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 5);
+        Walk(scene, agent, 5);
+        Assert.Equal(new Vector3(0, 0.1f, 5), agent.Transform.Position);
+        agent.Destination = new Vector3(30, 0, 0); // on the island: as near as this floor allows
+        Walk(scene, agent, 8);
+        Assert.False(agent.PathComplete);
+        Assert.InRange(agent.Transform.Position.X, 9f, 10f);
+    }
+
+    [Fact]
     public void FlatAreaFromBoundsRaisedFloorAndNoAreaAtAll()
     {
         // A flat arena given by its bounds alone.
