@@ -254,6 +254,30 @@ public class FlightTests
         Assert.InRange(stopped - plain, 0.55, 0.65);
     }
 
+    [Fact]
+    public void AfterAStoppingObstacleTheUmbrellaGlidesBackToTheHero()
+    {
+        using var g = Running(savedLevel: 1);
+        var p = g.Player;
+        var block = g.Scene.CreateObject("Test Block", new Vector3(0, 0.6f, 2.5f));
+        block.Tag = Tags.Obstacle;
+        block.Layer = Layers.Obstacle;
+        block.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.2f, 0.6f);
+        block.AddComponent<ObstacleDisplay>();
+        Throw(g, frames: 5);
+        Assert.True(g.RunUntil(() => p.target == null, 10f));
+        var u = p.umbrella!.Transform;
+        float Gap() => Vector2.Distance(new Vector2(u.Position.X, u.Position.Z), new Vector2(p.Transform.Position.X, p.Transform.Position.Z));
+        g.Frame();
+        float start = Gap();
+        Assert.True(start > 1f, $"the umbrella stopped {start} from the hero");
+        g.Seconds(0.4f);
+        float midway = Gap();
+        Assert.InRange(midway, 0.02f, start - 0.3f); // on its way, not there at once
+        g.Seconds(0.45f);
+        Assert.True(Gap() < 0.05f, $"still {Gap()} away");
+    }
+
     /// <summary>Input has just opened after a flight: paint a short path and let the throw motion's release come
     /// <paramref name="afterSeconds"/> of game time later, straight from the animation event.</summary>
     [Theory]
