@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
+using Brolly.Desktop.Proof;
 using Brolly.Engine;
 using Brolly.Game;
 
@@ -19,7 +20,7 @@ public static class Program
         var seed = new Option<ulong?>("--seed") { Description = "Seed N of the random numbers (default 1 headless, the clock in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames in the window, save a PNG to FILE and exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot (default 3, or enough for --show) or in a plain headless run (default 600).", HelpName = "N" };
-        var show = new Option<string?>("--show") { Description = "With --screenshot: the screen to take, one of menu, play, pause, settings, win, fail.", HelpName = "SCREEN" };
+        var show = new Option<string?>("--show") { Description = "With --screenshot: the screen to take, one of menu, levels, play, pause, settings, win, fail.", HelpName = "SCREEN" };
         var validate = new Option<string?>("--validate-levels") { Description = "Check the level files in DIR (default: the shipped ones) and exit non-zero with the reasons.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
         var levels = new Option<string?>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE.", HelpName = "FILE" };
@@ -30,17 +31,25 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Open the window at WIDTHxHEIGHT pixels (e.g. 1280x720) instead of where it was last time.", HelpName = "WIDTHxHEIGHT" };
         var devKeys = new Option<bool>("--dev-keys") { Description = "Developers' keys: C wins and F fails the run at once, Escape held quits." };
 
+        var prove = new Option<string?>("--prove-levels") { Description = "Play every level in DIR (default: the shipped ones) with the exact autoplayer and with imprecise hands over --seeds seeds, print each level's results and difficulty, write the curve to --chart, and exit non-zero if a level cannot be won within its par.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
+        var seeds = new Option<int?>("--seeds") { Description = "With --prove-levels: seeds per hand (default 4).", HelpName = "N" };
+        var jobs = new Option<int?>("--jobs") { Description = "With --prove-levels: levels played at once, in child processes (default: the processor count, at most 16).", HelpName = "N" };
+        var chart = new Option<string?>("--chart") { Description = "With --prove-levels: where the curve PNG goes (default level-curve.png).", HelpName = "FILE" };
+        var worker = new Option<string?>("--prove-worker") { Description = "(used by --prove-levels) prove the listed level indexes and print them as JSON lines.", Hidden = true };
+        var hand = new Option<string?>("--hand") { Description = "With --autoplay: play with an imprecise hand (steady, casual or clumsy), seeded by --seed.", HelpName = "steady|casual|clumsy" };
+
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
             headless, autoplay, level, allLevels, seed, screenshot, frames, show, validate, levels, record, replay, dataDir, reset, shadows, window, devKeys,
+            prove, seeds, jobs, chart, worker, hand,
         };
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
         {
             Console.Write(Help.Text(root.Description!, new (string, Option[])[]
             {
                 ("Playing", new Option[] { level, dataDir, reset, shadows, window }),
-                ("Making levels", new Option[] { levels, validate, screenshot, show, frames }),
-                ("Checking and demos", new Option[] { headless, autoplay, allLevels, seed, record, replay, devKeys }),
+                ("Making levels", new Option[] { levels, validate, prove, seeds, jobs, chart, screenshot, show, frames }),
+                ("Checking and demos", new Option[] { headless, autoplay, hand, allLevels, seed, record, replay, devKeys }),
             }));
             return 0;
         }
@@ -54,6 +63,8 @@ public static class Program
                 Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
                 DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
                 Window = r.GetValue(window), Show = r.GetValue(show), DevKeys = r.GetValue(devKeys),
+                Prove = r.GetResult(prove) != null, ProveDir = r.GetValue(prove), Seeds = r.GetValue(seeds), Jobs = r.GetValue(jobs),
+                Chart = r.GetValue(chart), Worker = r.GetValue(worker), Hand = r.GetValue(hand),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -67,16 +78,24 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys;
-        public int? Level, Frames;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys, Prove;
+        public int? Level, Frames, Seeds, Jobs;
         public ulong? Seed;
-        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show, ProveDir, Chart, Worker, Hand;
         public ShadowQuality? Shadows;
     }
 
     static int Run(CliOptions o)
     {
         if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
+        if (o.Seeds is < 1 or > 50) return Usage("--seeds must be 1 to 50");
+        if (o.Worker != null) return LevelProofCommand.Worker(o.Levels, o.Worker, o.Seeds ?? DefaultSeeds);
+        if (o.Prove)
+            return LevelProofCommand.Run(o.ProveDir ?? o.Levels, o.Seeds ?? DefaultSeeds, o.Jobs ?? Math.Min(16, Environment.ProcessorCount), o.Chart ?? "level-curve.png");
+        if (o.Hand != null && HandSkill.Named(o.Hand) == null) return Usage($"--hand is \"{o.Hand}\", must be steady, casual or clumsy");
+        if (o.Hand != null && !o.Autoplay) return Usage("--hand goes with --autoplay");
+        if (o.Frames is < 1) return Usage("--frames must be 1 or more");
+        if (o.Record != null) InputRecording.CheckTarget(o.Record);
         if (o.Replay != null) return Replay(o);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
@@ -87,6 +106,10 @@ public static class Program
         return Window(o);
     }
 
+    const int DefaultSeeds = 4;
+
+    static HumanHand? HandOf(CliOptions o, ulong seed) => o.Hand != null && HandSkill.Named(o.Hand) is { } skill ? new HumanHand(skill, seed) : null;
+
     static int Usage(string message)
     {
         Console.Error.WriteLine("error: " + message + " (see --help)");
@@ -96,6 +119,7 @@ public static class Program
     static LevelLibrary LoadLibrary(string? dir, bool quiet = false)
     {
         var lib = LevelLibrary.Load(dir);
+        if (lib.FolderMissing) throw new IOException($"the levels folder {Path.GetFullPath(lib.Directory)} does not exist; give --levels an existing folder");
         if (!quiet)
             foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
         return lib;
@@ -104,10 +128,21 @@ public static class Program
     static int ValidateLevels(string? dir)
     {
         var lib = LevelLibrary.Load(dir);
+        var where = Path.GetFullPath(lib.Directory);
+        if (lib.FolderMissing)
+        {
+            Console.WriteLine($"{where}: the levels folder does not exist; give --validate-levels an existing folder");
+            return 1;
+        }
         foreach (var p in lib.Problems) Console.WriteLine(p.ToString());
-        int files = Directory.Exists(lib.Directory) ? Directory.GetFiles(lib.Directory, "*.json").Count(f => Path.GetFileName(f) != "tuning.json") : 0;
-        var refused = lib.Problems.Select(p => p.File).Distinct().Count();
-        Console.WriteLine($"{files} level files checked in {lib.Directory}: {files - refused} good, {refused} refused");
+        if (lib.FilesChecked == 0)
+        {
+            Console.WriteLine($"no level files in {where}: a levels folder holds tutorial.json and level*.json (see levels/README.md)");
+            return 1;
+        }
+        bool tuningRefused = lib.Problems.Any(p => p.File == Tuning.FileName);
+        Console.WriteLine($"{lib.FilesChecked} level files checked in {where}: {lib.FilesGood} good, {lib.FilesChecked - lib.FilesGood} refused"
+            + (tuningRefused ? $"; {Tuning.FileName} refused (the game would play with the built-in tuning)" : ""));
         return lib.Problems.Count == 0 ? 0 : 1;
     }
 
@@ -119,6 +154,7 @@ public static class Program
         Level = o.Level,
         ResetProgress = o.Reset,
         Library = LoadLibrary(o.Levels),
+        SaveProblemsTo = Console.Error,
         DeveloperKeys = o.DevKeys,
     };
 
@@ -150,7 +186,7 @@ public static class Program
         float seconds = 0;
         foreach (var index in toPlay)
         {
-            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording);
+            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording, HandOf(o, session.Seed));
             Console.WriteLine(HeadlessRunner.Describe(r));
             if (r.Completed) completed++;
             coins += r.Coins; throws += r.Throws; seconds += r.Seconds;
@@ -174,20 +210,27 @@ public static class Program
     {
         using var game = GameSession.Create(Session(o, window: false));
         var recording = o.Record != null ? new InputRecording() : null;
+        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        if (recording != null) StampStart(recording, game);
         int n = o.Frames ?? 600;
         for (int i = 0; i < n && !game.Scene.Time.QuitRequested; i++)
         {
             game.Scene.Frame(HeadlessRunner.FrameTime);
             recording?.Capture(game.Scene.Input, HeadlessRunner.FrameTime);
         }
+        if (recording != null) StampEnd(recording, game, coinsAtStart);
         recording?.Save(o.Record!);
+        if (recording != null) Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         Console.WriteLine($"ran {n} frames headless: level {game.Refs.Levels.level}, {game.Refs.Levels.coinAmount} coins");
         return 0;
     }
 
     static int Replay(CliOptions o)
     {
-        var rec = InputRecording.Load(o.Replay!);
+        // Read as it plays, one frame at a time: memory stays flat however long the recording.
+        using var rec = new RecordingReader(o.Replay!);
+        if (!rec.Meta.TryGetValue("outcome", out var want))
+            throw new FormatException($"{o.Replay}: the recording has no recorded outcome (no '# outcome=' line), so a replay could not be checked; record it again with --record");
         ulong seed = rec.Meta.TryGetValue("seed", out var s) && ulong.TryParse(s, out var sv) ? sv : o.Seed ?? 1;
         int? level = rec.Meta.TryGetValue("level", out var l) && int.TryParse(l, out var lv) ? lv : o.Level;
         string? levelsDir = rec.Meta.TryGetValue("levels", out var d) ? d : o.Levels;
@@ -195,35 +238,44 @@ public static class Program
         {
             DataDirectory = o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
             LevelsDirectory = levelsDir, Seed = seed, Level = level, Library = LoadLibrary(levelsDir),
+            SaveProblemsTo = Console.Error,
         });
         int coinsBefore = game.Scene.Settings.GetInt("Coin");
-        for (int i = 0; i < rec.Frames.Count; i++)
+        while (rec.Next() is { } frame)
         {
-            rec.Feed(i, game.Scene.Input);
-            game.Scene.Frame(rec.Frames[i].Dt);
+            InputRecording.Feed(frame, game.Scene.Input);
+            game.Scene.Frame(frame.Dt);
         }
         string outcome = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
         int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
-        Console.WriteLine($"replayed {rec.Frames.Count} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
-        if (rec.Meta.TryGetValue("outcome", out var want))
-        {
-            bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
-            Console.WriteLine(same ? "the replay reached the recorded result" : $"the replay differs from the recording (recorded: {want}, {rec.Meta.GetValueOrDefault("coins", "?")} coins)");
-            return same ? 0 : 1;
-        }
-        return 0;
+        Console.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
+        bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(same ? "the replay reached the recorded result"
+            : $"the replay differs from the recording (recorded: {PrintableText.Escape(want)}, {PrintableText.Escape(rec.Meta.GetValueOrDefault("coins", "?"))} coins)");
+        return same ? 0 : 1;
+    }
+
+    static void StampStart(InputRecording recording, GameSession game)
+    {
+        recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
+        recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
+        if (game.Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(game.Library.Directory);
+    }
+
+    /// <summary>What the session came to, so that its replay can be checked against it.</summary>
+    static void StampEnd(InputRecording recording, GameSession game, int coinsAtStart)
+    {
+        recording.Meta["outcome"] = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
+        recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
     }
 
     static int Window(CliOptions o)
     {
         using var game = GameSession.Create(Session(o, window: true));
-        var auto = o.Autoplay ? new Autoplayer(game.Scene) { ContinueAfterOutcome = true } : null;
+        var auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
         var recording = o.Record != null ? new InputRecording() : null;
-        if (recording != null)
-        {
-            recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
-            recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
-        }
+        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        if (recording != null) StampStart(recording, game);
         var render = new RenderSettings();
         // The command line's choice is the player's setting from now on (the settings screen shows it).
         if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
@@ -242,6 +294,7 @@ public static class Program
         });
         if (recording != null)
         {
+            StampEnd(recording, game, coinsAtStart);
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
         }

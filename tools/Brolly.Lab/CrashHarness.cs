@@ -135,7 +135,8 @@ public sealed class CrashHarness
             savedCoin = values.GetValueOrDefault("Coin");
             savedLevel = values.GetValueOrDefault("Level");
         }
-        foreach (var aside in Directory.GetFiles(dataDir, Settings.FileName + ".*-*"))
+        // Copies kept aside (a temporary file a kill left behind is no copy: the next start clears it away).
+        foreach (var aside in Directory.GetFiles(dataDir, Settings.FileName + ".*-*").Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)))
             if (reportedAside.Add(aside)) failures.Add($"round {r}: the game kept its own save aside as damaged: {Path.GetFileName(aside)}");
 
         if (savedCoin >= 0)

@@ -219,7 +219,8 @@ public sealed class InputMonkey
         if (canvas?.paintMeter is { } meter && !(meter.Value >= 0f && meter.Value <= 1f))
             Violation("paint meter outside 0..1");
 
-        float ts = time.TimeScale;
+        // A paused game reads 0; the scale it comes back to is what must be 1 or slow motion.
+        float ts = time.RunningTimeScale;
         bool normal = MathF.Abs(ts - 1f) < 1e-5f, slow = MathF.Abs(ts - slowMotion) < 1e-5f;
         if (slow && !normal) SlowMotionFrames++;
         if (!normal && !slow) Violation(string.Create(CultureInfo.InvariantCulture, $"time scale {ts} is neither 1 nor the slow-motion value {slowMotion}"));

@@ -31,6 +31,9 @@ internal static class Program
         root.SetAction(r =>
         {
             var o = new LabOptions { DataDir = r.GetValue(dataDir), Levels = r.GetValue(levels), Seed = r.GetValue(seed), Frames = r.GetValue(frames) };
+            // A count below one would run nothing and report a pass.
+            foreach (var count in new[] { crashTest, soak, soakPlay, randomInput, fuzzLevels, fuzzPlay, frames })
+                if (r.GetValue(count) is < 1 and var bad) return Usage($"{count.Name} must be 1 or more, not {bad}");
             try
             {
                 if (r.GetValue(crashTest) is { } rounds) return CrashTest(o, rounds);

@@ -6,7 +6,7 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "play", "pause", "settings", "win", "fail" };
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail" };
 
     private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40;
     private readonly string screen;
@@ -17,6 +17,7 @@ internal sealed class ScreenshotTour
     public int Frames => screen switch
     {
         "menu" => 20,
+        "levels" => 30,
         "play" => 120,
         "pause" => PauseAt + 10,
         "settings" => SettingsAt + 10,
@@ -26,6 +27,11 @@ internal sealed class ScreenshotTour
     public void BeforeFrame(int frame)
     {
         if (screen == "menu") return;
+        if (screen == "levels")
+        {
+            if (frame == PlayAt) ShellMenu.instance?.OpenLevelSelect();
+            return;
+        }
         if (frame == PlayAt) CanvasManager.instance?.TapToPlayButtonClick();
         if (screen is "pause" or "settings" && frame == PauseAt) ShellMenu.instance?.Pause();
         if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();

@@ -169,6 +169,8 @@ public sealed class CanvasRenderer
         [Sprites.Star] = SpriteKind.Star,
         [Sprites.Skull] = SpriteKind.Skull,
         [Sprites.Umbrella] = SpriteKind.Umbrella,
+        [Sprites.Lock] = SpriteKind.Lock,
+        [Sprites.Burst] = SpriteKind.Burst,
     };
 
     public static SpriteKind SpriteOf(SpriteId s) => Pictures.TryGetValue(s, out var kind) ? kind : SpriteKind.Rect;

@@ -108,6 +108,22 @@ public sealed class SpriteAtlas : IDisposable
                         for (int i = -1; i <= 1; i += 2) DrawLineEx(new Vector2(128, 24), new Vector2(128 + i * 58, 132), 6, Ink);
                     }), true),
                 };
+            case SpriteKind.Lock:
+                return new[]
+                {
+                    new Layer(Paint(() =>
+                    {
+                        DrawRing(new Vector2(128, 112), 46, 68, 180, 360, 36, Color.White);
+                        DrawRectangle(60, 106, 22, 24, Color.White);
+                        DrawRectangle(174, 106, 22, 24, Color.White);
+                        DrawRectangleRounded(new Rectangle(40, 122, 176, 124), 0.3f, 10, Color.White);
+                    }), false),
+                    new Layer(Paint(() =>
+                    {
+                        DrawCircleV(new Vector2(128, 172), 18, Ink);
+                        DrawRectangleRounded(new Rectangle(120, 176, 16, 40), 1f, 6, Ink);
+                    }), true),
+                };
             default:
                 return Array.Empty<Layer>();
         }

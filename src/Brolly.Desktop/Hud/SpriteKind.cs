@@ -18,4 +18,5 @@ public enum SpriteKind
     Umbrella,
     Vignette,
     Burst,
+    Lock,
 }

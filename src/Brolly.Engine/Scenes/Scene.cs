@@ -104,8 +104,8 @@ public sealed class Scene : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"data directory {directory} could not be created: {ex.Message}");
-            return;
         }
+        // Opened, or tried again once the folder can be written.
         Log.OpenFile(Path.Combine(directory, LogFileName));
     }
 
@@ -460,6 +460,8 @@ public sealed class Scene : IDisposable
         }
         if (listsDirty) CompactLists();
         Settings.Flush(clock.realTime);
+        Log.Retry(clock.realTime);
+        Analytics.Retry(clock.realTime);
     }
 
     void RunStarts()

@@ -23,7 +23,16 @@ public sealed class Autoplayer
     Vector2 heldAt;
     double readySince = -1;
 
-    public Autoplayer(Scene scene) => this.scene = scene;
+    public Autoplayer(Scene scene, HumanHand? hand = null)
+    {
+        this.scene = scene;
+        Hand = hand;
+    }
+
+    /// <summary>The imprecise hand it plays with; null plays exactly (the proof that a level can be won).</summary>
+    public HumanHand? Hand { get; }
+    float reaction;
+    float strokeEnd;
 
     public AutoplayOutcome Outcome { get; private set; }
     public int Throws { get; private set; }
@@ -90,10 +99,11 @@ public sealed class Autoplayer
                 if (!game.isGameRunning) break;
                 var p = Player();
                 if (p == null || !Ready(p, canvas)) { readySince = -1; break; }
-                if (readySince < 0) { readySince = scene.Time.TimeAsDouble; break; }
-                if (!scene.Time.HasRun(scene.Time.TimeAsDouble - readySince, 0.15)) break;
+                if (readySince < 0) { readySince = scene.Time.TimeAsDouble; reaction = Hand?.NextReaction() ?? 0f; break; }
+                if (!scene.Time.HasRun(scene.Time.TimeAsDouble - readySince, 0.15 + reaction)) break;
                 if (!Plan(p)) break;
-                var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0));
+                strokeEnd = Hand?.BeginStroke(TotalLength()) ?? TotalLength();
+                var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0) + (Hand?.PressOffset() ?? Vector3.Zero));
                 if (press == null) break;
                 input.PressPointer(press.Value);
                 heldAt = press.Value;
@@ -270,13 +280,14 @@ public sealed class Autoplayer
         }
         var tip = p.drawObject != null ? p.drawObject.Transform.Position : p.Transform.Position;
         float fill = canvas.paintMeter.Value;
-        if (planCursor >= TotalLength() - 0.05f || fill <= 0.02f || dragFrames > 400)
+        if (planCursor >= strokeEnd - 0.05f || fill <= 0.02f || dragFrames > 400)
         {
             step = Step.Release;
             return;
         }
-        planCursor = MathF.Min(planCursor + StepPerFrame, TotalLength());
+        planCursor = MathF.Min(planCursor + StepPerFrame, strokeEnd);
         var want = PointAt(planCursor);
+        if (Hand != null) want += Across(planCursor) * Hand.Across(planCursor);
         // The tip covers about 22.6 % of the way to the finger each frame, so the finger leads the tip.
         var finger = tip + (want - tip) / 0.226f;
         finger.Y = 0;
@@ -301,6 +312,29 @@ public sealed class Autoplayer
             if (d <= seg) return Vector3.Lerp(plan[i - 1], plan[i], seg <= 0 ? 1 : d / seg);
             d -= seg;
         }
-        return plan[^1];
+        // Past the end (a hand that lets go late) the stroke goes on in its last direction.
+        return plan[^1] + Heading(plan.Count - 1) * d;
+    }
+
+    /// <summary>The unit direction of the plan's segment ending at point i (forward when it has none).</summary>
+    Vector3 Heading(int i)
+    {
+        if (i < 1) return Vector3.UnitZ;
+        var v = plan[i] - plan[i - 1];
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Heading(i - 1);
+    }
+
+    /// <summary>The unit vector across the plan, to the left of its direction at distance d.</summary>
+    Vector3 Across(float d)
+    {
+        int i = 1;
+        for (; i < plan.Count - 1; i++)
+        {
+            float seg = Vector3.Distance(plan[i - 1], plan[i]);
+            if (d <= seg) break;
+            d -= seg;
+        }
+        var h = Heading(Math.Min(i, plan.Count - 1));
+        return new Vector3(-h.Z, 0, h.X);
     }
 }

@@ -20,6 +20,12 @@ public sealed class GameSession : IDisposable
         var scene = new Scene(new SceneOptions { DataDirectory = o.DataDirectory, Seed = o.Seed, EchoLog = o.EchoLog, DeveloperKeys = o.DeveloperKeys });
         if (o.DataDirectory != null) scene.Log.OpenFile(Path.Combine(o.DataDirectory, "brolly.log"));
         foreach (var p in library.Problems) scene.Log.Error($"level file refused: {p}");
+        if (o.SaveProblemsTo is { } say)
+        {
+            void Tell(SaveFailure? f) => say.WriteLine(f != null ? $"warning: {f}" : $"progress is being saved again to {o.DataDirectory}");
+            if (scene.Settings.Failure is { } now) Tell(now);
+            scene.Settings.FailureChanged += Tell;
+        }
         if (o.ResetProgress)
         {
             scene.Settings.DeleteAll();

@@ -13,16 +13,17 @@ public static class HeadlessRunner
         level == 0 ? lib.Tutorial.name : lib.Levels[level % lib.Levels.Count].name;
 
     /// <summary>Plays one level from a fresh start of the game at that index.</summary>
-    public static LevelResult PlayLevel(SessionOptions options, int level, InputRecording? record = null)
+    public static LevelResult PlayLevel(SessionOptions options, int level, InputRecording? record = null, HumanHand? hand = null)
     {
         using var session = GameSession.Create(options with { Level = level });
-        return Play(session, level, record);
+        return Play(session, level, record, hand);
     }
 
-    public static LevelResult Play(GameSession session, int level, InputRecording? record = null)
+    /// <summary>Plays the built level to its end, exactly or with an imprecise <paramref name="hand"/>.</summary>
+    public static LevelResult Play(GameSession session, int level, InputRecording? record = null, HumanHand? hand = null)
     {
         var scene = session.Scene;
-        var auto = new Autoplayer(scene);
+        var auto = new Autoplayer(scene, hand);
         int coinsBefore = scene.Settings.GetInt("Coin");
         int maxFrames = (int)((auto.TimeLimit + 30) / FrameTime);
         int settle = -1;

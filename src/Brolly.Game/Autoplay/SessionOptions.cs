@@ -14,4 +14,6 @@ public sealed record SessionOptions
     /// <summary>The developers' keys: C wins and F fails the run, Escape held quits.</summary>
     public bool DeveloperKeys { get; init; }
     public LevelLibrary? Library { get; init; }
+    /// <summary>Where to say that progress cannot be saved (and that it can again), besides the log and the HUD.</summary>
+    public TextWriter? SaveProblemsTo { get; init; }
 }

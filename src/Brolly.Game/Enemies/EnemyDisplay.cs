@@ -108,6 +108,13 @@ public sealed class EnemyDisplay : Behaviour
         }
     }
 
+    /// <summary>Walks and chases faster by <paramref name="factor"/> from now on (a later round of the levels).</summary>
+    internal void Hasten(float factor)
+    {
+        speed *= factor;
+        if (_navmesh != null) _navmesh.Speed = speed;
+    }
+
     public void Idle()
     {
         _animator?.SetTrigger("Idle");

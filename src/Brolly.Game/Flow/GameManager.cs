@@ -12,6 +12,8 @@ public sealed class GameManager : Behaviour
     public event Action<LevelOutcome>? LevelEnded;
     /// <summary>How the run on the field ended; null while it is played, and again once the level is rebuilt.</summary>
     public LevelOutcome? Outcome { get; private set; }
+    /// <summary>Umbrellas thrown in the run on the field (what the stars count).</summary>
+    public int Throws { get; private set; }
     internal float enemySpeedExponent = 0.1f;
     internal PlayerDisplay? player;
     internal CameraDisplay? cameraDisplay;
@@ -35,6 +37,7 @@ public sealed class GameManager : Behaviour
         Scene.LevelEvents.Started(CurrentLevel);
         Log.Write("Start Game");
         Outcome = null;
+        Throws = 0;
         isGameRunning = true;
     }
 
@@ -59,10 +62,16 @@ public sealed class GameManager : Behaviour
         }
         isGameRunning = false;
         if (won) LevelManager.instance?.SaveWin();
-        var outcome = new LevelOutcome(level, won);
+        var outcome = new LevelOutcome(level, won, Throws);
         Outcome = outcome;
         CanvasManager.instance?.OpenFinishRect(won);
         LevelEnded?.Invoke(outcome);
+    }
+
+    /// <summary>The hero let go of a painted path during the run.</summary>
+    internal void CountThrow()
+    {
+        if (isGameRunning) Throws++;
     }
 
     /// <summary>A rebuilt level has not been played yet.</summary>

@@ -19,4 +19,7 @@ public sealed class GameRefs
     public SceneObject HudRoot { get; set; } = null!;
     /// <summary>The main-menu panel, where extra menu buttons go.</summary>
     public SceneObject MainMenu { get; set; } = null!;
+    public Campaign? Campaign { get; set; }
+    /// <summary>The level select screen (open it, close it, add a page of levels to it).</summary>
+    public LevelSelectScreen? LevelSelect { get; set; }
 }

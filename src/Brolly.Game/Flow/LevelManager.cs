@@ -27,7 +27,11 @@ public sealed class LevelManager : Behaviour
     internal Template? splinePrefab;
     public List<SceneObject> brushList = new();
     public List<Spline> splineComputerList = new();
+    /// <summary>The index of the level built (and played next): the saved one, or an earlier one chosen again.</summary>
     public int level;
+    /// <summary>The furthest index reached, saved under "Level": every index up to it can be played, and it never
+    /// goes down, not even while an earlier level is played again.</summary>
+    public int reached;
     public int coinAmount;
     internal bool isTutorialLevel;
     public List<SceneObject> coinsList = new();
@@ -43,6 +47,7 @@ public sealed class LevelManager : Behaviour
             Log.Warn($"saved level {level} is below 0; starting from the tutorial");
             level = 0;
         }
+        reached = level;
     }
 
     protected override void Start() => SetLevel();
@@ -92,7 +97,7 @@ public sealed class LevelManager : Behaviour
             // Level 1 takes the second layout; the list repeats.
             int index = (int)((uint)level % (uint)levelPrefabList.Count);
             currentLevel = Scene.Instantiate(levelPrefabList[index]);
-            if (canvas?.levelText != null) canvas.levelText.Value = "Level " + ((long)level + 1);
+            if (canvas?.levelText != null) canvas.levelText.Value = Rounds.Label(level, levelPrefabList.Count);
         }
         else if (tutorialLevel != null)
         {
@@ -107,6 +112,10 @@ public sealed class LevelManager : Behaviour
             currentLevel.SetActive(true);
             currentLevelObjectsList.Add(currentLevel);
         }
+        // Past the last level the levels come round again, their enemies faster each round.
+        float haste = isTutorialLevel ? 1f : Rounds.EnemySpeedFactor(Round);
+        if (haste != 1f)
+            for (int i = 0; i < enemyList.Count; i++) enemyList[i].GetComponent<EnemyDisplay>()?.Hasten(haste);
 
         for (int i = 0; i < brushList.Count; i++) brushList[i].SetActive(false);
 
@@ -205,13 +214,28 @@ public sealed class LevelManager : Behaviour
     public void SaveWin()
     {
         int next = level < int.MaxValue ? level + 1 : level;
+        if (next > reached) reached = next;
         if (next > Settings.GetInt("Level")) Settings.SetInt("Level", next);
     }
 
     public void IncreaseLevel()
     {
         if (level < int.MaxValue) level += 1;
-        Settings.SetInt("Level", level);
+        if (level > reached) reached = level;
+        Settings.SetInt("Level", reached);
+    }
+
+    /// <summary>Which time round the levels the built one is in: 1 for the tutorial and the first pass.</summary>
+    public int Round => Rounds.Of(level, levelPrefabList.Count);
+
+    /// <summary>Builds the level of <paramref name="index"/> for the play button, if it is reached; a locked one is
+    /// refused (false) and nothing changes. The saved progress stays where it is.</summary>
+    public bool ChooseLevel(int index)
+    {
+        if (index < 0 || index > reached) return false;
+        level = index;
+        SetLevel();
+        return true;
     }
 
     /// <summary>The first free path spline: its object inactive and never used. When all of this build's are used,

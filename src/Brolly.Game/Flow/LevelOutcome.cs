@@ -1,4 +1,4 @@
 namespace Brolly.Game;
 
-/// <summary>How a run ended: the index of the level played and whether it was won.</summary>
-public readonly record struct LevelOutcome(int Level, bool Won);
+/// <summary>How a run ended: the index of the level played, whether it was won, and the throws it took.</summary>
+public readonly record struct LevelOutcome(int Level, bool Won, int Throws = 0);

@@ -86,13 +86,15 @@ public static class MainScene
             var features = scene.CreateObject("Features");
             features.AddComponent<Exit>();
             var menu = MenuRow.Build(refs);
+            CampaignBuilder.Build(refs, features);
             TutorialBuilder.Build(refs, features);
             LooksBuilder.Build(refs, features, menu);
             CameraStationsBuilder.Build(refs, features);
             AimLineBuilder.Build(refs, features, menu);
             VersusBuilder.Build(refs, menu);
             RunnerBuilder.Build(refs, menu);
-            ShellBuilder.Build(refs, features);
+            var shell = ShellBuilder.Build(refs, features);
+            if (refs.LevelSelect is { } select) shell.LevelSelectRequested += select.Open;
         }
     }
 

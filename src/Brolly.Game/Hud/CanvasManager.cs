@@ -35,6 +35,8 @@ public sealed class CanvasManager : Behaviour
     bool effect;
     /// <summary>The finish screen's badge: a star after a win, a skull after a loss.</summary>
     internal Image? finishBadge;
+    /// <summary>The card in the middle of the finish screen, where the features add what a run earned.</summary>
+    internal SceneObject? finishCard;
     double effectUntil;
 
     readonly PanelFade finishFade = new();

@@ -96,6 +96,7 @@ public static class HudBuilder
         HudKit.Img(finish, new Rgba(8, 12, 30, 150), SpriteId.Rect, raycast: true);
         var card = HudKit.Node(scene, "Finish Card", finish, Centre, new Vector2(0, 60), new Vector2(880, 820));
         HudKit.Img(card, new Rgba(24, 36, 76, 235), SpriteId.RoundedPanel, raycast: false);
+        hud.finishCard = card;
         var badge = HudKit.Node(scene, "Finish Badge", card, Top, new Vector2(0, -10), new Vector2(230, 230));
         hud.finishBadge = HudKit.Img(badge, Rgba.Yellow, Sprites.Star, raycast: false);
         var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 90), new Vector2(860, 160), "Congratulations", 100f);
@@ -122,6 +123,18 @@ public static class HudBuilder
         var coinText = HudKit.HudLabel(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
         coinText.Align = TextAlign.Right;
         hud.coinText = coinText;
+
+        // ---- the save warning, low on the screen and clear of the buttons, never in the way of a press
+        var warning = HudKit.Node(scene, "Save Warning", root, new Vector2(0.5f, 0f), new Vector2(0, SaveWarning.OverGame), new Vector2(1040, 132), new Vector2(0.5f, 0f));
+        HudKit.Img(warning, new Rgba(150, 24, 24, 225), SpriteId.RoundedPanel, raycast: false);
+        var warningText = HudKit.HudLabel(scene, "Save Warning Text", warning, Centre, Vector2.Zero, new Vector2(1010, 124), "", 29f);
+        warningText.RichText = false;
+        warningText.Color = new Rgba(255, 244, 230);
+        var saveWarning = root.AddComponent<SaveWarning>();
+        saveWarning.panel = warning;
+        saveWarning.text = warningText;
+        saveWarning.mainMenu = mainMenu;
+        warning.SetActive(false);
 
         // ---- knock-out flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);

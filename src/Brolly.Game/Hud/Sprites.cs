@@ -13,4 +13,8 @@ public static class Sprites
     public static readonly SpriteId Star = SpriteId.Custom(4);
     public static readonly SpriteId Skull = SpriteId.Custom(5);
     public static readonly SpriteId Umbrella = SpriteId.Custom(6);
+    /// <summary>A padlock: a level not reached yet.</summary>
+    public static readonly SpriteId Lock = SpriteId.Custom(7);
+    /// <summary>A twelve-pointed burst of light behind a star as it is won.</summary>
+    public static readonly SpriteId Burst = SpriteId.Custom(8);
 }

@@ -24,6 +24,15 @@ public sealed record LevelData
     public List<Point2> aimTargets { get; set; } = new();
     [JsonRequired] public GateData gate { get; set; } = new();
     [JsonRequired] public FinishData finish { get; set; } = new();
+    /// <summary>Throws a good player needs: at or under it earns three stars. Left out, one throw per enemy.</summary>
+    public int? par { get; set; }
+    /// <summary>The run of levels this one belongs to (what it is about), for the author's difficulty chart.</summary>
+    public string? chapter { get; set; }
+    /// <summary>Set on a level that brings in something new: one line shown to the player as its run starts.</summary>
+    public string? intro { get; set; }
+
+    /// <summary>The par in force: the file's, or one throw per enemy.</summary>
+    [JsonIgnore] public int Par => par ?? Math.Max(1, enemies?.Count ?? 1);
 }
 
 public sealed record ArenaData

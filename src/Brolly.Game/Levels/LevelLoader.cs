@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Brolly.Engine;
 
 namespace Brolly.Game;
 
@@ -12,8 +13,13 @@ public static class LevelLoader
         string text;
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) { problems.Add(new LevelProblem(name, "$", $"the file is larger than {MaxFileBytes / 1024} KiB")); return null; }
-            text = File.ReadAllText(path);
+            // Only a regular file, and never more of it than the cap: a device or a pipe behind the name is refused.
+            text = DataFile.ReadText(path, MaxFileBytes);
+        }
+        catch (DataFileException ex)
+        {
+            problems.Add(new LevelProblem(name, "$", ex.Reason));
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -34,7 +40,7 @@ public static class LevelLoader
 
     public static LevelData? TryParse(string name, string text, List<LevelProblem> problems)
     {
-        if (text.Length > MaxFileBytes) { problems.Add(new LevelProblem(name, "$", $"the file is larger than {MaxFileBytes / 1024} KiB")); return null; }
+        if (text.Length > MaxFileBytes) { problems.Add(new LevelProblem(name, "$", $"is larger than {DataFile.Size(MaxFileBytes)}")); return null; }
         LevelData? data;
         try
         {
@@ -52,7 +58,7 @@ public static class LevelLoader
     }
 
     // The serializer's messages name .NET types; say it in the level's own terms where we can.
-    static string Explain(JsonException ex)
+    internal static string Explain(JsonException ex)
     {
         var m = ex.Message;
         if (m.Contains("could not be mapped", StringComparison.Ordinal)) return "unknown field: " + m;

@@ -1,9 +1,21 @@
-using System.Text.Json;
+using Brolly.Engine;
 
 namespace Brolly.Game;
 
-/// <summary>A refused level file: which file, which field, what is wrong.</summary>
-public sealed record LevelProblem(string File, string Field, string Message)
+/// <summary>A refused level file: which file, which field, what is wrong. Text taken from the file (a name, a field,
+/// a value) is kept printable here, so a report line can neither drive the terminal nor split in two.</summary>
+public sealed record LevelProblem
 {
+    public LevelProblem(string file, string field, string message)
+    {
+        File = PrintableText.Escape(file);
+        Field = PrintableText.Escape(field);
+        Message = PrintableText.Escape(message);
+    }
+
+    public string File { get; }
+    public string Field { get; }
+    public string Message { get; }
+
     public override string ToString() => $"{File}: {Field}: {Message}";
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine;
 
 namespace Brolly.Game;
 
@@ -11,6 +12,7 @@ public static class LevelValidator
     const float AgentRadius = 0.4f;
     const float Cell = 0.25f;
     public const int MaxEnemies = 40, MaxObstacles = 60, MaxWalls = 40, MaxAimTargets = 10, MaxNameLength = 60;
+    public const int MaxPar = 30, MaxChapterLength = 24, MaxIntroLength = 70;
 
     public static List<LevelProblem> Validate(string file, LevelData d)
     {
@@ -24,6 +26,7 @@ public static class LevelValidator
 
         if (string.IsNullOrWhiteSpace(d.name)) Bad("name", "must not be empty");
         else if (d.name.Length > MaxNameLength) Bad("name", $"is {d.name.Length} characters long, at most {MaxNameLength}");
+        else if (PrintableText.FirstUnprintable(d.name) is { } c) Bad("name", $"holds the unprintable character {c}; a name is printable text on one line");
 
         var a = d.arena;
         if (a == null) { Bad("arena", "is missing"); return p; }
@@ -103,8 +106,20 @@ public static class LevelValidator
         if (!Inside(fin.x, fin.z, 0.3f)) Bad("finish", "lies outside the arena");
         else if (fin.z <= g.z) Bad("finish.z", $"is {fin.z}, must lie beyond the gate (gate.z {g.z})");
 
+        if (d.par is { } par && (par < 1 || par > MaxPar)) Bad("par", $"is {par}, must be between 1 and {MaxPar}");
+        if (d.chapter != null) Words("chapter", d.chapter, MaxChapterLength);
+        if (d.intro != null) Words("intro", d.intro, MaxIntroLength);
+
         if (p.Count == 0 && !FinishReachable(d)) Bad("finish", "cannot be reached from the start once the gate is down (walls or obstacles close the way)");
         return p;
+
+        // Shown on screen and in a chart: printable text of a bounded length, no line breaks.
+        void Words(string f, string text, int max)
+        {
+            if (string.IsNullOrWhiteSpace(text)) Bad(f, "must not be empty");
+            else if (text.Length > max) Bad(f, $"is {text.Length} characters long, at most {max}");
+            else if (text.Any(char.IsControl)) Bad(f, "must be one line of printable text");
+        }
 
         void CheckSpot(string f, float x, float z, float margin)
         {

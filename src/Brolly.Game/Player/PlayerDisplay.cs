@@ -147,6 +147,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         if (waitInput || throwed) return;
         GameSpeed.Set(Time, 1f);
         throwed = true;
+        GameManager.instance?.CountThrow();
         // The throw motion's release event calls Throw.
         animator?.SetTrigger("Go");
     }

@@ -25,6 +25,14 @@ public sealed class TutorialManager : Behaviour
         if (tutorialSteps != null) totalTutorialStep = tutorialSteps.Transform.ChildCount;
         if (tutorialSteps != null)
             for (int i = 0; i < tutorialSteps.Transform.ChildCount; i++) tutorialStepList.Add(tutorialSteps.Transform.GetChild(i).Object);
+        // Play saves 0 up to the step count (all done); anything else was edited or damaged: mend it and say so.
+        if (tutorialSteps != null && (currentTutorialStep < 0 || currentTutorialStep > totalTutorialStep))
+        {
+            int mended = currentTutorialStep < 0 ? 0 : totalTutorialStep;
+            Log.Warn($"saved tutorial step {currentTutorialStep} is outside 0 to {totalTutorialStep}; {(mended == 0 ? "starting the tutorial from its first step" : "the tutorial counts as done")}");
+            currentTutorialStep = mended;
+            Settings.SetInt(StepKey, mended);
+        }
     }
 
     /// <summary>Shows the current step panel; past the last step nothing is shown. Earlier panels are left as they are.</summary>

@@ -62,6 +62,51 @@ public sealed class HudLayoutTests : IDisposable
         Assert.Empty(overlaps);
     }
 
+    /// <summary>With a data folder that cannot be written, the warning line is on screen from the start, inside the
+    /// window, clear of every button (the menu's and, after a level, the finish screen's).</summary>
+    [DisplayTheory]
+    [InlineData(540, 960, 3)]
+    [InlineData(1280, 720, 3)]
+    [InlineData(540, 960, 300)]
+    [InlineData(1280, 720, 300)]
+    public void TheSaveWarningIsShownInsideTheWindowAndClearOfTheButtons(int width, int height, int frames)
+    {
+        var blocker = Path.Combine(dir, $"blocker-{width}x{height}-{frames}");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        using var game = GameSession.Create(new SessionOptions { Level = 1, DataDirectory = Path.Combine(blocker, "brolly") });
+        string shot = Path.Combine(dir, $"save-warning-{width}x{height}-{frames}.png");
+        (System.Numerics.Vector2 min, System.Numerics.Vector2 size) warning = default;
+        var clashes = new List<string>();
+        int code = DesktopHost.Run(game.Scene, new HostOptions
+        {
+            Width = width, Height = height, HighDpi = false, Audio = false,
+            Screenshot = shot, Frames = frames, FixedFrameTime = 1 / 60f,
+            AfterFrame = host =>
+            {
+                // The longer runs play and win the level, to look at the finish screen's buttons too.
+                if (frames > 3 && host.FrameIndex == 5) game.Refs.Canvas.TapToPlayButtonClick();
+                if (frames > 3 && host.FrameIndex == 60) game.Refs.Game.LevelComplete();
+                if (host.FrameIndex + 1 < frames) return;
+                var text = host.Scene.FindAll<Text>().Single(t => t.Object.Name == "Save Warning Text");
+                Assert.True(text.IsActiveAndEnabled);
+                warning = text.Object.GetComponent<RectTransform>()!.ScreenRect;
+                foreach (var b in host.Scene.FindAll<Button>())
+                {
+                    if (!b.IsActiveAndEnabled) continue;
+                    var (min, size) = b.Object.GetComponent<RectTransform>()!.ScreenRect;
+                    if (min.X < warning.min.X + warning.size.X && warning.min.X < min.X + size.X && min.Y < warning.min.Y + warning.size.Y && warning.min.Y < min.Y + size.Y)
+                        clashes.Add(b.Object.Name);
+                }
+            },
+        });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(shot));
+        Assert.True(warning.min.X >= 0 && warning.min.Y >= 0 && warning.min.X + warning.size.X <= width && warning.min.Y + warning.size.Y <= height,
+            $"the warning at {warning.min} size {warning.size} leaves the {width}x{height} window");
+        Assert.Empty(clashes);
+        if (frames > 3) Assert.True(game.Refs.Canvas.nextLevelButton!.ActiveInHierarchy);
+    }
+
     private static IEnumerable<string> OverlappingButtons(Scene scene)
     {
         var shown = new List<(string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max)>();

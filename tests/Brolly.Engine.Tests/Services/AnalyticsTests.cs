@@ -25,6 +25,24 @@ public class AnalyticsTests
         Assert.All(docs, d => Assert.Equal(JsonValueKind.Object, d.GetProperty("parameters").ValueKind));
     }
 
+    /// <summary>analytics.jsonl never grows past its cap: at the cap it moves to analytics.jsonl.1 and a fresh file
+    /// starts; every line in both is whole JSON.</summary>
+    [Fact]
+    public void TheAnalyticsFileIsRotatedAtItsCap()
+    {
+        using var dir = new TempDir();
+        var sink = new AnalyticsSink(dir.Path, new Log());
+        var events = new ProgressionAnalytics(sink);
+        var text = new string('z', 500);
+        for (int i = 0; i < 5000; i++) events.Event(ProgressionStatus.Start, $"{i} {text}"); // about 3 MiB in all
+        var path = dir.File(AnalyticsSink.FileName);
+        Assert.True(new FileInfo(path).Length <= AnalyticsSink.MaxFileBytes + 1024);
+        Assert.True(new FileInfo(path + ".1").Length is >= AnalyticsSink.MaxFileBytes and <= AnalyticsSink.MaxFileBytes + 1024);
+        foreach (var f in new[] { path, path + ".1" })
+            Assert.All(File.ReadAllLines(f), l => JsonDocument.Parse(l));
+        Assert.Contains("4999 z", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ParameterValuesKeepTheirJsonKindAndTextIsEscaped()
     {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;
 
@@ -19,64 +19,55 @@ public class SettingsTests : IDisposable
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    static (int code, string output) Run(string file, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, text);
-        }
-        catch (System.ComponentModel.Win32Exception ex) { return (-1, ex.Message); }
-    }
-
-    static bool IsRoot => Run("id", "-u").output.Trim() == "0";
+    static (int code, string output) Run(string file, params string[] args) => Machine.Run(file, args);
 
     const string Old = "# brolly settings v1\nCoin=10\n";
 
-    /// <summary>Stages the fault in <paramref name="dir"/> (which holds <see cref="Old"/>); returns how to lift it,
-    /// or null when this machine cannot stage it. <paramref name="again"/> re-stages a fault that a failed save
-    /// clears away (the save deletes its temporary file, and with it the link to /dev/full).</summary>
-    Action? Stage(string how, string dir, out Action again)
+    /// <summary>Stages the fault in <paramref name="dir"/> (which holds <see cref="Old"/>) and returns how to lift it.
+    /// The theory's rows are skipped, with the reason, on a machine that cannot stage them.</summary>
+    Action Stage(string how, string dir)
     {
-        again = () => { };
         switch (how)
         {
             case "full tmpfs":
             {
-                if (!IsRoot || Run("mount", "-t", "tmpfs", "-o", "size=32k", "tmpfs", dir).code != 0) return null;
+                Assert.Equal(0, Run("mount", "-t", "tmpfs", "-o", "size=32k", "tmpfs", dir).code);
                 cleanup.Add(() => Run("umount", "-l", dir));
                 File.WriteAllText(Path.Combine(dir, Settings.FileName), Old);
                 var filler = Path.Combine(dir, "filler");
                 try { using var f = File.Create(filler); f.Write(new byte[1 << 20]); } catch (IOException) { }
                 return () => File.Delete(filler);
             }
-            case "temporary file on /dev/full":
+            case "read-only mount":
             {
-                if (!File.Exists("/dev/full")) return null;
-                var tmp = Path.Combine(dir, Settings.FileName + ".tmp");
-                again = () => { if (!File.Exists(tmp)) File.CreateSymbolicLink(tmp, "/dev/full"); };
-                again();
-                return () => File.Delete(tmp);
+                Assert.Equal(0, Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", dir).code);
+                cleanup.Add(() => Run("umount", "-l", dir));
+                File.WriteAllText(Path.Combine(dir, Settings.FileName), Old);
+                Assert.Equal(0, Run("mount", "-o", "remount,ro", dir).code);
+                return () => Assert.Equal(0, Run("mount", "-o", "remount,rw", dir).code);
             }
             case "immutable folder":
             {
-                if (!IsRoot || Run("chattr", "+i", dir).code != 0) return null;
+                Assert.Equal(0, Run("chattr", "+i", dir).code);
                 cleanup.Add(() => Run("chattr", "-i", dir));
                 return () => Run("chattr", "-i", dir);
+            }
+            case "read-only folder":
+            {
+                Assert.Equal(0, Run("chmod", "0555", dir).code);
+                cleanup.Add(() => Run("chmod", "0755", dir));
+                return () => Run("chmod", "0755", dir);
             }
         }
         throw new ArgumentException(how);
     }
 
     [Theory]
-    [InlineData("full tmpfs")]
-    [InlineData("temporary file on /dev/full")]
-    [InlineData("immutable folder")]
-    public void AFailedSaveKeepsTheOldFileLogsOnceAndSucceedsOnceTheFaultIsGone(string how)
+    [NeedsData(Machine.Tmpfs, "full tmpfs", "the disk is full")]
+    [NeedsData(Machine.Tmpfs, "read-only mount", "the disk is read-only")]
+    [NeedsData(Machine.Chattr, "immutable folder", "the folder may not be written")]
+    [NeedsData(Machine.NotRoot, "read-only folder", "the folder may not be written")]
+    public void AFailedSaveKeepsTheOldFileLogsOnceAndSucceedsOnceTheFaultIsGone(string how, string reason)
     {
         var dir = Path.Combine(root, "data");
         Directory.CreateDirectory(dir);
@@ -84,27 +75,55 @@ public class SettingsTests : IDisposable
         var log = new Log();
         var settings = new Settings(dir, log);
         Assert.Equal(10, settings.GetInt("Coin"));
-        var lift = Stage(how, dir, out var again);
-        if (lift == null) return; // cannot be staged on this machine (needs root, mount, chattr or /dev/full)
+        var lift = Stage(how, dir);
+        var changes = new List<SaveFailure?>();
+        settings.FailureChanged += changes.Add;
 
         settings.SetInt("Coin", 11);
         Assert.False(settings.Flush(realTime: 1.0));
         settings.SetInt("Coin", 12);
-        again();
         Assert.False(settings.Flush(realTime: 1.5)); // within the retry pause: not even tried
         Assert.False(settings.Flush(realTime: 2.5));
         Assert.Equal(Old, File.ReadAllText(Path.Combine(dir, Settings.FileName)));
         Assert.Equal(12, settings.GetInt("Coin"));
         Assert.True(settings.IsDirty);
-        Assert.NotNull(settings.LastWriteError);
+        Assert.StartsWith(reason, settings.Failure!.Reason, StringComparison.Ordinal);
+        Assert.Equal(dir, settings.Failure.Folder);
         Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal)));
+        Assert.Single(changes);
 
         lift();
         Assert.True(settings.Flush(realTime: 4.0));
-        Assert.Null(settings.LastWriteError);
+        Assert.Null(settings.Failure);
+        Assert.Equal(2, changes.Count);
+        Assert.NotNull(changes[0]);
+        Assert.Null(changes[1]);
         Assert.Equal("# brolly settings v1\nCoin=12\n", File.ReadAllText(Path.Combine(dir, Settings.FileName)));
-        Assert.False(File.Exists(Path.Combine(dir, Settings.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Assert.Equal(12, new Settings(dir, new Log()).GetInt("Coin"));
+    }
+
+    /// <summary>Places that cannot hold the data folder even for root; found at start-up, before anything is saved,
+    /// and found again to be fine once the obstacle is gone, with nothing pending.</summary>
+    [Fact]
+    public void AnUnwritableFolderIsFoundAtStartAndAgainWhenItHeals()
+    {
+        var blocker = Path.Combine(root, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var dir = Path.Combine(blocker, "data");
+        var log = new Log();
+        var settings = new Settings(dir, log);
+        Assert.False(settings.IsDirty);
+        Assert.Equal("the folder cannot be made there", settings.Failure?.Reason);
+        Assert.Contains("choose another folder with --data-dir", settings.Failure!.ToString(), StringComparison.Ordinal);
+        Assert.False(settings.Flush(realTime: 0.5)); // still in the way
+
+        File.Delete(blocker);
+        Assert.True(settings.Flush(realTime: 2.0));
+        Assert.Null(settings.Failure);
+        Assert.True(Directory.Exists(dir));
+        Assert.Empty(Directory.GetFileSystemEntries(dir)); // the check leaves nothing behind
+        Assert.Contains(log.Entries, e => e.Message.Contains("can be written again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -156,6 +175,9 @@ public class SettingsTests : IDisposable
         { "", "empty", [0, 0, 0] },
         { "\0\0\u0001\u00ff garbage \u0002", "header", [0, 0, 0] },
         { "# brolly settings v1\nLe vel=2\nCoin=8\n", "bad key", [0, 8, 0] },
+        // A key twice: the later line wins, and the file counts as damaged like any other hand edit.
+        { "# brolly settings v1\nCoin=5\nLevel=1\nCoin=9\n", "line 4 repeats Coin from line 2", [1, 9, 0] },
+        { "# brolly settings v1\nTutorialStep=1\nTutorialStep=1\n", "repeats TutorialStep", [0, 0, 1] },
     };
 
     [Theory, MemberData(nameof(Damaged))]
@@ -214,5 +236,75 @@ public class SettingsTests : IDisposable
         Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("settings could not be saved"));
         Assert.True(scene.Log.Contains("analytics file"));
         Assert.Single(scene.Analytics.Events);
+
+        // The file goes away: within a second of real time the save, the log and the analytics all resume,
+        // and the log lines and events from meanwhile are written, not lost.
+        File.Delete(blocked);
+        scene.Frames(90);
+        var data = Path.Combine(blocked, "brolly");
+        Assert.Null(scene.Settings.Failure);
+        Assert.Contains("Level=2\n", File.ReadAllText(Path.Combine(data, Settings.FileName)), StringComparison.Ordinal);
+        Assert.Contains("Start The Game", File.ReadAllText(Path.Combine(data, AnalyticsSink.FileName)), StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(data, Scene.LogFileName));
+        Assert.Contains("settings could not be saved", log, StringComparison.Ordinal);
+        Assert.Contains("settings saved again", log, StringComparison.Ordinal);
+        Assert.Equal(0, scene.Analytics.Pending);
+    }
+
+    /// <summary>Two instances on one folder save at the same moments while a third reads the file: every read sees
+    /// a whole save, never an empty or half-written one (each write has a temporary file of its own).</summary>
+    [Fact]
+    public void TwoInstancesSavingTogetherNeverShowAnEmptyFile()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(Settings.FileName);
+        var a = new Settings(dir.Path, new Log());
+        var b = new Settings(dir.Path, new Log());
+        a.SetInt("Coin", 1);
+        Assert.True(a.Flush());
+        var bad = new List<string>();
+        int reads = 0;
+        bool done = false;
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                string text;
+                try { text = File.ReadAllText(path); }
+                catch (IOException) { continue; }
+                reads++;
+                if (!text.StartsWith("# brolly settings v1\nCoin=", StringComparison.Ordinal) || !text.EndsWith('\n')) lock (bad) bad.Add(text);
+            }
+        });
+        reader.Start();
+        var writers = new[] { a, b }.Select((s, k) => new Thread(() =>
+        {
+            for (int i = 0; i < 400; i++) { s.SetInt("Coin", k * 1000 + i + 2); s.Flush(); }
+        })).ToArray();
+        foreach (var w in writers) w.Start();
+        foreach (var w in writers) w.Join();
+        Volatile.Write(ref done, true);
+        reader.Join();
+        Assert.True(reads > 0);
+        Assert.Empty(bad);
+        Assert.False(a.IsDirty || b.IsDirty, "every save went through");
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    /// <summary>A temporary file that a killed instance left behind, or anything else under the old fixed name, is not
+    /// in the way of the next save.</summary>
+    [Fact]
+    public void ALeftoverTemporaryFileDoesNotStopTheSave()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(Settings.FileName + ".tmp"));
+        var stale = dir.File(Settings.FileName + ".4242-1-0badcafe.tmp");
+        File.WriteAllText(stale, "# brolly settings v1\nCoin=");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        var settings = new Settings(dir.Path, new Log());
+        settings.SetInt("Coin", 3);
+        Assert.True(settings.Flush());
+        Assert.Equal("# brolly settings v1\nCoin=3\n", File.ReadAllText(dir.File(Settings.FileName)));
+        Assert.False(File.Exists(stale), "a temporary file over a minute old is a leftover and is removed");
     }
 }

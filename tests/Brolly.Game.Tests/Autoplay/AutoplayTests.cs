@@ -73,7 +73,7 @@ public class AutoplayTests
                 loaded.Feed(i, game.Scene.Input);
                 game.Scene.Frame(loaded.Frames[i].Dt);
             }
-            Assert.Equal(new LevelOutcome(4, true), game.Refs.Game.Outcome);
+            Assert.Equal(new LevelOutcome(4, true, played.Throws), game.Refs.Game.Outcome);
             Assert.Equal("Congratulations", game.Refs.Canvas.finishInfoText!.Value);
             Assert.True(game.Refs.Canvas.finishRect!.ActiveInHierarchy);
             Assert.Equal(played.Coins, game.Scene.Settings.GetInt("Coin") - before);

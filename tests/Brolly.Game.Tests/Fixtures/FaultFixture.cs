@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Brolly.Game.Tests;
 
 /// <summary>A scratch folder under the temporary directory, removed (immutable flags cleared first) on dispose.</summary>
@@ -28,21 +26,9 @@ public sealed class ScratchDir : IDisposable
 /// <summary>What the machine lets the fault tests do: root, chattr, tmpfs mounts; and where the built lab is.</summary>
 public static class FaultEnv
 {
-    public static bool IsRoot => Environment.UserName == "root" || Run("id", "-u").output.Trim() == "0";
+    public static bool IsRoot => Brolly.TestKit.Machine.IsRoot;
 
-    public static (int code, string output) Run(string file, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, output);
-        }
-        catch (System.ComponentModel.Win32Exception ex) { return (-1, ex.Message); }
-    }
+    public static (int code, string output) Run(string file, params string[] args) => Brolly.TestKit.Machine.Run(file, args);
 
     public static bool Chattr(string flag, string path, bool recursive = false) =>
         (recursive ? Run("chattr", "-R", "-f", flag, path) : Run("chattr", flag, path)).code == 0;

@@ -44,7 +44,7 @@ public class FlowTests
     [InlineData(1, "level02", "Level 2")]
     [InlineData(4, "level05", "Level 5")]
     [InlineData(5, "level01", "Level 6")]
-    [InlineData(12, "level03", "Level 13")]
+    [InlineData(12, "level03", "Level 13 \u2022 Round 3")]
     public void ASavedLevelPicksItsLayoutFromTheCycle(int saved, string layout, string label)
     {
         using var g = FingerGame.Launch(savedLevel: saved, library: FiveLevels());

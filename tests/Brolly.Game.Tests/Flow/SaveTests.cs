@@ -59,7 +59,10 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), canvas.coinText!.Value);
         Assert.True(levels.currentLevel.Exists(), what + ": a level is built");
         Assert.True(levels.player.Exists(), what + ": the hero is there");
-        Assert.Equal(level == 0 ? "Tutorial LEVEL" : "Level " + ((long)level + 1), canvas.levelText!.Value);
+        // Past the first round of level files the label says which round it is.
+        string label = level == 0 ? "Tutorial LEVEL" : "Level " + ((long)level + 1);
+        if (level > levels.levelPrefabList.Count) Assert.StartsWith(label + " \u2022 Round ", canvas.levelText!.Value, StringComparison.Ordinal);
+        else Assert.Equal(label, canvas.levelText!.Value);
 
         // It plays: the autoplayer finishes the level, and the coins it collects are saved on top.
         Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
@@ -127,23 +130,25 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>Places the game cannot write to, even as root: a regular file where the folder should be, a path
-    /// under /proc, a folder marked immutable, a full disk (a tiny tmpfs, filled up).</summary>
+    /// under /proc, a folder marked immutable, a full disk (a tiny tmpfs, filled up). The player is told on screen from
+    /// the first frame, before a coin is at stake; once the fault is lifted the save, the log and the analytics all
+    /// resume by themselves and the line goes away. A machine that cannot stage a fault skips that row with the reason.</summary>
     [Theory]
-    [InlineData("a file in the way")]
-    [InlineData("under /proc")]
-    [InlineData("immutable folder")]
-    [InlineData("full disk")]
-    public void WhenTheSaveCannotBeWrittenTheGameSaysSoAndPlaysOnWithItsValuesInMemory(string how)
+    [NeedsData("", "a file in the way", "the folder cannot be made")]
+    [NeedsData("", "under /proc", "the folder cannot be made")]
+    [NeedsData(Machine.Chattr, "immutable folder", "the folder may not be written")]
+    [NeedsData(Machine.Tmpfs, "full disk", "the disk is full")]
+    public void WhenTheSaveCannotBeWrittenTheGameSaysSoAndPlaysOnWithItsValuesInMemory(string how, string reason)
     {
         using var scratch = new ScratchDir("brolly-save");
         string dir = scratch.Sub("data");
         Action? heal = null;
-        string? cannot = null;
         switch (how)
         {
             case "a file in the way":
                 File.WriteAllText(scratch.Sub("blocker"), "not a folder");
                 dir = Path.Combine(scratch.Sub("blocker"), "data");
+                heal = () => File.Delete(scratch.Sub("blocker"));
                 break;
             case "under /proc":
                 dir = $"/proc/brolly-{Guid.NewGuid():N}/data";
@@ -151,49 +156,69 @@ public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
             case "immutable folder":
                 Directory.CreateDirectory(dir);
                 File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
-                cannot = FaultEnv.MakeImmutable(dir);
+                Assert.Null(FaultEnv.MakeImmutable(dir));
                 heal = () => FaultEnv.Chattr("-i", dir);
                 break;
             case "full disk":
                 Directory.CreateDirectory(dir);
-                cannot = FaultEnv.MountTinyTmpfs(dir, 64);
-                if (cannot == null)
-                {
-                    File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
-                    var filler = Path.Combine(dir, "filler");
-                    try { using var f = File.Create(filler); f.Write(new byte[1 << 20]); } catch (IOException) { }
-                    heal = () => File.Delete(filler);
-                }
+                Assert.Null(FaultEnv.MountTinyTmpfs(dir, 64));
+                File.WriteAllText(Path.Combine(dir, Settings.FileName), Header + "Level=1\nCoin=10\n");
+                var filler = Path.Combine(dir, "filler");
+                try { using var f = File.Create(filler); f.Write(new byte[1 << 20]); } catch (IOException) { }
+                heal = () => File.Delete(filler);
                 break;
         }
-        if (cannot != null) { output.WriteLine($"{how}: not staged here: {cannot}"); return; } // not root, no chattr or no mount
         output.WriteLine($"{how}: staged at {dir}");
         try
         {
-            using var game = HeadlessGame.Start(dir);
+            var told = new StringWriter();
+            using var game = GameSession.Create(new SessionOptions { DataDirectory = dir, Library = HeadlessGame.Shipped, SaveProblemsTo = told });
+            game.Scene.CatchBehaviourErrors = false;
+            game.Scene.Frame(1 / 60f);
+            var warning = game.Scene.Roots.Single(r => r.Name == "HUD").GetComponent<SaveWarning>()!;
+            Assert.StartsWith($"PROGRESS IS NOT BEING SAVED: {reason}", warning.Shown, StringComparison.Ordinal);
+            Assert.EndsWith(" - saving resumes by itself", warning.Shown, StringComparison.Ordinal);
+            Assert.StartsWith($"warning: progress is not being saved to {dir}: {reason}", told.ToString(), StringComparison.Ordinal);
+
             var levels = LevelManager.instance!;
             int before = levels.coinAmount;
             Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());
             game.Frames(200);
             Assert.True(levels.coinAmount > before, "coins are still counted");
             Assert.Equal(levels.coinAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), CanvasManager.instance!.coinText!.Value);
-            Assert.Contains(game.Scene.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
-            Assert.Equal(1, game.Scene.Log.Entries.Count(e => e.Message.Contains("could not be saved", StringComparison.Ordinal)));
-            Assert.NotNull(game.Scene.Settings.LastWriteError);
+            Assert.Equal(1, game.Scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal)));
+            Assert.NotNull(game.Scene.Settings.Failure);
+            Assert.NotNull(warning.Shown);
             if (how is "immutable folder" or "full disk")
                 Assert.Equal(Header + "Level=1\nCoin=10\n", ReadSave(dir)); // the old save is untouched
 
             if (heal == null) return;
             heal();
             game.Frames(90); // the next try comes within a second of real time
-            Assert.Null(game.Scene.Settings.LastWriteError);
+            Assert.Null(game.Scene.Settings.Failure);
+            Assert.Null(warning.Shown);
+            Assert.EndsWith($"progress is being saved again to {dir}\n", told.ToString(), StringComparison.Ordinal);
             Assert.Contains($"Coin={levels.coinAmount}\n", ReadSave(dir), StringComparison.Ordinal);
             Assert.Contains(game.Scene.Log.Entries, e => e.Message.Contains("saved again", StringComparison.Ordinal));
+            // What was logged and sent meanwhile is in the files now.
+            Assert.Contains("level completed", File.ReadAllText(Path.Combine(dir, Scene.LogFileName)), StringComparison.Ordinal);
+            Assert.Contains("\"event\":\"completed\"", File.ReadAllText(Path.Combine(dir, AnalyticsSink.FileName)), StringComparison.Ordinal);
         }
         finally
         {
             if (how == "immutable folder") FaultEnv.Chattr("-i", dir);
             if (how == "full disk") FaultEnv.Unmount(dir);
         }
+    }
+
+    [Fact]
+    public void NoWarningIsShownWhileTheSaveWorks()
+    {
+        using var dir = new ScratchDir("brolly-save");
+        using var game = HeadlessGame.Start(dir.Path);
+        game.Frames(3);
+        var warning = game.Scene.Roots.Single(r => r.Name == "HUD").GetComponent<SaveWarning>()!;
+        Assert.Null(warning.Shown);
+        Assert.False(game.Scene.Roots.Single(r => r.Name == "HUD").Transform.Find("Save Warning")?.Object.ActiveSelf ?? true);
     }
 }

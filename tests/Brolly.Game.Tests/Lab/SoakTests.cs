@@ -13,7 +13,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var game = HeadlessGame.Start(null);
         // Two frames apart: a rebuild also comes before the hero's 0.2 s set-up has run.
-        var report = RebuildSoak.Run(game, 200, sampleEvery: 20, framesPerRebuild: 2, collect: false);
+        // Next and retry alternate, so the same layout comes round every two rebuilds per layout.
+        int cycle = 2 * LevelManager.instance!.levelPrefabList.Count;
+        var report = RebuildSoak.Run(game, 3 * cycle, sampleEvery: cycle, framesPerRebuild: 2, collect: false);
         output.WriteLine(report.Summary);
         Assert.Empty(game.Errors());
         foreach (var s in report.Samples)
@@ -23,8 +25,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(LevelManager.SplinesPerBuild, s.Splines);
             Assert.True(s.LevelObjects <= 8, $"{s.LevelObjects} objects registered for the next rebuild");
         }
-        // Every 20 rebuilds is the same level again (next and retry alternate over ten layouts).
-        var steady = report.Samples.Skip(2).ToList();
+        // Every sample after the first full cycle is the same level again.
+        var steady = report.Samples.Skip(1).ToList();
+        Assert.True(steady.Count >= 3, $"{steady.Count} samples of the same level");
         Assert.Equal(steady[0].Objects, steady.Max(s => s.Objects));
         Assert.Equal(steady[0].Roots, steady.Max(s => s.Roots));
         Assert.Equal(steady[0].Behaviours, steady.Max(s => s.Behaviours));
@@ -34,9 +37,18 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void LevelAfterLevelOfPlayLeavesNothingBehind()
     {
-        using var game = HeadlessGame.Start(null, level: 1);
-        // Every level is won, so every rebuild is the next level: ten rebuilds bring the same layout round again.
+        // The campaign's first ten levels, which every round's faster enemies still lose: every level is won, so
+        // every rebuild is the next level, and ten rebuilds bring the same layout round again.
+        using var dir = new ScratchDir("brolly-ten-levels");
+        var source = LevelLibrary.DefaultDirectory;
+        foreach (var f in new[] { "tutorial.json", "tuning.json" }) File.Copy(Path.Combine(source, f), Path.Combine(dir.Path, f));
+        for (int i = 1; i <= 10; i++) File.Copy(Path.Combine(source, $"level{i:00}.json"), Path.Combine(dir.Path, $"level{i:00}.json"));
+        var ten = LevelLibrary.Load(dir.Path);
+        Assert.Empty(ten.Problems);
+        using var game = GameSession.Create(new SessionOptions { Library = ten, Level = 1 });
+        game.Scene.CatchBehaviourErrors = false;
         int layouts = LevelManager.instance!.levelPrefabList.Count;
+        Assert.Equal(10, layouts);
         var report = RebuildSoak.RunPlaying(game, 2 * layouts, sampleEvery: layouts, maxFrames: 60 * 60 * 30);
         output.WriteLine(report.Summary);
         Assert.Empty(game.Errors());
@@ -52,7 +64,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void FiveThousandFramesOfRandomInputKeepEveryInvariant()
     {
-        var report = InputMonkey.Run(new SessionOptions { Library = HeadlessGame.Shipped }, frames: 5000, seed: 11, framesPerSession: 450);
+        // One session of 450 frames per level, so every level is visited once.
+        int frames = 450 * (HeadlessGame.Shipped.Levels.Count + 1) + 500;
+        var report = InputMonkey.Run(new SessionOptions { Library = HeadlessGame.Shipped }, frames: frames, seed: 11, framesPerSession: 450);
         output.WriteLine(report.Summary);
         Assert.True(report.Passed, string.Join("\n", report.Violations));
         Assert.Equal(HeadlessGame.Shipped.Levels.Count + 1, report.LevelsCovered);

@@ -66,10 +66,12 @@ public class LevelFileTests
     {
         using var dir = new ScratchDir("brolly-tuning");
         string path = dir.Sub("tuning.json");
+        var problems = new List<LevelProblem>();
         File.WriteAllText(path, "{ \"umbrellaSpeed\": 15, }");
-        Assert.Equal(new Tuning { umbrellaSpeed = 15 }, Tuning.Load(path));
+        Assert.Equal(new Tuning { umbrellaSpeed = 15 }, Tuning.Load(path, problems));
         File.WriteAllText(path, "{}");
-        Assert.Equal(new Tuning(), Tuning.Load(path));
+        Assert.Equal(new Tuning(), Tuning.Load(path, problems));
+        Assert.Empty(problems);
     }
 
     public static TheoryData<string, string, string> Broken => new()
@@ -89,6 +91,17 @@ public class LevelFileTests
         { Good.Replace("{ \"x\": 0, \"z\": 9 }", "{ \"x\": 0, \"z\": 9, \"patrolA\": { \"x\": 1, \"z\": 9 } }"), "enemies[0]", "both patrolA and patrolB" },
         { Good.Replace("\"name\": \"T\"", "\"name\": \"" + new string('x', 500) + "\""), "name", "characters long" },
         { new string('[', 100) + new string(']', 100), "$", "" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"par\": 0,"), "par", "must be between 1 and 30" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"par\": 2.5,"), "$.par", "wrong type" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"chapter\": \" \","), "chapter", "must not be empty" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"intro\": \"" + new string('x', 71) + "\","), "intro", "characters long" },
+        { Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"intro\": \"two\\nlines\","), "intro", "one line" },
+        // A name is printable text on one line: it is printed in reports and logs.
+        { Good.Replace("\"name\": \"T\"", "\"name\": \"T\\u001b[2J\\u001b[31m\""), "name", "unprintable character \\u001B" },
+        { Good.Replace("\"name\": \"T\"", "\"name\": \"T\\u0000\""), "name", "unprintable character \\u0000" },
+        { Good.Replace("\"name\": \"T\"", "\"name\": \"T\\rlevel 3 \\\"X\\\": completed\""), "name", "unprintable character \\u000D" },
+        { Good.Replace("\"name\": \"T\"", "\"name\": \"two\\nlines\""), "name", "unprintable character \\u000A" },
+        { Good.Replace("\"name\": \"T\"", "\"name\": \"tab\\there\""), "name", "unprintable character \\u0009" },
     };
 
     [Theory]
@@ -100,6 +113,20 @@ public class LevelFileTests
         Assert.NotEmpty(problems);
         Assert.All(problems, p => Assert.Equal("bad.json", p.File));
         Assert.Contains(problems, p => p.Field.StartsWith(field, StringComparison.Ordinal) && p.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
+    /// <summary>What a problem quotes from the file (an unknown field's name, a value) cannot reach a terminal raw.</summary>
+    [Fact]
+    public void AProblemQuotingTheFileHoldsNoControlCharacters()
+    {
+        var problems = new List<LevelProblem>();
+        var text = Good.Replace("\"name\": \"T\",", "\"name\": \"T\", \"\\u001b]0;owned\\u0007\\r\\n\": 1,")
+            .Replace("\"width\": 10", "\"width\": 10, \"theme\": \"\\u001b[5mblink\"");
+        Assert.Null(LevelLoader.TryParse("bad\u001b.json", text, problems));
+        var report = string.Join("\n", problems);
+        Assert.NotEmpty(problems);
+        Assert.DoesNotContain(report, c => char.IsControl(c) && c != '\n');
+        Assert.Contains("bad\\u001B.json", report, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -54,13 +54,31 @@ public class TutorialTests
     [Theory]
     [InlineData(1, new[] { false, true, false })]
     [InlineData(3, new[] { false, false, false })]
-    [InlineData(7, new[] { false, false, false })]
     public void TheSavedStepPicksThePanel(int saved, bool[] expected)
     {
         var (_, manager, panels) = TutorialScene(saved);
         Assert.Equal(saved, manager.CurrentStep);
         manager.OpenTutorialAction();
         Assert.Equal(expected, Shown(panels));
+    }
+
+    /// <summary>Play saves 0 up to the step count (done); any other saved step is mended, saved back and logged.</summary>
+    [Theory]
+    [InlineData(-9, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(4, 3)]
+    [InlineData(99999, 3)]
+    [InlineData(int.MaxValue, 3)]
+    public void ASavedStepOutsideTheTutorialIsMendedAndLogged(int saved, int mended)
+    {
+        var (scene, manager, panels) = TutorialScene(saved);
+        Assert.Equal(mended, manager.CurrentStep);
+        Assert.Equal(mended, scene.Settings.GetInt(TutorialManager.StepKey));
+        var warning = Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains($"saved tutorial step {saved} is outside 0 to 3", warning.Message, StringComparison.Ordinal);
+        manager.OpenTutorialAction();
+        Assert.Equal(new[] { mended == 0, false, false }, Shown(panels));
     }
 
     sealed class Hands

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+using Brolly.Game;
+
+namespace Brolly.Desktop.Proof;
+
+/// <summary>The proof workers' report lines, read and written by generated code (the trimmed release has no
+/// reflection to spare).</summary>
+[JsonSerializable(typeof(LevelProof))]
+internal sealed partial class ProofJson : JsonSerializerContext;

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Brolly.Engine;
+
+namespace Brolly.Game;
+
+/// <summary>
+/// The stars on the win screen: three of them pop in one after another, the won ones gold with a burst of light
+/// turning behind them, the others dim; under them a line with the throws against par and the best so far, and a
+/// note when a round of the levels has just been finished.
+/// </summary>
+public sealed class FinishStars : Behaviour
+{
+    /// <summary>When the first star pops in after the win screen opens, and the gap to the next.</summary>
+    public const float FirstAt = 0.6f, Gap = 0.35f, PopSeconds = 0.3f;
+
+    internal readonly Image[] stars = new Image[Stars.Most];
+    internal Image? burst;
+    internal Text? detail;
+    internal Text? note;
+    internal SceneObject? row;
+
+    static readonly Rgba Gold = new(255, 206, 40), Dim = new(70, 84, 130);
+
+    float clock;
+    public int Shown { get; private set; }
+    public bool Showing => row.Exists() && row!.ActiveSelf;
+
+    public void Show(int won, string detailText, string? noteText)
+    {
+        Shown = Math.Clamp(won, 0, Stars.Most);
+        clock = 0f;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] == null) continue;
+            stars[i].Color = i < Shown ? Gold : Dim;
+            stars[i].Accent = i < Shown ? new Rgba(200, 120, 0) : Dim;
+            stars[i].Transform.LocalScale = Vector3.Zero;
+        }
+        if (burst != null)
+        {
+            burst.Transform.LocalScale = Vector3.Zero;
+            // Behind the last star won.
+            var at = Shown > 0 ? stars[Shown - 1]?.GetComponent<RectTransform>() : null;
+            if (at != null && burst.GetComponent<RectTransform>() is { } r) r.AnchoredPosition = at.AnchoredPosition;
+        }
+        if (detail != null) detail.Value = detailText;
+        if (note != null)
+        {
+            note.Value = noteText ?? "";
+            note.Object.SetActive(noteText != null);
+        }
+        row?.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        row?.SetActive(false);
+        Shown = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!Showing) return;
+        // Real seconds: the win screen is shown at normal speed, but a slow-motion aim cut short must not slow it.
+        clock += Time.UnscaledDeltaTime;
+        for (int i = 0; i < stars.Length; i++)
+            if (stars[i] != null) stars[i].Transform.LocalScale = Vector3.One * Pop(clock - FirstAt - i * Gap);
+        if (burst != null)
+        {
+            // The burst grows in behind the last star won and keeps turning slowly.
+            float b = Shown == 0 ? 0f : MathF.Min(1f, MathF.Max(0f, (clock - FirstAt - (Shown - 1) * Gap) / PopSeconds));
+            burst.Transform.LocalScale = Vector3.One * b;
+            if (burst.GetComponent<RectTransform>() is { } spin) spin.Rotation = clock * 25f;
+        }
+    }
+
+    /// <summary>0 before its time, up to 1.25 and back to 1 over <see cref="PopSeconds"/>.</summary>
+    static float Pop(float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= PopSeconds) return 1f;
+        float u = t / PopSeconds;
+        return u < 0.6f ? 1.25f * (u / 0.6f) : 1.25f - 0.25f * ((u - 0.6f) / 0.4f);
+    }
+}
