@@ -169,16 +169,18 @@ public class FlightTests
         Assert.True(g.RunUntil(() => p.target == null, 10f), "the flight never ended");
         float highest = float.MinValue, shake = 0;
         var camRest = cam.LocalPosition;
-        bool glowsShrank = false;
+        bool glowsShrank = false, jumped = false;
         while (p.waitInput || p.teleportParticle!.ActiveSelf)
         {
             g.Frame();
+            jumped |= p.animator!.CurrentStateName == "Jump";
             highest = MathF.Max(highest, p.Transform.Position.Y);
             shake = MathF.Max(shake, Vector3.Distance(cam.LocalPosition, camRest));
             if (p.explosionVfx!.ActiveSelf && p.teleportParticle!.ActiveSelf && p.teleportParticle.Transform.LocalScale.X < 0.1f) glowsShrank = true;
             Assert.True(g.Scene.Time.Time < 30f, "the resurfacing never ended");
         }
         Assert.Equal(1.5f, highest, 1);
+        Assert.True(jumped, "the hop plays no jump");
         Assert.Equal(0f, p.Transform.Position.Y, 3);
         Assert.Equal(lands + 1, g.Scene.Sounds.Count(SoundCue.Land));
         Assert.True(shake > 0.05f, $"the camera shook {shake}");
