@@ -176,7 +176,8 @@ public class FlightTests
             jumped |= p.animator!.CurrentStateName == "Jump";
             highest = MathF.Max(highest, p.Transform.Position.Y);
             shake = MathF.Max(shake, Vector3.Distance(cam.LocalPosition, camRest));
-            if (p.explosionVfx!.ActiveSelf && p.teleportParticle!.ActiveSelf && p.teleportParticle.Transform.LocalScale.X < 0.1f) glowsShrank = true;
+            if (p.explosionVfx!.ActiveSelf && p.teleportParticle!.ActiveSelf && p.teleportParticle.Transform.LocalScale.X < 0.1f
+                && p.teleportParticle01!.Transform.LocalScale.X < 0.1f) glowsShrank = true;
             Assert.True(g.Scene.Time.Time < 30f, "the resurfacing never ended");
         }
         Assert.Equal(1.5f, highest, 1);
