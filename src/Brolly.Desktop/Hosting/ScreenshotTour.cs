@@ -1,3 +1,4 @@
+using Brolly.Engine;
 using Brolly.Game;
 
 namespace Brolly.Desktop.Hosting;
@@ -6,9 +7,9 @@ namespace Brolly.Desktop.Hosting;
 /// (or a look at the shell) can see it in the window at any size.</summary>
 internal sealed class ScreenshotTour
 {
-    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail" };
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
 
-    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40;
+    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
     private readonly string screen;
 
     public ScreenshotTour(string screen) => this.screen = screen;
@@ -21,6 +22,9 @@ internal sealed class ScreenshotTour
         "play" => 120,
         "pause" => PauseAt + 10,
         "settings" => SettingsAt + 10,
+        "ready" => NextAt + 20,
+        "looks" => PlayAt + 50,
+        "runner" => PlayAt + 150,
         _ => EndAt + 150,
     };
 
@@ -32,12 +36,24 @@ internal sealed class ScreenshotTour
             if (frame == PlayAt) ShellMenu.instance?.OpenLevelSelect();
             return;
         }
+        if (screen == "runner")
+        {
+            if (frame == PlayAt) SceneSwitch.instance?.GoToRunner();
+            return;
+        }
+        // The Face button: the hero turns round to show the new face.
+        if (screen == "looks")
+        {
+            if (frame == PlayAt) CanvasManager.instance?.Scene.Find("FaceButton")?.GetComponent<Button>()?.Click();
+            return;
+        }
         if (frame == PlayAt) CanvasManager.instance?.TapToPlayButtonClick();
         if (screen is "pause" or "settings" && frame == PauseAt) ShellMenu.instance?.Pause();
         if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();
-        if (screen is "win" or "fail" && frame == EndAt)
+        if (screen is "win" or "fail" or "ready" && frame == EndAt)
         {
-            if (screen == "win") GameManager.instance?.LevelComplete(); else GameManager.instance?.LevelFail();
+            if (screen == "fail") GameManager.instance?.LevelFail(); else GameManager.instance?.LevelComplete();
         }
+        if (screen == "ready" && frame == NextAt) CanvasManager.instance?.NextLevel();
     }
 }

@@ -82,12 +82,6 @@ public sealed class Autoplayer
         {
             case Step.Idle:
                 if (!game.isGameRunning && Visible(canvas.tapToPlayButton)) PressButton(input, canvas.tapToPlayButton, Step.ReleasePlay);
-                // NEXT LEVEL and RETRY go straight into play.
-                else if (game.isGameRunning)
-                {
-                    StartedAt = scene.Time.TimeAsDouble;
-                    step = Step.WaitReady;
-                }
                 break;
             case Step.ReleasePlay:
                 input.ReleasePointer(heldAt);

@@ -101,48 +101,74 @@ public sealed class CanvasManager : Behaviour
     {
         tutorialRect?.SetActive(false);
         GameManager.instance?.StartGame();
-        // Screen switch: the menu gives way to the in-game HUD.
+        // Screen switch: the menu gives way to the in-game HUD; what the ready view put away is back for next time.
+        ShowMainMenu();
         mainMenuRect?.SetActive(false);
         inGameRect?.SetActive(true);
     }
 
+    /// <summary>NEXT LEVEL: the next level is stored and built; the run starts from the play button of the ready view.</summary>
     public void NextLevel()
     {
         LevelManager.instance?.IncreaseLevel();
         LevelManager.instance?.SetLevel();
-        BackToMainMenu();
+        LeaveFinish();
+        ShowReady();
     }
 
+    /// <summary>RETRY (and the R key): the same level built again, waiting at the play button of the ready view.</summary>
     public void RestartGame()
     {
         LevelManager.instance?.SetLevel();
-        BackToMainMenu();
-    }
-
-    /// <summary>The finish screen's NEXT LEVEL: the next level, straight into play.</summary>
-    public void NextLevelButtonClick()
-    {
-        NextLevel();
-        TapToPlayButtonClick();
-    }
-
-    /// <summary>RETRY (and the R key): the same level again, straight into play.</summary>
-    public void RetryButtonClick()
-    {
-        RestartGame();
-        TapToPlayButtonClick();
+        LeaveFinish();
+        ShowReady();
     }
 
     /// <summary>The finish screen's MENU: the level that comes next (the next one after a win, the same after a
-    /// loss) is built behind the main menu.</summary>
+    /// loss) is built behind the whole main menu.</summary>
     public void MenuButtonClick()
     {
         if (GameManager.instance?.Outcome is { Won: true }) NextLevel(); else RestartGame();
+        ShowMainMenu();
     }
 
-    /// <summary>After a rebuild the player is led back to the play button; the finish screen is hidden and made
-    /// transparent again so its next fade shows.</summary>
-    void BackToMainMenu()
+    readonly List<SceneObject> hiddenForReady = new();
+
+    /// <summary>True while the main menu is cut down to the play button (after NEXT LEVEL or RETRY).</summary>
+    public bool IsReadyView { get; private set; }
+
+    /// <summary>The light view over the arena after NEXT LEVEL or RETRY: only the play button of the main menu (the
+    /// top bar stays), so the player looks at the new level and starts it with one press, Enter or Space.</summary>
+    public void ShowReady()
+    {
+        if (mainMenuRect == null) return;
+        mainMenuRect.SetActive(true);
+        if (IsReadyView) return;
+        IsReadyView = true;
+        var menu = mainMenuRect.Transform;
+        for (int i = 0; i < menu.ChildCount; i++)
+        {
+            var child = menu.GetChild(i).Object;
+            if (ReferenceEquals(child, tapToPlayButton) || !child.ActiveSelf) continue;
+            child.SetActive(false);
+            hiddenForReady.Add(child);
+        }
+    }
+
+    /// <summary>The whole main menu: title, settings, the row of modes, whatever the ready view had put away.</summary>
+    public void ShowMainMenu()
+    {
+        if (IsReadyView)
+        {
+            IsReadyView = false;
+            for (int i = 0; i < hiddenForReady.Count; i++) if (hiddenForReady[i].Exists()) hiddenForReady[i].SetActive(true);
+            hiddenForReady.Clear();
+        }
+        if (GameManager.instance is not { isGameRunning: true }) mainMenuRect?.SetActive(true);
+    }
+
+    /// <summary>After a rebuild the finish screen is hidden and made transparent again so its next fade shows.</summary>
+    void LeaveFinish()
     {
         finishFade.Stop(Tweens);
         if (finishRect != null)
@@ -154,7 +180,6 @@ public sealed class CanvasManager : Behaviour
         inGameRect?.SetActive(false);
         comboText?.Object.SetActive(false);
         if (effectImage != null) { effectImage.SetActive(false); effect = false; }
-        mainMenuRect?.SetActive(true);
         // A run ended from the keyboard in the middle of an aim would leave the new level in slow motion.
         GameSpeed.Set(Time, 1f);
     }

@@ -102,8 +102,8 @@ public static class HudBuilder
         var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 90), new Vector2(860, 160), "Congratulations", 100f);
         info.Color = new Rgba(255, 240, 170);
         hud.finishInfoText = info;
-        hud.nextLevelButton = HudKit.BigButton(scene, "Next Level Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), PlayGreen, "NEXT LEVEL", hud.NextLevelButtonClick, new Vector2(0, 250));
-        hud.retryLevelButton = HudKit.BigButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), RetryOrange, "RETRY", hud.RetryButtonClick, new Vector2(0, 250));
+        hud.nextLevelButton = HudKit.BigButton(scene, "Next Level Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), PlayGreen, "NEXT LEVEL", hud.NextLevel, new Vector2(0, 250));
+        hud.retryLevelButton = HudKit.BigButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), RetryOrange, "RETRY", hud.RestartGame, new Vector2(0, 250));
         HudKit.BigButton(scene, "Finish Menu Button", card, new Vector2(0.5f, 0f), new Vector2(420, 110), MenuBlue, "MENU", hud.MenuButtonClick, new Vector2(0, 95), captionSize: 56f);
         hud.finishRect = finish;
         finish.SetActive(false);

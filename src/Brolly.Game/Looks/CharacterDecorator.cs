@@ -15,6 +15,8 @@ public sealed class CharacterDecorator : Behaviour
 
     /// <summary>The current hero's face and hair.</summary>
     public HairController? Looks { get; private set; }
+    /// <summary>The current hero's turn to the camera after a change of looks.</summary>
+    public FaceTurn? Turn { get; private set; }
 
     protected override void Update()
     {
@@ -26,6 +28,7 @@ public sealed class CharacterDecorator : Behaviour
         AddBlink(player!);
         for (int i = 0; i < levels.enemyList.Count; i++) if (levels.enemyList[i].Exists()) AddBlink(levels.enemyList[i]);
         Looks = AddLooks(player!);
+        Turn = player!.GetComponent<FaceTurn>() ?? player.AddComponent<FaceTurn>();
     }
 
     void AddBlink(SceneObject character)
@@ -45,6 +48,15 @@ public sealed class CharacterDecorator : Behaviour
 
     HairController AddLooks(SceneObject player)
     {
+        var looks = ApplyLooks(player, Settings);
+        looks.Changed -= Save;
+        looks.Changed += Save;
+        return looks;
+    }
+
+    /// <summary>The saved face and hair on a hero built by the character builder (the arena's or the runner's).</summary>
+    public static HairController ApplyLooks(SceneObject player, Settings settings)
+    {
         var looks = player.GetComponent<HairController>() ?? player.AddComponent<HairController>();
         looks.faceVariants.Clear();
         looks.faceVariants.AddRange(LooksBuilder.Faces);
@@ -54,7 +66,7 @@ public sealed class CharacterDecorator : Behaviour
         // The hair the hero came with is the first to give way; the eyes stay (they blink), faces add to them.
         looks.hair ??= player.Transform.FindDeep("Hair")?.Object;
         var ownFace = player.Transform.FindDeep("Face");
-        looks.ShowVariants(Settings.GetInt(LooksBuilder.FaceKey), Settings.GetInt(LooksBuilder.HairKey));
+        looks.ShowVariants(settings.GetInt(LooksBuilder.FaceKey), settings.GetInt(LooksBuilder.HairKey));
         // The first face variant sits where the hero's own face is (later swaps keep its place); the hero's own mouth
         // gives way to the variant's.
         if (ownFace != null && looks.face.Exists() && !ReferenceEquals(looks.face, ownFace.Object))
@@ -62,8 +74,6 @@ public sealed class CharacterDecorator : Behaviour
             looks.face!.Transform.LocalPosition = ownFace.LocalPosition;
             ownFace.Find("Mouth")?.Object.SetActive(false);
         }
-        looks.Changed -= Save;
-        looks.Changed += Save;
         return looks;
     }
 

@@ -78,7 +78,8 @@ static class LooksBuilder
     public static void Build(GameRefs refs, SceneObject features, MenuRow menu)
     {
         var decorator = features.AddComponent<CharacterDecorator>();
-        menu.Add("FaceButton", "Face", () => decorator.Looks?.ChangeFace());
-        menu.Add("HairButton", "Hair", () => decorator.Looks?.ChangeHair());
+        // The hero turns round to show the new look: from the menu's camera it is seen from behind.
+        menu.Add("FaceButton", "Face", () => { decorator.Looks?.ChangeFace(); decorator.Turn?.Show(); });
+        menu.Add("HairButton", "Hair", () => { decorator.Looks?.ChangeHair(); decorator.Turn?.Show(); });
     }
 }

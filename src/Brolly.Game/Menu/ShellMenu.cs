@@ -89,8 +89,8 @@ public sealed class ShellMenu : Behaviour
         }
     }
 
-    /// <summary>Escape: one step back — out of the settings or the quit question, resume, pause a run, or ask
-    /// whether to quit.</summary>
+    /// <summary>Escape: one step back — out of the settings or the quit question, resume, pause a run, from the
+    /// finish screen or the ready view to the main menu, or ask whether to quit.</summary>
     public void Back()
     {
         if (settingsPanel is { ActiveSelf: true }) { CloseSettings(); return; }
@@ -104,6 +104,7 @@ public sealed class ShellMenu : Behaviour
         }
         var canvas = CanvasManager.instance;
         if (canvas?.finishRect is { ActiveSelf: true }) { canvas.MenuButtonClick(); return; }
+        if (canvas is { IsReadyView: true }) { canvas.ShowMainMenu(); return; }
         AskQuit();
     }
 
@@ -126,8 +127,8 @@ public sealed class ShellMenu : Behaviour
         Time.Paused = false;
     }
 
-    /// <summary>R: the same level again from the start, straight into play — in a run, paused, or on the finish
-    /// screen. A versus match is left to its own screens.</summary>
+    /// <summary>R: the same level built again from the start, waiting at the play button — in a run, paused, or on
+    /// the finish screen. A versus match is left to its own screens.</summary>
     void RetryKey()
     {
         if (InVersus || settingsPanel is { ActiveSelf: true } || quitPanel is { ActiveSelf: true }) return;
@@ -140,7 +141,7 @@ public sealed class ShellMenu : Behaviour
         if (InVersus) { Resume(); return; }
         Resume();
         GameManager.instance?.FinishTheGame();
-        CanvasManager.instance?.RetryButtonClick();
+        CanvasManager.instance?.RestartGame();
     }
 
     /// <summary>The pause menu's level choice: the run is given up (no report), the level rebuilt, and the choice
@@ -153,6 +154,7 @@ public sealed class ShellMenu : Behaviour
         {
             GameManager.instance?.FinishTheGame();
             CanvasManager.instance?.RestartGame();
+            CanvasManager.instance?.ShowMainMenu();
         }
         OpenLevelSelect();
     }

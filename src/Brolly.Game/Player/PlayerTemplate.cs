@@ -49,7 +49,7 @@ public static class PlayerTemplate
         // The body, its animator ("Throw", "Go" with the release event bound to the throw below, "Jump", "Run", "Idle", "Dead",
         // "Runn") and the hand the umbrella sits in.
         var humanoid = HumanoidBuilder.BuildOn(root, CharacterLooks.Hero with { Shirt = Palette.Player }, HeroAnimation.Controller());
-        PlayerTemplate.Mesh(scene, root, "Shadow", PrimitiveShape.Disc, new Vector3(0, 0.01f, 0), new Vector3(0.8f, 1f, 0.8f), new Rgba(0, 0, 0, 70), unlit: true, shadows: false);
+        // No painted blob under the feet: the body casts its own shadow, one per character as for the enemies.
         var hand = humanoid.RightHandAnchor;
         // Where the right hand holds the umbrella up, out in front, while no aim is on.
         var ikGoal = scene.CreateObject("Right Hand Goal", HandGoal, root.Transform);

@@ -6,7 +6,8 @@ namespace Brolly.Game;
 /// <summary>
 /// A curvy track from the world origin past z = 50 with a runner that a spline follower carries along it: dragging
 /// steers it within ±5 units; space attacks, up jumps and down slides while its run state plays (that state carries
-/// the <see cref="TriggerCleaner"/>). Past z = 50 the runner is put back at the origin, the start of the track.
+/// the <see cref="TriggerCleaner"/>). Past z = 50 the runner is put back at the origin, the start of the track. The
+/// track has three lanes; hurdles, beams and crates stand in them (<see cref="RunnerCourse"/>).
 /// </summary>
 public static class RunnerScene
 {
@@ -29,9 +30,10 @@ public static class RunnerScene
             var track = scene.CreateObject("Track", world.Transform);
             var spline = track.AddComponent<Spline>();
             spline.SetPoints(SplinePoints(TrackPoints));
-            LayTrack(scene, track.Transform);
+            LayTrack(scene, track.Transform, spline);
 
             runner = BuildRunner(scene, spline);
+            runner.GetComponent<RunnerCourse>()!.obstacles.AddRange(BuildObstacles(scene, track.Transform, spline));
 
             var rig = scene.CreateObject("RunnerRig");
             var follow = rig.AddComponent<FollowCamera>();
@@ -63,40 +65,141 @@ public static class RunnerScene
         return pts;
     }
 
-    /// <summary>Tiles under the centre line, wide enough for the ±5 steering.</summary>
-    static void LayTrack(Scene scene, Transform parent)
+    static readonly Rgba TrackSurface = new(196, 88, 64);
+    static readonly Rgba LaneLine = new(250, 248, 240);
+    static readonly Rgba Verge = new(104, 178, 100);
+    static readonly Rgba Kerb = new(236, 226, 208);
+    static readonly Rgba HurdleRed = new(226, 52, 60);
+    static readonly Rgba BeamYellow = new(255, 204, 40);
+    static readonly Rgba Post = new(60, 60, 72);
+
+    /// <summary>Half the track's width: the ±5 steering and a margin.</summary>
+    const float HalfWidth = 5.6f;
+    /// <summary>Length of one piece of track; short, so that bends stay smooth.</summary>
+    const float Piece = 0.8f;
+
+    /// <summary>The course: kind, distance along the track, lane. Every kind in every lane somewhere, never two
+    /// lanes shut at the same distance.</summary>
+    public static readonly (RunnerObstacle.Kind kind, float distance, int lane)[] Course =
     {
-        var p = TrackPoints;
-        for (int i = 0; i < p.Length - 1; i++)
+        (RunnerObstacle.Kind.Hurdle, 12f, 0),
+        (RunnerObstacle.Kind.Crate, 18f, -1),
+        (RunnerObstacle.Kind.Beam, 24f, 1),
+        (RunnerObstacle.Kind.Hurdle, 30f, -1),
+        (RunnerObstacle.Kind.Crate, 36f, 0),
+        (RunnerObstacle.Kind.Beam, 42f, 0),
+        (RunnerObstacle.Kind.Hurdle, 47f, 1),
+    };
+
+    /// <summary>An athletics track along the runner's own curve: one surface colour, white lines between the three
+    /// lanes (dashed) and along the edges (solid), on a wide grass verge.</summary>
+    static void LayTrack(Scene scene, Transform parent, Spline spline)
+    {
+        var verge = scene.CreateObject("Verge", new Vector3(0, -0.6f, 30), parent);
+        verge.Transform.LocalScale = new Vector3(90f, 0.2f, 110f);
+        verge.AddComponent<MeshRenderer>().Color = Verge;
+
+        double length = spline.Length;
+        int pieces = (int)Math.Ceiling(length / Piece);
+        const int lanesOfSurface = 4;
+        for (int i = 0; i < pieces; i++)
         {
-            for (int k = 0; k < 4; k++)
+            var a = spline.Evaluate(spline.DistanceToPercent(i * length / pieces));
+            var b = spline.Evaluate(spline.DistanceToPercent((i + 1) * length / pieces));
+            // Where pieces overlap on a bend their tops share a plane; one colour and one normal, so it never shows.
+            const float sink = 0f;
+            // The surface in strips across, each laid between its own edge points, so the outside of a bend closes up.
+            for (int k = 0; k < lanesOfSurface; k++)
             {
-                float t = k / 4f;
-                var a = CatmullRom(p, i, t);
-                var b = CatmullRom(p, i, t + 0.25f);
-                // Neighbouring tiles overlap where the track bends; every other one sits a hair lower so their
-                // tops never share a plane (no flicker).
-                var sink = new Vector3(0, -0.25f - ((i * 4 + k) % 2) * 0.02f, 0);
-                var tile = scene.CreateObject("Tile", (a + b) * 0.5f + sink, parent);
-                tile.Transform.LookAt(b + sink);
-                tile.Transform.LocalScale = new Vector3(12f, 0.5f, Vector3.Distance(a, b) + 0.3f);
-                var r = tile.AddComponent<MeshRenderer>();
-                r.Color = (i * 4 + k) % 2 == 0 ? Palette.Ground : Palette.GroundEdge;
+                float w = 2 * HalfWidth / lanesOfSurface;
+                Along(scene, parent, "Track", a, b, -HalfWidth + w * (k + 0.5f), -0.25f - sink, new Vector2(w + 0.05f, 0.5f), TrackSurface, 0.1f);
             }
+            foreach (float x in new[] { -HalfWidth - 0.25f, HalfWidth + 0.25f })
+                Along(scene, parent, "Kerb", a, b, x, -0.15f - sink, new Vector2(0.5f, 0.5f), Kerb, 0.1f);
+            foreach (float x in new[] { -5.2f, 5.2f })
+                Along(scene, parent, "Edge Line", a, b, x, 0.01f, new Vector2(0.14f, 0.02f), LaneLine, 0.04f);
+            // Dashes between the lanes: every other piece.
+            if (i % 2 == 0)
+                foreach (float x in new[] { -RunnerCourse.LaneWidth / 2, RunnerCourse.LaneWidth / 2 })
+                    Along(scene, parent, "Lane Line", a, b, x, 0.01f, new Vector2(0.14f, 0.02f), LaneLine, -0.15f);
         }
-        var gate = scene.CreateObject("WrapGate", new Vector3(0, 2.5f, 50), parent);
-        gate.Transform.LocalScale = new Vector3(12, 0.4f, 0.4f);
+        var gate = scene.CreateObject("WrapGate", new Vector3(0, 3.2f, 50), parent);
+        gate.Transform.LocalScale = new Vector3(2 * HalfWidth + 1, 0.4f, 0.4f);
         gate.AddComponent<MeshRenderer>().Color = Palette.Finish;
+        foreach (float x in new[] { -HalfWidth - 0.5f, HalfWidth + 0.5f })
+        {
+            var post = scene.CreateObject("WrapGate Post", new Vector3(x, 1.6f, 50), parent);
+            post.Transform.LocalScale = new Vector3(0.3f, 3.2f, 0.3f);
+            post.AddComponent<MeshRenderer>().Color = Post;
+        }
     }
 
-    static Vector3 CatmullRom(Vector3[] p, int i, float t)
+    /// <summary>A box laid from one track sample to the next at a side offset: <paramref name="size"/> is its width
+    /// and height, <paramref name="extra"/> what it reaches past the two ends.</summary>
+    static void Along(Scene scene, Transform parent, string name, SplineSample a, SplineSample b, float x, float y, Vector2 size, Rgba color, float extra)
     {
-        var p0 = p[Math.Max(0, i - 1)];
-        var p1 = p[i];
-        var p2 = p[Math.Min(p.Length - 1, i + 1)];
-        var p3 = p[Math.Min(p.Length - 1, i + 2)];
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
+        var from = a.Position + a.Right * x;
+        var to = b.Position + b.Right * x;
+        var dir = to - from;
+        float len = dir.Length();
+        if (len < 1e-4f) return;
+        var o = scene.CreateObject(name, (from + to) * 0.5f + new Vector3(0, y, 0), parent);
+        o.Transform.Rotation = EulerMath.LookRotation(dir / len, Vector3.UnitY);
+        o.Transform.LocalScale = new Vector3(size.X, size.Y, len + extra);
+        o.AddComponent<MeshRenderer>().Color = color;
+    }
+
+    /// <summary>Builds the course's obstacles, each standing across its lane.</summary>
+    static List<RunnerObstacle> BuildObstacles(Scene scene, Transform parent, Spline spline)
+    {
+        var list = new List<RunnerObstacle>();
+        foreach (var (kind, distance, lane) in Course)
+        {
+            var body = scene.CreateObject(kind.ToString(), parent);
+            float w = RunnerCourse.LaneWidth - 0.4f;
+            switch (kind)
+            {
+                case RunnerObstacle.Kind.Hurdle:
+                    // Knee-high: red and white bars on two dark posts.
+                    Part(scene, body, new Vector3(0, 0.75f, 0), new Vector3(w, 0.22f, 0.12f), HurdleRed);
+                    Part(scene, body, new Vector3(0, 0.75f, 0.01f), new Vector3(w * 0.34f, 0.23f, 0.12f), LaneLine);
+                    Part(scene, body, new Vector3(0, 0.42f, 0), new Vector3(w, 0.1f, 0.08f), LaneLine);
+                    foreach (float x in new[] { -w / 2, w / 2 }) Part(scene, body, new Vector3(x, 0.45f, 0), new Vector3(0.12f, 0.9f, 0.12f), Post);
+                    break;
+                case RunnerObstacle.Kind.Beam:
+                    // Head-high: a yellow beam with dark stripes between two tall posts; slide under it.
+                    Part(scene, body, new Vector3(0, 1.45f, 0), new Vector3(w, 0.5f, 0.3f), BeamYellow);
+                    for (int k = -1; k <= 1; k++) Part(scene, body, new Vector3(k * w / 3, 1.45f, 0.01f), new Vector3(0.28f, 0.52f, 0.3f), Post);
+                    foreach (float x in new[] { -w / 2, w / 2 }) Part(scene, body, new Vector3(x, 0.85f, 0), new Vector3(0.16f, 1.7f, 0.16f), Post);
+                    break;
+                default:
+                    // A stack of wooden crates filling the lane: break it with an attack.
+                    Part(scene, body, new Vector3(-w / 4, 0.6f, 0), new Vector3(w / 2 - 0.05f, 1.2f, 1.2f), Palette.Crate);
+                    Part(scene, body, new Vector3(w / 4, 0.6f, 0), new Vector3(w / 2 - 0.05f, 1.2f, 1.2f), Palette.Crate);
+                    Part(scene, body, new Vector3(0, 1.6f, 0), new Vector3(w / 2, 0.8f, 1.0f), Palette.Crate);
+                    break;
+            }
+            var o = new RunnerObstacle(kind, distance, lane, body);
+            PlaceObstacle(o, spline);
+            list.Add(o);
+        }
+        return list;
+    }
+
+    static void Part(Scene scene, SceneObject body, Vector3 at, Vector3 size, Rgba color)
+    {
+        var p = scene.CreateObject("Part", at, body.Transform);
+        p.Transform.LocalScale = size;
+        p.AddComponent<MeshRenderer>().Color = color;
+    }
+
+    /// <summary>Stands an obstacle in its lane at its distance, across the track.</summary>
+    internal static void PlaceObstacle(RunnerObstacle o, Spline spline)
+    {
+        var sample = spline.Evaluate(spline.DistanceToPercent(o.Distance));
+        var t = o.Body.Transform;
+        t.Position = sample.Position + sample.Right * RunnerCourse.LaneX(o.Lane);
+        t.Rotation = EulerMath.LookRotation(sample.Direction, Vector3.UnitY);
     }
 
     static SceneObject BuildRunner(Scene scene, Spline spline)
@@ -107,10 +210,13 @@ public static class RunnerScene
         follower.Speed = 7f;
         follower.Follow = true;
         runner.AddComponent<RunnerLap>();
+        runner.AddComponent<RunnerCourse>();
 
         // The hero as in the arena; its keyboard driver sits on the object the follower moves, so that the reset
         // past z = 50 moves the runner itself.
-        var hero = HumanoidBuilder.BuildOn(runner, CharacterLooks.Hero);
+        var hero = HumanoidBuilder.BuildOn(runner, CharacterLooks.Hero with { Shirt = Palette.Player });
+        // The face and hair the player chose on the menu.
+        CharacterDecorator.ApplyLooks(runner, scene.Settings);
         var system = runner.AddComponent<AnimationSystem>();
         RunnerAnimation.Attach(hero.Animator, system);
         runner.AddComponent<SplinePlayerController>();
@@ -135,6 +241,8 @@ public static class RunnerScene
         HudKit.Label(scene, "Hint", t, new(0.5f, 0.9f), Vector2.Zero, new(1040, 120), "Drag to steer", 64f);
         HudKit.Label(scene, "Keys", t, new(0.5f, 0.85f), Vector2.Zero, new(1040, 80), "Space attack   Up jump   Down slide", 40f);
         lap.lapText = HudKit.Label(scene, "Laps", t, new(0.5f, 0.78f), Vector2.Zero, new(600, 90), "Lap 1", 56f);
+        var course = lap.GetComponent<RunnerCourse>();
+        if (course != null) course.scoreText = HudKit.Label(scene, "Score", t, new(0.5f, 0.73f), Vector2.Zero, new(800, 80), "Cleared 0   Bumps 0", 44f);
         HudKit.Button(scene, "RunnerBack", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", () => SceneSwitch.instance?.GoToMain(), 52f);
     }
 }

@@ -119,6 +119,8 @@ public sealed class VersusMode : Behaviour
         var canvas = CanvasManager.instance;
         if (canvas == null || LastWon == null) return;
         if (LastWon == true) canvas.NextLevel(); else canvas.RestartGame();
+        // Versus comes and goes through the whole main menu, never the single-player ready view.
+        canvas.ShowMainMenu();
         LastWon = null;
     }
 

@@ -57,7 +57,12 @@ public class CampaignTests
                 Assert.Equal(throws, campaign.Progress.FewestThrows(level));
             }
             Assert.Contains(won, w => w.stars < 3);
-            // The next level is under way: the pause menu's level select gives it up and opens the choice.
+            // The next level waits at the play button; under way, the pause menu's level select gives it up and opens
+            // the choice.
+            Assert.False(game.Refs.Game.isGameRunning);
+            Assert.True(game.Refs.Canvas.IsReadyView);
+            game.Refs.Canvas.tapToPlayButton!.GetComponent<Button>()!.Click();
+            game.Frames(2);
             Assert.True(game.Refs.Game.isGameRunning);
             ShellMenu.instance!.Pause();
             ShellMenu.instance.LevelSelect();

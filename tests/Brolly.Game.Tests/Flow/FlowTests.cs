@@ -172,7 +172,7 @@ public class FlowTests
         Assert.Equal(1, g.Scene.Settings.GetInt("Level"));
         Assert.Equal("Level 2", g.Hud.levelText!.Value);
         Assert.False(tutorialPlayer.Exists());
-        AssertStraightIntoPlay(g);
+        AssertAtTheReadyView(g);
     }
 
     [Theory]
@@ -188,7 +188,7 @@ public class FlowTests
         Assert.Equal(level, g.Levels.level);
         Assert.Equal(level, g.Scene.Settings.GetInt("Level"));
         Assert.False(g.Game.isGameRunning);
-        AssertBackAtTheMainMenu(g);
+        AssertTheWholeMainMenu(g);
     }
 
     [Fact]
@@ -208,19 +208,81 @@ public class FlowTests
         Assert.Equal("Level level03", g.Levels.currentLevel!.Name);
         Assert.NotSame(before, g.Levels.currentLevel);
         Assert.False(before.Exists());
-        AssertStraightIntoPlay(g);
+        AssertAtTheReadyView(g);
     }
 
-    /// <summary>NEXT LEVEL and RETRY start the new run at once, at full speed, with the finish screen gone.</summary>
-    static void AssertStraightIntoPlay(FingerGame g)
+    /// <summary>Main menu parts the ready view leaves out; the whole main menu shows them.</summary>
+    static readonly string[] MenuOnly = { "Title", "Logo", "Menu Row", "Menu Settings Button" };
+
+    /// <summary>NEXT LEVEL and RETRY build the level and start no run: the screen is the ready view, the play button
+    /// (highlighted) and the top bar over the arena, nothing else of the main menu.</summary>
+    static void AssertAtTheReadyView(FingerGame g)
     {
+        Assert.False(g.Game.isGameRunning);
+        Assert.Null(g.Game.Outcome);
+        AssertBackAtTheMainMenu(g);
+        Assert.True(g.Hud.IsReadyView);
+        Assert.True(g.Hud.tapToPlayButton!.ActiveInHierarchy);
+        Assert.True(g.Hud.levelText!.Object.ActiveInHierarchy);
+        Assert.True(g.Hud.coinText!.Object.ActiveInHierarchy);
+        foreach (var name in MenuOnly) Assert.False(g.Find(name).ActiveInHierarchy, name + " shows in the ready view");
+        Assert.Same(g.Hud.tapToPlayButton.GetComponent<Button>(), ShellMenu.instance!.HighlightedButton);
+    }
+
+    static void AssertTheWholeMainMenu(FingerGame g)
+    {
+        AssertBackAtTheMainMenu(g);
+        Assert.False(g.Hud.IsReadyView);
+        foreach (var name in MenuOnly) Assert.True(g.Find(name).ActiveInHierarchy, name + " is missing from the main menu");
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    public void TheReadyViewsPlayButtonStartsTheRunAndTheNextMenuIsWhole(string how)
+    {
+        using var g = FingerGame.Launch(savedLevel: 2, library: FiveLevels());
+        g.PressPlay();
+        g.Game.LevelFail();
+        g.Seconds(2.1f);
+        g.Click(g.Hud.retryLevelButton);
+        AssertAtTheReadyView(g);
+        // Nothing starts by itself.
+        g.Seconds(1f);
+        Assert.False(g.Game.isGameRunning);
+        if (how == "click") g.PressPlay();
+        else
+        {
+            g.Input.TapKey(how == "Enter" ? Key.Enter : Key.Space);
+            g.Frame();
+        }
         Assert.True(g.Game.isGameRunning);
-        Assert.Equal(1f, g.Scene.Time.TimeScale);
-        Assert.Equal(0.02f, g.Scene.Time.PhysicsStepLength, 6);
+        Assert.Equal(2, g.Levels.level);
         Assert.False(g.Hud.mainMenuRect!.ActiveSelf);
-        Assert.False(g.Hud.finishRect!.ActiveSelf);
-        Assert.Equal(0f, g.Hud.finishRect.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(g.Hud.inGameRect!.ActiveSelf);
+        // The parts the ready view put away come back with the next trip to the menu.
+        g.Game.LevelComplete();
+        g.Seconds(2.1f);
+        g.Click(g.Find("Finish Menu Button"));
+        Assert.Equal(3, g.Levels.level);
+        AssertTheWholeMainMenu(g);
+    }
+
+    [Fact]
+    public void EscapeFromTheReadyViewShowsTheWholeMainMenu()
+    {
+        using var g = FingerGame.Launch();
+        g.PressPlay();
+        g.Game.LevelComplete();
+        g.Seconds(2.1f);
+        g.Click(g.Hud.nextLevelButton);
+        AssertAtTheReadyView(g);
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        AssertTheWholeMainMenu(g);
+        Assert.False(ShellMenu.instance!.quitPanel!.ActiveSelf);
+        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), ShellMenu.instance.HighlightedButton);
     }
 
     static void AssertBackAtTheMainMenu(FingerGame g)
@@ -242,6 +304,7 @@ public class FlowTests
         g.Frame();
         g.Seconds(2.2f);
         g.Click(g.Hud.nextLevelButton);
+        g.PressPlay();
         Assert.True(g.Game.isGameRunning);
         g.Input.TapKey(Key.F);
         g.Frame();

@@ -80,6 +80,33 @@ public class OutcomeTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLastComboPopsAndIsGoneBeforeTheWalkToTheFinish(bool windowOpen)
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(Five, gateYPos: 3));
+        var player = arena.Player;
+        var label = arena.Canvas.comboText!;
+        // With the combo window just reopened by a resurfacing, its own ten seconds would keep the label up far
+        // into the walk.
+        if (windowOpen) player.StartRoutine(player.GoOnGround(false));
+        foreach (var e in arena.Enemies) Hit(arena, e);
+        arena.Seconds(0.5f);
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal("5X", label.Value);
+        arena.Seconds(0.8f);
+        Assert.False(label.Object.ActiveSelf);
+        bool shownAgain = false;
+        Assert.True(arena.RunUntil(() =>
+        {
+            shownAgain |= label.Object.ActiveSelf;
+            return player.finished;
+        }, 6f));
+        arena.Seconds(2f);
+        Assert.False(shownAgain || label.Object.ActiveSelf, "the combo label is up during the walk");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheWalkStopsWithinTwoPhysicsStepsOnceTheRunIsOver(bool completed)
@@ -169,6 +196,8 @@ public class OutcomeTests
         g.Seconds(1f);
         g.Click(won ? g.Hud.nextLevelButton : g.Hud.retryLevelButton);
         Assert.Null(g.Game.Outcome);
+        Assert.False(g.Game.isGameRunning);
+        g.PressPlay();
         g.Frames(2);
         g.Frames(1, (_, input) => input.TapKey(Key.F));
         Assert.Equal(new LevelOutcome(won ? 4 : 3, false), heard[^1]);

@@ -55,7 +55,7 @@ public class RebuildTests
         g.Scene.Settings.SetInt("Coin", 77);
         g.Scene.Settings.SetInt("Level", 4);
 
-        g.Click(g.Find("Finish Menu Button"));
+        g.Click(g.Hud.retryLevelButton);
         g.Frames(30);
 
         Assert.False(g.Game.isGameRunning);

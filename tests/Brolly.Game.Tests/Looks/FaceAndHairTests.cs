@@ -37,6 +37,40 @@ public class FaceAndHairTests
         Assert.Equal(face, nextLooks.face!.Name);
     }
 
+    [Theory]
+    [InlineData("FaceButton", false)]
+    [InlineData("HairButton", false)]
+    [InlineData("FaceButton", true)]
+    public void ALooksPressTurnsTheHeroToTheCameraForALookAndBackAndPlayTurnsItBackAtOnce(string button, bool playMidTurn)
+    {
+        var g = GameLauncher.Launch();
+        var hero = LevelManager.instance!.player!;
+        var looks = hero.GetComponent<HairController>()!;
+        var cam = g.Scene.MainCamera!.Transform.Position;
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
+        var toCamera = Flat(cam - hero.Transform.Position);
+        // From the menu's camera the hero is seen from behind: the face looks away.
+        Assert.True(Vector3.Dot(Flat(hero.Transform.Forward), toCamera) < -0.9f);
+        g.Tap(button);
+        g.Host.RunSeconds(0.6f);
+        Assert.True(Vector3.Dot(Flat(hero.Transform.Forward), toCamera) > 0.95f, "the hero did not turn to the camera");
+        // The face is now on the camera's side of the head.
+        Assert.True(Vector3.Distance(cam, looks.face!.Transform.Position) < Vector3.Distance(cam, looks.head!.Transform.Position));
+        if (playMidTurn)
+        {
+            g.Tap("Tap To Play Button");
+            g.Host.Run(1);
+            Assert.True(g.Refs.Game.isGameRunning);
+            Assert.Equal(Quaternion.Identity, hero.Transform.LocalRotation);
+            return;
+        }
+        g.Host.RunSeconds(1.2f);
+        Assert.True(Vector3.Dot(Flat(hero.Transform.Forward), toCamera) > 0.95f, "the hero turned back before a look");
+        g.Host.RunSeconds(1.2f);
+        Assert.Equal(Quaternion.Identity, hero.Transform.LocalRotation);
+        Assert.False(hero.GetComponent<FaceTurn>()!.Turning);
+    }
+
     static Template Variant(string name) => new(name, (s, parent) =>
     {
         var o = s.CreateObject(name, parent);

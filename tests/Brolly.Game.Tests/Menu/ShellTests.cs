@@ -134,29 +134,97 @@ public class ShellTests
         }
     }
 
+    /// <summary>Press on the hero, paint toward a ground point and let go: whether the press slowed time, how many
+    /// marks the path got and whether the umbrella went.</summary>
+    static (bool slow, int marks, bool thrown) AimAndThrow(FingerGame g, Vector3 toward)
+    {
+        g.PressOnHero();
+        bool slow = g.Scene.Time.TimeScale < 1f;
+        var from = g.Player.Transform.Position;
+        for (int i = 1; i <= 15; i++) g.DragTo(Vector3.Lerp(from, toward, i / 15f));
+        int marks = g.Player.positionsList.Count;
+        g.Input.ReleasePointer();
+        g.Frame();
+        return (slow, marks, g.RunUntil(() => g.Player.waitInput, 2f));
+    }
+
+    /// <summary>Another window takes the focus as the button goes down, so the press and the let-go would reach one
+    /// frame: the pause takes that frame, and after resuming the next press on the hero aims in slow motion, paints and
+    /// throws.</summary>
+    [Theory]
+    [InlineData("resumed by the Resume button")]
+    [InlineData("resumed by Escape")]
+    public void AFocusLostInTheFrameOfAPressLeavesTheNextPressAiming(string how)
+    {
+        using var g = Running();
+        g.Seconds(0.5f);
+        g.Input.PressPointer(g.HeroOnScreen);
+        g.Input.SetFocus(false);
+        g.Frame();
+        g.Input.SetFocus(true);
+        g.Frames(3);
+        Assert.True(Shell.IsPaused);
+        if (how.EndsWith("Escape", StringComparison.Ordinal)) { g.Input.TapKey(Key.Escape); g.Frame(); }
+        else g.Click(g.Find("Resume Button"));
+        Assert.False(Shell.IsPaused);
+        var p = g.Player;
+        Assert.Null(p.target);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        g.Seconds(0.5f);
+        var (slow, marks, thrown) = AimAndThrow(g, p.Transform.Position + new Vector3(1, 0, 6));
+        Assert.True(slow, "the next press on the hero gave no slow motion");
+        Assert.True(marks >= 2, "the next press painted no path");
+        Assert.True(thrown, "the umbrella never went");
+    }
+
     [Fact]
-    public void RRetriesTheRunningLevelStraightIntoPlayAndFromTheFinishScreen()
+    public void RRebuildsTheLevelAndWaitsAtTheReadyViewInARunPausedAndOnTheFinishScreen()
     {
         using var g = Running(level: 2);
+        void RetriedToTheReadyView(SceneObject? before)
+        {
+            Assert.NotSame(before, g.Levels.currentLevel);
+            Assert.Equal(2, g.Levels.level);
+            Assert.False(g.Game.isGameRunning);
+            Assert.False(Shell.IsPaused);
+            Assert.Equal(1f, g.Scene.Time.TimeScale);
+            Assert.True(g.Hud.IsReadyView);
+            Assert.False(g.Hud.inGameRect!.ActiveSelf);
+            Assert.False(g.Hud.finishRect!.ActiveSelf);
+            Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+        }
         var before = g.Levels.currentLevel;
         g.Seconds(0.3f);
+        g.PressOnHero(); // in the middle of an aim, in slow motion
         g.Input.TapKey(Key.R);
         g.Frame();
-        Assert.NotSame(before, g.Levels.currentLevel);
-        Assert.Equal(2, g.Levels.level);
-        Assert.True(g.Game.isGameRunning);
-        Assert.True(g.Hud.inGameRect!.ActiveSelf);
+        g.Input.ReleasePointer();
+        g.Frame();
+        RetriedToTheReadyView(before);
         // No outcome was reported for the run given up.
         Assert.DoesNotContain(g.Scene.Analytics.Events, e => e.Client == "progression" && e.Kind is "fail" or "complete");
 
+        g.PressPlay();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        Assert.True(Shell.IsPaused);
+        before = g.Levels.currentLevel;
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        RetriedToTheReadyView(before);
+
+        g.PressPlay();
         g.Game.LevelFail();
         g.Seconds(1f);
         before = g.Levels.currentLevel;
         g.Input.TapKey(Key.R);
         g.Frame();
-        Assert.NotSame(before, g.Levels.currentLevel);
-        Assert.True(g.Game.isGameRunning);
-        Assert.False(g.Hud.finishRect!.ActiveSelf);
+        RetriedToTheReadyView(before);
+        // R outside a run and a finish screen does nothing.
+        before = g.Levels.currentLevel;
+        g.Input.TapKey(Key.R);
+        g.Frame();
+        Assert.Same(before, g.Levels.currentLevel);
     }
 
     [Theory]
@@ -180,7 +248,13 @@ public class ShellTests
         g.Input.TapKey(won ? Key.Enter : Key.Space);
         g.Frame();
         Assert.Equal(level, g.Levels.level);
+        Assert.False(g.Game.isGameRunning);
+        // The next Enter or Space presses the ready view's play button.
+        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+        g.Input.TapKey(won ? Key.Space : Key.Enter);
+        g.Frame();
         Assert.True(g.Game.isGameRunning);
+        Assert.Equal(level, g.Levels.level);
     }
 
     [Fact]
@@ -204,6 +278,32 @@ public class ShellTests
         g.Input.TapKey(Key.Enter);
         g.Frame();
         Assert.True(g.Game.isGameRunning);
+    }
+
+    [Fact]
+    public void TheMainMenusLevelsButtonAndThePauseMenusLevelSelectOpenTheLevelSelectAndItClosesToTheWholeMenu()
+    {
+        using var g = FingerGame.Launch(savedLevel: 3);
+        var select = g.Refs.LevelSelect!;
+        g.Click(g.Find("Levels Button"));
+        Assert.True(select.IsOpen);
+        Assert.False(g.Hud.mainMenuRect!.ActiveSelf);
+        select.Close();
+
+        g.PressPlay();
+        g.Input.TapKey(Key.Escape);
+        g.Frame();
+        g.Click(g.Find("Level Select Button"));
+        Assert.True(select.IsOpen);
+        Assert.False(Shell.IsPaused);
+        Assert.False(g.Game.isGameRunning);
+        Assert.Equal(3, g.Levels.level);
+        select.Close();
+        // Back at the whole main menu, not the ready view a rebuild leaves.
+        Assert.True(g.Hud.mainMenuRect.ActiveSelf);
+        Assert.False(g.Hud.IsReadyView);
+        Assert.True(g.Find("Levels Button").ActiveInHierarchy);
+        Assert.True(g.Find("Title").ActiveInHierarchy);
     }
 
     [Fact]

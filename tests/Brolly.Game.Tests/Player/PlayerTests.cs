@@ -276,8 +276,8 @@ public class PlayerTests
         g.Click(g.Hud.retryLevelButton);
         Assert.Equal(1, g.Scene.Tweens.RunningCount);
         Assert.False(p.Object.Exists());
-        Assert.True(g.Hud.inGameRect!.ActiveSelf);
-        Assert.True(g.Game.isGameRunning);
+        Assert.True(g.Hud.mainMenuRect!.ActiveSelf);
+        Assert.False(g.Game.isGameRunning);
         Assert.False(g.Player.dead);
     }
 
