@@ -7,9 +7,9 @@ namespace Brolly.Bench;
 
 /// <summary>
 /// Bytes the game allocates per painting frame, by how many marks the path already has: the real game headless,
-/// a finger pressed on the hero and dragged round and round over the ground, the meter made to last for the whole
-/// pool of marks. Only <c>scene.Frame</c> is counted, not the bench's own finger.
-/// Usage: paint-alloc [--frames N] (default 320: past 1500 marks)
+/// a finger pressed on the hero and dragged round and round over the ground, the meter made to last as long as the
+/// tuning allows. Only <c>scene.Frame</c> is counted, not the bench's own finger.
+/// Usage: paint-alloc [--frames N] (default 320: to the end of the longest meter the tuning allows, 1000 marks)
 /// </summary>
 public static class PaintAlloc
 {
@@ -24,13 +24,13 @@ public static class PaintAlloc
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--types") sampler = new AllocationSampler();
         }
-        // The shipped levels with a meter that lasts for the whole pool of marks (the build sizes the path for it).
+        // The shipped levels with the longest-lasting meter the tuning allows (the build sizes the path for it).
         string dir = Path.Combine(Path.GetTempPath(), "brolly-paint-alloc-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         foreach (string f in Directory.GetFiles(LevelLibrary.DefaultDirectory, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)), true);
         string tuning = Path.Combine(dir, "tuning.json");
         File.WriteAllText(tuning, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(tuning),
-            "\"paintDecreaseValue\"\\s*:\\s*[0-9.eE+-]+", "\"paintDecreaseValue\": " + (0.9 / LevelManager.BrushPoolSize).ToString("R", CultureInfo.InvariantCulture)));
+            "\"paintDecreaseValue\"\\s*:\\s*[0-9.eE+-]+", "\"paintDecreaseValue\": " + LongestMeter().ToString("R", CultureInfo.InvariantCulture)));
         using var session = GameSession.Create(new SessionOptions { Seed = 7, Level = 1, Library = LevelLibrary.Load(dir) });
         var scene = session.Scene;
         scene.Settings.SetInt("TutorialStep", 99);
@@ -78,6 +78,14 @@ public static class PaintAlloc
         scene.Input.ReleasePointer();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    // A meter for the whole pool of marks, or as near as the tuning's range lets it go.
+    static float LongestMeter()
+    {
+        float least = 0f;
+        foreach (var r in Tuning.Ranges) if (r.field == nameof(Tuning.paintDecreaseValue)) least = r.min;
+        return MathF.Max(least, 0.9f / LevelManager.BrushPoolSize);
     }
 
     internal static Vector2 Screen(Camera cam, Vector3 world)

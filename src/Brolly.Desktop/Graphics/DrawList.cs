@@ -45,6 +45,10 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>The box round everything put into the shadow pass this frame (valid when <see cref="HasCasters"/>).</summary>
+    internal Vector3 CasterMin, CasterMax;
+    internal bool HasCasters;
+
     /// <summary>Ribbons added this frame.</summary>
     public int RibbonCount { get; private set; }
 
@@ -93,6 +97,7 @@ public sealed class DrawList
         PlainRibbons.Count = 0;
         AdditiveRibbons.Count = 0;
         RibbonCount = 0;
+        HasCasters = false;
     }
 
     /// <summary>
@@ -154,7 +159,11 @@ public sealed class DrawList
                       world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
             world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
         MeshKind far = Shapes.Far(kind);
-        if (pass == OpaqueCaster && (FullDetail || size >= SmallestCaster)) Put(Shadow, FullDetail ? kind : far, m);
+        if (pass == OpaqueCaster && (FullDetail || size >= SmallestCaster))
+        {
+            Put(Shadow, FullDetail ? kind : far, m);
+            GrowCasterBox(kind, world);
+        }
         if (hasView)
         {
             var centre = new Vector3(world.M41, world.M42, world.M43);
@@ -163,6 +172,19 @@ public sealed class DrawList
             if (far != kind && size * pixelsPerUnit < FarBelowPixels * MathF.Max(Vector3.Distance(centre, Eye), 1e-3f)) kind = far;
         }
         Put(pass, kind, m);
+    }
+
+    // The unit shape's half size along its own axes: all fit in a 1 m cube but the capsule, 2 tall.
+    private void GrowCasterBox(MeshKind kind, in Matrix4x4 world)
+    {
+        float hy = kind is MeshKind.Capsule or MeshKind.CapsuleFar ? 1f : 0.5f;
+        var half = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) * 0.5f
+                 + Vector3.Abs(new Vector3(world.M21, world.M22, world.M23)) * hy
+                 + Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)) * 0.5f;
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        if (!HasCasters) { CasterMin = centre - half; CasterMax = centre + half; HasCasters = true; return; }
+        CasterMin = Vector3.Min(CasterMin, centre - half);
+        CasterMax = Vector3.Max(CasterMax, centre + half);
     }
 
     private void Put(int pass, MeshKind kind, in Matrix4x4 m)

@@ -174,8 +174,14 @@ public sealed unsafe class Renderer3D : IDisposable
         // Snap the focus to whole texels so shadow edges do not shimmer as the camera follows.
         float texel = 2 * extent / shadowTarget.Texture.Width;
         focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
-        Matrix4x4 lightView = Raymath.MatrixLookAt(focus - dir * distance, focus, up);
-        Matrix4x4 lightProj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.5, distance * 2);
+        // The map covers every caster of the frame when they fit in a few squares' width (the arena); the
+        // depth range stays as long as the square's, so the shader's bias means the same in metres.
+        if (!list.HasCasters || !ShadowFit.TryFit(list.CasterMin, list.CasterMax, dir, distance * 2 - 0.5f, 4 * extent,
+                                                  out Matrix4x4 lightView, out Matrix4x4 lightProj))
+        {
+            lightView = Raymath.MatrixLookAt(focus - dir * distance, focus, up);
+            lightProj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.5, distance * 2);
+        }
 
         BeginTextureMode(shadowTarget);
         ClearBackground(Color.White);

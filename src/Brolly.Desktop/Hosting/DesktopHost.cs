@@ -271,7 +271,6 @@ public sealed class DesktopHost : IDisposable
             renderer.Draw(drawList, view);
         }
         BeginView(fb, viewSize);
-        HudPainter.ClipOffset = viewOffset;
         canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
         EndView(w, h, dpi);
         if (options.ShowFps) DrawFPS(8, 8);
@@ -302,7 +301,6 @@ public sealed class DesktopHost : IDisposable
         Rlgl.Ortho(0, w, h, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        HudPainter.ClipOffset = Vector2.Zero;
     }
 
     /// <summary>Frees what the window loaded and closes it, also when the start failed halfway.</summary>

@@ -50,25 +50,17 @@ public sealed class HudPainter
             Rectangle r = Crop(dst, fill, amount, fillOrigin);
             if (fill == FillMethod.Radial)
             {
-                // a radial fill of a plain shape is a pie over its box
-                Rectangle clip = dst;
-                BeginClip(clip);
+                // a radial fill of a plain shape is a pie over its box, cut to the box
                 Vector2 c = new(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
                 float rad = MathF.Sqrt(dst.Width * dst.Width + dst.Height * dst.Height) / 2;
                 float a0 = -90, sweep = 360 * amount;
-                if (clockwise) DrawCircleSector(c, rad, a0, a0 + sweep, 48, tint);
-                else DrawCircleSector(c, rad, a0 - sweep, a0, 48, tint);
-                EndClip();
+                if (clockwise) ClippedShapes.FillSector(c, rad, a0, a0 + sweep, 48, dst, tint);
+                else ClippedShapes.FillSector(c, rad, a0 - sweep, a0, 48, dst, tint);
                 return;
             }
             if (kind == SpriteKind.Rect) { DrawRectangleRec(r, tint); return; }
-            // Clip the full-size rounded panel so a partly filled bar keeps its rounded ends.
-            if (fill is FillMethod.Horizontal or FillMethod.Vertical)
-            {
-                BeginClip(r);
-                Panel(dst, tint, roundness);
-                EndClip();
-            }
+            // The full-size rounded panel cut to the filled part, so a partly filled bar keeps its rounded ends.
+            if (fill is FillMethod.Horizontal or FillMethod.Vertical) ClippedShapes.FillRoundedPanel(dst, Math.Clamp(roundness, 0f, 1f), r, tint);
             else Panel(dst, tint, roundness);
             return;
         }
@@ -140,15 +132,6 @@ public sealed class HudPainter
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
-
-    /// <summary>Where the HUD's view sits in the window: scissor clips are in window pixels.</summary>
-    public static Vector2 ClipOffset { get; set; }
-
-    // Scissor clips; nested use is not needed by the HUD.
-    private static void BeginClip(Rectangle r) =>
-        BeginScissorMode((int)MathF.Floor(r.X + ClipOffset.X), (int)MathF.Floor(r.Y + ClipOffset.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-
-    private static void EndClip() => EndScissorMode();
 
     /// <summary>Draws a label inside <paramref name="box"/>; returns the size of the laid-out text.</summary>
     public Vector2 Text(string text, Rectangle box, in TextStyle style, float opacity = 1f)

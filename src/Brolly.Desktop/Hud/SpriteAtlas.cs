@@ -151,9 +151,11 @@ public sealed class SpriteAtlas : IDisposable
 
     private static Texture2D Finish(Image img)
     {
+        // The smaller sizes are worked out here and sent with the picture: software GL makes them far more
+        // slowly (about 3 ms a sprite, a tenth of a second over the set at start-up).
+        ImageMipmaps(ref img);
         Texture2D tex = LoadTextureFromImage(img);
         UnloadImage(img);
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Trilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -12,7 +12,7 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; Object?.Scene.Physics.OnShapeChanged(this); } }
     public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); Object?.Scene.Physics.OnShapeChanged(this); } }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume)
+    internal override RigidBodyShape BuildShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axis, out float volume)
     {
         var a = Vector3.Abs(scale);
         float along = direction == 0 ? a.X : direction == 1 ? a.Y : a.Z;
@@ -28,8 +28,14 @@ public sealed class CapsuleCollider : Collider
         };
         float sphere = 4f / 3f * MathF.PI * r * r * r;
         // A capsule no longer than its width is a sphere.
-        if (length < MinSize) { volume = sphere; return new SphereShape(r); }
+        if (length < MinSize)
+        {
+            volume = sphere;
+            if (reuse is SphereShape round) { round.Radius = r; return round; }
+            return new SphereShape(r);
+        }
         volume = MathF.PI * r * r * length + sphere;
+        if (reuse is CapsuleShape same) { same.Radius = r; same.Length = length; return same; }
         return new CapsuleShape(r, length);
     }
 }

@@ -47,7 +47,9 @@ public abstract class Collider : Component
 
     /// <summary>The Jitter shape for the given world scale, in the collider's own frame (centred on the
     /// collider's origin; <paramref name="axis"/> turns Jitter's shape axis onto ours).</summary>
-    internal abstract RigidBodyShape BuildShape(Vector3 scale, out Quaternion axis, out float volume);
+    /// <summary>The shape at this scale; <paramref name="reuse"/>, the one built before, is resized in place when it
+    /// is of the right kind (a scale tween then builds nothing).</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 scale, RigidBodyShape? reuse, out Quaternion axis, out float volume);
 
     internal const float MinSize = 1e-3f;
 

@@ -35,6 +35,40 @@ public sealed partial class PhysicsWorld
         QueueSubtree(b);
     }
 
+    readonly List<Rigidbody> scratchBodies = new();
+
+    /// <summary>
+    /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show): each rigid body
+    /// gets its parked Jitter body and each collider its shape at its present scale, so that their first
+    /// activation in play builds nothing. Call while building (a level, a pool); active things are left alone.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        scratchBodies.Clear();
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        for (int i = 0; i < scratchBodies.Count; i++)
+        {
+            var b = scratchBodies[i];
+            if (b.body != null || b.IsDestroyed || b.IsActiveAndEnabled) continue;
+            b.body = new PhysicsBody(CreateParkedBody(), b, null);
+            b.body.Colliders.Capacity = 4;
+        }
+        scratchBodies.Clear();
+        scratchColliders.Clear();
+        root.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.IsDestroyed || c.IsActiveAndEnabled || c.cachedInner != null) continue;
+            var scale = c.Transform.LossyScale;
+            c.cachedInner = c.BuildShape(scale, null, out var axis, out c.cachedVolume);
+            c.cachedRotation = axis;
+            c.cachedStamp = c.shapeStamp;
+            c.cachedScale = scale;
+        }
+        scratchColliders.Clear();
+    }
+
     internal void OnBodyDeactivated(Rigidbody b)
     {
         if (b.body != null) MarkDirty(b.body);
@@ -163,11 +197,14 @@ public sealed partial class PhysicsWorld
             c.builtScale = scale;
             if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
             {
-                c.cachedInner = c.BuildShape(scale, out var axis, out c.cachedVolume);
+                // Only the scale changed: the shape and its placing are resized in place, not built anew.
+                var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
+                var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
+                if (inner != c.cachedInner) c.cachedShape = null;
+                c.cachedInner = inner;
                 c.cachedRotation = axis;
                 c.cachedStamp = c.shapeStamp;
                 c.cachedScale = scale;
-                c.cachedShape = null;
             }
             var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
             offsetBuffer.Add(offset);
@@ -191,7 +228,14 @@ public sealed partial class PhysicsWorld
                 var offset = offsetBuffer[i] - com;
                 var rotation = rotationBuffer[i];
                 var s = c.cachedShape;
-                if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
+                if (s != null && s.Holder == e && s.IsTrigger == c.IsTrigger && s.OriginalShape == c.cachedInner && (c.cachedOffset != offset || c.cachedRotation2 != rotation))
+                {
+                    s.Translation = offset;
+                    s.Transformation = JMatrix.CreateFromQuaternion(rotation);
+                    c.cachedOffset = offset;
+                    c.cachedRotation2 = rotation;
+                }
+                else if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
                 {
                     s = new ColliderShape(c.cachedInner!, offset, JMatrix.CreateFromQuaternion(rotation), c, e, c.IsTrigger);
                     c.cachedShape = s;
@@ -229,6 +273,77 @@ public sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
         else if (entering) simStatics.Add(e);
+    }
+
+    /// <summary>
+    /// A rigid body whose colliders only changed scale (a swell, a shrink under the ground) keeps its shapes in
+    /// Jitter: each is resized and placed anew where it is, the centre of mass and the mass worked out again, as
+    /// <see cref="PlaceShapes"/> would leave them, without taking the shapes out and putting them back each frame.
+    /// False, with nothing left half done that <see cref="PlaceShapes"/> does not redo, when anything else changed.
+    /// </summary>
+    bool ResizeInPlace(PhysicsBody e)
+    {
+        var list = e.Colliders;
+        var jb = e.Body;
+        if (e.Owner == null || !e.InWorld || list.Count == 0 || jb.Shapes.Count != list.Count) return false;
+        var t = e.Transform;
+        Vector3 bodyPos = t.Position;
+        Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        Vector3 com = Vector3.Zero;
+        float solidVolume = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.holder != e || c.shape == null || !c.IsActiveAndEnabled || c.cachedStamp != c.shapeStamp
+                || c.cachedInner == null || c.shape.OriginalShape != c.cachedInner || c.shape.IsTrigger != c.IsTrigger)
+            {
+                offsetBuffer.Clear(); rotationBuffer.Clear();
+                return false;
+            }
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            if (scale != c.cachedScale)
+            {
+                var inner = c.BuildShape(scale, c.cachedInner, out var axis, out c.cachedVolume);
+                c.cachedRotation = axis;
+                c.cachedScale = scale;
+                if (inner != c.cachedInner)
+                {
+                    // a capsule turned sphere or back: a new shape, placed by the full pass
+                    c.cachedInner = inner;
+                    c.cachedShape = null;
+                    offsetBuffer.Clear(); rotationBuffer.Clear();
+                    return false;
+                }
+            }
+            c.builtScale = scale;
+            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
+            offsetBuffer.Add(offset);
+            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
+            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
+        }
+        com = solidVolume > 0 ? com / solidVolume : Vector3.Zero;
+        e.ComOffset = com;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var offset = offsetBuffer[i] - com;
+            var rotation = rotationBuffer[i];
+            if (c.cachedOffset == offset && c.cachedRotation2 == rotation) continue;
+            c.shape!.Translation = offset;
+            c.shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            c.cachedOffset = offset;
+            c.cachedRotation2 = rotation;
+        }
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
+        jb.Orientation = bodyRot;
+        e.SyncedVersion = t.Version;
+        e.Driven = false;
+        ApplySettings(e);
+        jb.SetActivationState(true);
+        return true;
     }
 
     /// <summary>Takes the body out of the simulation without removing it from Jitter (there is no way back

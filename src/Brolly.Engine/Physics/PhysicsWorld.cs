@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             if (t.Parent != e.Parent) { e.Parent = t.Parent; bodyOrderDirty = true; }
-            if (ScaleChanged(e)) { PlaceShapes(e); continue; }
+            if (ScaleChanged(e)) { if (!ResizeInPlace(e)) PlaceShapes(e); continue; }
             e.SyncedVersion = version;
             var rot = t.Rotation;
             var target = t.Position + Vector3.Transform(e.ComOffset, rot);

@@ -7,7 +7,10 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, PhysicsStep, Tween, Routine }
 
-    internal readonly Stack<IEnumerator> stack = new();
+    // The running iterator, and beneath it the ones it yielded into; most routines never nest, so the list of
+    // outer ones is made only when one does.
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
     internal WaitKind wait;
     internal long waitFrame;
     internal double waitStart, waitLength;
@@ -19,8 +22,18 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        stack.Push(body);
+        top = body;
     }
+
+    internal IEnumerator? Top => top;
+
+    internal void Push(IEnumerator nested)
+    {
+        (outer ??= new Stack<IEnumerator>()).Push(top!);
+        top = nested;
+    }
+
+    internal void Pop() => top = outer is { Count: > 0 } ? outer.Pop() : null;
 
     public Behaviour Owner { get; }
     public string Name { get; }
@@ -30,7 +43,8 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         waitTween = null;
         waitRoutine = null;
         Owner.routines.Remove(this);
@@ -41,8 +55,18 @@ public sealed class Routine
     /// <summary>The iterator method's name from the compiler's class name, e.g. "&lt;GoOnGround&gt;d__12" gives "GoOnGround".</summary>
     internal static string NameOf(IEnumerator e)
     {
-        var n = e.GetType().Name;
-        int a = n.IndexOf('<'), b = n.IndexOf('>');
-        return a >= 0 && b > a ? n.Substring(a + 1, b - a - 1) : n;
+        var type = e.GetType();
+        // Read once per iterator class: starting a routine cuts no new string.
+        lock (names)
+        {
+            if (names.TryGetValue(type, out var known)) return known;
+            var n = type.Name;
+            int a = n.IndexOf('<'), b = n.IndexOf('>');
+            known = a >= 0 && b > a ? n.Substring(a + 1, b - a - 1) : n;
+            names[type] = known;
+            return known;
+        }
     }
+
+    static readonly Dictionary<Type, string> names = new();
 }

@@ -37,14 +37,13 @@ public sealed class RoutineScheduler
     {
         try
         {
-            while (r.IsRunning && r.stack.Count > 0)
+            while (r.IsRunning && r.Top is { } top)
             {
-                var top = r.stack.Peek();
                 bool more = top.MoveNext();
                 if (!r.IsRunning) break;
-                if (!more) { r.stack.Pop(); continue; }
+                if (!more) { r.Pop(); continue; }
                 var y = top.Current;
-                if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
+                if (y is IEnumerator nested) { r.Push(nested); continue; }
                 if (Park(r, y)) return;
             }
         }

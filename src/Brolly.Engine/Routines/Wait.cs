@@ -7,6 +7,20 @@ namespace Brolly.Engine;
 /// </summary>
 public static class Wait
 {
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    // The waits a game writes are a handful of fixed lengths: each is made once and handed out again, so a
+    // routine that waits allocates nothing. Lengths past the first few hundred seen are made fresh.
+    const int Kept = 256;
+    static readonly Dictionary<float, WaitSeconds> made = new();
+
+    public static WaitSeconds Seconds(float seconds)
+    {
+        lock (made)
+        {
+            if (made.TryGetValue(seconds, out var w)) return w;
+            w = new WaitSeconds(seconds);
+            if (made.Count < Kept && !float.IsNaN(seconds)) made[seconds] = w;
+            return w;
+        }
+    }
     public static readonly WaitPhysicsStep PhysicsStep = new();
 }

@@ -127,6 +127,9 @@ public sealed class LevelManager : Behaviour
         if (splinePrefab != null)
             for (int i = 0; i < SplinesPerBuild; i++) AddSpline();
         ReservePaths();
+        // The pieces a knock-out or a break shows and the coins it drops go live without building their bodies then.
+        if (currentLevel != null) Scene.Physics.Prepare(currentLevel);
+        for (int i = 0; i < coinsList.Count; i++) if (coinsList[i].Exists()) Scene.Physics.Prepare(coinsList[i]);
     }
 
     /// <summary>Paths a build makes room for in advance; a level takes far fewer throws.</summary>

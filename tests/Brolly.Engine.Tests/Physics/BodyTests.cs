@@ -351,4 +351,77 @@ public class PhysicsHierarchyTests
         Assert.Equal(20, s.Physics.SimulatedBodyCount);
         Assert.Equal(new Vector3(-4.5f, 11, 0), pool[100].Transform.Position);
     }
+
+    /// <summary>Pieces readied while hidden (their bodies and shapes built ahead) fly exactly as pieces that were
+    /// not, when they are shown and pushed; readying leaves a piece already in play alone.</summary>
+    [Fact]
+    public void PreparedPiecesFlyAsUnpreparedOnes()
+    {
+        List<Vector3> Throw(bool prepare)
+        {
+            using var s = NewScene();
+            Ground(s);
+            var whole = s.CreateObject("pieces", Vector3.Zero);
+            var live = Sphere(s, "live", new Vector3(3, 0.5f, 0), 0.5f);
+            Body(live);
+            for (int k = 0; k < 3; k++)
+            {
+                var p = Box(s, $"piece {k}", new Vector3(k * 0.6f - 0.6f, 0.5f + k * 0.1f, 0), Vector3.One);
+                p.Transform.LocalScale = new Vector3(0.5f);
+                p.Transform.SetParent(whole.Transform, true);
+                Body(p, mass: 1 + k);
+            }
+            whole.SetActive(false);
+            Run(s, 2);
+            if (prepare) { s.Physics.Prepare(whole); s.Physics.Prepare(live.Transform.Root.Object); }
+            Run(s, 2);
+            whole.SetActive(true);
+            foreach (var t in whole.Transform.Children)
+                t.Object.GetComponent<Rigidbody>()!.AddExplosionForce(6f, new Vector3(0, 0, -1), 10f, 1f, ForceMode.VelocityChange);
+            Run(s, 90);
+            var at = new List<Vector3> { live.Transform.Position };
+            foreach (var t in whole.Transform.Children) at.Add(t.Position);
+            return at;
+        }
+        var plain = Throw(false);
+        var ready = Throw(true);
+        Assert.Equal(plain, ready);
+        // they did fly: the pieces left where they stood
+        Assert.True(Vector3.Distance(plain[1], new Vector3(-0.6f, 0.5f, 0)) > 0.5f);
+    }
+
+    /// <summary>A resting ball swollen little by little keeps resting on the ground at its new size, and a
+    /// kinematic trigger grown frame by frame starts touching a box on the frame its radius reaches it.</summary>
+    [Fact]
+    public void BodiesGrownFrameByFrameMeetTheWorldAtTheirNewSize()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var ball = Sphere(s, "ball", new Vector3(0, 0.5f, 0), 0.5f);
+        Body(ball, mass: 2f);
+        Run(s, 60);
+        for (int k = 1; k <= 20; k++)
+        {
+            ball.Transform.LocalScale = new Vector3(1f + k * 0.025f);
+            Run(s, 3);
+        }
+        Run(s, 60);
+        Assert.InRange(ball.Transform.Position.Y, 0.72f, 0.76f);
+        Assert.Equal(2f, ball.GetComponent<Rigidbody>()!.Mass);
+
+        var zone = Sphere(s, "zone", new Vector3(4, 10, 0), 0.5f, trigger: true);
+        Body(zone, kinematic: true);
+        Box(s, "post", new Vector3(6.45f, 10, 0), Vector3.One);
+        Run(s, 2);
+        Assert.Equal(0, s.Physics.TriggerPairCount);
+        int touchedAt = -1;
+        for (int k = 1; k <= 40 && touchedAt < 0; k++)
+        {
+            zone.Transform.LocalScale = new Vector3(1f + k * 0.2f);
+            s.Frame(Step);
+            if (s.Physics.TriggerPairCount > 0) touchedAt = k;
+        }
+        // radius 0.5 * (1 + 0.2k) first passes the post's face, 1.95 m off, at k = 15
+        Assert.Equal(15, touchedAt);
+    }
 }

@@ -87,6 +87,46 @@ public class QueryTests
         Assert.Same(body, h.Collider.AttachedRigidbody);
     }
 
+    /// <summary>A body scaled frame after frame (a swell and back, as a tween does) and a collider on a child
+    /// whose placing scales with it: each frame the ray meets the shape at the size the transforms give.</summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("capsule turned sphere")]
+    public void ShapesFollowScaleFrameAfterFrame(string kind)
+    {
+        using var s = NewScene();
+        var root = s.CreateObject("root", Vector3.Zero);
+        Body(root, kinematic: true);
+        var part = s.CreateObject("part", Vector3.Zero);
+        part.Transform.SetParent(root.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0, 1, 0);
+        // Half-height of the shape at scale 1, above the part's centre.
+        float half;
+        switch (kind)
+        {
+            case "box": part.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1); half = 1f; break;
+            case "sphere": part.AddComponent<SphereCollider>().Radius = 0.5f; half = 0.5f; break;
+            case "capsule":
+                var c = part.AddComponent<CapsuleCollider>();
+                c.Radius = 0.25f; c.Height = 2f; half = 1f; break;
+            default:
+                var round = part.AddComponent<CapsuleCollider>();
+                round.Radius = 0.5f; round.Height = 1f; half = 0.5f; break;
+        }
+        var down = new Ray(new Vector3(0, 20, 0), -Vector3.UnitY);
+        float[] scales = { 1f, 1.1f, 1.2f, 1.3f, 1.2f, 1.1f, 1f, 0.5f, 1f };
+        foreach (float k in scales)
+        {
+            root.Transform.LocalScale = new Vector3(k);
+            s.Frame(Step);
+            Assert.True(s.Physics.Raycast(down, out var h), $"scale {k}");
+            Assert.Equal(k * (1f + half), h.Point.Y, 3);
+            Assert.Equal("part", h.Object.Name);
+        }
+    }
+
     [Fact]
     public void OverlapSphereFindsTouchingCollidersOnTheMaskInCreationOrder()
     {

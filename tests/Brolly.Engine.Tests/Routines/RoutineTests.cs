@@ -47,6 +47,7 @@ public class RoutineTests
         public IEnumerator WaitFor(object thing) { yield return thing; Note("resumed"); }
 
         public IEnumerator Nested() { Note("outer"); yield return Steps(2); Note("outer done"); }
+        public IEnumerator DeepNested() { Note("top"); yield return Nested(); Note("top done"); yield return Steps(1); Note("top end"); }
 
         public IEnumerator Throws() { Note("throwing"); yield return null; throw new InvalidOperationException("boom"); }
     }
@@ -79,6 +80,14 @@ public class RoutineTests
         r.StartRoutine(r.Nested());
         scene.Frames(3);
         Assert.Equal(["0:outer", "0:step 1", "1:step 2", "2:done", "2:outer done"], scene.Lines());
+        // Three deep, then a second inner one after the first has ended, under the same name.
+        var deep = r.StartRoutine(r.DeepNested());
+        scene.Frames(5);
+        Assert.Equal(["0:outer", "0:step 1", "1:step 2", "2:done", "2:outer done",
+            "3:top", "3:outer", "3:step 1", "4:step 2", "5:done", "5:outer done", "5:top done", "5:step 1", "6:done", "6:top end"], scene.Lines());
+        Assert.False(deep.IsRunning);
+        Assert.Equal("DeepNested", deep.Name);
+        Assert.Equal("Nested", r.StartRoutine(r.Nested()).Name);
     }
 
     [Fact]
