@@ -29,6 +29,7 @@ public static class Program
         var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting (settings stay)." };
         var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window, kept as your setting: Off (for slow software GL), Hard or Soft.", HelpName = "Off|Hard|Soft" };
         var window = new Option<string?>("--window") { Description = "Open the window at WIDTHxHEIGHT pixels (e.g. 1280x720) instead of where it was last time.", HelpName = "WIDTHxHEIGHT" };
+        var edit = new Option<string?>("--edit") { Description = "Open the level editor on FILE (a level file or a draft), or on a new level; saves go to the levels folder of the data directory.", Arity = ArgumentArity.ZeroOrOne, HelpName = "FILE" };
         var devKeys = new Option<bool>("--dev-keys") { Description = "Developers' keys: C wins and F fails the run at once, Escape held quits." };
 
         var prove = new Option<string?>("--prove-levels") { Description = "Play every level in DIR (default: the shipped ones) with the exact autoplayer and with imprecise hands over --seeds seeds, print each level's results and difficulty, write the curve to --chart, and exit non-zero if a level cannot be won within its par.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
@@ -41,14 +42,14 @@ public static class Program
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
             headless, autoplay, level, allLevels, seed, screenshot, frames, show, validate, levels, record, replay, dataDir, reset, shadows, window, devKeys,
-            prove, seeds, jobs, chart, worker, hand,
+            prove, seeds, jobs, chart, worker, hand, edit,
         };
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
         {
             Console.Write(Help.Text(root.Description!, new (string, Option[])[]
             {
                 ("Playing", new Option[] { level, dataDir, reset, shadows, window }),
-                ("Making levels", new Option[] { levels, validate, prove, seeds, jobs, chart, screenshot, show, frames }),
+                ("Making levels", new Option[] { edit, levels, validate, prove, seeds, jobs, chart, screenshot, show, frames }),
                 ("Checking and demos", new Option[] { headless, autoplay, hand, allLevels, seed, record, replay, devKeys }),
             }));
             return 0;
@@ -65,6 +66,7 @@ public static class Program
                 Window = r.GetValue(window), Show = r.GetValue(show), DevKeys = r.GetValue(devKeys),
                 Prove = r.GetResult(prove) != null, ProveDir = r.GetValue(prove), Seeds = r.GetValue(seeds), Jobs = r.GetValue(jobs),
                 Chart = r.GetValue(chart), Worker = r.GetValue(worker), Hand = r.GetValue(hand),
+                Edit = r.GetResult(edit) != null, EditFile = r.GetValue(edit),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -78,10 +80,10 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys, Prove;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys, Prove, Edit;
         public int? Level, Frames, Seeds, Jobs;
         public ulong? Seed;
-        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show, ProveDir, Chart, Worker, Hand;
+        public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show, ProveDir, Chart, Worker, Hand, EditFile;
         public ShadowQuality? Shadows;
     }
 
@@ -102,6 +104,7 @@ public static class Program
         if (o.Window != null && WindowSize(o.Window) == null) return Usage($"--window takes WIDTHxHEIGHT with each from 180 to 16384, like 1280x720, not '{o.Window}'");
         if (o.Show != null && o.Screenshot == null) return Usage("--show goes with --screenshot FILE");
         if (o.Show != null && !ScreenshotTour.Screens.Contains(o.Show)) return Usage($"--show takes one of {string.Join(", ", ScreenshotTour.Screens)}, not '{o.Show}'");
+        if (o.Edit) return Editor.EditorApp.Edit(o.EditFile, DataDirectory.Resolve(o.DataDir), EditorWindow(o));
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
         return Window(o);
     }
@@ -269,6 +272,21 @@ public static class Program
         recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The editor's window: landscape, so a long arena runs across it beside the panel.</summary>
+    static HostOptions EditorWindow(CliOptions o)
+    {
+        var size = o.Window != null ? WindowSize(o.Window) : null;
+        var render = new RenderSettings();
+        if (o.Shadows is { } q) render.Shadows = q;
+        return new HostOptions
+        {
+            Width = size?.w ?? 1280, Height = size?.h ?? 720,
+            Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
+            Frames = o.Frames ?? 3,
+            Render = render,
+        };
+    }
+
     static int Window(CliOptions o)
     {
         using var game = GameSession.Create(Session(o, window: true));
@@ -281,6 +299,14 @@ public static class Program
         if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
         var size = o.Window != null ? WindowSize(o.Window) : null;
         var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
+        // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
+        bool openEditor = false;
+        string? editFile = null;
+        if (game.Scene.FindFirst<EditorEntry>() is { } entry)
+        {
+            entry.Opened += file => { openEditor = true; editFile = file; game.Scene.Time.Quit(); };
+            if (game.Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
+        }
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
@@ -297,6 +323,11 @@ public static class Program
             StampEnd(recording, game, coinsAtStart);
             recording.Save(o.Record!);
             Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+        }
+        if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
+        {
+            game.Dispose();
+            return Window(o with { Level = null, Reset = false });
         }
         return code;
     }

@@ -17,7 +17,7 @@ namespace Brolly.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private readonly Scene scene;
+    private Scene scene;
     private readonly HostOptions options;
     private Renderer3D renderer = null!;
     private FontSet fonts = null!;
@@ -44,6 +44,26 @@ public sealed class DesktopHost : IDisposable
     public float LastDeltaTime { get; private set; }
 
     public Scene Scene => scene;
+    public FontSet Fonts => fonts;
+
+    /// <summary>Draws the scene over the whole window instead of a portrait box (the editor's landscape view).</summary>
+    public bool WholeWindow { get; set; }
+
+    /// <summary>Runs another scene in the same window from the next frame on (the editor plays its level and comes back).</summary>
+    public void SwitchScene(Scene next)
+    {
+        if (ReferenceEquals(next, scene)) return;
+        scene.Drawing -= DrawFrame;
+        scene.Haptics.Pulsed -= OnPulse;
+        scene.Sounds.Played -= OnSoundCue;
+        scene.Input.ReleaseAll();
+        scene = next;
+        scene.Haptics.Pulsed += OnPulse;
+        scene.Sounds.Played += OnSoundCue;
+        scene.Drawing += DrawFrame;
+        pointerWasHeld = false;
+        heldKeyCount = 0;
+    }
     public SoundBank Sounds { get; private set; } = null!;
     public RenderSettings RenderSettings => options.Render;
 
@@ -54,6 +74,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.scene = scene;
         this.options = options;
+        WholeWindow = options.WholeWindow;
     }
 
     /// <summary>
@@ -111,7 +132,7 @@ public sealed class DesktopHost : IDisposable
                 lastFrameStart = start;
                 LastDeltaTime = dt;
 
-                (viewOffset, viewSize) = PortraitView.Fit(new Vector2(GetScreenWidth(), GetScreenHeight()));
+                (viewOffset, viewSize) = WholeWindow ? (Vector2.Zero, new Vector2(GetScreenWidth(), GetScreenHeight())) : PortraitView.Fit(new Vector2(GetScreenWidth(), GetScreenHeight()));
                 FeedKeys();
                 FeedPointer();
                 options.BeforeFrame?.Invoke(this);
@@ -273,6 +294,7 @@ public sealed class DesktopHost : IDisposable
         BeginView(fb, viewSize);
         canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
         EndView(w, h, dpi);
+        options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);

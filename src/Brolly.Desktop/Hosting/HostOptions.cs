@@ -47,6 +47,12 @@ public sealed class HostOptions
     /// <summary>Overrides the frame time of a frame (replays use the recorded times); null keeps the usual one.</summary>
     public Func<int, float?>? FrameTime { get; init; }
 
+    /// <summary>The scene takes the whole window rather than a portrait box in it (the editor).</summary>
+    public bool WholeWindow { get; init; }
+
+    /// <summary>Draws over the scene and its HUD inside the frame, before a screenshot is taken (the editor's marks and panel).</summary>
+    public Action<DesktopHost>? Overlay { get; init; }
+
     /// <summary>Called after every drawn frame, while the window is still open (tests and benchmarks look here).</summary>
     public Action<DesktopHost>? AfterFrame { get; init; }
 }

@@ -95,6 +95,7 @@ public static class MainScene
             RunnerBuilder.Build(refs, menu);
             var shell = ShellBuilder.Build(refs, features);
             if (refs.LevelSelect is { } select) shell.LevelSelectRequested += select.Open;
+            EditorEntry.Build(refs, features);
         }
     }
 

@@ -30,6 +30,16 @@ public sealed class LevelLibrary
         return lib;
     }
 
+    /// <summary>This library's tutorial and tuning with one level in place of its own: the editor plays and proves
+    /// the level being made as level index 1.</summary>
+    public LevelLibrary With(LevelData level, string file)
+    {
+        var lib = new LevelLibrary { Directory = Directory, Tutorial = Tutorial, Tuning = Tuning, TutorialLoaded = TutorialLoaded };
+        lib.Levels.Add(level);
+        lib.LevelFiles.Add(file);
+        return lib;
+    }
+
     void LoadAll()
     {
         if (!System.IO.Directory.Exists(Directory))

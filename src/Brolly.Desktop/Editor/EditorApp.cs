@@ -1,0 +1,175 @@
+using System.Numerics;
+using Brolly.Desktop.Hosting;
+using Brolly.Engine;
+using Brolly.Game;
+using static Raylib_cs.Raylib;
+
+namespace Brolly.Desktop.Editor;
+
+/// <summary>
+/// The level editor in the window: the editor scene drawn by the game's renderer with the overlay on top, the
+/// mouse and keys fed to the controller each frame. F5 plays the level in the same window as a fresh game at the
+/// edited level and comes back to the editor two seconds after the win or loss (or at once on Esc).
+/// </summary>
+public sealed class EditorApp : IDisposable
+{
+    const double BackAfterSeconds = 2.5;
+    readonly EditorInput input = new();
+    EditorOverlay? overlay;
+    GameSession? play;
+    double endedAt = -1;
+    int frame, playFrame;
+
+    public EditorApp(EditorController editor)
+    {
+        Editor = editor;
+        View = new EditorScene(editor);
+    }
+
+    public EditorController Editor { get; }
+    public EditorScene View { get; }
+    public bool Playing => play != null;
+
+    /// <summary>True when the editor ended because the player left it for the game (not by closing the window).</summary>
+    public bool Left { get; private set; }
+
+    /// <summary>Replaces the mouse and keys for a frame (tests, screenshots); null keeps the real ones.</summary>
+    public Func<int, EditorInput?>? Script { get; init; }
+
+    /// <summary>Called after each editor frame's step (tests look here).</summary>
+    public Action<EditorApp, int>? AfterStep { get; init; }
+
+    /// <summary>Called while a play runs, before each of its frames (a test's autoplayer presses here).</summary>
+    public Action<GameSession>? WhilePlaying { get; init; }
+
+    /// <summary>Called inside each drawn frame after the overlay, before the frame is shown (screenshots).</summary>
+    public Action<EditorApp, int>? AfterDraw { get; init; }
+
+    /// <summary>The outcome of the last play: true won, false lost, null not played or left early.</summary>
+    public bool? LastPlayWon { get; private set; }
+
+    public HostOptions Options(HostOptions basis) => new()
+    {
+        Width = basis.Width, Height = basis.Height, Title = "Brolly level editor", Screenshot = basis.Screenshot, Frames = basis.Frames,
+        MaxFrames = basis.MaxFrames, Audio = basis.Audio, Render = basis.Render, FixedFrameTime = basis.FixedFrameTime,
+        BeforeFrame = BeforeFrame,
+        Overlay = Draw,
+        WholeWindow = true,
+    };
+
+    public int Run(HostOptions basis) => DesktopHost.Run(View.Scene, Options(basis));
+
+    void BeforeFrame(DesktopHost host)
+    {
+        int f = frame++;
+        var size = new Vector2(GetScreenWidth(), GetScreenHeight());
+        if (play != null)
+        {
+            var outcome = play.Refs.Game.Outcome;
+            if (outcome is { } ended && endedAt < 0) { endedAt = GetTime(); LastPlayWon = ended.Won; }
+            bool leave = IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || play.Scene.Time.QuitRequested;
+            if (leave || (endedAt >= 0 && GetTime() - endedAt >= BackAfterSeconds) || (Script != null && endedAt >= 0)) Back(host, leave && outcome == null);
+            // The game's first frame is still laid out for the editor's whole window: its HUD settles a frame later.
+            else if (++playFrame > 2) WhilePlaying?.Invoke(play);
+            return;
+        }
+        input.Clear();
+        if (Script?.Invoke(f) is { } scripted) Copy(scripted);
+        else EditorKeys.Read(input, Editor.EditingName);
+        var request = Editor.Step(input, size);
+        View.Sync(size);
+        AfterStep?.Invoke(this, f);
+        if (request == EditorRequest.Play) Play(host);
+        if (request == EditorRequest.Leave) { Left = true; View.Scene.Time.Quit(); }
+    }
+
+    void Copy(EditorInput s)
+    {
+        input.Mouse = s.Mouse; input.LeftDown = s.LeftDown; input.LeftPressed = s.LeftPressed; input.LeftReleased = s.LeftReleased;
+        input.RightPressed = s.RightPressed; input.Shift = s.Shift; input.Wheel = s.Wheel; input.Text = s.Text;
+        input.Commands.AddRange(s.Commands);
+    }
+
+    void Play(DesktopHost host)
+    {
+        play = GameSession.Create(new SessionOptions
+        {
+            Library = Editor.Basis.With(Editor.Document.Level, "edited level"),
+            Level = 1,
+            Seed = (ulong)Environment.TickCount64,
+        });
+        endedAt = -1;
+        playFrame = 0;
+        LastPlayWon = null;
+        // Played from the editor, the game's own way into the editor would lead nowhere.
+        play.Scene.Find("Menu Editor Button")?.SetActive(false);
+        host.SwitchScene(play.Scene);
+        host.WholeWindow = false;
+    }
+
+    void Back(DesktopHost host, bool leftEarly)
+    {
+        host.SwitchScene(View.Scene);
+        host.WholeWindow = true;
+        play!.Dispose();
+        play = null;
+        Editor.Tell(leftEarly ? "back from play" : LastPlayWon == true ? "back from play: won" : "back from play: lost");
+    }
+
+    void Draw(DesktopHost host)
+    {
+        overlay ??= new EditorOverlay(host.Fonts);
+        if (play == null) overlay.Draw(Editor);
+        else DrawTextEx(host.Fonts.Regular, "Esc: back to the editor", new Vector2(12, GetScreenHeight() - 28), 18, 0, new Raylib_cs.Color(255, 255, 255, 220));
+        AfterDraw?.Invoke(this, frame - 1);
+    }
+
+    public void Dispose()
+    {
+        play?.Dispose();
+        View.Dispose();
+        Editor.Dispose();
+    }
+
+    /// <summary>The editor opened from the game (the menu, or a tile of the player's own levels) on a level file or a
+    /// new level; true when the player went back to the game.</summary>
+    public static bool FromMenu(string dataDirectory, HostOptions basis, string? file = null)
+    {
+        var lib = LevelLibrary.Load();
+        LevelData level = LevelEdits.NewLevel();
+        string note = "Esc with nothing selected goes back to the game";
+        if (file != null)
+        {
+            try { level = EditorStore.Open(file); }
+            catch (InvalidDataException ex)
+            {
+                // Said on screen and on stderr; the editor opens on a new level instead.
+                Console.Error.WriteLine($"error: cannot edit {file}: {ex.Message}");
+                note = $"cannot open {ex.Message}; a new level instead";
+                file = null;
+            }
+        }
+        using var app = new EditorApp(new EditorController(new EditorDocument(level, file != null ? Path.GetFullPath(file) : null), lib, dataDirectory) { CanLeave = true });
+        app.Editor.Tell(note);
+        app.Run(basis);
+        return app.Left;
+    }
+
+    /// <summary>`brolly --edit [FILE]`: opens the file (a level or a draft) or a new level; saves go to the data
+    /// directory's levels folder.</summary>
+    public static int Edit(string? file, string dataDirectory, HostOptions basis)
+    {
+        LevelData level;
+        try { level = file != null ? EditorStore.Open(file) : LevelEdits.NewLevel(); }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine($"error: cannot edit {file}: {ex.Message}");
+            return 2;
+        }
+        var lib = LevelLibrary.Load();
+        foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p}");
+        var doc = new EditorDocument(level, file != null ? Path.GetFullPath(file) : null);
+        using var app = new EditorApp(new EditorController(doc, lib, dataDirectory));
+        return app.Run(basis);
+    }
+}

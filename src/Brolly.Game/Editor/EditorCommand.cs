@@ -1,0 +1,10 @@
+namespace Brolly.Game;
+
+/// <summary>What the editor's keys and buttons ask for; the host maps keys to these (Ctrl+Z is Undo).</summary>
+public enum EditorCommand
+{
+    Undo, Redo, Save, SaveDraft, Delete, Deselect, Play, Prove,
+    RotateLeft, RotateRight, ToggleSnap, TogglePatrol,
+    ToolSelect, ToolEnemy, ToolStone, ToolCrate, ToolWall,
+    NudgeLeft, NudgeRight, NudgeUp, NudgeDown, Backspace, UsePar,
+}

@@ -1,0 +1,4 @@
+namespace Brolly.Game;
+
+/// <summary>What an editor selection points at; patrol ends are handles of their enemy.</summary>
+public enum EditorItemKind { None, Enemy, PatrolA, PatrolB, Obstacle, Wall, Gate, Finish }
