@@ -133,10 +133,11 @@ public static class LevelValidator
         }
     }
 
-    /// <summary>Whether point p lies within the rotated rectangle grown by a margin.</summary>
+    /// <summary>Whether point p lies within the rotated rectangle grown by a margin. The box is turned about y as the
+    /// level builder turns it, so undoing that turn takes the point into the box's own axes.</summary>
     static bool Blocks(float cx, float cz, float w, float d, float rotationDeg, Vector2 p, float margin)
     {
-        float r = -rotationDeg * MathF.PI / 180f;
+        float r = rotationDeg * MathF.PI / 180f;
         var rel = p - new Vector2(cx, cz);
         float lx = rel.X * MathF.Cos(r) - rel.Y * MathF.Sin(r);
         float lz = rel.X * MathF.Sin(r) + rel.Y * MathF.Cos(r);

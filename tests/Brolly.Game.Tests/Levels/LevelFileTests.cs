@@ -1,3 +1,5 @@
+using System.Numerics;
+using Brolly.Engine;
 using Brolly.Game;
 using Brolly.Lab;
 using Brolly.TestKit;
@@ -136,5 +138,32 @@ public class LevelFileTests
         Assert.Empty(result.Failures);
         Assert.Equal(60, result.Accepted + result.Refused);
         Assert.True(result.Refused > 0);
+    }
+
+    /// <summary>A turned wall is checked where the game draws it: a point near the end of the wall as built is inside,
+    /// the same point turned the other way is not.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-50f)]
+    public void ATurnedWallIsCheckedWhereItStands(float rotation)
+    {
+        using var scene = new Scene(new SceneOptions());
+        var wall = scene.CreateObject("Wall", new Vector3(0, 0, 10));
+        wall.Transform.LocalEulerAngles = new Vector3(0, rotation, 0);
+        var drawn = wall.Transform.TransformPoint(new Vector3(3.5f, 0, 0));
+        var mirrored = new Vector3(drawn.X, 0, 20 - drawn.Z);
+
+        string Level(Vector3 enemy) => $$"""
+            { "name": "T", "arena": { "width": 14, "back": 4, "length": 26,
+                "walls": [ { "x": 0, "z": 10, "width": 8, "depth": 1, "rotation": {{rotation.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } ] },
+              "enemies": [ { "x": {{enemy.X.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "z": {{enemy.Z.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } ],
+              "gate": { "z": 18 }, "finish": { "z": 22 } }
+            """;
+        var inside = new List<LevelProblem>();
+        LevelLoader.TryParse("turned.json", Level(drawn), inside);
+        Assert.Contains(inside, p => p.Message.Contains("inside arena.walls[0]", StringComparison.Ordinal));
+        var outside = new List<LevelProblem>();
+        LevelLoader.TryParse("turned.json", Level(mirrored), outside);
+        Assert.DoesNotContain(outside, p => p.Message.Contains("inside arena.walls", StringComparison.Ordinal));
     }
 }
