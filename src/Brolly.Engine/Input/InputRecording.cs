@@ -52,9 +52,14 @@ public sealed class InputRecording
     public static void Feed(FrameInput f, InputState input)
     {
         input.MovePointer(f.Position);
-        if (f.Down) input.PressPointer();
-        if (f.Up) input.ReleasePointer();
-        else if (f.Held && !input.FedPointerHeld) input.PressPointer();
+        // Both edges in one frame: from up it was a tap, from held a release and a new press (still held after).
+        if (f.Down && f.Up && input.FedPointerHeld) { input.ReleasePointer(); input.PressPointer(); }
+        else
+        {
+            if (f.Down) input.PressPointer();
+            if (f.Up) input.ReleasePointer();
+            else if (f.Held && !input.FedPointerHeld) input.PressPointer();
+        }
         foreach (var k in f.KeysDown) input.PressKey(k);
         foreach (var k in f.KeysUp) input.ReleaseKey(k);
     }

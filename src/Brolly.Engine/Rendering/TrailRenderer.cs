@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brolly.Engine;
 
-/// <summary>A fading ribbon behind a moving object: a bounded history of positions, recorded while emitting.</summary>
+/// <summary>A fading ribbon behind a moving object: a bounded history of positions, recorded while it is enabled.</summary>
 public sealed class TrailRenderer : Behaviour
 {
     public const int Capacity = 64;
@@ -15,7 +15,6 @@ public sealed class TrailRenderer : Behaviour
     public float Width { get; set; } = 0.3f;
     public float MinVertexDistance { get; set; } = 0.05f;
     public Rgba Color { get; set; } = Rgba.White;
-    public bool Emitting { get; set; } = true;
     public int PointCount => count;
 
     /// <summary>Point i, oldest first, and its age in seconds.</summary>
@@ -42,7 +41,6 @@ public sealed class TrailRenderer : Behaviour
             if (now - times[oldest] <= Lifetime) break;
             count--;
         }
-        if (!Emitting) return;
         var p = Transform.Position;
         if (count > 0)
         {

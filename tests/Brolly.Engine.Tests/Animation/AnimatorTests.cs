@@ -135,6 +135,40 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParametersReadBackWhatWasSetAndATriggerCanBeTakenBack()
+    {
+        var (scene, animator, _) = Machine();
+        using var _s = scene;
+        animator.SetBool("Flag", true);
+        animator.SetFloat("Speed", 0.25f);
+        Assert.True(animator.GetBool("Flag"));
+        Assert.Equal(0.25f, animator.GetFloat("Speed"));
+        animator.SetTrigger("T");
+        Assert.True(animator.IsTriggerSet("T"));
+        Assert.False(animator.IsTriggerSet("Flag")); // a bool that is on is no trigger
+        animator.ResetTrigger("T");
+        Assert.False(animator.IsTriggerSet("T"));
+        animator.SetBool("Flag", false);
+        scene.Frames(3);
+        Assert.Equal("A", animator.CurrentStateName); // the trigger taken back never fired
+
+        // Without a controller the values are kept by name, for one to be assigned later.
+        using var bare = new Scene();
+        var loose = bare.CreateObject("char").AddComponent<Animator>();
+        loose.SetBool("On", true);
+        loose.SetFloat("Level", 3f);
+        loose.SetTrigger("Go");
+        Assert.True(loose.GetBool("On"));
+        Assert.False(loose.GetBool("Off"));
+        Assert.Equal(3f, loose.GetFloat("Level"));
+        Assert.Equal(0f, loose.GetFloat("None"));
+        Assert.True(loose.IsTriggerSet("Go"));
+        loose.ResetTrigger("Go");
+        Assert.False(loose.IsTriggerSet("Go"));
+        Assert.Contains(bare.Log.Entries, e => e.Message.Contains("it has no controller"));
+    }
+
+    [Fact]
     public void ControllerTestingAnUndeclaredParameterIsRefusedWhenAssigned()
     {
         using var scene = new Scene();
@@ -277,6 +311,91 @@ public class AnimatorTests
         var lower = h.Bone(HumanBone.RightLowerArm);
         Assert.Equal(0.27f, Vector3.Distance(upper.Position, lower.Position), 3);
         Assert.Equal(0.25f, Vector3.Distance(lower.Position, hand.Position), 3);
+    }
+
+    /// <summary>One limb's goal, with its own weights; a receiver that throws once the animator runs.</summary>
+    sealed class LimbGoal : Behaviour, IAnimatorIK
+    {
+        public IKGoal Limb;
+        public Vector3 Goal;
+        public float PositionWeight = 1f, RotationWeight;
+        public Quaternion Rotation = Quaternion.Identity;
+        public void OnAnimatorIK(Animator animator)
+        {
+            animator.SetIKPositionWeight(Limb, PositionWeight);
+            animator.SetIKRotationWeight(Limb, RotationWeight);
+            animator.SetIKPosition(Limb, Goal);
+            animator.SetIKRotation(Limb, Rotation);
+        }
+    }
+
+    public static TheoryData<IKGoal, HumanBone, Vector3> Limbs => new()
+    {
+        { IKGoal.LeftHand, HumanBone.LeftHand, new Vector3(-0.35f, 1.2f, 0.35f) },
+        { IKGoal.RightHand, HumanBone.RightHand, new Vector3(0.35f, 1.2f, 0.35f) },
+        { IKGoal.LeftFoot, HumanBone.LeftFoot, new Vector3(-0.15f, 0.35f, 0.3f) },
+        { IKGoal.RightFoot, HumanBone.RightFoot, new Vector3(0.15f, 0.35f, 0.3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limbs))]
+    public void IKPullsEachLimbToItsGoalAndAHalfWeightHalfWay(IKGoal limb, HumanBone end, Vector3 goal)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var free = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var full = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var half = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var g1 = full.Root.AddComponent<LimbGoal>();
+        g1.Limb = limb;
+        g1.Goal = goal;
+        var g2 = half.Root.AddComponent<LimbGoal>();
+        g2.Limb = limb;
+        g2.Goal = goal;
+        g2.PositionWeight = 0.5f;
+        new HeadlessHost(scene).Run(10);
+        Assert.True(Vector3.Distance(full.Bone(end).Position, goal) < 0.01f, $"{end} at {full.Bone(end).Position}");
+        var clip = free.Bone(end).Position;
+        var halfWay = Vector3.Lerp(clip, goal, 0.5f);
+        Assert.True(Vector3.Distance(half.Bone(end).Position, halfWay) < 0.02f, $"{end} at {half.Bone(end).Position}, half way is {halfWay}");
+        // Only that limb moves.
+        foreach (var other in new[] { HumanBone.LeftHand, HumanBone.RightHand, HumanBone.LeftFoot, HumanBone.RightFoot })
+            if (other != end) Assert.True(Vector3.Distance(full.Bone(other).Position, free.Bone(other).Position) < 1e-4f, $"{other} moved");
+    }
+
+    [Fact]
+    public void ARotationGoalAloneTurnsTheHandAndLeavesItWhereTheClipHasIt()
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var free = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var turned = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var g = turned.Root.AddComponent<LimbGoal>();
+        g.Limb = IKGoal.RightHand;
+        g.PositionWeight = 0f;
+        g.RotationWeight = 1f;
+        g.Goal = new Vector3(5, 5, 5); // ignored: no position weight
+        g.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0f);
+        new HeadlessHost(scene).Run(10);
+        var hand = turned.Bone(HumanBone.RightHand);
+        Assert.True(Vector3.Distance(hand.Position, free.Bone(HumanBone.RightHand).Position) < 1e-4f);
+        Assert.True(EulerMath.AngleBetween(hand.Rotation, g.Rotation) < 1f);
+        // A receiver switched off sets nothing: the hand is the clip's again.
+        g.Enabled = false;
+        new HeadlessHost(scene).Run(1);
+        Assert.True(EulerMath.AngleBetween(hand.Rotation, free.Bone(HumanBone.RightHand).Rotation) < 0.01f);
+        // Weights beyond 0..1 or not numbers are kept inside it.
+        turned.Animator.SetIKPositionWeight(IKGoal.LeftHand, 3f);
+        Assert.Equal(1f, turned.Animator.GetIKPositionWeight(IKGoal.LeftHand));
+        turned.Animator.SetIKRotationWeight(IKGoal.LeftHand, float.NaN);
+        Assert.Equal(0f, turned.Animator.GetIKRotationWeight(IKGoal.LeftHand));
+        turned.Animator.SetIKPosition(IKGoal.LeftHand, new Vector3(1, 2, 3));
+        turned.Animator.SetIKPosition(IKGoal.LeftHand, new Vector3(float.NaN, 0, 0));
+        Assert.Equal(new Vector3(1, 2, 3), turned.Animator.GetIKPosition(IKGoal.LeftHand));
+        var r = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+        turned.Animator.SetIKRotation(IKGoal.LeftHand, r);
+        turned.Animator.SetIKRotation(IKGoal.LeftHand, new Quaternion(0, 0, 0, 0));
+        Assert.Equal(r, turned.Animator.GetIKRotation(IKGoal.LeftHand));
     }
 
     [Fact]

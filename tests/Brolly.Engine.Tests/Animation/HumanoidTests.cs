@@ -174,4 +174,51 @@ public class HumanoidTests
         Assert.Equal(Vector3.One, fracture.Transform.LocalScale);
         Assert.True(fracture.Transform.Children.All(p => Vector3.Distance(p.Position, crate.Transform.Position) < 1.2f));
     }
+
+    [Fact]
+    public void AFractureKeepsToItsPieceCountWeighsItsPiecesAndLeavesOutTinyParts()
+    {
+        using var scene = new Scene();
+        var block = scene.CreateObject("Block", new Vector3(0, 1, 0));
+        block.AddComponent<MeshRenderer>().Color = new Rgba(200, 0, 0);
+        block.Transform.LocalScale = new Vector3(2f);
+        var speck = scene.CreateObject("Speck", new Vector3(0, 2.2f, 0));
+        speck.AddComponent<MeshRenderer>().Color = new Rgba(0, 0, 200);
+        speck.Transform.LocalScale = new Vector3(0.05f);
+        speck.Transform.SetParent(block.Transform, true);
+        var options = new FractureOptions { PieceSize = 0.2f, MaxPieces = 30, Density = 100f, MinPieceMass = 0.5f };
+        var fracture = FractureBuilder.Build(block, options);
+        int n = fracture.Transform.ChildCount;
+        Assert.InRange(n, 8, 30); // a thousand cells at 0.2 m: grown until at most 30 are left
+        foreach (var piece in fracture.Transform.Children)
+        {
+            var size = piece.Object.GetComponent<BoxCollider>()!.Size;
+            float mass = piece.Object.GetComponent<Rigidbody>()!.Mass;
+            Assert.Equal(MathF.Max(0.5f, size.X * size.Y * size.Z * 100f), mass, 3);
+            Assert.NotEqual(new Rgba(0, 0, 200), piece.Object.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Color);
+            Assert.InRange(piece.Position.Y, 0f, 2f);
+        }
+
+        // Light pieces weigh the least a piece may.
+        var light = FractureBuilder.Build(block, new FractureOptions { PieceSize = 0.5f, Density = 0.01f, MinPieceMass = 0.25f });
+        Assert.All(light.Transform.Children, p => Assert.Equal(0.25f, p.Object.GetComponent<Rigidbody>()!.Mass));
+    }
+
+    [Fact]
+    public void ARoundPartBreaksIntoABallOfBlocksAndASquareOneIntoAFullBlock()
+    {
+        using var scene = new Scene();
+        int Pieces(PrimitiveShape shape)
+        {
+            var o = scene.CreateObject(shape.ToString(), Vector3.Zero);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = shape;
+            o.Transform.LocalScale = new Vector3(1f);
+            return FractureBuilder.Build(o, new FractureOptions { PieceSize = 0.2f, MaxPieces = 1000 }).Transform.ChildCount;
+        }
+        int cube = Pieces(PrimitiveShape.Cube), sphere = Pieces(PrimitiveShape.Sphere);
+        Assert.Equal(125, cube);
+        // A ball holds about π/6 of its cube; the corner cells go.
+        Assert.InRange(sphere, 55, 90);
+    }
 }

@@ -215,6 +215,236 @@ public class NavigationTests
         Assert.Equal(2, path.Count);
     }
 
+    /// <summary>A 10 × 10 flat area of one-metre cells (cell centres at whole metres + 0.5), an almost bare agent
+    /// radius, and half-metre blocks, each filling just the cell around its centre.</summary>
+    static Scene Grid(params (float x, float z)[] blocks)
+    {
+        var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        foreach (var (x, z) in blocks) Block(scene, new Vector3(x, 1, z), new Vector3(0.5f, 2, 0.5f));
+        scene.Navigation.Build(Vector3.Zero, new Vector3(10, 0, 10), new NavBuildSettings { CellSize = 1f, AgentRadius = 0.05f });
+        return scene;
+    }
+
+    public static TheoryData<string, (float, float)[], bool> CornerLines => new()
+    {
+        // The line from (4.5, 4.5) to (5.5, 5.5) passes exactly through the point where four cells meet.
+        { "open ground", [], true },
+        { "a wall's corner on one side", [(5.5f, 4.5f)], false },
+        { "a wall's corner on the other side", [(4.5f, 5.5f)], false },
+        { "two walls meeting only at that point", [(5.5f, 4.5f), (4.5f, 5.5f)], false },
+        { "a wall beside the line, not at its corner", [(6.5f, 4.5f)], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerLines))]
+    public void AStraightLineThroughACellCornerNeedsBothSidesOpen(string what, (float, float)[] blocks, bool clear)
+    {
+        using var scene = Grid(blocks);
+        var nav = scene.Navigation;
+        Assert.Equal(clear, nav.IsClear(new Vector3(4.5f, 0, 4.5f), new Vector3(5.5f, 0, 5.5f)));
+        Assert.Equal(clear, nav.IsClear(new Vector3(5.5f, 0, 5.5f), new Vector3(4.5f, 0, 4.5f)));
+        Assert.Equal(clear, nav.IsClear(new Vector3(2.5f, 0, 2.5f), new Vector3(7.5f, 0, 7.5f)));
+        Assert.True(nav.IsWalkable(new Vector3(4.5f, 0, 4.5f)), what);
+    }
+
+    [Fact]
+    public void APathNeverSlipsBetweenTwoWallsThatMeetAtACorner()
+    {
+        using var scene = Grid((5.5f, 4.5f), (4.5f, 5.5f));
+        var nav = scene.Navigation;
+        var path = new List<Vector3>();
+        Assert.True(nav.FindPath(new Vector3(2.5f, 0, 2.5f), new Vector3(7.5f, 0, 7.5f), path, out bool complete));
+        Assert.True(complete);
+        var gap = new Vector2(5, 5);
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = new Vector2(path[i - 1].X, path[i - 1].Z);
+            var b = new Vector2(path[i].X, path[i].Z);
+            float t = Math.Clamp(Vector2.Dot(gap - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            Assert.True(Vector2.Distance(a + (b - a) * t, gap) > 0.3f, $"segment {i} passes through the meeting corner");
+        }
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3> RoundObstacles => new()
+    {
+        // obstacle, a point kept off (within the grown shape), a point free (just beyond it), with radius 0.4
+        { "sphere of radius 1", new Vector3(0, 0, 1.3f), new Vector3(0, 0, 1.6f), Vector3.Zero },
+        { "standing capsule", new Vector3(1.3f, 0, 0), new Vector3(1.6f, 0, 0), Vector3.Zero },
+        { "capsule lying along x", new Vector3(2.3f, 0, 0), new Vector3(0, 0, 1.6f), new Vector3(0, 0, 90) },
+        { "scaled sphere", new Vector3(0, 0, 2.2f), new Vector3(0, 0, 2.6f), Vector3.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundObstacles))]
+    public void RoundObstaclesKeepAgentsTheirRadiusAway(string what, Vector3 kept, Vector3 free, Vector3 pose)
+    {
+        using var scene = Arena();
+        var o = scene.CreateObject(what, new Vector3(0, 1, 0));
+        o.Layer = TestLayers.Wall;
+        if (what.Contains("sphere"))
+        {
+            o.AddComponent<SphereCollider>().Radius = 1f;
+            if (pose == Vector3.One) o.Transform.LocalScale = new Vector3(2f, 1f, 1f); // the widest axis counts
+        }
+        else
+        {
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = 1f;
+            c.Height = 4f;
+            o.Transform.EulerAngles = pose; // lying: its 4 m run from x = -2 to 2
+        }
+        var nav = scene.Navigation;
+        nav.Build(Walkable);
+        Assert.False(nav.IsWalkable(Vector3.Zero), what);
+        Assert.False(nav.IsWalkable(kept), $"{what}: {kept} is within reach");
+        Assert.True(nav.IsWalkable(free), $"{what}: {free} is clear");
+        Assert.False(nav.IsClear(new Vector3(-5, 0, 0.2f), new Vector3(5, 0, 0.2f)), what);
+    }
+
+    [Fact]
+    public void AWarpedAgentLandsOnTheAreaAndForgetsItsPath()
+    {
+        using var scene = Arena();
+        Block(scene, new Vector3(0, 1, 5), new Vector3(4, 2, 4), TestLayers.Block);   // x −2..2, z 3..7
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 0);
+        Walk(scene, agent, 0.5f);
+        Assert.True(agent.HasPath);
+
+        Assert.True(agent.Warp(new Vector3(0, 3, 6.5f))); // inside the block, near its far face
+        var p = agent.Transform.Position;
+        Assert.True(Horizontal(p, new Vector3(0, 0, 7 + Radius)) < 0.2f, $"warped to {p}");
+        Assert.Equal(0f, p.Y);
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Walk(scene, agent, 1);
+        Assert.Equal(p, agent.Transform.Position);
+
+        scene.Navigation.Clear(); // no area: it goes where it is sent
+        Assert.True(agent.Warp(new Vector3(30, 2, 30)));
+        Assert.Equal(new Vector3(30, 2, 30), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void AStoppedAgentKeepsItsPathAndAResetOneForgetsIt()
+    {
+        using var scene = Arena();
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -8));
+        agent.Destination = new Vector3(0, 0, 8);
+        Walk(scene, agent, 0.5f);
+        agent.IsStopped = true;
+        Walk(scene, agent, 0.1f);
+        var held = agent.Transform.Position;
+        Walk(scene, agent, 1);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(8f - held.Z, agent.RemainingDistance, 3);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Walk(scene, agent, 0.5f);
+        Assert.True(agent.Transform.Position.Z > held.Z + 0.5f);
+        agent.ResetPath();
+        var reset = agent.Transform.Position;
+        Walk(scene, agent, 1);
+        Assert.Equal(reset, agent.Transform.Position);
+        Assert.False(agent.HasPath);
+        // A new destination after a reset is walked to.
+        agent.Destination = new Vector3(4, 0, 8);
+        Walk(scene, agent, 6);
+        Assert.True(Horizontal(agent.Transform.Position, new Vector3(4, 0, 8)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void AnAgentSpeedsUpAtItsAccelerationAndStopsItsStoppingDistanceShort(float stopping)
+    {
+        using var scene = Arena();
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -8), speed: 3f);
+        agent.Acceleration = 6f;
+        agent.StoppingDistance = stopping;
+        agent.Destination = new Vector3(0, 0, 6);
+        for (int i = 0; i < 15; i++) scene.Frame(Frame);
+        Assert.Equal(1.5f, agent.Velocity.Length(), 2); // 6 m/s² for a quarter of a second
+        Walk(scene, agent, 1f);
+        Assert.Equal(3f, agent.Velocity.Length(), 2);   // capped at its speed
+        Walk(scene, agent, 6f);
+        Assert.Equal(6f - stopping, agent.Transform.Position.Z, 2);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(stopping, agent.RemainingDistance, 2);
+    }
+
+    [Fact]
+    public void NonsenseDestinationsAreIgnored()
+    {
+        using var scene = Arena();
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 5);
+        agent.Destination = new Vector3(float.NaN, 0, 0);
+        agent.Destination = new Vector3(0, float.PositiveInfinity, 0);
+        agent.Destination = new Vector3(0, 0, float.NegativeInfinity);
+        Assert.Equal(new Vector3(0, 0, 5), agent.Destination);
+        Walk(scene, agent, 5);
+        Assert.True(Horizontal(agent.Transform.Position, new Vector3(0, 0, 5)) < 0.01f);
+    }
+
+    [Fact]
+    public void AnAgentTurnsTowardItsWayAtItsAngularSpeed()
+    {
+        using var scene = Arena();
+        scene.Navigation.Build(Walkable);
+        var agent = Agent(scene, new Vector3(0, 0, 0));
+        agent.AngularSpeed = 90f;
+        agent.Destination = new Vector3(8, 0, 0); // a quarter turn from facing +z
+        Walk(scene, agent, 0.5f);
+        float yaw = agent.Transform.EulerAngles.Y;
+        Assert.InRange(yaw, 40f, 50f);
+        Walk(scene, agent, 1f);
+        Assert.Equal(90f, agent.Transform.EulerAngles.Y, 1);
+
+        var still = Agent(scene, new Vector3(0, 0, -5));
+        still.UpdateRotation = false;
+        still.Destination = new Vector3(-8, 0, -5);
+        Walk(scene, still, 1f);
+        Assert.Equal(Quaternion.Identity, still.Transform.Rotation);
+    }
+
+    [Fact]
+    public void WhereFloorsOverlapTheAgentWalksOnTheHighestAndSeparateFloorsAreNotConnected()
+    {
+        using var scene = Arena();
+        // A low step on the arena floor, and a separate floor off to the side.
+        var step = scene.CreateObject("step", new Vector3(0, 0.05f, 5));
+        step.Tag = GroundTag;
+        step.AddComponent<BoxCollider>().Size = new Vector3(6, 0.1f, 4);   // top at 0.1
+        var island = scene.CreateObject("island", new Vector3(30, -0.5f, 0));
+        island.Tag = GroundTag;
+        island.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        var nav = scene.Navigation;
+        nav.Build(Walkable);
+        Assert.Equal(0.1f, nav.GroundHeight(new Vector3(0, 0, 5)), 4);
+        Assert.Equal(0f, nav.GroundHeight(new Vector3(0, 0, -5)), 4);
+        Assert.Equal(0f, nav.GroundHeight(new Vector3(30, 0, 0)), 4);
+        Assert.True(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(0, 0, 5)));
+        Assert.False(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(30, 0, 0)));
+        Assert.False(nav.AreConnected(new Vector3(0, 0, -5), new Vector3(20, 0, 0))); // between the two: no floor
+
+        var agent = Agent(scene, new Vector3(0, 0, -5));
+        agent.Destination = new Vector3(0, 0, 5);
+        Walk(scene, agent, 5);
+        Assert.Equal(new Vector3(0, 0.1f, 5), agent.Transform.Position);
+        agent.Destination = new Vector3(30, 0, 0); // on the island: as near as this floor allows
+        Walk(scene, agent, 8);
+        Assert.False(agent.PathComplete);
+        Assert.InRange(agent.Transform.Position.X, 9f, 10f);
+    }
+
     [Fact]
     public void FlatAreaFromBoundsRaisedFloorAndNoAreaAtAll()
     {

@@ -225,6 +225,97 @@ public class BodyTests
         Assert.True(coin.Transform.Position.Y < -2f);
     }
 
+    public static TheoryData<ForceMode, float, float> Pushes => new()
+    {
+        // mode, mass, speed gained from a push of 8 along x (one physics step of 0.02 s)
+        { ForceMode.Force, 4f, 8f / 4f * Step },
+        { ForceMode.Acceleration, 4f, 8f * Step },
+        { ForceMode.Impulse, 4f, 8f / 4f },
+        { ForceMode.VelocityChange, 4f, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void EachPushModeChangesTheSpeedByItsRule(ForceMode mode, float mass, float gained)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "ball", Vector3.Zero, 0.5f), mass, gravity: false);
+        b.AngularDrag = 0;
+        s.Frame(Step);
+        b.AddForce(new Vector3(8, 0, 0), mode);
+        b.AddTorque(new Vector3(0, 8, 0), mode);
+        s.Frame(Step);
+        Assert.Equal(gained, b.Velocity.X, 4);
+        // A solid ball of radius 0.5 turns about any axis with inertia 0.4 m r²; force and impulse divide by it.
+        float inertia = 0.4f * mass * 0.25f;
+        float turned = mode switch
+        {
+            ForceMode.Force => 8f / inertia * Step,
+            ForceMode.Acceleration => 8f * Step,
+            ForceMode.Impulse => 8f / inertia,
+            _ => 8f,
+        };
+        Assert.Equal(turned, b.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void AKinematicBodyIgnoresPushesAndASleepingOneWakesForThem()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var k = Body(Sphere(s, "kinematic", new Vector3(-3, 0.5f, 0), 0.5f), kinematic: true);
+        var sleeper = Body(Box(s, "sleeper", new Vector3(3, 0.5f, 0), Vector3.One));
+        var pushed = Body(Box(s, "pushed", new Vector3(0, 0.5f, -3), Vector3.One));
+        Run(s, 300);
+        Assert.True(sleeper.IsSleeping && pushed.IsSleeping, "the boxes never went to sleep");
+
+        k.AddForce(new Vector3(50, 0, 0), ForceMode.Impulse);
+        k.AddTorque(new Vector3(0, 50, 0), ForceMode.Impulse);
+        k.AddExplosionForce(100f, new Vector3(-4, 0.5f, 0), 5f, 0f, ForceMode.Impulse);
+        sleeper.Velocity = new Vector3(0, 0, 3);
+        pushed.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        Run(s, 10);
+        Assert.Equal(new Vector3(-3, 0.5f, 0), k.Transform.Position);
+        Assert.Equal(Quaternion.Identity, k.Transform.Rotation);
+        Assert.True(sleeper.Transform.Position.Z > 0.3f, $"the sleeper stayed at {sleeper.Transform.Position}");
+        Assert.True(pushed.Transform.Position.Z > -2.7f, $"the pushed box stayed at {pushed.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f)]   // no radius: full strength however far
+    [InlineData(0f, 20f, 10f)]
+    [InlineData(20f, 10f, 5f)]  // half way to the radius: half strength
+    public void AnExplosionWithoutARadiusPushesAtFullStrengthEverywhere(float radius, float distance, float speed)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "crate", new Vector3(distance, 0, 0), 0.25f), gravity: false);
+        s.Frame(Step);
+        b.AddExplosionForce(10f, Vector3.Zero, radius, 0f, ForceMode.VelocityChange);
+        s.Frame(Step);
+        Assert.Equal(speed, b.Velocity.Length(), 3);
+        // At the very centre the push goes straight up.
+        if (distance == 0) Assert.True(b.Velocity.Y > 9.99f);
+        else Assert.True(b.Velocity.X > 0);
+    }
+
+    [Fact]
+    public void LayersThatMayMeetAgainCollideAgain()
+    {
+        using var s = NewScene();
+        Ground(s, TestLayers.Ground);
+        var coin = Sphere(s, "coin", new Vector3(0, 1, 0), 0.2f, TestLayers.Pickup);
+        Body(coin);
+        s.Physics.SetCollides(TestLayers.Pickup, TestLayers.Ground, false);
+        s.Physics.SetCollides(TestLayers.Ground, TestLayers.Pickup, true);
+        Assert.True(s.Physics.Collides(TestLayers.Pickup, TestLayers.Ground));
+        Assert.True(s.Physics.Collides(TestLayers.Ground, TestLayers.Pickup));
+        Run(s, 60);
+        Assert.InRange(coin.Transform.Position.Y, 0.15f, 0.25f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.Physics.SetCollides(32, 0, true));
+        s.Physics.SetCollides(31, 0, false);
+        Assert.False(s.Physics.Collides(0, 31));
+    }
+
     [Fact]
     public void KinematicBodyPushesDynamicOnesAndIsNotPushed()
     {
@@ -237,6 +328,142 @@ public class BodyTests
         Run(s, 50);   // the pusher travels 2 m
         Assert.Equal(0f, pusher.Transform.Position.X, 3);
         Assert.True(crate.Transform.Position.X > 0.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void AKinematicBodyStandsItsGroundWhenABallHitsItAndGravityPullsAtIt()
+    {
+        using var s = NewScene();
+        var wall = Box(s, "wall", new Vector3(0, 0, 0), new Vector3(1, 2, 2));
+        Body(wall, mass: 0.1f, kinematic: true);
+        var ball = Sphere(s, "ball", new Vector3(-3, 0, 0), 0.4f);
+        var b = Body(ball, mass: 50f, gravity: false);
+        s.Frame(Step);
+        b.Velocity = new Vector3(15, 0, 0);
+        Run(s, 50);
+        Assert.Equal(Vector3.Zero, wall.Transform.Position);
+        Assert.Equal(Quaternion.Identity, wall.Transform.Rotation);
+        Assert.True(ball.Transform.Position.X < -0.8f, $"the ball went through to {ball.Transform.Position.X}");
+        Assert.True(b.Velocity.X <= 0.01f, $"the ball still moves on at {b.Velocity.X}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFrozenBodyIsMovedButNeverTurned(bool frozen)
+    {
+        using var s = NewScene();
+        var box = Box(s, "box", Vector3.Zero, new Vector3(1, 2, 1));
+        var b = Body(box, gravity: false);
+        b.FreezeRotation = frozen;
+        b.AngularDrag = 0;
+        s.Frame(Step);
+        // A ball strikes the top corner: a free box spins, a frozen one only slides.
+        var ball = Sphere(s, "ball", new Vector3(-2, 0.9f, 0), 0.3f);
+        Body(ball, mass: 3f, gravity: false).Velocity = new Vector3(8, 0, 0);
+        b.AddTorque(new Vector3(0, 0, 5), ForceMode.Impulse);
+        Run(s, 30);
+        Assert.True(box.Transform.Position.X > 0.2f, $"box at {box.Transform.Position.X}");
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(box.Transform.Rotation.W), 0f, 1f)) * 180f / MathF.PI;
+        if (frozen)
+        {
+            Assert.Equal(0f, turned, 2);
+            Assert.Equal(0f, b.AngularVelocity.Length(), 3);
+        }
+        else Assert.True(turned > 10f, $"turned {turned} degrees");
+    }
+
+    public static TheoryData<float, float> Drags => new()
+    {
+        // drag per second, speed left after one second from 10 (50 steps of 1 / (1 + drag * 0.02))
+        { 0f, 10f },
+        { 1f, 10f / MathF.Pow(1.02f, 50) },
+        { 5f, 10f / MathF.Pow(1.1f, 50) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void DragSlowsASlidingBodyByItsRate(float drag, float speedAfterASecond)
+    {
+        using var s = NewScene();
+        var b = Body(Sphere(s, "puck", Vector3.Zero, 0.25f), gravity: false);
+        b.Drag = drag;
+        s.Frame(Step);
+        b.Velocity = new Vector3(10, 0, 0);
+        Run(s, 50);
+        Assert.Equal(speedAfterASecond, b.Velocity.X, 1);
+    }
+
+    public static TheoryData<string, float> ShapeChanges => new()
+    {
+        // what changes under a ball of radius 0.5 resting on a block (a 1 m cube from the ground up, or a capsule
+        // standing 3 m tall), and where the ball's centre then rests
+        { "nothing", 1.5f },
+        { "the box shrinks", 1.2f },
+        { "the box's centre moves down", 1.2f },
+        { "the box becomes a trigger", 0.5f },   // the ball falls through onto the ground
+        { "nothing on the capsule", 2.5f },
+        { "the capsule lies down", 1.5f },
+        { "the capsule shortens", 2.0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void AColliderChangedAfterTheStartIsTheOneTheBallRestsOn(string change, float restY)
+    {
+        using var s = NewScene();
+        Ground(s);
+        var block = s.CreateObject("block", new Vector3(0, 0.5f, 0));
+        Collider c = change.Contains("box") || change == "nothing" ? block.AddComponent<BoxCollider>() : block.AddComponent<CapsuleCollider>();
+        if (c is CapsuleCollider cc) { cc.Radius = 0.5f; cc.Height = 3f; }
+        var ball = Sphere(s, "ball", new Vector3(0, 6, 0), 0.5f);
+        Body(ball);
+        Run(s, 150);
+        switch (change)
+        {
+            case "the box shrinks": ((BoxCollider)c).Size = new Vector3(1, 0.4f, 1); break;        // top at 0.7
+            case "the box's centre moves down": c.Center = new Vector3(0, -0.3f, 0); break;        // top at 0.7
+            case "the box becomes a trigger": c.IsTrigger = true; break;
+            case "the capsule lies down": ((CapsuleCollider)c).Direction = 0; break;               // top at 1
+            case "the capsule shortens": ((CapsuleCollider)c).Height = 2f; break;                  // top at 1.5
+        }
+        ball.GetComponent<Rigidbody>()!.WakeUp();
+        Run(s, 250);
+        Assert.InRange(ball.Transform.Position.Y, restY - 0.06f, restY + 0.06f);
+    }
+
+    [Fact]
+    public void ABodyMadeKinematicStopsWhereItIsAndFollowsItsTransform()
+    {
+        using var s = NewScene();
+        var o = Sphere(s, "ball", Vector3.Zero, 0.5f);
+        var b = Body(o, gravity: false);
+        s.Frame(Step);
+        b.Velocity = new Vector3(5, 0, 0);
+        Run(s, 10);
+        float x = o.Transform.Position.X;
+        Assert.True(x > 0.5f);
+        b.IsKinematic = true;
+        Run(s, 20);
+        Assert.Equal(x, o.Transform.Position.X, 4);
+        o.Transform.Position = new Vector3(-3, 1, 0);
+        Run(s, 5);
+        Assert.Equal(new Vector3(-3, 1, 0), o.Transform.Position);
+        b.IsKinematic = false;
+        b.UseGravity = true;
+        Run(s, 25);
+        Assert.True(o.Transform.Position.Y < 0.5f, "a dynamic body again falls");
+    }
+
+    [Theory]
+    [InlineData(new[] { 3 }, new[] { 3 })]
+    [InlineData(new[] { 3, 3 }, new[] { 3 })]      // named twice is still in
+    [InlineData(new[] { 0, 5, 31 }, new[] { 0, 5, 31 })]
+    [InlineData(new int[0], new int[0])]
+    public void AMaskHoldsExactlyTheLayersNamed(int[] layers, int[] inside)
+    {
+        int mask = LayerMask.Of(layers);
+        for (int l = 0; l < 32; l++) Assert.Equal(inside.Contains(l), LayerMask.Contains(mask, l));
     }
 
     [Fact]
@@ -263,6 +490,26 @@ public class BodyTests
         }
         Assert.InRange(maxSwing, 20f, 34f);
         Assert.InRange(maxGap, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void AJointsLimitsChangedWhileItHoldsApplyAtOnce()
+    {
+        using var s = NewScene();
+        s.Physics.SubstepCount = 4;
+        var bob = Box(s, "bob", new Vector3(0, 0, 0), new Vector3(0.3f, 1f, 0.3f));
+        var b = Body(bob);
+        var joint = bob.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 0.5f, 0);
+        joint.Axis = Vector3.UnitY;
+        joint.Swing1Limit = joint.Swing2Limit = 80f;
+        s.Frame(Step);
+        Assert.True(joint.IsSimulated);
+        joint.Swing1Limit = joint.Swing2Limit = 15f; // tightened on the live joint
+        b.Velocity = new Vector3(6, 0, 0);
+        float maxSwing = 0;
+        for (int i = 0; i < 150; i++) { s.Frame(Step); maxSwing = MathF.Max(maxSwing, joint.SwingAngle); }
+        Assert.InRange(maxSwing, 8f, 19f);
     }
 
     [Fact]

@@ -65,6 +65,83 @@ public class CameraTests
     }
 
     [Fact]
+    public void TheMainCameraIsTheActiveOneMarkedMain()
+    {
+        using var scene = new Scene();
+        var a = MakeCamera(scene, Vector3.Zero, Vector3.Zero);
+        Assert.Null(scene.MainCamera);
+        a.IsMain = true;
+        Assert.Same(a, scene.MainCamera);
+
+        // Marked while its object is off: it becomes the main camera when the object comes on.
+        var b = MakeCamera(scene, Vector3.One, Vector3.Zero);
+        b.Object.SetActive(false);
+        b.IsMain = true;
+        Assert.Same(a, scene.MainCamera);
+        a.Object.SetActive(false);
+        Assert.Null(scene.MainCamera);
+        b.Object.SetActive(true);
+        Assert.Same(b, scene.MainCamera);
+
+        // Switching another camera off leaves the main one alone; removing the main one leaves none.
+        a.Object.SetActive(true);
+        Assert.Same(a, scene.MainCamera);
+        b.Object.SetActive(false);
+        Assert.Same(a, scene.MainCamera);
+        var plain = MakeCamera(scene, Vector3.One, Vector3.Zero);
+        plain.Object.SetActive(false);
+        Assert.Same(a, scene.MainCamera);
+        scene.Destroy(a);
+        Assert.Null(scene.MainCamera);
+    }
+
+    [Fact]
+    public void WithoutAScreenSizeTheCameraProjectsOntoAPortraitPhone()
+    {
+        using var scene = new Scene(new SceneOptions { ScreenWidth = 0, ScreenHeight = 0 });
+        var cam = MakeCamera(scene, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(540f / 960f, cam.Aspect, 5);
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 5));
+        Assert.Equal(270f, centre.X, 3);
+        Assert.Equal(480f, centre.Y, 3);
+        // The top edge of the view is half the field of view up.
+        float top = MathF.Tan(cam.FieldOfView / 2 * MathF.PI / 180f) * 5;
+        Assert.Equal(960f, cam.WorldToScreenPoint(new Vector3(0, top, 5)).Y, 2);
+        // A point in the camera's own plane stays finite.
+        Assert.True(float.IsFinite(cam.WorldToScreenPoint(new Vector3(1, 1, 0)).X));
+    }
+
+    [Fact]
+    public void ARigWithoutSmoothingSnapsAndOneWhoseTargetIsGoneStaysPut()
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var target = scene.CreateObject("hero", new Vector3(3, 0, 4));
+        var rig = scene.CreateObject("rig", new Vector3(-20, 5, -30)).AddComponent<FollowCamera>();
+        rig.Smoothing = 0f;
+        rig.SetTarget(target);
+        scene.Frame(1f / 60f);
+        Assert.Equal(new Vector3(3, 0, 4) + rig.Offset, rig.Transform.Position);
+
+        target.Transform.Position = new Vector3(-5, 0, 9);
+        var smooth = scene.CreateObject("rig 2", new Vector3(0, 0, 0)).AddComponent<FollowCamera>();
+        smooth.SetTarget(target);
+        smooth.SnapToTarget();
+        Assert.Equal(new Vector3(-5, 0, 9) + smooth.Offset, smooth.Transform.Position);
+        var look = Vector3.Normalize(new Vector3(-5, 0, 9) + smooth.LookOffset - smooth.Transform.Position);
+        Assert.True(Vector3.Dot(smooth.Transform.Forward, look) > 0.9999f);
+
+        var at = rig.Transform.Position;
+        var smoothAt = smooth.Transform.Position;
+        target.Transform.Position = new Vector3(8, 0, 8); // its last move, then it is gone
+        scene.DestroyImmediate(target);
+        scene.Frames(5);
+        smooth.SnapToTarget();
+        Assert.Equal(at, rig.Transform.Position);
+        Assert.Equal(smoothAt, smooth.Transform.Position);
+    }
+
+    [Fact]
     public void FollowRigConvergesOnItsTargetAndLooksAtIt()
     {
         using var scene = new Scene();

@@ -248,6 +248,72 @@ public class LifecycleTests
         Assert.Equal(5, scene.BehaviourCount);
     }
 
+    [Fact]
+    public void DestroyingAComponentDisablesAndDestroysItAndLeavesTheObject()
+    {
+        using var scene = SceneFixture.NewScene();
+        var p = scene.AddProbe("p");
+        var other = p.Object.AddComponent<MeshRenderer>();
+        scene.Frame(SceneFixture.Frame);
+        scene.Journal().Clear();
+        scene.Destroy(p);
+        Assert.Equal(["1:p.OnDisable", "1:p.OnDestroy"], scene.Lines());
+        Assert.True(p.IsDestroyed);
+        Assert.Null(p.Object.GetComponent<Probe>());
+        scene.Frames(2);
+        Assert.Equal(["1:p.OnDisable", "1:p.OnDestroy"], scene.Lines());
+        Assert.True(p.Object.Exists());
+        Assert.Same(other, p.Object.GetComponent<MeshRenderer>());
+    }
+
+    // ------------------------------------------------------------------ behaviour errors
+
+    /// <summary>Throws from one frame step every time it is called.</summary>
+    sealed class Faulty : Behaviour
+    {
+        public Step At;
+        public int Calls;
+        void Fail(Step at) { if (at != At) return; Calls++; throw new InvalidOperationException("broken " + at); }
+        protected internal override void FixedUpdate() => Fail(Step.FixedUpdate);
+        protected internal override void Update() => Fail(Step.Update);
+        protected internal override void LateUpdate() => Fail(Step.LateUpdate);
+    }
+
+    public enum Step { FixedUpdate, Update, LateUpdate }
+
+    [Theory]
+    [InlineData(Step.FixedUpdate)]
+    [InlineData(Step.Update)]
+    [InlineData(Step.LateUpdate)]
+    public void AThrowingBehaviourIsLoggedAndPlayGoesOn(Step step)
+    {
+        using var scene = new Scene(); // as shipped: behaviour errors are caught
+        var faulty = scene.CreateObject("broken").AddComponent<Faulty>();
+        faulty.At = step;
+        var after = scene.AddProbe("after");
+        scene.Frames(3, 0.02f);
+        Assert.Equal(3, faulty.Calls); // called again every frame (one physics step a frame)
+        Assert.Equal(3, scene.Lines().Count(l => l.EndsWith("after.Update")));
+        Assert.Equal(3, scene.Time.FrameCount);
+        var errors = scene.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Contains("of Faulty on 'broken' failed", e));
+        Assert.All(errors, e => Assert.Contains("broken " + step, e));
+    }
+
+    [Theory]
+    [InlineData(Step.FixedUpdate)]
+    [InlineData(Step.Update)]
+    [InlineData(Step.LateUpdate)]
+    public void WithErrorsLetThroughTheExceptionReachesTheCaller(Step step)
+    {
+        using var scene = SceneFixture.NewScene();
+        scene.CreateObject("broken").AddComponent<Faulty>().At = step;
+        var ex = Assert.Throws<InvalidOperationException>(() => scene.Frame(0.02f));
+        Assert.Equal("broken " + step, ex.Message);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     sealed class Recorder : Behaviour
     {
         public readonly List<string> Calls = new();

@@ -56,6 +56,29 @@ public class TimingTests
         Assert.Equal(2 + 15, s.Fixed);
     }
 
+    sealed class ClockReader : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        void Note(string where) => Seen.Add(FormattableString.Invariant($"{where} {Time.Time:0.###} {Time.TimeAsDouble:0.###} {Time.DeltaTime:0.###}"));
+        protected internal override void FixedUpdate() => Note("fixed");
+        protected internal override void Update() => Note("update");
+    }
+
+    [Fact]
+    public void InAPhysicsStepTheClockReadsThatStepsTimeAndLength()
+    {
+        using var scene = SceneFixture.NewScene();
+        var r = scene.CreateObject("r").AddComponent<ClockReader>();
+        scene.Frame(0.05f); // two steps of 0.02, 0.01 carried over
+        scene.Frame(0.01f); // the carried 0.01 makes a third step
+        Assert.Equal(new[]
+        {
+            "fixed 0.02 0.02 0.02", "fixed 0.04 0.04 0.02", "update 0.05 0.05 0.05",
+            "fixed 0.06 0.06 0.02", "update 0.06 0.06 0.01",
+        }, r.Seen);
+        Assert.False(scene.Time.InPhysicsStep);
+    }
+
     public static TheoryData<float, float, float, int> CatchUp => new()
     {
         // real seconds, time scale, step length, steps expected

@@ -77,6 +77,40 @@ public class AimLineTests
         Assert.True(line.Manager.pointList[^1].X < 10f);
     }
 
+    public static TheoryData<Vector3, Vector3, float> Arcs => new()
+    {
+        // start, end, height of the middle control point
+        { new Vector3(0, 1, 0), new Vector3(0, 0, 8), 3f },
+        { new Vector3(-4, 0, 0), new Vector3(6, 1, 8), 3f },
+        { new Vector3(2, 1, -3), new Vector3(-5, 0, 4), 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arcs))]
+    public void TheArcsInnerPointsLieOnTheCurveFromStartToEndThroughTheRaisedMiddle(Vector3 s, Vector3 e, float height)
+    {
+        var line = LineScene(10f, s, e, height);
+        line.Manager.SetLine();
+        var m = new Vector3((s.X + e.X) / 2, height, (s.Z + e.Z) / 2);
+        var points = line.Manager.pointList;
+        Assert.Equal(11, points.Count);
+        for (int k = 0; k <= 10; k++)
+        {
+            float t = k / 10f, u = 1 - t;
+            var expected = u * u * s + 2 * u * t * m + t * t * e;
+            Assert.True(Vector3.Distance(expected, points[k]) < 1e-4f, $"point {k}: {points[k]}, expected {expected}");
+        }
+        // Seen from above the arc runs straight from start to end at an even pace; halfway along it stands halfway
+        // between the ends' mean height and the control point, and every inner point is above the straight line.
+        for (int k = 0; k <= 10; k++)
+        {
+            var flat = Vector2.Lerp(new Vector2(s.X, s.Z), new Vector2(e.X, e.Z), k / 10f);
+            Assert.True(Vector2.Distance(flat, new Vector2(points[k].X, points[k].Z)) < 1e-4f);
+        }
+        Assert.Equal(((s.Y + e.Y) / 2 + height) / 2, points[5].Y, 4);
+        for (int k = 1; k < 10; k++) Assert.True(points[k].Y > s.Y + (e.Y - s.Y) * k / 10f + 0.1f, $"point {k} sags");
+    }
+
     [Fact]
     public void ThePeakSitsAtTheConfiguredHeightWhateverTheEnds()
     {

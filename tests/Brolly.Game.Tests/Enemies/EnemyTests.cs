@@ -102,6 +102,29 @@ public class EnemyTests
     }
 
     [Fact]
+    public void AnEnemyRunsWhenItChasesAndTurnsUprightToTheHeroItKills()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(OneStanding));
+        var enemy = arena.Enemy(0);
+        var animator = enemy.GetComponent<Animator>()!;
+        arena.Frames(3);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        arena.PlacePlayer(new Vector3(0, 0, 6));
+        arena.Frames(3);
+        Assert.Equal("Run", animator.CurrentStateName);
+
+        // The hero, sunk a little, right beside it: the attack faces it without tipping over.
+        var at = enemy.Transform.Position;
+        arena.PlacePlayer(at + new Vector3(0.6f, -0.5f, 0));
+        arena.Frames(3);
+        Assert.True(arena.Player.dead);
+        var facing = enemy.Transform.Forward;
+        Assert.Equal(0f, facing.Y, 3);
+        Assert.True(facing.X > 0.99f, $"facing {facing}");
+        Assert.Equal(enemy.Transform.Position, arena.Agent(enemy).Destination);
+    }
+
+    [Fact]
     public void AnAttackInSlowMotionRestoresTheTimeScale()
     {
         using var arena = new EnemyArena(EnemyArena.LevelJson(OneStanding));

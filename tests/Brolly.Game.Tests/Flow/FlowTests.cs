@@ -55,6 +55,19 @@ public class FlowTests
     }
 
     [Fact]
+    public void WithNoLevelLayoutsASavedLevelPlaysTheTutorial()
+    {
+        var lib = LevelLibrary.Load();
+        lib.Levels.Clear();
+        using var g = FingerGame.Launch(savedLevel: 3, library: lib);
+        Assert.True(g.Levels.isTutorialLevel);
+        Assert.Equal("Tutorial LEVEL", g.Hud.levelText!.Value);
+        g.PressPlay();
+        g.Frames(2);
+        Assert.True(g.Game.isGameRunning);
+    }
+
+    [Fact]
     public void TheSavedCoinTotalIsShownAndEachCollectedCoinIsSavedAtOnce()
     {
         using var g = FingerGame.Launch(savedCoins: 41);

@@ -31,6 +31,8 @@ public class ObstacleTests
         float spreadBefore = 0;
         foreach (var piece in fracture.Transform.Children)
         {
+            // The pieces start where the whole stood.
+            Assert.True(Horizontal(piece.Position - centre) < 1.5f, $"{piece.Object.Name} starts at {piece.Position}, away from {centre}");
             var v = piece.Object.GetComponent<Rigidbody>()!.Velocity;
             var away = piece.Position - (centre - new Vector3(0, upwardsModifier, 0));
             Assert.True(Vector3.Dot(v, away) > 0, piece.Object.Name);
@@ -122,6 +124,52 @@ public class ObstacleTests
         arena.Frames(1);
         foreach (var p in fracture.Transform.Children) Assert.True(p.Object.IsDestroyed);
         Assert.True(first.IsDestroyed);
+    }
+
+    // Two landings in one level, as the hero makes them: the blast goes off at the first, is put away (by itself
+    // after three seconds, or by the next throw's sinking), and goes off again at the second.
+    [Theory]
+    [InlineData(3.5f, false)]
+    [InlineData(1f, true)]
+    public void EveryLandingsBlastKnocksOutTheEnemiesAroundItAsRagdolls(float secondsBetween, bool putAwayByTheNextThrow)
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(
+            """{ "x": -4, "z": 6, "detectDistance": 1 }, { "x": 4, "z": 6, "detectDistance": 1 }, { "x": 0, "z": 30, "detectDistance": 1 }"""));
+        var player = arena.Player;
+        player.waitInput = true; // as during a resurfacing
+        arena.ParkUmbrella();
+        var e = arena.Enemies;
+        var blast = player.explosionVfx!;
+
+        foreach (var (enemy, landing) in new[] { (e[0], new Vector3(-4, 0, 5.5f)), (e[1], new Vector3(4, 0, 5.5f)) })
+        {
+            arena.PlacePlayer(landing);
+            blast.SetActive(true);
+            var start = enemy.Transform.Position;
+            Assert.True(arena.RunUntil(() => enemy.dead, 0.1f), $"{enemy.Object.Name} was not knocked out");
+            // A ragdoll: the enemy stays on the field, its parts flung up, not burst into pieces.
+            Assert.True(enemy.Object.ActiveSelf);
+            Assert.False(enemy.myFractureBody!.ActiveInHierarchy);
+            Assert.False(enemy.GetComponent<Animator>()!.Enabled);
+            arena.Seconds(0.3f);
+            float highest = float.MinValue;
+            foreach (var b in enemy.Object.GetComponentsInChildren<Rigidbody>()) highest = MathF.Max(highest, b.Transform.Position.Y);
+            Assert.True(highest > start.Y + 1.8f, $"highest part of {enemy.Object.Name} at {highest}");
+
+            if (putAwayByTheNextThrow)
+            {
+                arena.Seconds(secondsBetween);
+                Assert.True(blast.ActiveSelf);
+                blast.SetActive(false);
+            }
+            else
+            {
+                arena.Seconds(secondsBetween);
+                Assert.False(blast.ActiveSelf);
+            }
+        }
+        Assert.False(e[2].dead);
+        Assert.Equal("2/3", arena.Canvas.enemyCountText!.Value);
     }
 
     [Fact]

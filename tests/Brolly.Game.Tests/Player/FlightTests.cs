@@ -130,6 +130,87 @@ public class FlightTests
     }
 
     [Fact]
+    public void TheLinePaintedAfterAFlightHoldsOnlyItsOwnPoints()
+    {
+        using var g = Running();
+        var p = g.Player;
+        Throw(g);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f), "the hero never came back up");
+        var at = p.Transform.Position;
+
+        // A second path, off to the side.
+        g.PressOnHero();
+        for (int i = 1; i <= 3; i++) g.DragTo(at + new Vector3(i * 1.2f, 0, 0));
+        var line = p.lineRenderer!;
+        Assert.Equal(p.positionsList.Count, line.PositionCount);
+        Assert.InRange(line.PositionCount, 1, 3 * PlayerDisplay.MarksPerFrame);
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var mark = p.positionsList[i].Transform.Position;
+            var point = line.GetPosition(i);
+            Assert.Equal(new Vector3(mark.X, PlayerDisplay.LineHeight, mark.Z), point);
+            Assert.True(MathF.Abs(point.Z - at.Z) < 0.5f, $"point {i} at {point} is not on the new path");
+        }
+        // The umbrella's next path is the new one alone too.
+        Assert.Equal(p.positionsList.Count, p.spline!.PointCount);
+        Assert.True(MathF.Abs(p.spline.GetPoint(0).Position.Z - at.Z) < 0.5f);
+        g.Input.ReleasePointer();
+        g.Frame();
+    }
+
+    [Fact]
+    public void TheHeroHopsOutOfTheGroundLandsWithASoundAndAShakeAndItsGlowsGo()
+    {
+        using var g = Running();
+        var p = g.Player;
+        var cam = g.Scene.MainCamera!.Transform;
+        int lands = g.Scene.Sounds.Count(SoundCue.Land);
+        Throw(g);
+        Assert.True(g.RunUntil(() => p.target == null, 10f), "the flight never ended");
+        float highest = float.MinValue, shake = 0;
+        var camRest = cam.LocalPosition;
+        bool glowsShrank = false, jumped = false;
+        while (p.waitInput || p.teleportParticle!.ActiveSelf)
+        {
+            g.Frame();
+            jumped |= p.animator!.CurrentStateName == "Jump";
+            highest = MathF.Max(highest, p.Transform.Position.Y);
+            shake = MathF.Max(shake, Vector3.Distance(cam.LocalPosition, camRest));
+            if (p.explosionVfx!.ActiveSelf && p.teleportParticle!.ActiveSelf && p.teleportParticle.Transform.LocalScale.X < 0.1f
+                && p.teleportParticle01!.Transform.LocalScale.X < 0.1f) glowsShrank = true;
+            Assert.True(g.Scene.Time.Time < 30f, "the resurfacing never ended");
+        }
+        Assert.Equal(1.5f, highest, 1);
+        Assert.True(jumped, "the hop plays no jump");
+        Assert.Equal(0f, p.Transform.Position.Y, 3);
+        Assert.Equal(lands + 1, g.Scene.Sounds.Count(SoundCue.Land));
+        Assert.True(shake > 0.05f, $"the camera shook {shake}");
+        Assert.True(glowsShrank, "the glows never shrank");
+        Assert.False(p.teleportParticle01!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondTripPutsTheLastBlastAwayAndGlowsWhereTheHeroSinks()
+    {
+        using var g = Running();
+        var p = g.Player;
+        Throw(g);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f));
+        Assert.True(p.explosionVfx!.ActiveSelf);
+        var at = p.Transform.Position;
+        Throw(g, frames: 3);
+        Assert.False(p.explosionVfx.ActiveSelf);
+        var departure = p.teleportParticle!;
+        Assert.True(departure.ActiveSelf);
+        Assert.Null(departure.Parent);
+        Assert.Equal(at.X, departure.Transform.Position.X, 3);
+        Assert.Equal(at.Z, departure.Transform.Position.Z, 3);
+        g.Seconds(0.6f);
+        Assert.Equal(0.2f, departure.Transform.LocalScale.X, 3);
+        Assert.Equal(0.2f, p.teleportParticle01!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void EveryMarkOfThePoolIsPutAwayAfterAFlight()
     {
         using var g = Running();
@@ -174,6 +255,30 @@ public class FlightTests
         }
         double plain = Reopen(false), stopped = Reopen(true);
         Assert.InRange(stopped - plain, 0.55, 0.65);
+    }
+
+    [Fact]
+    public void AfterAStoppingObstacleTheUmbrellaGlidesBackToTheHero()
+    {
+        using var g = Running(savedLevel: 1);
+        var p = g.Player;
+        var block = g.Scene.CreateObject("Test Block", new Vector3(0, 0.6f, 2.5f));
+        block.Tag = Tags.Obstacle;
+        block.Layer = Layers.Obstacle;
+        block.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.2f, 0.6f);
+        block.AddComponent<ObstacleDisplay>();
+        Throw(g, frames: 5);
+        Assert.True(g.RunUntil(() => p.target == null, 10f));
+        var u = p.umbrella!.Transform;
+        float Gap() => Vector2.Distance(new Vector2(u.Position.X, u.Position.Z), new Vector2(p.Transform.Position.X, p.Transform.Position.Z));
+        g.Frame();
+        float start = Gap();
+        Assert.True(start > 1f, $"the umbrella stopped {start} from the hero");
+        g.Seconds(0.4f);
+        float midway = Gap();
+        Assert.InRange(midway, 0.02f, start - 0.3f); // on its way, not there at once
+        g.Seconds(0.45f);
+        Assert.True(Gap() < 0.05f, $"still {Gap()} away");
     }
 
     /// <summary>Input has just opened after a flight: paint a short path and let the throw motion's release come

@@ -72,6 +72,34 @@ public class HeroAnimationTests
         Assert.Equal(trigger, h.Animator.CurrentStateName);
     }
 
+    public static TheoryData<string[], string> EnemySequences => new()
+    {
+        { new[] { "Run", "wait", "Idle" }, "Idle" },        // a chase given up
+        { new[] { "Attack", "wait" }, "Idle" },             // the lunge, then standing
+        { new[] { "Attack", "Attack" }, "Attack" },         // a lunge again while lunging
+        { new[] { "Dead", "wait", "Attack", "Run", "Idle" }, "Dead" }, // nothing takes a knocked-out enemy up again
+    };
+
+    [Theory]
+    [MemberData(nameof(EnemySequences))]
+    public void EnemyControllerGoesOnFromEachState(string[] script, string expected)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
+        var host = new HeadlessHost(scene);
+        host.Run(2);
+        var entered = new List<string>();
+        foreach (var step in script)
+        {
+            if (step == "wait") host.RunSeconds(1.5f);
+            else { h.Animator.SetTrigger(step); host.Run(2); }
+            entered.Add(h.Animator.CurrentStateName);
+        }
+        Assert.Equal(expected, h.Animator.CurrentStateName);
+        if (script[0] == "Attack" && script.Length > 1 && script[1] == "Attack") Assert.True(h.Animator.StateTime < 0.1f, "the second lunge starts over");
+    }
+
     sealed class Thrower : Behaviour
     {
         public int Calls;

@@ -155,6 +155,53 @@ public class UmbrellaTests
         Assert.False(umbrella.Exists());
     }
 
+    // A path straight ahead from the hero through an obstacle at z = 6 to z = 10, thrown by the finger: a crate is
+    // smashed and the flight goes on to the end; a stone bounces and stops the flight, and the hero comes back up
+    // where it started.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFlightThroughACrateSmashesItAndAStoneStopsIt(bool breakable)
+    {
+        var obstacle = $$"""{ "x": 0, "z": 6, "breakable": {{(breakable ? "true" : "false")}} }""";
+        using var arena = new EnemyArena(EnemyArena.LevelJson("""{ "x": -8, "z": 30, "detectDistance": 1 }""", obstacle));
+        var o = arena.Obstacles[0];
+        var centre = o.Transform.Position;
+        Assert.True(arena.Throw(new Vector3(0, 0, 10)));
+        var hero = arena.Player.Transform.Position;
+        if (breakable)
+        {
+            Assert.False(o.Object.ActiveSelf);
+            var fracture = o.myFracture!;
+            Assert.True(fracture.ActiveInHierarchy);
+            Assert.All(fracture.Transform.Children, piece => Assert.True(
+                Vector3.Distance(piece.Position, centre) > 0.5f, $"{piece.Object.Name} still where the crate stood"));
+            Assert.True(hero.Z > 8f, $"the hero came up at z = {hero.Z}");
+        }
+        else
+        {
+            Assert.True(o.Object.ActiveSelf);
+            Assert.Same(o.Object, arena.Player.umbrellaDisplay!.obstacles);
+            Assert.True(hero.Z < 1f, $"the hero came up at z = {hero.Z}");
+        }
+    }
+
+    [Fact]
+    public void TheTrailShowsInFlightAndGoesWhenTheUmbrellaIsBackInTheHand()
+    {
+        using var g = FingerGame.Running();
+        var p = g.Player;
+        var trail = p.umbrellaDisplay!.trailEffect!;
+        g.PaintAndRelease(p.Transform.Position + FingerGame.Ahead(5), 5);
+        Assert.True(g.RunUntil(() => p.waitInput, 2f));
+        g.Frames(3);
+        Assert.True(trail.ActiveSelf);
+        Assert.True(g.RunUntil(() => !p.waitInput, 10f));
+        g.Frames(2);
+        Assert.Same(p.myHand!.Transform, p.umbrella!.Transform.Parent);
+        Assert.False(trail.ActiveSelf);
+    }
+
     /// <summary>A bare hero with nothing else in the scene, to watch the umbrella's contacts at their edges.</summary>
     sealed class ContactBench : IDisposable
     {
@@ -227,6 +274,19 @@ public class UmbrellaTests
         float heroZ = bench.Player.Transform.Position.Z;
         if (stopped) Assert.Equal(5f, heroZ, 3);
         else Assert.Equal(bench.Umbrella.Transform.Position.Z, heroZ, 3);
+    }
+
+    [Fact]
+    public void AStoneTouchingTheUmbrellaInTheHandBouncesToo()
+    {
+        // The path goes nowhere, so the umbrella stays in the hand, in the stone: held by the hand, not by the hero
+        // itself, it counts its contacts as in flight.
+        using var bench = new ContactBench(5f, 0f);
+        var stone = bench.Place(Tags.Obstacle, bench.Umbrella.Transform.Position).AddComponent<ObstacleDisplay>();
+        bench.Steps(3);
+        Assert.True(stone.boing);
+        Assert.True(bench.Umbrella.obstacle);
+        Assert.Same(stone.Object, bench.Umbrella.obstacles);
     }
 
     [Theory]
