@@ -30,8 +30,13 @@ public sealed class FrozenFrame
             for (int i = 0; i < b.Count; i++) { pos.Add(b.Positions[i]); col.Add(b.Colors[i]); }
         var f = new FrozenFrame
         {
-            RibbonPositions = pos.ToArray(), RibbonColors = col.ToArray(), HasLight = list.HasLight, LightDirection = list.LightDirection,
-            LightColor = list.LightColor, SkyColor = list.SkyColor, GroundColor = list.GroundColor,
+            RibbonPositions = pos.ToArray(),
+            RibbonColors = col.ToArray(),
+            HasLight = list.HasLight,
+            LightDirection = list.LightDirection,
+            LightColor = list.LightColor,
+            SkyColor = list.SkyColor,
+            GroundColor = list.GroundColor,
         };
         for (int pass = 0; pass < 5; pass++)
             for (int kind = 0; kind < DrawList.MeshCount; kind++)

@@ -123,7 +123,9 @@ public static class PlayAlloc
             bool skip = true;
             DesktopHost.Run(session.Scene, new HostOptions
             {
-                MaxFrames = windowFrames, FixedFrameTime = HeadlessRunner.FrameTime, Audio = false,
+                MaxFrames = windowFrames,
+                FixedFrameTime = HeadlessRunner.FrameTime,
+                Audio = false,
                 BeforeFrame = _ =>
                 {
                     ph = phases.Next(session.Scene);

@@ -58,15 +58,33 @@ public static class Program
         {
             var o = new CliOptions
             {
-                Headless = r.GetValue(headless), Autoplay = r.GetValue(autoplay), Level = r.GetValue(level),
-                AllLevels = r.GetValue(allLevels), Seed = r.GetValue(seed), Screenshot = r.GetValue(screenshot),
-                Frames = r.GetValue(frames), Validate = r.GetResult(validate) != null, ValidateDir = r.GetValue(validate),
-                Levels = r.GetValue(levels), Record = r.GetValue(record), Replay = r.GetValue(replay),
-                DataDir = r.GetValue(dataDir), Reset = r.GetValue(reset), Shadows = r.GetValue(shadows),
-                Window = r.GetValue(window), Show = r.GetValue(show), DevKeys = r.GetValue(devKeys),
-                Prove = r.GetResult(prove) != null, ProveDir = r.GetValue(prove), Seeds = r.GetValue(seeds), Jobs = r.GetValue(jobs),
-                Chart = r.GetValue(chart), Worker = r.GetValue(worker), Hand = r.GetValue(hand),
-                Edit = r.GetResult(edit) != null, EditFile = r.GetValue(edit),
+                Headless = r.GetValue(headless),
+                Autoplay = r.GetValue(autoplay),
+                Level = r.GetValue(level),
+                AllLevels = r.GetValue(allLevels),
+                Seed = r.GetValue(seed),
+                Screenshot = r.GetValue(screenshot),
+                Frames = r.GetValue(frames),
+                Validate = r.GetResult(validate) != null,
+                ValidateDir = r.GetValue(validate),
+                Levels = r.GetValue(levels),
+                Record = r.GetValue(record),
+                Replay = r.GetValue(replay),
+                DataDir = r.GetValue(dataDir),
+                Reset = r.GetValue(reset),
+                Shadows = r.GetValue(shadows),
+                Window = r.GetValue(window),
+                Show = r.GetValue(show),
+                DevKeys = r.GetValue(devKeys),
+                Prove = r.GetResult(prove) != null,
+                ProveDir = r.GetValue(prove),
+                Seeds = r.GetValue(seeds),
+                Jobs = r.GetValue(jobs),
+                Chart = r.GetValue(chart),
+                Worker = r.GetValue(worker),
+                Hand = r.GetValue(hand),
+                Edit = r.GetResult(edit) != null,
+                EditFile = r.GetValue(edit),
             };
             try { return Run(o); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
@@ -240,7 +258,10 @@ public static class Program
         using var game = GameSession.Create(new SessionOptions
         {
             DataDirectory = o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
-            LevelsDirectory = levelsDir, Seed = seed, Level = level, Library = LoadLibrary(levelsDir),
+            LevelsDirectory = levelsDir,
+            Seed = seed,
+            Level = level,
+            Library = LoadLibrary(levelsDir),
             SaveProblemsTo = Console.Error,
         });
         int coinsBefore = game.Scene.Settings.GetInt("Coin");
@@ -280,7 +301,8 @@ public static class Program
         if (o.Shadows is { } q) render.Shadows = q;
         return new HostOptions
         {
-            Width = size?.w ?? 1280, Height = size?.h ?? 720,
+            Width = size?.w ?? 1280,
+            Height = size?.h ?? 720,
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
             Frames = o.Frames ?? 3,
             Render = render,
@@ -312,7 +334,8 @@ public static class Program
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
             Frames = o.Frames ?? tour?.Frames ?? 3,
             Render = render,
-            Width = size?.w ?? 540, Height = size?.h ?? 960,
+            Width = size?.w ?? 540,
+            Height = size?.h ?? 960,
             FitToScreen = size == null,
             RememberWindow = o.Screenshot == null && size == null,
             BeforeFrame = auto == null && tour == null ? null : h => { tour?.BeforeFrame(h.FrameIndex); auto?.BeforeFrame(); },

@@ -374,7 +374,9 @@ public sealed class InputMonkey
         var list = violations.Select(v => $"{v.Key} (x{v.Value})").ToList();
         return new MonkeyReport(done, sessions, covered.Count, actions, runs, outcomes, rebuilds, list, count, watch.Elapsed)
         {
-            Throws = throws, KnockOuts = knockOuts, SlowMotionFrames = slow,
+            Throws = throws,
+            KnockOuts = knockOuts,
+            SlowMotionFrames = slow,
         };
     }
 

@@ -95,7 +95,10 @@ public sealed class LevelFuzzer
         }
         return new Result(inputs, accepted, refused, failures, longest)
         {
-            RefusedBySize = bySize, MostAllocated = mostAllocated, LargestInput = largest, Kinds = kinds,
+            RefusedBySize = bySize,
+            MostAllocated = mostAllocated,
+            LargestInput = largest,
+            Kinds = kinds,
         };
     }
 

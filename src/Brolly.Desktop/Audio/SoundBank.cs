@@ -1,7 +1,7 @@
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 using Brolly.Engine;
 using Brolly.Game;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Audio;
 

@@ -50,8 +50,15 @@ public sealed class EditorApp : IDisposable
 
     public HostOptions Options(HostOptions basis) => new()
     {
-        Width = basis.Width, Height = basis.Height, Title = "Brolly level editor", Screenshot = basis.Screenshot, Frames = basis.Frames,
-        MaxFrames = basis.MaxFrames, Audio = basis.Audio, Render = basis.Render, FixedFrameTime = basis.FixedFrameTime,
+        Width = basis.Width,
+        Height = basis.Height,
+        Title = "Brolly level editor",
+        Screenshot = basis.Screenshot,
+        Frames = basis.Frames,
+        MaxFrames = basis.MaxFrames,
+        Audio = basis.Audio,
+        Render = basis.Render,
+        FixedFrameTime = basis.FixedFrameTime,
         BeforeFrame = BeforeFrame,
         Overlay = Draw,
         WholeWindow = true,

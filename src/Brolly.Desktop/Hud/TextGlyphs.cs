@@ -39,7 +39,11 @@ internal sealed class TextGlyphs
 
         return new TextGlyphs
         {
-            Codepoints = cps.ToArray(), Bold = bold.ToArray(), Colors = cols.ToArray(), HasColor = has.ToArray(), Length = cps.Count,
+            Codepoints = cps.ToArray(),
+            Bold = bold.ToArray(),
+            Colors = cols.ToArray(),
+            HasColor = has.ToArray(),
+            Length = cps.Count,
         };
     }
 }

@@ -236,26 +236,26 @@ public sealed partial class NavWorld
         if (flat)
         {
             for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
-            {
-                var c = CellCenter(x, z);
-                if (c.X >= minX && c.X <= maxX && c.Y >= minZ && c.Y <= maxZ) ground[z * width + x] = 1;
-            }
+                for (int x = 0; x < width; x++)
+                {
+                    var c = CellCenter(x, z);
+                    if (c.X >= minX && c.X <= maxX && c.Y >= minZ && c.Y <= maxZ) ground[z * width + x] = 1;
+                }
             return;
         }
         foreach (var g in groundShapes)
         {
             CellRange(g, 0, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var c = CellCenter(x, z);
-                if (c.X < minX || c.X > maxX || c.Y < minZ || c.Y > maxZ) continue;
-                if (g.Distance(c) > 0) continue;
-                int i = z * width + x;
-                if (ground[i] == 0 || g.MaxY > heights[i]) heights[i] = g.MaxY;
-                ground[i] = 1;
-            }
+                for (int x = x0; x <= x1; x++)
+                {
+                    var c = CellCenter(x, z);
+                    if (c.X < minX || c.X > maxX || c.Y < minZ || c.Y > maxZ) continue;
+                    if (g.Distance(c) > 0) continue;
+                    int i = z * width + x;
+                    if (ground[i] == 0 || g.MaxY > heights[i]) heights[i] = g.MaxY;
+                    ground[i] = 1;
+                }
         }
     }
 
@@ -264,24 +264,24 @@ public sealed partial class NavWorld
     {
         int reach = (int)MathF.Ceiling(radius / cell + 0.5f);
         for (int z = 0; z < depth; z++)
-        for (int x = 0; x < width; x++)
-        {
-            int i = z * width + x;
-            if (ground[i] != 0) continue;
-            // Only floor-less cells next to floor matter.
-            bool edge = (x > 0 && ground[i - 1] != 0) || (x < width - 1 && ground[i + 1] != 0)
-                     || (z > 0 && ground[i - width] != 0) || (z < depth - 1 && ground[i + width] != 0);
-            if (!edge) continue;
-            for (int dz = -reach; dz <= reach; dz++)
-            for (int dx = -reach; dx <= reach; dx++)
+            for (int x = 0; x < width; x++)
             {
-                int nx = x + dx, nz = z + dz;
-                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
-                // Distance from the neighbour's centre to this cell's square.
-                float ex = MathF.Max(0, MathF.Abs(dx) - 0.5f) * cell, ez = MathF.Max(0, MathF.Abs(dz) - 0.5f) * cell;
-                if (ex * ex + ez * ez < radius * radius) walkable[nz * width + nx] = 0;
+                int i = z * width + x;
+                if (ground[i] != 0) continue;
+                // Only floor-less cells next to floor matter.
+                bool edge = (x > 0 && ground[i - 1] != 0) || (x < width - 1 && ground[i + 1] != 0)
+                         || (z > 0 && ground[i - width] != 0) || (z < depth - 1 && ground[i + width] != 0);
+                if (!edge) continue;
+                for (int dz = -reach; dz <= reach; dz++)
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        int nx = x + dx, nz = z + dz;
+                        if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                        // Distance from the neighbour's centre to this cell's square.
+                        float ex = MathF.Max(0, MathF.Abs(dx) - 0.5f) * cell, ez = MathF.Max(0, MathF.Abs(dz) - 0.5f) * cell;
+                        if (ex * ex + ez * ez < radius * radius) walkable[nz * width + nx] = 0;
+                    }
             }
-        }
     }
 
     void RasterizeObstacles(float radius)
@@ -291,14 +291,14 @@ public sealed partial class NavWorld
         {
             CellRange(o, radius, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int i = z * width + x;
-                if (walkable[i] == 0) continue;
-                float h = heights[i];
-                if (o.MaxY <= h + s.StepHeight || o.MinY >= h + s.AgentHeight) continue;
-                if (o.Distance(CellCenter(x, z)) < radius) walkable[i] = 0;
-            }
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = z * width + x;
+                    if (walkable[i] == 0) continue;
+                    float h = heights[i];
+                    if (o.MaxY <= h + s.StepHeight || o.MinY >= h + s.AgentHeight) continue;
+                    if (o.Distance(CellCenter(x, z)) < radius) walkable[i] = 0;
+                }
         }
     }
 

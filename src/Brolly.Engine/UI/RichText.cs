@@ -73,9 +73,16 @@ public static class RichText
         }
         return c.ToLowerInvariant() switch
         {
-            "white" => Rgba.White, "black" => Rgba.Black, "red" => new Rgba(255, 0, 0), "green" => new Rgba(0, 128, 0),
-            "blue" => new Rgba(0, 0, 255), "yellow" => new Rgba(255, 235, 4), "orange" => new Rgba(255, 165, 0),
-            "grey" or "gray" => new Rgba(128, 128, 128), "cyan" => new Rgba(0, 255, 255), "magenta" => new Rgba(255, 0, 255),
+            "white" => Rgba.White,
+            "black" => Rgba.Black,
+            "red" => new Rgba(255, 0, 0),
+            "green" => new Rgba(0, 128, 0),
+            "blue" => new Rgba(0, 0, 255),
+            "yellow" => new Rgba(255, 235, 4),
+            "orange" => new Rgba(255, 165, 0),
+            "grey" or "gray" => new Rgba(128, 128, 128),
+            "cyan" => new Rgba(0, 255, 255),
+            "magenta" => new Rgba(255, 0, 255),
             _ => null,
         };
     }

@@ -1,6 +1,6 @@
-using Brolly.TestKit;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine;
+using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;
 

@@ -21,7 +21,11 @@ public sealed class WindowTests : IDisposable
 
     private static DemoScene.Built SmallArena(Scene scene) => DemoScene.Build(scene, new DemoScene.Layout
     {
-        Characters = 1, BrushMarks = 20, Coins = 0, Debris = 0, Particles = false,
+        Characters = 1,
+        BrushMarks = 20,
+        Coins = 0,
+        Debris = 0,
+        Particles = false,
     });
 
     // Pixel (top-left origin) where a world point is drawn, by the engine's own conversion.

@@ -34,8 +34,13 @@ public sealed class HudLayoutTests : IDisposable
         string shot = Path.Combine(dir, $"hud-{width}x{height}.png");
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
-            Width = width, Height = height, HighDpi = false, Audio = false,
-            Screenshot = shot, Frames = 90, FixedFrameTime = 1 / 60f,
+            Width = width,
+            Height = height,
+            HighDpi = false,
+            Audio = false,
+            Screenshot = shot,
+            Frames = 90,
+            FixedFrameTime = 1 / 60f,
             BeforeFrame = _ => auto.BeforeFrame(),
             AfterFrame = host =>
             {
@@ -79,8 +84,13 @@ public sealed class HudLayoutTests : IDisposable
         var clashes = new List<string>();
         int code = DesktopHost.Run(game.Scene, new HostOptions
         {
-            Width = width, Height = height, HighDpi = false, Audio = false,
-            Screenshot = shot, Frames = frames, FixedFrameTime = 1 / 60f,
+            Width = width,
+            Height = height,
+            HighDpi = false,
+            Audio = false,
+            Screenshot = shot,
+            Frames = frames,
+            FixedFrameTime = 1 / 60f,
             AfterFrame = host =>
             {
                 // The longer runs play and win the level, to look at the finish screen's buttons too.

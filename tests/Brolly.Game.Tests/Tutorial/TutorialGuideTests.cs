@@ -51,8 +51,13 @@ public class TutorialGuideTests
         levels.isTutorialLevel = tutorialLevel;
         return new Guide
         {
-            Scene = scene, Host = new HeadlessHost(scene), Game = game, Levels = levels, Player = player,
-            Tutorial = refs.Tutorial!, Hint = scene.Find("TapHint")!,
+            Scene = scene,
+            Host = new HeadlessHost(scene),
+            Game = game,
+            Levels = levels,
+            Player = player,
+            Tutorial = refs.Tutorial!,
+            Hint = scene.Find("TapHint")!,
         };
     }
 
