@@ -17,11 +17,9 @@ public abstract class Behaviour : Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    // The base steps do nothing but tell the scene that this kind of behaviour has no such step, so it stops being
-    // called there. An override replaces them and never calls base.
-    protected internal virtual void FixedUpdate() => Object?.Scene.StepMissing(this, Scene.Phase.Fixed);
-    protected internal virtual void Update() => Object?.Scene.StepMissing(this, Scene.Phase.Update);
-    protected internal virtual void LateUpdate() => Object?.Scene.StepMissing(this, Scene.Phase.Late);
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     public virtual void OnTriggerEnter(Collider other) { }

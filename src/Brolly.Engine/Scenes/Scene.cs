@@ -25,9 +25,9 @@ public sealed class Scene : IDisposable
 {
     internal enum Phase { Fixed, Update, Late }
 
-    // The frame steps each kind of behaviour is known to lack, learnt from the base bodies in Behaviour (one bit per
-    // phase). Shared by every scene: a kind of behaviour has the same steps everywhere.
-    static readonly Dictionary<Type, int> missingSteps = new();
+    // Which frame steps each kind of behaviour overrides, so a behaviour is listed only where it does something.
+    // Shared by every scene: a kind of behaviour has the same steps everywhere.
+    static readonly Dictionary<Type, (bool fixedU, bool update, bool late)> overrides = new();
 
     readonly List<SceneObject> roots = new();
     readonly List<Behaviour> fixedList = new(), updateList = new(), lateList = new();
@@ -39,8 +39,6 @@ public sealed class Scene : IDisposable
     int buildDepth;
     long nextObjectId, nextOrder;
     bool listsDirty;
-    // Set when a kind of behaviour was seen to lack a step since the lists were last compacted.
-    bool stepsLearnt;
 
     public Scene(SceneOptions? options = null)
     {
@@ -310,11 +308,10 @@ public sealed class Scene : IDisposable
         if (c is Behaviour b)
         {
             BehaviourCount++;
-            // Every behaviour takes part in each step until its kind is seen to run the base's empty body there.
-            int missing = MissingSteps(b.GetType());
-            if (!Lacks(missing, Phase.Fixed)) fixedList.Add(b);
-            if (!Lacks(missing, Phase.Update)) updateList.Add(b);
-            if (!Lacks(missing, Phase.Late)) lateList.Add(b);
+            var (fixedU, update, late) = Overrides(b);
+            if (fixedU) fixedList.Add(b);
+            if (update) updateList.Add(b);
+            if (late) lateList.Add(b);
         }
         if (!c.Object.ActiveInHierarchy) return;
         if (buildDepth > 0) { buildQueue.Add(c); return; }
@@ -372,21 +369,21 @@ public sealed class Scene : IDisposable
         }
     }
 
-    static int MissingSteps(Type t)
+    /// <summary>Whether the behaviour's kind overrides each frame step: a delegate to a virtual step is bound to the
+    /// override that runs, so its declaring type tells (no lookup by name). Worked out once per kind.</summary>
+    static (bool fixedU, bool update, bool late) Overrides(Behaviour b)
     {
-        lock (missingSteps) return missingSteps.GetValueOrDefault(t);
+        var t = b.GetType();
+        lock (overrides)
+        {
+            if (overrides.TryGetValue(t, out var o)) return o;
+            o = (Own(b.FixedUpdate), Own(b.Update), Own(b.LateUpdate));
+            overrides[t] = o;
+            return o;
+        }
     }
 
-    static bool Lacks(int missing, Phase phase) => (missing & (1 << (int)phase)) != 0;
-
-    /// <summary>Called by <see cref="Behaviour"/>'s own empty step: that kind of behaviour has no such step, so the
-    /// scene drops it from that step's list at the end of the frame and never lists its kind there again.</summary>
-    internal void StepMissing(Behaviour b, Phase phase)
-    {
-        lock (missingSteps) missingSteps[b.GetType()] = missingSteps.GetValueOrDefault(b.GetType()) | (1 << (int)phase);
-        listsDirty = true;
-        stepsLearnt = true;
-    }
+    static bool Own(Action step) => step.Method.DeclaringType != typeof(Behaviour);
 
     void SafeCall(Behaviour b, Action<Behaviour> call, string what)
     {
@@ -536,19 +533,9 @@ public sealed class Scene : IDisposable
 
     void CompactLists()
     {
-        if (stepsLearnt)
-        {
-            fixedList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Fixed));
-            updateList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Update));
-            lateList.RemoveAll(static b => b.IsDestroyed || Lacks(MissingSteps(b.GetType()), Phase.Late));
-            stepsLearnt = false;
-        }
-        else
-        {
-            fixedList.RemoveAll(static b => b.IsDestroyed);
-            updateList.RemoveAll(static b => b.IsDestroyed);
-            lateList.RemoveAll(static b => b.IsDestroyed);
-        }
+        fixedList.RemoveAll(static b => b.IsDestroyed);
+        updateList.RemoveAll(static b => b.IsDestroyed);
+        lateList.RemoveAll(static b => b.IsDestroyed);
         pendingStart.RemoveAll(static b => b.IsDestroyed);
         listsDirty = false;
     }
