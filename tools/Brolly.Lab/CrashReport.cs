@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using Brolly.Engine;
-using Brolly.Game;
 
 namespace Brolly.Lab;
 

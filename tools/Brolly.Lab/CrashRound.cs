@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
-using Brolly.Engine;
-using Brolly.Game;
-
 namespace Brolly.Lab;
 
 /// <summary>One start-and-kill of the game.</summary>

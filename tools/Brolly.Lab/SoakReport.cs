@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using Brolly.Engine;
-using Brolly.Game;
-using Brolly.TestKit;
 
 namespace Brolly.Lab;
 

@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using Brolly.Engine;
-using Brolly.Game;
-using Brolly.TestKit;
-
 namespace Brolly.Lab;
 
 /// <summary>What the scene holds after a number of rebuilds (managed bytes after a full collection).</summary>
