@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Begin();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the pointer as a person would (in the window: a demo that plays on)." };
         var level = new Option<int?>("--level") { Description = "Start at level index N (0 = the tutorial) instead of the saved one.", HelpName = "N" };
@@ -56,6 +57,7 @@ public static class Program
         }
         root.SetAction(r =>
         {
+            StartupTrace.Step("command line");
             var o = new CliOptions
             {
                 Headless = r.GetValue(headless),
@@ -311,47 +313,72 @@ public static class Program
 
     static int Window(CliOptions o)
     {
-        using var game = GameSession.Create(Session(o, window: true));
-        var auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
+        GameSession? game = null;
+        Autoplayer? auto = null;
         var recording = o.Record != null ? new InputRecording() : null;
-        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
-        if (recording != null) StampStart(recording, game);
-        var render = new RenderSettings();
-        // The command line's choice is the player's setting from now on (the settings screen shows it).
-        if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
-        var size = o.Window != null ? WindowSize(o.Window) : null;
-        var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
+        int coinsAtStart = 0;
         // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
         bool openEditor = false;
         string? editFile = null;
-        if (game.Scene.FindFirst<EditorEntry>() is { } entry)
+        // The game is built beside the window: reading the levels and building the scene need no GL, and take
+        // about as long as opening the window and loading what it draws with.
+        Task<Scene> building = Task.Run(() =>
         {
-            entry.Opened += file => { openEditor = true; editFile = file; game.Scene.Time.Quit(); };
-            if (game.Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
-        }
-        int code = DesktopHost.Run(game.Scene, new HostOptions
-        {
-            Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
-            Frames = o.Frames ?? tour?.Frames ?? 3,
-            Render = render,
-            Width = size?.w ?? 540,
-            Height = size?.h ?? 960,
-            FitToScreen = size == null,
-            RememberWindow = o.Screenshot == null && size == null,
-            BeforeFrame = auto == null && tour == null ? null : h => { tour?.BeforeFrame(h.FrameIndex); auto?.BeforeFrame(); },
-            AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            game = GameSession.Create(Session(o, window: true));
+            StartupTrace.Beside("levels read, session built", began);
+            auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
+            coinsAtStart = game.Scene.Settings.GetInt("Coin");
+            if (recording != null) StampStart(recording, game);
+            // The command line's choice is the player's setting from now on (the settings screen shows it).
+            if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
+            if (game.Scene.FindFirst<EditorEntry>() is { } entry)
+            {
+                GameSession g = game;
+                entry.Opened += file => { openEditor = true; editFile = file; g.Scene.Time.Quit(); };
+                if (game.Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
+            }
+            return game.Scene;
         });
-        if (recording != null)
+        try
         {
-            StampEnd(recording, game, coinsAtStart);
-            recording.Save(o.Record!);
-            Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+            var render = new RenderSettings();
+            var size = o.Window != null ? WindowSize(o.Window) : null;
+            var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
+            int code = DesktopHost.Run(building, new HostOptions
+            {
+                Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
+                Frames = o.Frames ?? tour?.Frames ?? 3,
+                Render = render,
+                Width = size?.w ?? 540,
+                Height = size?.h ?? 960,
+                FitToScreen = size == null,
+                RememberWindow = o.Screenshot == null && size == null,
+                BeforeFrame = !o.Autoplay && tour == null ? null : h => { tour?.BeforeFrame(h.FrameIndex); auto?.BeforeFrame(); },
+                AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
+            });
+            if (recording != null)
+            {
+                StampEnd(recording, game!, coinsAtStart);
+                recording.Save(o.Record!);
+                Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
+            }
+            if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
+            {
+                game!.Dispose();
+                game = null;
+                return Window(o with { Level = null, Reset = false });
+            }
+            return code;
         }
-        if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
+        finally
         {
-            game.Dispose();
-            return Window(o with { Level = null, Reset = false });
+            // the window may have given up before the game was built: never leave it half made
+            try { building.Wait(); }
+            catch (AggregateException)
+            {
+            }
+            game?.Dispose();
         }
-        return code;
     }
 }

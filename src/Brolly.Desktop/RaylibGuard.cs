@@ -65,25 +65,50 @@ public static unsafe class RaylibGuard
         callbackInstalled = true;
     }
 
-    /// <summary>Opens the window or exits the process with code 3 and a one-line message.</summary>
-    public static void InitWindowOrExit(int width, int height, string title)
+    /// <summary>
+    /// Opens the window or exits the process with code 3 and a one-line message. <paramref name="beforeExit"/> runs
+    /// first when the window cannot be had: work going on beside the window (the game being built) is finished, and
+    /// what it throws is thrown from here, so its failure is the one reported, as when it ran before the window.
+    /// </summary>
+    public static void InitWindowOrExit(int width, int height, string title, Action? beforeExit = null)
     {
         string? problem = OpenProbe(out IntPtr held);
-        if (problem != null) Die(problem);
+        if (problem != null)
+        {
+            beforeExit?.Invoke();
+            Die(problem);
+        }
         InstallLogCallback();
         inInit = true;
+        settle = beforeExit;
         try { InitWindow(width, height, title); }
         finally
         {
             inInit = false;
+            settle = null;
             if (held != IntPtr.Zero) _ = XCloseDisplay(held);
         }
-        if (!IsWindowReady()) Die("the game window could not be created");
+        if (!IsWindowReady())
+        {
+            beforeExit?.Invoke();
+            Die("the game window could not be created");
+        }
     }
+
+    // Run before exiting from inside raylib, where nothing may be thrown: it only waits for the work beside.
+    private static Action? settle;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Die(string reason)
     {
+        if (settle is { } wait)
+        {
+            settle = null;
+            try { wait(); }
+            catch
+            {
+            }
+        }
         Console.Error.WriteLine($"error: no display could be opened ({reason}); run with --headless to play without a window");
         Console.Error.Flush();
         Environment.Exit(NoDisplayExitCode);

@@ -8,7 +8,16 @@ public static class WindowIcon
 {
     private static readonly int[] Sizes = { 16, 32, 48, 64, 128 };
 
-    public static unsafe void Apply()
+    /// <summary>The icon's pixels at each size; needs no window, so it can be drawn while the window opens.</summary>
+    public static byte[][] Render()
+    {
+        var pixels = new byte[Sizes.Length][];
+        for (int i = 0; i < Sizes.Length; i++) pixels[i] = UmbrellaIcon.Pixels(Sizes[i]);
+        return pixels;
+    }
+
+    /// <summary>Hands the window the pixels <see cref="Render"/> drew.</summary>
+    public static unsafe void Apply(byte[][] pixels)
     {
         var pinned = new GCHandle[Sizes.Length];
         var images = new Image[Sizes.Length];
@@ -16,7 +25,7 @@ public static class WindowIcon
         {
             for (int i = 0; i < Sizes.Length; i++)
             {
-                pinned[i] = GCHandle.Alloc(UmbrellaIcon.Pixels(Sizes[i]), GCHandleType.Pinned);
+                pinned[i] = GCHandle.Alloc(pixels[i], GCHandleType.Pinned);
                 images[i] = new Image
                 {
                     Data = (void*)pinned[i].AddrOfPinnedObject(),

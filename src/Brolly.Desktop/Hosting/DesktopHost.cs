@@ -17,7 +17,12 @@ namespace Brolly.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    private Scene scene;
+    // the caller's: built and disposed outside the host
+#pragma warning disable CA2213
+    private Scene scene = null!;
+#pragma warning restore CA2213
+    private readonly Task<Scene> building;
+    private Task<FontBakes>? baking;
     private readonly HostOptions options;
     private Renderer3D renderer = null!;
     private FontSet fonts = null!;
@@ -70,9 +75,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    private DesktopHost(Scene scene, HostOptions options)
+    private DesktopHost(Task<Scene> building, HostOptions options)
     {
-        this.scene = scene;
+        this.building = building;
         this.options = options;
         WholeWindow = options.WholeWindow;
     }
@@ -83,10 +88,28 @@ public sealed class DesktopHost : IDisposable
     /// (the process exits from inside the call with a one-line message), <see cref="FontExitCode"/> the game's
     /// font could not be loaded (said on stderr and in the log).
     /// </summary>
-    public static int Run(Scene scene, HostOptions options)
+    public static int Run(Scene scene, HostOptions options) => Run(Task.FromResult(scene), options);
+
+    /// <summary>
+    /// As <see cref="Run(Scene, HostOptions)"/>, for a scene still being built on another thread: the window opens
+    /// and its fonts, sprites and shaders load meanwhile, and the first frame waits for the scene. What the building
+    /// throws is thrown from here, before any failure of the window's own, as if the scene had been built first.
+    /// </summary>
+    public static int Run(Task<Scene> building, HostOptions options)
     {
-        using var host = new DesktopHost(scene, options);
+        using var host = new DesktopHost(building, options);
         return host.RunLoop();
+    }
+
+    /// <summary>The scene, once built (on this thread: every GL call stays here).</summary>
+    private Scene Join()
+    {
+        if (scene == null)
+        {
+            scene = building.GetAwaiter().GetResult();
+            StartupTrace.Step("waited for the scene");
+        }
+        return scene;
     }
 
     /// <summary>The exit code when the shipped font cannot be read or baked.</summary>
@@ -94,29 +117,48 @@ public sealed class DesktopHost : IDisposable
 
     private int RunLoop()
     {
+        // drawn while the window opens
+        Task<byte[][]> icon = Task.Run(WindowIcon.Render);
         // read before the window opens, so a missing font never flashes an empty window
         FontFiles fontFiles;
         try { fontFiles = FontSet.Read(options.FontDirectory); }
         catch (FontLoadException ex) { return FontFailed(ex); }
+        // the glyphs are drawn on the processor while the window opens; only sending them needs GL
+        baking = Task.Run(() =>
+        {
+            long began = Stopwatch.GetTimestamp();
+            FontBakes baked = FontSet.Bake(fontFiles);
+            StartupTrace.Beside("fonts baked", began);
+            return baked;
+        });
+        StartupTrace.Step("font files read");
 
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title);
-        WindowIcon.Apply();
+        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title, beforeExit: () => Join());
+        StartupTrace.Step("window opened");
+        WindowIcon.Apply(icon.Result);
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
+        StartupTrace.Step("icon");
+
+        renderer = new Renderer3D(options.Render);
+        StartupTrace.Step("renderer");
+        try { fonts = new FontSet(baking.GetAwaiter().GetResult()); }
+        catch (FontLoadException ex) { return FontFailed(ex); }
+        StartupTrace.Step("fonts sent");
+        sprites = new SpriteAtlas();
+        StartupTrace.Step("HUD sprites");
+        canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
+        Sounds = new SoundBank(options.Audio);
+        StartupTrace.Step("sound");
+        // the scene must be whole before the first frame
+        Join();
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
         int targetFps = TargetFps();
         SetTargetFPS(targetFps);
-
-        renderer = new Renderer3D(options.Render);
-        try { fonts = new FontSet(fontFiles); }
-        catch (FontLoadException ex) { return FontFailed(ex); }
-        sprites = new SpriteAtlas();
-        canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
-        Sounds = new SoundBank(options.Audio);
         scene.Haptics.Pulsed += OnPulse;
         scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
@@ -174,6 +216,7 @@ public sealed class DesktopHost : IDisposable
 
     private int FontFailed(FontLoadException ex)
     {
+        Join();
         Console.Error.WriteLine("error: " + ex.Message);
         if (!scene.Log.EchoToConsole) scene.Log.Error(ex.Message);
         return FontExitCode;
@@ -270,6 +313,7 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame()
     {
         drewThisFrame = true;
+        StartupTrace.Step("first frame: scene update");
         int w = GetScreenWidth(), h = GetScreenHeight();
         float t = (float)(clock.Elapsed.TotalSeconds - pulseStart);
         float decay = t < 0.3f ? MathF.Exp(-t * 18f) * pulseStrength : 0f;
@@ -291,14 +335,20 @@ public sealed class DesktopHost : IDisposable
             collector.Collect(scene, drawList, view);
             renderer.Draw(drawList, view);
         }
+        StartupTrace.Step("first frame: 3D");
         BeginView(fb, viewSize);
         canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
         EndView(w, h, dpi);
+        StartupTrace.Step("first frame: HUD");
         options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
+        {
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);
+            StartupTrace.Step("first frame: screenshot");
+        }
         EndDrawing();
+        StartupTrace.End("first frame presented");
     }
 
     /// <summary>2D drawing from here on lands in the play view, in its own pixels.</summary>
@@ -331,6 +381,8 @@ public sealed class DesktopHost : IDisposable
         Sounds?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
+        // baked but never sent: the window gave up first
+        if (fonts == null && baking is { IsCompletedSuccessfully: true }) baking.Result.Dispose();
         renderer?.Dispose();
         if (IsWindowReady()) CloseWindow();
     }

@@ -30,13 +30,28 @@ public sealed class FontSet : IDisposable
         return new FontFiles(ReadOne(Path.Combine(dir, RegularFile)), ReadOne(Path.Combine(dir, BoldFile)));
     }
 
-    /// <summary>Bakes both faces; needs the window's GL context.</summary>
-    public FontSet(FontFiles files)
+    /// <summary>Bakes both faces (no GL needed, any thread); throws <see cref="FontLoadException"/> naming the file.</summary>
+    public static FontBakes Bake(FontFiles files)
     {
-        Regular = Bake(files.Regular);
-        try { Bold = Bake(files.Bold); }
-        catch { UnloadFont(Regular); throw; }
+        FontBake regular = FontBake.Of(files.Regular, BakeSize, Codepoints);
+        try { return new FontBakes(regular, FontBake.Of(files.Bold, BakeSize, Codepoints)); }
+        catch { regular.Dispose(); throw; }
     }
+
+    /// <summary>Sends both baked faces to GL; needs the window's GL context, and takes the bakes over.</summary>
+    public FontSet(FontBakes baked)
+    {
+        try
+        {
+            Regular = Finish(baked.Regular);
+            try { Bold = Finish(baked.Bold); }
+            catch { UnloadFont(Regular); throw; }
+        }
+        finally { baked.Dispose(); }
+    }
+
+    /// <summary>Bakes both faces; needs the window's GL context.</summary>
+    public FontSet(FontFiles files) : this(Bake(files)) { }
 
     /// <summary>Reads and bakes the shipped faces.</summary>
     public FontSet() : this(Read()) { }
@@ -56,17 +71,14 @@ public sealed class FontSet : IDisposable
         return new FontFile(path, bytes);
     }
 
-    private static Font Bake(FontFile file)
+    private static Font Finish(FontBake bake)
     {
-        // raylib answers a font it cannot bake with its own pixel font; that is a failure here, not a fallback
-        Font f = LoadFontFromMemory(".ttf", file.Bytes, BakeSize, Codepoints, Codepoints.Length);
-        bool builtIn = f.Texture.Id == GetFontDefault().Texture.Id;
-        if (builtIn || !IsFontValid(f) || f.GlyphCount != Codepoints.Length)
+        Font f = bake.Upload();
+        if (!IsFontValid(f) || f.GlyphCount != Codepoints.Length)
         {
-            if (!builtIn) UnloadFont(f);
-            throw new FontLoadException(file.Path, "raylib could not bake its glyphs");
+            UnloadFont(f);
+            throw new FontLoadException(bake.Path, "raylib could not bake its glyphs");
         }
-        GenTextureMipmaps(ref f.Texture);
         SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }
@@ -84,6 +96,16 @@ public sealed class FontSet : IDisposable
     {
         UnloadFont(Bold);
         UnloadFont(Regular);
+    }
+}
+
+/// <summary>Both faces baked, not yet sent to GL.</summary>
+public sealed record FontBakes(FontBake Regular, FontBake Bold) : IDisposable
+{
+    public void Dispose()
+    {
+        Regular.Dispose();
+        Bold.Dispose();
     }
 }
 

@@ -20,23 +20,72 @@ public sealed class SpriteAtlas : IDisposable
         public Layer(Texture2D t, bool accent) { Texture = t; Accent = accent; }
     }
 
-    private readonly Layer[][] layers;
+    private readonly Plan[][] plans;
+    private Task<Image[]>? preparing;
+    private Layer[][]? layers;
 
+    // Painted layers are laid side by side on one canvas, each in its own square: one target and one read back
+    // for the whole set instead of one each (software GL pays for every target it makes and every read).
+    private const int CanvasColumns = 5;
+
+    /// <summary>Paints the sprites (GL, the window's thread); the rest of the work goes on beside until the first
+    /// sprite is drawn.</summary>
     public SpriteAtlas()
     {
         int n = Enum.GetValues<SpriteKind>().Length;
-        layers = new Layer[n][];
-        for (int i = 0; i < n; i++) layers[i] = Build((SpriteKind)i);
+        plans = new Plan[n][];
+        int painted = 0;
+        for (int i = 0; i < n; i++)
+        {
+            plans[i] = PlanOf((SpriteKind)i);
+            foreach (Plan p in plans[i]) if (p.Paint != null) painted++;
+        }
+        Image canvas = PaintAll(plans, painted);
+        // The smaller sizes are worked out here and sent with the picture: software GL makes them far more
+        // slowly (about 3 ms a sprite, a tenth of a second over the set at start-up). They need no GL, so they
+        // are made on other cores while the first frame is worked out, and sent when the first sprite is drawn.
+        preparing = Task.Run(() =>
+        {
+            Image[] cut;
+            try { cut = Cut(canvas, painted); }
+            finally { UnloadImage(canvas); }
+            // every layer in plan order, the vignette's gradient among them
+            var images = new List<Image>();
+            int next = 0;
+            foreach (Plan[] sprite in plans)
+                foreach (Plan p in sprite) images.Add(p.Paint != null ? cut[next++] : VignetteImage());
+            Image[] all = images.ToArray();
+            Parallel.For(0, all.Length, i => ImageMipmaps(ref all[i]));
+            return all;
+        });
     }
 
     /// <summary>Layers of a sprite, bottom first; empty for the shape-only kinds (rect, rounded panel).</summary>
-    public ReadOnlySpan<Layer> this[SpriteKind kind] => layers[(int)kind];
+    public ReadOnlySpan<Layer> this[SpriteKind kind] => (layers ??= Upload())[(int)kind];
+
+    /// <summary>Sends the sprites to GL, once they are made.</summary>
+    private Layer[][] Upload()
+    {
+        Image[] images = preparing!.GetAwaiter().GetResult();
+        preparing = null;
+        var all = new Layer[plans.Length][];
+        int next = 0;
+        for (int i = 0; i < plans.Length; i++)
+        {
+            all[i] = new Layer[plans[i].Length];
+            for (int l = 0; l < plans[i].Length; l++) all[i][l] = new Layer(Finish(images[next++]), plans[i][l].Accent);
+        }
+        return all;
+    }
 
     private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
     private static readonly Color Ink = new(52, 46, 70, 255);
     private static readonly Color Skin = new(255, 226, 200, 255);
 
-    private static Layer[] Build(SpriteKind kind)
+    /// <summary>One layer to make: painted by shapes, or (no paint) the vignette's gradient.</summary>
+    private readonly record struct Plan(Action? Paint, bool Accent);
+
+    private static Plan[] PlanOf(SpriteKind kind)
     {
         switch (kind)
         {
@@ -44,21 +93,21 @@ public sealed class SpriteAtlas : IDisposable
             case SpriteKind.Ring: return Single(() => DrawRing(Centre, 96, 124, 0, 360, 72, Color.White));
             case SpriteKind.Star: return Single(() => Star(Centre, 124, 52, 5, Color.White));
             case SpriteKind.Burst: return Single(() => Star(Centre, 126, 80, 12, Color.White));
-            case SpriteKind.Vignette: return new[] { new Layer(VignetteTexture(), false) };
+            case SpriteKind.Vignette: return new[] { new Plan(null, false) };
             case SpriteKind.Coin:
                 return new[]
                 {
-                    new Layer(Paint(() => DrawCircleV(Centre, 124, new Color(200, 124, 12, 255))), true),
-                    new Layer(Paint(() =>
+                    new Plan(() => DrawCircleV(Centre, 124, new Color(200, 124, 12, 255)), true),
+                    new Plan(() =>
                     {
                         DrawCircleV(Centre - new Vector2(0, 5), 116, new Color(255, 198, 44, 255));
                         DrawRing(Centre - new Vector2(0, 5), 96, 108, 200, 250, 16, new Color(255, 246, 196, 255));
-                    }), false),
-                    new Layer(Paint(() =>
+                    }, false),
+                    new Plan(() =>
                     {
                         DrawRing(Centre - new Vector2(0, 5), 78, 86, 0, 360, 60, new Color(226, 150, 16, 255));
                         Star(Centre - new Vector2(0, 5), 54, 23, 5, new Color(226, 150, 16, 255));
-                    }), true),
+                    }, true),
                 };
             case SpriteKind.HandPress:
             case SpriteKind.HandRest:
@@ -66,94 +115,122 @@ public sealed class SpriteAtlas : IDisposable
                 bool pressing = kind == SpriteKind.HandPress;
                 return new[]
                 {
-                    new Layer(Paint(() => Hand(pressing, outline: true)), true),
-                    new Layer(Paint(() => Hand(pressing, outline: false)), false),
+                    new Plan(() => Hand(pressing, outline: true), true),
+                    new Plan(() => Hand(pressing, outline: false), false),
                 };
             }
             case SpriteKind.Flag:
                 return new[]
                 {
-                    new Layer(Paint(() => FlagCloth(checks: false)), false),
-                    new Layer(Paint(() => { FlagPole(); FlagCloth(checks: true); }), true),
+                    new Plan(() => FlagCloth(checks: false), false),
+                    new Plan(() => { FlagPole(); FlagCloth(checks: true); }, true),
                 };
             case SpriteKind.Skull:
                 return new[]
                 {
-                    new Layer(Paint(() =>
+                    new Plan(() =>
                     {
                         DrawCircleV(new Vector2(128, 110), 92, Color.White);
                         DrawRectangleRounded(new Rectangle(72, 150, 112, 78), 0.5f, 10, Color.White);
-                    }), false),
-                    new Layer(Paint(() =>
+                    }, false),
+                    new Plan(() =>
                     {
                         DrawCircleV(new Vector2(92, 118), 26, Ink);
                         DrawCircleV(new Vector2(164, 118), 26, Ink);
                         DrawTriangle(new Vector2(128, 146), new Vector2(116, 170), new Vector2(140, 170), Ink);
                         for (int i = 0; i < 3; i++) DrawRectangleRounded(new Rectangle(96 + i * 24, 196, 14, 30), 1f, 6, Ink);
-                    }), true),
+                    }, true),
                 };
             case SpriteKind.Umbrella:
                 return new[]
                 {
-                    new Layer(Paint(() =>
+                    new Plan(() =>
                     {
                         DrawCircleSector(new Vector2(128, 132), 112, 180, 360, 48, Color.White);
                         for (int i = 0; i < 4; i++) DrawCircleV(new Vector2(44 + i * 56, 132), 28, new Color(255, 255, 255, 0));
-                    }), false),
-                    new Layer(Paint(() =>
+                    }, false),
+                    new Plan(() =>
                     {
                         DrawRectangleRounded(new Rectangle(121, 22, 14, 176), 1f, 6, Ink);
                         DrawRing(new Vector2(106, 198), 15, 29, 0, 180, 20, Ink);
                         DrawCircleV(new Vector2(128, 20), 10, Ink);
                         for (int i = -1; i <= 1; i += 2) DrawLineEx(new Vector2(128, 24), new Vector2(128 + i * 58, 132), 6, Ink);
-                    }), true),
+                    }, true),
                 };
             case SpriteKind.Lock:
                 return new[]
                 {
-                    new Layer(Paint(() =>
+                    new Plan(() =>
                     {
                         DrawRing(new Vector2(128, 112), 46, 68, 180, 360, 36, Color.White);
                         DrawRectangle(60, 106, 22, 24, Color.White);
                         DrawRectangle(174, 106, 22, 24, Color.White);
                         DrawRectangleRounded(new Rectangle(40, 122, 176, 124), 0.3f, 10, Color.White);
-                    }), false),
-                    new Layer(Paint(() =>
+                    }, false),
+                    new Plan(() =>
                     {
                         DrawCircleV(new Vector2(128, 172), 18, Ink);
                         DrawRectangleRounded(new Rectangle(120, 176, 16, 40), 1f, 6, Ink);
-                    }), true),
+                    }, true),
                 };
             default:
-                return Array.Empty<Layer>();
+                return Array.Empty<Plan>();
         }
     }
 
-    private static Layer[] Single(Action paint) => new[] { new Layer(Paint(paint), false) };
+    private static Plan[] Single(Action paint) => new[] { new Plan(paint, false) };
 
-    private static Texture2D Paint(Action paint)
+    /// <summary>Paints every painted layer, in plan order, each into its own square of one canvas, and reads the
+    /// canvas back.</summary>
+    private static Image PaintAll(Plan[][] plans, int count)
     {
-        RenderTexture2D rt = LoadRenderTexture(Size, Size);
+        int rows = (count + CanvasColumns - 1) / CanvasColumns;
+        RenderTexture2D rt = LoadRenderTexture(CanvasColumns * Size, rows * Size);
         BeginTextureMode(rt);
         // Transparent white around the shapes, so filtering towards the edge fades out instead of darkening.
         ClearBackground(new Color(255, 255, 255, 0));
         Rlgl.DisableBackfaceCulling();
-        paint();
+        int k = 0;
+        foreach (Plan[] sprite in plans)
+        {
+            foreach (Plan p in sprite)
+            {
+                if (p.Paint == null) continue;
+                // Each square is a whole target of its own to the shapes: the same view, only placed elsewhere.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(k % CanvasColumns * Size, k / CanvasColumns * Size, Size, Size);
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                Rlgl.Ortho(0, Size, Size, 0, 0, 1);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                p.Paint();
+                k++;
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
-        Image img = LoadImageFromTexture(rt.Texture);
-        ImageFlipVertical(ref img);
-        Texture2D tex = Finish(img);
+        Image canvas = LoadImageFromTexture(rt.Texture);
         UnloadRenderTexture(rt);
-        return tex;
+        return canvas;
+    }
+
+    /// <summary>The canvas cut into one upright image a layer (no GL).</summary>
+    private static Image[] Cut(Image canvas, int count)
+    {
+        var images = new Image[count];
+        for (int i = 0; i < count; i++)
+        {
+            // read back as GL keeps it, bottom row first, the row a square's viewport names; each is then turned upright
+            images[i] = ImageFromImage(canvas, new Rectangle(i % CanvasColumns * Size, i / CanvasColumns * Size, Size, Size));
+            ImageFlipVertical(ref images[i]);
+        }
+        return images;
     }
 
     private static Texture2D Finish(Image img)
     {
-        // The smaller sizes are worked out here and sent with the picture: software GL makes them far more
-        // slowly (about 3 ms a sprite, a tenth of a second over the set at start-up).
-        ImageMipmaps(ref img);
         Texture2D tex = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(tex, TextureFilter.Trilinear);
@@ -161,8 +238,8 @@ public sealed class SpriteAtlas : IDisposable
         return tex;
     }
 
-    private static Texture2D VignetteTexture() =>
-        Finish(GenImageGradientRadial(Size, Size, 0.35f, new Color(255, 255, 255, 0), new Color(255, 255, 255, 255)));
+    private static Image VignetteImage() =>
+        GenImageGradientRadial(Size, Size, 0.35f, new Color(255, 255, 255, 0), new Color(255, 255, 255, 255));
 
     private static void Star(Vector2 c, float outer, float inner, int points, Color color)
     {
@@ -229,6 +306,12 @@ public sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        if (preparing != null)
+        {
+            foreach (Image img in preparing.GetAwaiter().GetResult()) UnloadImage(img);
+            preparing = null;
+        }
+        if (layers == null) return;
         foreach (Layer[] ls in layers)
             foreach (Layer l in ls) UnloadTexture(l.Texture);
     }
