@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 
 namespace Brolly.Bench;
@@ -8,6 +9,8 @@ namespace Brolly.Bench;
 //   demo-shot         a picture of the busiest arena at a given size
 //   paint-alloc       bytes allocated per painting frame by path length
 //   play-alloc        bytes allocated per frame by phase of a throw, the autoplayer's own apart
+//   start-time        start to the first frame's screenshot, the game's builds and a bare raylib floor, interleaved
+//   start-floor       (used by start-time) the bare raylib program: a window, one frame, a screenshot
 // anything else goes to BenchmarkDotNet.
 public static class RenderBenchProgram
 {
@@ -22,8 +25,17 @@ public static class RenderBenchProgram
                 case "demo-shot": return DemoShot.Run(args[1..]);
                 case "paint-alloc": return PaintAlloc.Run(args[1..]);
                 case "play-alloc": return PlayAlloc.Run(args[1..]);
+                case "start-time": return StartTime.Run(args[1..]);
+                case "start-floor": return StartTime.Floor(args[1..]);
             }
         }
+        return Benchmarks(args);
+    }
+
+    // apart, so that the harnesses above (the start-up floor above all) never load BenchmarkDotNet
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Benchmarks(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(RenderBenchProgram).Assembly).Run(args);
         return 0;
     }
