@@ -6,6 +6,7 @@ namespace Brolly.Desktop.Graphics;
 /// <summary>
 /// Writes what is on screen to a PNG. Called after drawing and before EndDrawing: TakeScreenshot drops
 /// directories, misses the unflushed batch and doubles its size on high-DPI screens, so we read the framebuffer ourselves.
+/// The PNG is written by <see cref="PngWriter"/>, several times faster than raylib's encoder.
 /// </summary>
 public static class Screenshot
 {
@@ -20,8 +21,11 @@ public static class Screenshot
         try
         {
             if (File.Exists(full)) File.Delete(full);
-            return ExportImage(img, full) && File.Exists(full);
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) return ExportImage(img, full) && File.Exists(full);
+            unsafe { PngWriter.Write(full, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height); }
+            return File.Exists(full);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
         finally
         {
             UnloadImage(img);

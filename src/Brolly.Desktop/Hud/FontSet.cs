@@ -18,7 +18,7 @@ public sealed class FontSet : IDisposable
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "fonts");
 
     // ASCII plus the few symbols the HUD uses: é × — ★ ♥ •
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     public Font Regular { get; }
     public Font Bold { get; }
