@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds the player's release: for each runtime, one compressed, trimmed, self-contained executable (brolly, or
+# Builds the player's release: for each runtime, one trimmed, self-contained executable (brolly, or
 # brolly.exe on Windows) that starts on a machine without .NET, with levels/ and fonts/ beside it; the Linux one
 # also gets the desktop entry and the icons.
 # Usage: bash release/build.sh [RID...]   (default: linux-x64 win-x64); the result is in out/release/RID/.

@@ -325,8 +325,11 @@ public static class Program
         Task<Scene> building = Task.Run(() =>
         {
             long began = System.Diagnostics.Stopwatch.GetTimestamp();
-            game = GameSession.Create(Session(o, window: true));
-            StartupTrace.Beside("levels read, session built", began);
+            SessionOptions options = Session(o, window: true);
+            StartupTrace.Beside("level files read", began);
+            long read = System.Diagnostics.Stopwatch.GetTimestamp();
+            game = GameSession.Create(options);
+            StartupTrace.Beside("session built", read);
             auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
             coinsAtStart = game.Scene.Settings.GetInt("Coin");
             if (recording != null) StampStart(recording, game);
