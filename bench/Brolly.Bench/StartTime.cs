@@ -13,8 +13,9 @@ namespace Brolly.Bench;
 /// the file exists is taken, polling every millisecond. The games run interleaved (A B A B …), so whatever else the
 /// machine does lands on all of them. The floor is a bare raylib program, this bench's own <c>start-floor</c>: the
 /// runtime's start, a window, one cleared frame and the same screenshot. With <c>--trace</c> the game's start-up
-/// trace is read from each run and the median of every step printed.
-/// Needs a display (xvfb-run). Usage: start-time [--runs 7] [--size 540x960] [--dll FILE]... [--release FILE]... [--no-floor] [--trace]
+/// trace is read from each run and the median of every step printed. With <c>--again</c> each game keeps one data
+/// folder from its first start on: a player's later starts, with what the first one left there.
+/// Needs a display (xvfb-run). Usage: start-time [--runs 7] [--size 540x960] [--dll FILE]... [--release FILE]... [--no-floor] [--trace] [--again]
 /// (default: the Release build's brolly.dll and, when built, out/release/linux-x64/brolly; give several to compare builds)
 /// </summary>
 public static partial class StartTime
@@ -27,7 +28,7 @@ public static partial class StartTime
         string size = "540x960";
         var dlls = new List<string>();
         var releases = new List<string>();
-        bool floor = true, trace = false;
+        bool floor = true, trace = false, again = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,6 +40,7 @@ public static partial class StartTime
                 case "--release": releases.Add(Value()); break;
                 case "--no-floor": floor = false; break;
                 case "--trace": trace = true; break;
+                case "--again": again = true; break;
                 default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
             }
         }
@@ -68,15 +70,17 @@ public static partial class StartTime
         var times = targets.ToDictionary(t => t, _ => new List<double>());
         var steps = targets.ToDictionary(t => t, _ => new Dictionary<string, List<double>>());
         var order = new List<string>();
+        // a fresh folder a start, or (again) the same one for every start of a game
+        string DataFolder(Target t) => Path.Combine(work, again ? "data-" + targets.IndexOf(t) : "data-" + Guid.NewGuid().ToString("N"));
         try
         {
             // one run each first: the files are in the disk cache from then on, as on a player's second start
-            foreach (Target t in targets) Launch(t, work, size, trace: false, out _);
+            foreach (Target t in targets) Launch(t, DataFolder(t), size, trace: false, out _);
             for (int r = 0; r < runs; r++)
             {
                 foreach (Target t in targets)
                 {
-                    double? ms = Launch(t, work, size, trace, out string stderr);
+                    double? ms = Launch(t, DataFolder(t), size, trace, out string stderr);
                     if (ms == null)
                     {
                         Console.Error.WriteLine($"error: {t.Name} wrote no screenshot:\n{stderr}");
@@ -93,7 +97,8 @@ public static partial class StartTime
             catch (IOException) { }
         }
 
-        Console.WriteLine($"start to the first frame's screenshot at {size}: {runs} runs each, interleaved, each with an empty data folder");
+        Console.WriteLine($"start to the first frame's screenshot at {size}: {runs} runs each, interleaved, "
+            + (again ? "each game with its own data folder, as the start before left it" : "each with an empty data folder"));
         Console.WriteLine();
         Console.WriteLine("| what | median ms | min ms | max ms |");
         Console.WriteLine("|---|---|---|---|");
@@ -110,12 +115,13 @@ public static partial class StartTime
                 Console.WriteLine();
                 Console.WriteLine($"{t.Name}, the trace's steps (median of {runs} runs):");
                 Console.WriteLine();
-                Console.WriteLine("| step | ms | ends at ms |");
-                Console.WriteLine("|---|---|---|");
+                Console.WriteLine("| step | ms | ends at ms | of which compiling code, ms |");
+                Console.WriteLine("|---|---|---|---|");
                 foreach (string name in order)
                 {
-                    if (!steps[t].TryGetValue(name, out List<double>? ms) || !steps[t].TryGetValue(name + "@", out List<double>? at)) continue;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {Median(ms):0.0} | {Median(at):0} |"));
+                    if (!steps[t].TryGetValue(name, out List<double>? ms)) continue;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"| {name} | {Median(ms):0.0} | {Median(steps[t][name + "@"]):0} | {Median(steps[t][name + "jit"]):0.0} |"));
                 }
             }
         }
@@ -123,10 +129,9 @@ public static partial class StartTime
     }
 
     /// <summary>Milliseconds from the launch until the screenshot exists, or null when it never came.</summary>
-    private static double? Launch(Target t, string work, string size, bool trace, out string stderr)
+    private static double? Launch(Target t, string data, string size, bool trace, out string stderr)
     {
-        string data = Path.Combine(work, "data-" + Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(work, "first-" + Guid.NewGuid().ToString("N") + ".png");
+        string shot = Path.Combine(Path.GetDirectoryName(data)!, "first-" + Guid.NewGuid().ToString("N") + ".png");
         var psi = new ProcessStartInfo(t.File) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (string a in t.Prefix) psi.ArgumentList.Add(a);
         foreach (string a in new[] { "--data-dir", data, "--window", size, "--screenshot", shot, "--frames", "1" }) psi.ArgumentList.Add(a);
@@ -145,14 +150,11 @@ public static partial class StartTime
         p.WaitForExit();
         stderr = err.Result;
         if (p.ExitCode != 0) seen = null;
-        try { Directory.Delete(data, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
         File.Delete(shot);
         return seen;
     }
 
-    [GeneratedRegex(@"^start: (?<name>.+?)\s+(?<ms>[0-9.]+) ms\s+\(at\s+(?<at>[0-9.]+) ms\)(?<beside>\s+beside the window)?")]
+    [GeneratedRegex(@"^start: (?<name>.+?)\s+(?<ms>[0-9.]+) ms\s+\(at\s+(?<at>[0-9.]+) ms; jit\s+(?<jit>[0-9.]+) ms\)(?<beside>\s+beside the window)?")]
     private static partial Regex TraceLine();
 
     private static void Collect(string stderr, Dictionary<string, List<double>> steps, List<string> order)
@@ -165,6 +167,7 @@ public static partial class StartTime
             if (!order.Contains(name)) order.Add(name);
             Add(steps, name, double.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture));
             Add(steps, name + "@", double.Parse(m.Groups["at"].Value, CultureInfo.InvariantCulture));
+            Add(steps, name + "jit", double.Parse(m.Groups["jit"].Value, CultureInfo.InvariantCulture));
         }
     }
 

@@ -14,6 +14,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Begin();
+        // A player's start (no options at all) has nothing to parse: the window, from the saved level.
+        if (args.Length == 0) return Guarded(new CliOptions());
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the pointer as a person would (in the window: a demo that plays on)." };
         var level = new Option<int?>("--level") { Description = "Start at level index N (0 = the tutorial) instead of the saved one.", HelpName = "N" };
@@ -88,14 +90,19 @@ public static class Program
                 Edit = r.GetResult(edit) != null,
                 EditFile = r.GetValue(edit),
             };
-            try { return Run(o); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
-            {
-                Console.Error.WriteLine("error: " + ex.Message);
-                return 2;
-            }
+            return Guarded(o);
         });
         return root.Parse(args).Invoke();
+    }
+
+    static int Guarded(CliOptions o)
+    {
+        try { return Run(o); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            Console.Error.WriteLine("error: " + ex.Message);
+            return 2;
+        }
     }
 
     sealed record CliOptions
@@ -126,10 +133,25 @@ public static class Program
         if (o.Show != null && !ScreenshotTour.Screens.Contains(o.Show)) return Usage($"--show takes one of {string.Join(", ", ScreenshotTour.Screens)}, not '{o.Show}'");
         if (o.Edit) return Editor.EditorApp.Edit(o.EditFile, DataDirectory.Resolve(o.DataDir), EditorWindow(o));
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
+        CompileAheadAsLastTime(DataDirectory.Resolve(o.DataDir));
         return Window(o);
     }
 
     const int DefaultSeeds = 4;
+
+    /// <summary>The runtime's own list of what was compiled while the game started, kept in the data folder.</summary>
+    public const string JitProfileFile = "start.jitprofile";
+
+    /// <summary>
+    /// Has the runtime compile, on a spare core and ahead of need, the code the last start compiled (a list it
+    /// keeps in the data folder; the first start only writes it). Most of the start's own compiling then happens
+    /// beside it. Nothing is said when the folder cannot be written: the start is only slower.
+    /// </summary>
+    static void CompileAheadAsLastTime(string dataDirectory)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataDirectory);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
 
     static HumanHand? HandOf(CliOptions o, ulong seed) => o.Hand != null && HandSkill.Named(o.Hand) is { } skill ? new HumanHand(skill, seed) : null;
 
@@ -324,10 +346,10 @@ public static class Program
         // about as long as opening the window and loading what it draws with.
         Task<Scene> building = Task.Run(() =>
         {
-            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            StartupTrace.Mark began = StartupTrace.Now();
             SessionOptions options = Session(o, window: true);
             StartupTrace.Beside("level files read", began);
-            long read = System.Diagnostics.Stopwatch.GetTimestamp();
+            StartupTrace.Mark read = StartupTrace.Now();
             game = GameSession.Create(options);
             StartupTrace.Beside("session built", read);
             auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;

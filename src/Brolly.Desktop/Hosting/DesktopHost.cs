@@ -126,7 +126,7 @@ public sealed class DesktopHost : IDisposable
         // the glyphs are drawn on the processor while the window opens; only sending them needs GL
         baking = Task.Run(() =>
         {
-            long began = Stopwatch.GetTimestamp();
+            StartupTrace.Mark began = StartupTrace.Now();
             FontBakes baked = FontSet.Bake(fontFiles);
             StartupTrace.Beside("fonts baked", began);
             return baked;

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 
 namespace Brolly.Desktop.Hosting;
 
 /// <summary>
 /// The developers' start-up trace: with BROLLY_START_TRACE=1 in the environment each step of the start, up to the
-/// first frame drawn, prints its milliseconds to stderr, and the time from the process's start to each step's end.
-/// Steps may end on any thread; the worker's are marked as such. Off, a step costs one flag test.
+/// first frame drawn, prints its milliseconds to stderr, the time from the process's start to each step's end, and
+/// how much of the step its thread spent compiling code (the runtime's just-in-time compiler). Steps may end on any
+/// thread; those beside the window's are marked as such. Off, a step costs one flag test.
 /// </summary>
 public static class StartupTrace
 {
@@ -15,6 +17,7 @@ public static class StartupTrace
 
     private static readonly Lock Gate = new();
     private static long last = Stopwatch.GetTimestamp(), epoch = last;
+    private static TimeSpan lastJit;
     private static double processStartMs = double.NaN;
     private static bool done;
 
@@ -29,7 +32,8 @@ public static class StartupTrace
             using var self = Process.GetCurrentProcess();
             processStartMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
             epoch = last = Stopwatch.GetTimestamp();
-            Write("runtime (exec to Main)", processStartMs, processStartMs, worker: false);
+            lastJit = JitInfo.GetCompilationTime(currentThread: true);
+            Write("runtime (exec to Main)", processStartMs, processStartMs, lastJit, worker: false);
         }
     }
 
@@ -40,19 +44,27 @@ public static class StartupTrace
         lock (Gate)
         {
             long now = Stopwatch.GetTimestamp();
-            Write(name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, At(now), worker: false);
+            TimeSpan jit = JitInfo.GetCompilationTime(currentThread: true);
+            Write(name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, At(now), jit - lastJit, worker: false);
             last = now;
+            lastJit = jit;
         }
     }
 
-    /// <summary>Ends a step that ran beside the main thread, started at <paramref name="started"/> (a timestamp).</summary>
-    public static void Beside(string name, long started)
+    /// <summary>Where a step beside the main thread starts, on its own thread.</summary>
+    public readonly record struct Mark(long Timestamp, TimeSpan Jit);
+
+    public static Mark Now() => new(Stopwatch.GetTimestamp(), Enabled ? JitInfo.GetCompilationTime(currentThread: true) : default);
+
+    /// <summary>Ends a step that ran beside the main thread, on the thread that took <paramref name="started"/>.</summary>
+    public static void Beside(string name, Mark started)
     {
         if (!Enabled || done) return;
         lock (Gate)
         {
             long now = Stopwatch.GetTimestamp();
-            Write(name, Stopwatch.GetElapsedTime(started, now).TotalMilliseconds, At(now), worker: true);
+            TimeSpan jit = JitInfo.GetCompilationTime(currentThread: true) - started.Jit;
+            Write(name, Stopwatch.GetElapsedTime(started.Timestamp, now).TotalMilliseconds, At(now), jit, worker: true);
         }
     }
 
@@ -66,7 +78,7 @@ public static class StartupTrace
     private static double At(long now) =>
         (double.IsNaN(processStartMs) ? 0 : processStartMs) + Stopwatch.GetElapsedTime(epoch, now).TotalMilliseconds;
 
-    private static void Write(string name, double ms, double at, bool worker) =>
+    private static void Write(string name, double ms, double at, TimeSpan jit, bool worker) =>
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start: {name,-34} {ms,7:0.0} ms   (at {at,7:0.0} ms){(worker ? "   beside the window" : "")}"));
+            $"start: {name,-30} {ms,7:0.0} ms   (at {at,7:0.0} ms; jit {jit.TotalMilliseconds,5:0.0} ms){(worker ? "   beside the window" : "")}"));
 }
