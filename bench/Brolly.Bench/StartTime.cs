@@ -207,14 +207,18 @@ public static partial class StartTime
                 h = int.Parse(hs, CultureInfo.InvariantCulture);
             }
         }
+        StartupTrace.Begin();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         InitWindow(w, h, "Brolly: start-up floor");
         if (!IsWindowReady()) return 3;
+        StartupTrace.Step("window opened");
         BeginDrawing();
         ClearBackground(new Color(120, 180, 230, 255));
         bool written = shot == null || Brolly.Desktop.Graphics.Screenshot.Capture(shot);
+        StartupTrace.Step("first frame: screenshot");
         EndDrawing();
+        StartupTrace.End("first frame presented");
         CloseWindow();
         return written ? 0 : 1;
     }
