@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
 #pragma warning restore CA2213
     private readonly Task<Scene> building;
     private Task<FontBakes>? baking;
+    private Task<Raylib_cs.Image[]?>? pictures;
     private readonly HostOptions options;
     private Renderer3D renderer = null!;
     private FontSet fonts = null!;
@@ -117,8 +118,9 @@ public sealed class DesktopHost : IDisposable
 
     private int RunLoop()
     {
-        // drawn while the window opens
+        // drawn and read while the window opens
         Task<byte[][]> icon = Task.Run(WindowIcon.Render);
+        pictures = Task.Run(() => SpriteAtlas.ReadPictures(options.SpriteDirectory ?? SpriteAtlas.DefaultDirectory));
         // read before the window opens, so a missing font never flashes an empty window
         FontFiles fontFiles;
         try { fontFiles = FontSet.Read(options.FontDirectory); }
@@ -149,7 +151,7 @@ public sealed class DesktopHost : IDisposable
         try { fonts = new FontSet(baking.GetAwaiter().GetResult()); }
         catch (FontLoadException ex) { return FontFailed(ex); }
         StartupTrace.Step("fonts sent");
-        sprites = new SpriteAtlas();
+        sprites = new SpriteAtlas(pictures);
         StartupTrace.Step("HUD sprites");
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
         Sounds = new SoundBank(options.Audio);
@@ -381,8 +383,10 @@ public sealed class DesktopHost : IDisposable
         Sounds?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
-        // baked but never sent: the window gave up first
+        // baked or read but never sent: the window gave up first
         if (fonts == null && baking is { IsCompletedSuccessfully: true }) baking.Result.Dispose();
+        if (sprites == null && pictures is { IsCompletedSuccessfully: true, Result: { } unused })
+            foreach (Raylib_cs.Image img in unused) UnloadImage(img);
         renderer?.Dispose();
         if (IsWindowReady()) CloseWindow();
     }

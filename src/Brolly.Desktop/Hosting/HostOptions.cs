@@ -33,6 +33,9 @@ public sealed class HostOptions
     /// <summary>Where the HUD's font files are; null is the <c>fonts</c> folder shipped beside the game.</summary>
     public string? FontDirectory { get; init; }
 
+    /// <summary>Where the HUD's sprite pictures are; null is the <c>sprites</c> folder shipped beside the game.</summary>
+    public string? SpriteDirectory { get; init; }
+
     public bool Audio { get; init; } = true;
     public bool HighDpi { get; init; } = true;
     public bool ShowFps { get; init; }

@@ -8,6 +8,9 @@ namespace Brolly.Desktop.Hud;
 /// Paints each sprite once into textures with raylib's shape calls (256 px, mip-mapped, so it stays smooth at any
 /// HUD size). A sprite is a stack of layers, bottom first; each layer is tinted either by the image's colour (main)
 /// or by its accent colour. Layers carry their natural colours, so an untinted (white) image looks finished.
+/// The painted layers are also shipped as pictures in <c>sprites/</c> beside the game (written by
+/// <see cref="WritePictures"/>, checked against the painting by a test): read on another core while the window
+/// opens, they spare the start its painting; a missing or unusable picture has them painted as before.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -20,7 +23,9 @@ public sealed class SpriteAtlas : IDisposable
         public Layer(Texture2D t, bool accent) { Texture = t; Accent = accent; }
     }
 
-    private readonly Plan[][] plans;
+    private static readonly Plan[][] Plans = Enum.GetValues<SpriteKind>().Select(PlanOf).ToArray();
+    private static readonly int PaintedCount = Plans.Sum(ls => ls.Count(p => p.Paint != null));
+
     private Task<Image[]>? preparing;
     private Layer[][]? layers;
 
@@ -28,36 +33,106 @@ public sealed class SpriteAtlas : IDisposable
     // for the whole set instead of one each (software GL pays for every target it makes and every read).
     private const int CanvasColumns = 5;
 
+    /// <summary>The folder of the shipped pictures beside the game.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "sprites");
+
     /// <summary>Paints the sprites (GL, the window's thread); the rest of the work goes on beside until the first
     /// sprite is drawn.</summary>
-    public SpriteAtlas()
+    public SpriteAtlas() : this(null) { }
+
+    /// <summary>Takes the layers <see cref="ReadPictures"/> made, or paints them (GL, the window's thread) when it
+    /// made none.</summary>
+    public SpriteAtlas(Task<Image[]?>? read)
     {
-        int n = Enum.GetValues<SpriteKind>().Length;
-        plans = new Plan[n][];
-        int painted = 0;
-        for (int i = 0; i < n; i++)
+        if (read?.GetAwaiter().GetResult() is { } pictures)
         {
-            plans[i] = PlanOf((SpriteKind)i);
-            foreach (Plan p in plans[i]) if (p.Paint != null) painted++;
+            preparing = Task.FromResult(pictures);
+            return;
         }
-        Image canvas = PaintAll(plans, painted);
+        Image canvas = PaintAll();
         // The smaller sizes are worked out here and sent with the picture: software GL makes them far more
         // slowly (about 3 ms a sprite, a tenth of a second over the set at start-up). They need no GL, so they
         // are made on other cores while the first frame is worked out, and sent when the first sprite is drawn.
         preparing = Task.Run(() =>
         {
             Image[] cut;
-            try { cut = Cut(canvas, painted); }
+            try { cut = Cut(canvas); }
             finally { UnloadImage(canvas); }
-            // every layer in plan order, the vignette's gradient among them
-            var images = new List<Image>();
-            int next = 0;
-            foreach (Plan[] sprite in plans)
-                foreach (Plan p in sprite) images.Add(p.Paint != null ? cut[next++] : VignetteImage());
-            Image[] all = images.ToArray();
-            Parallel.For(0, all.Length, i => ImageMipmaps(ref all[i]));
-            return all;
+            return Finish(cut);
         });
+    }
+
+    /// <summary>
+    /// Every layer ready to send, from the pictures in <paramref name="directory"/> (no GL, any thread); null, with
+    /// a note on stderr, when a picture is missing or not the size and kind it should be.
+    /// </summary>
+    public static Image[]? ReadPictures(string directory)
+    {
+        var read = new Image[PaintedCount];
+        int n = 0;
+        string? problem = null;
+        foreach ((string name, _) in PaintedLayers())
+        {
+            string path = Path.Combine(directory, name);
+            if (!File.Exists(path)) { problem = $"{path} is missing"; break; }
+            Image img = LoadImage(path);
+            if (img.Width != Size || img.Height != Size)
+            {
+                UnloadImage(img);
+                problem = $"{path} is not a {Size}×{Size} picture";
+                break;
+            }
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            read[n++] = img;
+        }
+        if (problem != null)
+        {
+            for (int i = 0; i < n; i++) UnloadImage(read[i]);
+            Console.Error.WriteLine($"note: {problem}; the HUD's sprites are painted instead");
+            return null;
+        }
+        return Finish(read);
+    }
+
+    /// <summary>Paints the layers (GL) and writes them to <paramref name="directory"/> as the pictures the game
+    /// ships; returns the files written.</summary>
+    public static IReadOnlyList<string> WritePictures(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        Image canvas = PaintAll();
+        Image[] cut;
+        try { cut = Cut(canvas); }
+        finally { UnloadImage(canvas); }
+        var written = new List<string>();
+        int i = 0;
+        foreach ((string name, _) in PaintedLayers())
+        {
+            string path = Path.Combine(directory, name);
+            unsafe { Graphics.PngWriter.Write(path, new ReadOnlySpan<byte>(cut[i].Data, Size * Size * 4), Size, Size); }
+            UnloadImage(cut[i++]);
+            written.Add(path);
+        }
+        return written;
+    }
+
+    /// <summary>The painted layers, in plan order, each with its picture's file name.</summary>
+    internal static IEnumerable<(string File, Plan Layer)> PaintedLayers()
+    {
+        for (int k = 0; k < Plans.Length; k++)
+            for (int l = 0; l < Plans[k].Length; l++)
+                if (Plans[k][l].Paint != null) yield return ($"{((SpriteKind)k).ToString().ToLowerInvariant()}-{l}.png", Plans[k][l]);
+    }
+
+    /// <summary>Every layer in plan order, the vignette's gradient among the painted ones, with its smaller sizes.</summary>
+    private static Image[] Finish(Image[] painted)
+    {
+        var images = new List<Image>();
+        int next = 0;
+        foreach (Plan[] sprite in Plans)
+            foreach (Plan p in sprite) images.Add(p.Paint != null ? painted[next++] : VignetteImage());
+        Image[] all = images.ToArray();
+        Parallel.For(0, all.Length, i => ImageMipmaps(ref all[i]));
+        return all;
     }
 
     /// <summary>Layers of a sprite, bottom first; empty for the shape-only kinds (rect, rounded panel).</summary>
@@ -68,12 +143,12 @@ public sealed class SpriteAtlas : IDisposable
     {
         Image[] images = preparing!.GetAwaiter().GetResult();
         preparing = null;
-        var all = new Layer[plans.Length][];
+        var all = new Layer[Plans.Length][];
         int next = 0;
-        for (int i = 0; i < plans.Length; i++)
+        for (int i = 0; i < Plans.Length; i++)
         {
-            all[i] = new Layer[plans[i].Length];
-            for (int l = 0; l < plans[i].Length; l++) all[i][l] = new Layer(Finish(images[next++]), plans[i][l].Accent);
+            all[i] = new Layer[Plans[i].Length];
+            for (int l = 0; l < Plans[i].Length; l++) all[i][l] = new Layer(Send(images[next++]), Plans[i][l].Accent);
         }
         return all;
     }
@@ -83,7 +158,7 @@ public sealed class SpriteAtlas : IDisposable
     private static readonly Color Skin = new(255, 226, 200, 255);
 
     /// <summary>One layer to make: painted by shapes, or (no paint) the vignette's gradient.</summary>
-    private readonly record struct Plan(Action? Paint, bool Accent);
+    internal readonly record struct Plan(Action? Paint, bool Accent);
 
     private static Plan[] PlanOf(SpriteKind kind)
     {
@@ -182,16 +257,16 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Paints every painted layer, in plan order, each into its own square of one canvas, and reads the
     /// canvas back.</summary>
-    private static Image PaintAll(Plan[][] plans, int count)
+    private static Image PaintAll()
     {
-        int rows = (count + CanvasColumns - 1) / CanvasColumns;
+        int rows = (PaintedCount + CanvasColumns - 1) / CanvasColumns;
         RenderTexture2D rt = LoadRenderTexture(CanvasColumns * Size, rows * Size);
         BeginTextureMode(rt);
         // Transparent white around the shapes, so filtering towards the edge fades out instead of darkening.
         ClearBackground(new Color(255, 255, 255, 0));
         Rlgl.DisableBackfaceCulling();
         int k = 0;
-        foreach (Plan[] sprite in plans)
+        foreach (Plan[] sprite in Plans)
         {
             foreach (Plan p in sprite)
             {
@@ -217,10 +292,10 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>The canvas cut into one upright image a layer (no GL).</summary>
-    private static Image[] Cut(Image canvas, int count)
+    private static Image[] Cut(Image canvas)
     {
-        var images = new Image[count];
-        for (int i = 0; i < count; i++)
+        var images = new Image[PaintedCount];
+        for (int i = 0; i < images.Length; i++)
         {
             // read back as GL keeps it, bottom row first, the row a square's viewport names; each is then turned upright
             images[i] = ImageFromImage(canvas, new Rectangle(i % CanvasColumns * Size, i / CanvasColumns * Size, Size, Size));
@@ -229,7 +304,7 @@ public sealed class SpriteAtlas : IDisposable
         return images;
     }
 
-    private static Texture2D Finish(Image img)
+    private static Texture2D Send(Image img)
     {
         Texture2D tex = LoadTextureFromImage(img);
         UnloadImage(img);
