@@ -117,7 +117,8 @@ public static partial class StartTime
                 Console.WriteLine();
                 Console.WriteLine("| step | ms | ends at ms | of which compiling code, ms |");
                 Console.WriteLine("|---|---|---|---|");
-                foreach (string name in order)
+                // in the order the steps ended, the main thread's and those beside it mixed
+                foreach (string name in order.Where(steps[t].ContainsKey).OrderBy(n => Median(steps[t][n + "@"])))
                 {
                     if (!steps[t].TryGetValue(name, out List<double>? ms)) continue;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
