@@ -81,7 +81,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the scene is drawn in the window, and its screen size to match.</summary>
     private void LayOutView()
     {
-        if (!IsWindowReady()) return;
+        // (before the scene is built there is nothing to lay out: the first frame does it)
+        if (!IsWindowReady() || scene == null) return;
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
         (viewOffset, viewSize) = wholeWindow ? (Vector2.Zero, window) : PortraitView.Fit(window);
         scene.ScreenSize = viewSize;
