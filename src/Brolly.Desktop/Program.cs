@@ -14,6 +14,15 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Begin();
+        // The shipped levels are what a window will play unless told otherwise: reading them starts now, beside
+        // the command line's parsing (the game's start waits for them).
+        if (!args.Any(a => NotTheShippedGame.Contains(a.Split('=', ':')[0]))) shippedLevels = Task.Run(() =>
+            {
+                StartupTrace.Mark began = StartupTrace.Now();
+                LevelLibrary lib = LevelLibrary.Load();
+                StartupTrace.Beside("level files read", began);
+                return lib;
+            });
         // A player's start (no options at all) has nothing to parse: the window, from the saved level.
         if (args.Length == 0) return Guarded(new CliOptions());
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
@@ -161,9 +170,20 @@ public static class Program
         return 2;
     }
 
+    // what plays no window or other levels: the shipped levels are not read ahead for these
+    static readonly HashSet<string> NotTheShippedGame = new(StringComparer.Ordinal)
+    {
+        "--headless", "--levels", "--validate-levels", "--prove-levels", "--prove-worker", "--replay", "--edit",
+        "--help", "-h", "-?", "/?", "/h",
+    };
+
+    static Task<LevelLibrary>? shippedLevels;
+
     static LevelLibrary LoadLibrary(string? dir, bool quiet = false)
     {
-        var lib = LevelLibrary.Load(dir);
+        // the shipped levels read ahead are taken once: a later window (back from the editor) reads them again
+        Task<LevelLibrary>? ahead = dir == null ? Interlocked.Exchange(ref shippedLevels, null) : null;
+        var lib = ahead != null ? ahead.GetAwaiter().GetResult() : LevelLibrary.Load(dir);
         if (lib.FolderMissing) throw new IOException($"the levels folder {Path.GetFullPath(lib.Directory)} does not exist; give --levels an existing folder");
         if (!quiet)
             foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
@@ -348,7 +368,7 @@ public static class Program
         {
             StartupTrace.Mark began = StartupTrace.Now();
             SessionOptions options = Session(o, window: true);
-            StartupTrace.Beside("level files read", began);
+            StartupTrace.Beside("levels ready", began);
             StartupTrace.Mark read = StartupTrace.Now();
             game = GameSession.Create(options);
             StartupTrace.Beside("session built", read);
