@@ -115,7 +115,10 @@ public sealed unsafe class Renderer3D : IDisposable
         Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
         LastTriangles = 0;
         LastShadowTriangles = 0;
+        RenderTimings? timings = settings.Timings;
+        timings?.Start();
         if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
+        timings?.EndShadow();
 
         Vector3 eye = view.Eye;
         Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
@@ -140,6 +143,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
         DrawPass(list, DrawList.OpaqueCaster, litMaterial);
         DrawPass(list, DrawList.OpaqueReceiver, litMaterial);
+        timings?.EndWorld();
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
@@ -155,6 +159,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
+        timings?.EndParticles();
 
         if (shadows)
         {
