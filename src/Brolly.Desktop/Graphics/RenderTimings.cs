@@ -24,7 +24,7 @@ public sealed class RenderTimings
     internal void Start()
     {
         ShadowMs = WorldMs = ParticlesMs = 0;
-        Began = mark = Stopwatch.GetTimestamp();
+        Began = mark = Stamp();
     }
 
     internal void EndShadow() => ShadowMs = Lap();
