@@ -11,6 +11,8 @@ namespace Brolly.Bench;
 //   play-alloc        bytes allocated per frame by phase of a throw, the autoplayer's own apart
 //   start-time        start to the first frame's screenshot, the game's builds and a bare raylib floor, interleaved
 //   start-floor       (used by start-time) the bare raylib program: a window, one frame, a screenshot
+//   image-diff        how far two pictures differ (the look before and after a change)
+//   play-fps          frame times of real play in the window by phase of a throw, and where the frame goes
 // anything else goes to BenchmarkDotNet.
 public static class RenderBenchProgram
 {
@@ -27,6 +29,8 @@ public static class RenderBenchProgram
                 case "play-alloc": return PlayAlloc.Run(args[1..]);
                 case "start-time": return StartTime.Run(args[1..]);
                 case "start-floor": return StartTime.Floor(args[1..]);
+                case "play-fps": return PlayFps.Run(args[1..]);
+                case "image-diff": return ImageDiff.Run(args[1..]);
             }
         }
         return Benchmarks(args);
