@@ -30,12 +30,16 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyActivated(Rigidbody b)
     {
-        b.body ??= new PhysicsBody(CreateParkedBody(), b, null);
+        b.body ??= NewMovingBody(b);
         MarkDirty(b.body);
         QueueSubtree(b);
     }
 
     readonly List<Rigidbody> scratchBodies = new();
+
+    // Contacts a readied body makes room for: a piece in a heap touches the ground and a few others.
+    const int PieceContacts = 16;
+    const int GroundContacts = 256;
 
     /// <summary>
     /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show): each rigid body
@@ -49,9 +53,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchBodies.Count; i++)
         {
             var b = scratchBodies[i];
-            if (b.body != null || b.IsDestroyed || b.IsActiveAndEnabled) continue;
-            b.body = new PhysicsBody(CreateParkedBody(), b, null);
-            b.body.Colliders.Capacity = 4;
+            if (b.IsDestroyed || b.IsActiveAndEnabled || b.body is { InWorld: true }) continue;
+            b.body ??= NewMovingBody(b);
+            b.body.Colliders.EnsureCapacity(4);
+            JitterRoom.ForBody(b.body.Body, PieceContacts, PieceContacts, island: true);
             PrepareShapes(b.body);
         }
         scratchBodies.Clear();
@@ -68,6 +73,30 @@ public sealed partial class PhysicsWorld
             c.cachedScale = scale;
         }
         scratchColliders.Clear();
+        MakeRoom(movingBodies);
+    }
+
+    /// <summary>Room in the step's own lists for every body Jitter holds, parked ones included, so that bringing
+    /// them into play grows none of them.</summary>
+    void MakeRoom(int bodies)
+    {
+        // In steps of powers of two: a build readies its pools one by one, each a little more than the last.
+        bodies = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(bodies, 16));
+        JitterRoom.ForWorld(world, bodies, pairs: bodies * 2);
+        for (int i = 0; i < simStatics.Count; i++)
+            if (simStatics[i].StaticCollider is { IsTrigger: false }) JitterRoom.ForBody(simStatics[i].Body, Math.Min(bodies, GroundContacts), 0, island: false);
+        for (int i = 0; i < simBodies.Count; i++) JitterRoom.ForBody(simBodies[i].Body, PieceContacts, PieceContacts, island: true);
+        simBodies.EnsureCapacity(bodies);
+        dirtyBodies.EnsureCapacity(bodies);
+        pendingColliders.EnsureCapacity(bodies);
+        forcedBodies.EnsureCapacity(bodies);
+        candidates.EnsureCapacity(bodies);
+        simTriggers.EnsureCapacity(Math.Min(bodies, 64));
+        int pairRoom = Math.Min(bodies, 256);
+        pairs.EnsureCapacity(pairRoom); found.EnsureCapacity(pairRoom);
+        pairSet.EnsureCapacity(pairRoom); foundSet.EnsureCapacity(pairRoom);
+        enterEvents.EnsureCapacity(pairRoom); stayEvents.EnsureCapacity(pairRoom);
+        exitEvents.EnsureCapacity(pairRoom); endedEvents.EnsureCapacity(pairRoom);
     }
 
     /// <summary>Makes the Jitter shapes a parked body will carry, placed as they will be when it comes in, so that
@@ -118,6 +147,15 @@ public sealed partial class PhysicsWorld
         dirtyBodies.Add(e);
     }
 
+    // Bodies of rigid bodies (parked or simulated): what can touch, heap up and form islands in play.
+    int movingBodies;
+
+    PhysicsBody NewMovingBody(Rigidbody b)
+    {
+        movingBodies++;
+        return new PhysicsBody(CreateParkedBody(), b, null);
+    }
+
     Jitter2.Dynamics.RigidBody CreateParkedBody()
     {
         var jb = world.CreateRigidBody();
@@ -162,7 +200,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            c.staticBody ??= new PhysicsBody(CreateParkedBody(), null, c);
+            if (c.staticBody == null)
+            {
+                c.staticBody = new PhysicsBody(CreateParkedBody(), null, c);
+                // The ground under a heap of pieces and coins touches every one of them; a trigger touches nothing in Jitter.
+                if (!c.IsTrigger) JitterRoom.ForBody(c.staticBody.Body, Math.Min(movingBodies, GroundContacts), 0, island: false);
+            }
             MarkDirty(c.staticBody);
         }
     }
@@ -394,6 +437,7 @@ public sealed partial class PhysicsWorld
     {
         DropJointsOf(e);
         e.Removed = true;
+        if (e.Owner != null) movingBodies--;
         world.Remove(e.Body);
         if (e.Owner != null) { if (e.Owner.body == e) e.Owner.body = null; }
         else if (e.StaticCollider!.staticBody == e) e.StaticCollider.staticBody = null;

@@ -6,7 +6,7 @@ namespace Brolly.Engine;
 public sealed class TweenRunner
 {
     readonly Scene scene;
-    readonly List<Tween> tweens = new();
+    readonly List<Tween> tweens = new(128);
     int iterating;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
