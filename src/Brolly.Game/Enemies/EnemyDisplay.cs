@@ -124,11 +124,11 @@ public sealed class EnemyDisplay : Behaviour
     /// <summary>What a knock-out does, by the umbrella or by the landing blast: the screen flashes (the hitter owns
     /// the flash), the enemy goes down — as a ragdoll or in pieces — and the character checks whether the level is
     /// cleared.</summary>
-    public static void KnockOut(Behaviour hitter, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
+    public static void KnockOut(HitFlash flash, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
     {
         var canvas = CanvasManager.instance;
         // Touching goes on frame after frame; the flash already showing would end a new routine at once.
-        if (canvas != null && !canvas.HitEffectShowing) hitter.StartRoutine(canvas.HitEffect());
+        if (canvas != null && !canvas.HitEffectShowing) flash.Owner.StartRoutine(flash);
         enemy.GetComponent<EnemyDisplay>()?.Dead(ragdoll);
         player?.Levelcheck();
     }

@@ -19,9 +19,14 @@ public sealed partial class PlayerDisplay
         if (CountEnemies(dead: false) > 0) return;
         waitInput = true;
         hitBox?.SetActive(false);
-        StartRoutine(ClearCombo());
+        clearCombos.Start();
         var level = LevelManager.instance?.currentLevel?.GetComponent<LevelDisplay>();
-        if (level != null) StartRoutine(level.OpenGate());
+        if (level != null)
+        {
+            var gate = gates.Free();
+            gate.level = level;
+            StartRoutine(gate);
+        }
     }
 
     void EnemyText()
@@ -50,10 +55,19 @@ public sealed partial class PlayerDisplay
     readonly ComboTimerRoutine comboTimer;
     readonly ResurfaceRoutine resurface;
 
+    // The last knock-out starts these, and a touch of the umbrella on a knocked-out enemy may start them again while
+    // they run: a few bodies each, made with the character.
+    readonly RoutineBodies<ClearComboRoutine> clearCombos;
+    readonly RoutineBodies<LevelDisplay.OpenGateRoutine> gates;
+    const int OutcomeRuns = 4;
+
     public PlayerDisplay()
     {
         comboTimer = new ComboTimerRoutine(this);
         resurface = new ResurfaceRoutine(this);
+        clearCombos = new RoutineBodies<ClearComboRoutine>(() => new ClearComboRoutine(this), OutcomeRuns);
+        gates = new RoutineBodies<LevelDisplay.OpenGateRoutine>(() => new LevelDisplay.OpenGateRoutine(this), OutcomeRuns);
+        underground = new RoutineBodies<UndergroundRoutine>(() => new UndergroundRoutine(this));
     }
 
     /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
@@ -61,7 +75,7 @@ public sealed partial class PlayerDisplay
     sealed class ComboRoutine(PlayerDisplay player) : RoutineBody(player, RoutineName)
     {
         public const string RoutineName = "ComboController";
-        Tween? shake, swell;
+        Tween? shake = TweenRunner.IdleShake(), swell = TweenRunner.IdleScale();
         Transform? shown;
 
         protected override void OnReset() => shown = null;
@@ -91,10 +105,21 @@ public sealed partial class PlayerDisplay
     }
 
     /// <summary>The level is clear: the last combo pops, then the label goes, well before the walk to the finish.</summary>
-    IEnumerator ClearCombo()
+    sealed class ClearComboRoutine(PlayerDisplay p) : RoutineBody(p, "ClearCombo")
     {
-        yield return Wait.Seconds(1.2f);
-        CanvasManager.instance?.comboText?.Object.SetActive(false);
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(1.2f), 1);
+                case 1:
+                    CanvasManager.instance?.comboText?.Object.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 
     const string ComboTimerName = "ComboTimer";
