@@ -32,6 +32,8 @@ static class JitterRoom
     static readonly PropertyInfo? ConstraintsRoom = Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+ConstraintEntry, Jitter2]]")?.GetProperty("Capacity");
     static readonly FieldInfo? Shards = Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetField("dictionaries", Own);
     static readonly MethodInfo? ArbiterBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
+    static readonly FieldInfo? Broken = typeof(World).GetField("brokenArbiters", Own);
+    static readonly MethodInfo? HandleBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Unmanaged.JHandle`1[[Jitter2.Dynamics.ContactData, Jitter2]], Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
     static readonly MethodInfo? ProxyBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
 
     // Bodies an island holds without growing: a heap of debris touching each other is one island.
@@ -82,6 +84,9 @@ static class JitterRoom
             if (Arbiters?.GetValue(world) is { } table && Shards?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
                 for (int i = 0; i < shards.Length; i++) shards[i].EnsureCapacity(pairs / shards.Length + 1);
             if (Deferred?.GetValue(world) is { } deferred) ArbiterBagRoom?.Invoke(deferred, [pairs]);
+            if (Broken?.GetValue(world) is { } broken) HandleBagRoom?.Invoke(broken, [pairs]);
+            NewArbiters(world).EnsureCapacity(pairs);
+            RetiredArbiters(world).EnsureCapacity(pairs);
             if (Moved?.GetValue(world.DynamicTree) is { } moved) ProxyBagRoom?.Invoke(moved, [bodies]);
         }
         catch (Exception ex) when (ex is MissingMemberException or NotSupportedException or TargetInvocationException) { missing = true; }
@@ -110,6 +115,12 @@ static class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     static extern ref Dictionary<int, int> IslandLookup(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    static extern ref List<Arbiter> NewArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    static extern ref List<Arbiter> RetiredArbiters(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     static extern ref Stack<int> FreeNodes(DynamicTree tree);

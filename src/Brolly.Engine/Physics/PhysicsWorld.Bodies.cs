@@ -324,7 +324,14 @@ public sealed partial class PhysicsWorld
                 // Only the scale changed: the shape is resized in place, not built anew.
                 var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
                 var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
-                if (inner != c.cachedInner) { c.cachedShape = null; sameShapes = false; }
+                if (inner != c.cachedInner)
+                {
+                    // A shape of the other kind (a capsule turned sphere): its own Jitter shape, kept from before.
+                    var had = c.cachedShape;
+                    c.cachedShape = c.spareShape?.OriginalShape == inner ? c.spareShape : null;
+                    c.spareShape = had;
+                    sameShapes = false;
+                }
                 c.cachedInner = inner;
                 c.cachedRotation = axis;
                 c.cachedStamp = c.shapeStamp;
