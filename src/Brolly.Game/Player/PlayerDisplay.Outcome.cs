@@ -1,4 +1,3 @@
-using System.Collections;
 using Brolly.Engine;
 
 namespace Brolly.Game;
@@ -59,6 +58,7 @@ public sealed partial class PlayerDisplay
     // they run: a few bodies each, made with the character.
     readonly RoutineBodies<ClearComboRoutine> clearCombos;
     readonly RoutineBodies<LevelDisplay.OpenGateRoutine> gates;
+    readonly RoutineBodies<FinishRoutine> finishWalks;
     const int OutcomeRuns = 4;
 
     public PlayerDisplay()
@@ -67,6 +67,7 @@ public sealed partial class PlayerDisplay
         resurface = new ResurfaceRoutine(this);
         clearCombos = new RoutineBodies<ClearComboRoutine>(() => new ClearComboRoutine(this), OutcomeRuns);
         gates = new RoutineBodies<LevelDisplay.OpenGateRoutine>(() => new LevelDisplay.OpenGateRoutine(this), OutcomeRuns);
+        finishWalks = new RoutineBodies<FinishRoutine>(() => new FinishRoutine(this), OutcomeRuns);
         underground = new RoutineBodies<UndergroundRoutine>(() => new UndergroundRoutine(this));
     }
 
@@ -150,29 +151,46 @@ public sealed partial class PlayerDisplay
         finishPoint = finish;
         finished = true;
         waitInput = true;
-        StartRoutine(FinishMovement());
+        finishWalks.Start();
     }
 
-    IEnumerator FinishMovement()
+    /// <summary>Up on the ground and off to the finish, steered there for as long as the run lasts.</summary>
+    sealed class FinishRoutine(PlayerDisplay p) : RoutineBody(p, "FinishMovement")
     {
-        waitInput = true;
-        Tweens.CompleteAll();
-        yield return Tweens.MoveY(Transform, 0f, 0.2f);
-        CanvasManager.instance?.inGameRect?.SetActive(false);
-        _navmesh = GetComponent<NavAgent>();
-        if (_navmesh != null)
+        Tween? landing = TweenRunner.IdleMoveY();
+
+        protected override bool Step()
         {
-            if (!_navmesh.Enabled) animator?.SetTrigger("Run");
-            _navmesh.Enabled = true;
+            switch (State)
+            {
+                case 0:
+                    p.waitInput = true;
+                    p.Tweens.CompleteAll();
+                    return Yield(p.Tweens.MoveY(ref landing, p.Transform, 0f, 0.2f), 1);
+                case 1:
+                    CanvasManager.instance?.inGameRect?.SetActive(false);
+                    p._navmesh = p.GetComponent<NavAgent>();
+                    if (p._navmesh != null)
+                    {
+                        if (!p._navmesh.Enabled) p.animator?.SetTrigger("Run");
+                        p._navmesh.Enabled = true;
+                    }
+                    goto case 2;
+                case 2:
+                    if (GameManager.instance != null && GameManager.instance.isGameRunning)
+                    {
+                        p.waitInput = true;
+                        return Yield(Wait.PhysicsStep, 3);
+                    }
+                    if (p._navmesh != null) p._navmesh.Destination = p.Transform.Position;
+                    return Finish();
+                case 3:
+                    if (p._navmesh != null && p.finishPoint.Exists()) p._navmesh.Destination = p.finishPoint!.Transform.Position;
+                    return Yield(Wait.PhysicsStep, 2);
+                default:
+                    return Finish();
+            }
         }
-        while (GameManager.instance != null && GameManager.instance.isGameRunning)
-        {
-            waitInput = true;
-            yield return Wait.PhysicsStep;
-            if (_navmesh != null && finishPoint.Exists()) _navmesh.Destination = finishPoint!.Transform.Position;
-            yield return Wait.PhysicsStep;
-        }
-        if (_navmesh != null) _navmesh.Destination = Transform.Position;
     }
 
     /// <summary>The finish contact: touching the finish volume once the walk has been ordered completes the level.</summary>
