@@ -135,6 +135,9 @@ public sealed class DesktopHost : IDisposable
 
     private int RunLoop()
     {
+        // raylib's own lines go through the game's log from the first call on: the work beside the window calls
+        // raylib before the window opens
+        RaylibGuard.InstallLogCallback();
         // drawn and read while the window opens
         Task<byte[][]> icon = Task.Run(WindowIcon.Render);
         pictures = Task.Run(() => SpriteAtlas.ReadPictures(options.SpriteDirectory ?? SpriteAtlas.DefaultDirectory));
