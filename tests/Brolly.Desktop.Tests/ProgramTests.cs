@@ -15,9 +15,16 @@ public sealed class ProgramTests : IDisposable
         try { Directory.Delete(scratch, true); } catch (IOException) { }
     }
 
-    static (int code, string stdout, string stderr) Brolly(params string[] args)
+    static (int code, string stdout, string stderr) Brolly(params string[] args) => Brolly(noDisplay: false, args);
+
+    static (int code, string stdout, string stderr) Brolly(bool noDisplay, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (noDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -76,6 +83,27 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(stdout.Replace("{dir}", scratch, StringComparison.Ordinal), outText, StringComparison.Ordinal);
         Assert.Contains(stderr.Replace("{dir}", scratch, StringComparison.Ordinal), errText, StringComparison.Ordinal);
         Assert.DoesNotContain(outText + errText, c => c == '\u001b' || c == '\0' || c == '\r');
+    }
+
+    /// <summary>A window's start, the game built beside it: quiet when all is well (raylib's own lines never reach
+    /// the streams), and what goes wrong beside the window reported as when it came first.</summary>
+    [DisplayTheory]
+    [InlineData("all well", 0, "")]
+    [InlineData("--levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder")]
+    [InlineData("no display", 3, "error: no display could be opened (DISPLAY is not set); run with --headless to play without a window")]
+    [InlineData("no display and --levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder")]
+    public void AWindowStartsQuietlyOrSaysWhatWentWrongBesideIt(string what, int code, string stderr)
+    {
+        string shot = Sub("first.png");
+        string[] args = ["--data-dir", Sub("data"), "--window", "540x960", "--screenshot", shot, "--frames", "1"];
+        if (what.Contains("--levels", StringComparison.Ordinal)) args = [.. args, "--levels", Sub("missing")];
+
+        var (exit, outText, errText) = Brolly(what.StartsWith("no display", StringComparison.Ordinal), args);
+
+        Assert.True(exit == code, $"{what}: exit {exit}, stdout: {outText} stderr: {errText}");
+        Assert.Equal("", outText);
+        Assert.Equal(stderr.Replace("{dir}", scratch, StringComparison.Ordinal), errText.TrimEnd('\n'));
+        Assert.Equal(code == 0, File.Exists(shot));
     }
 
     string Write(string name, string text)
