@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Desktop.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -108,6 +109,9 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Where in the framebuffer the scene is drawn (pixels, bottom-left origin); null for all of it.</summary>
     public Rectangle? Viewport { get; set; }
 
+    /// <summary>When on, each pass charges its bytes to its stage (ribbons to the particles').</summary>
+    public HostAllocations? Allocations { get; set; }
+
     public void Draw(DrawList list, in ViewMatrices view)
     {
         bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
@@ -115,7 +119,9 @@ public sealed unsafe class Renderer3D : IDisposable
         Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
         LastTriangles = 0;
         LastShadowTriangles = 0;
+        HostAllocations? alloc = Allocations is { Enabled: true } a ? a : null;
         if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
+        alloc?.End(HostAllocations.Stage.ShadowPass);
 
         Vector3 eye = view.Eye;
         Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
@@ -143,7 +149,9 @@ public sealed unsafe class Renderer3D : IDisposable
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
+        alloc?.End(HostAllocations.Stage.WorldPass);
         DrawRibbons(plainRibbons, list.PlainRibbons);
+        alloc?.End(HostAllocations.Stage.Particles);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
@@ -151,7 +159,9 @@ public sealed unsafe class Renderer3D : IDisposable
         BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Additive, unlitMaterial);
+        alloc?.End(HostAllocations.Stage.WorldPass);
         DrawRibbons(additiveRibbons, list.AdditiveRibbons);
+        alloc?.End(HostAllocations.Stage.Particles);
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -164,6 +174,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.SetCullFace(CullBack);
         EndMode3D();
+        alloc?.End(HostAllocations.Stage.WorldPass);
     }
 
     private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus, Vector3 dir)

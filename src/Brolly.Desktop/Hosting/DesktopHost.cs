@@ -34,6 +34,9 @@ public sealed class DesktopHost : IDisposable
     // The portrait play view inside the window, in window pixels (top-left origin).
     private Vector2 viewOffset, viewSize = Vector2.One;
 
+    /// <summary>The host's own bytes by stage of the frame, counted while turned on (benches read and clear it).</summary>
+    public HostAllocations Allocations { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameIndex { get; private set; }
 
@@ -116,6 +119,8 @@ public sealed class DesktopHost : IDisposable
         catch (FontLoadException ex) { return FontFailed(ex); }
         sprites = new SpriteAtlas();
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
+        renderer.Allocations = Allocations;
+        collector.Allocations = Allocations;
         Sounds = new SoundBank(options.Audio);
         scene.Haptics.Pulsed += OnPulse;
         scene.Sounds.Played += OnSoundCue;
@@ -132,17 +137,23 @@ public sealed class DesktopHost : IDisposable
                 lastFrameStart = start;
                 LastDeltaTime = dt;
 
+                HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
+                alloc?.Begin();
                 (viewOffset, viewSize) = WholeWindow ? (Vector2.Zero, new Vector2(GetScreenWidth(), GetScreenHeight())) : PortraitView.Fit(new Vector2(GetScreenWidth(), GetScreenHeight()));
                 FeedKeys();
                 FeedPointer();
+                alloc?.End(HostAllocations.Stage.Input);
                 options.BeforeFrame?.Invoke(this);
+                alloc?.Begin();
                 scene.ScreenSize = viewSize;
                 ApplyPlayerSettings();
                 int fps = TargetFps();
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
+                alloc?.End(HostAllocations.Stage.Input);
 
                 drewThisFrame = false;
                 scene.Frame(dt);
+                alloc?.Begin();
                 if (!drewThisFrame)
                 {
                     // the scene skipped its drawing phase; still present a frame so the window stays responsive
@@ -150,6 +161,7 @@ public sealed class DesktopHost : IDisposable
                     ClearBackground(options.Render.ClearColor);
                     EndDrawing();
                 }
+                alloc?.End(HostAllocations.Stage.Present);
                 FrameIndex++;
                 LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
                 options.AfterFrame?.Invoke(this);
@@ -257,18 +269,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
-    private void OnSoundCue(CueId cue) => Sounds.Play(cue);
+    private void OnSoundCue(CueId cue)
+    {
+        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
+        Sounds.Play(cue);
+        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+    }
 
     private void OnPulse(HapticPattern pattern)
     {
+        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
         bool heavy = pattern == HapticPattern.HeavyImpact;
         Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
         pulseStart = clock.Elapsed.TotalSeconds;
         pulseStrength = heavy ? 1f : 0.4f;
+        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
     }
 
     private void DrawFrame()
     {
+        HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
+        alloc?.Begin();
         drewThisFrame = true;
         int w = GetScreenWidth(), h = GetScreenHeight();
         float t = (float)(clock.Elapsed.TotalSeconds - pulseStart);
@@ -286,19 +307,23 @@ public sealed class DesktopHost : IDisposable
         float dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
         var fb = new Rectangle(viewOffset.X * dpi, (h - viewOffset.Y - viewSize.Y) * dpi, viewSize.X * dpi, viewSize.Y * dpi);
         renderer.Viewport = fb;
+        alloc?.End(HostAllocations.Stage.Present);
         if (collector.TryGetView(scene, out ViewMatrices view))
         {
             collector.Collect(scene, drawList, view);
             renderer.Draw(drawList, view);
         }
+        alloc?.End(HostAllocations.Stage.Collect);
         BeginView(fb, viewSize);
         canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
         EndView(w, h, dpi);
+        alloc?.End(HostAllocations.Stage.Hud);
         options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
             ScreenshotWritten = Graphics.Screenshot.Capture(options.Screenshot);
         EndDrawing();
+        alloc?.End(HostAllocations.Stage.Present);
     }
 
     /// <summary>2D drawing from here on lands in the play view, in its own pixels.</summary>
