@@ -36,6 +36,9 @@ public sealed unsafe class Renderer3D : IDisposable
     public int LastTriangles { get; private set; }
     public int LastShadowTriangles { get; private set; }
 
+    /// <summary>Times the ribbons' GPU meshes were built, the first two at start.</summary>
+    internal int RibbonMeshBuilds => plainRibbons.Builds + additiveRibbons.Builds;
+
     public Renderer3D(RenderSettings settings)
     {
         this.settings = settings;
@@ -63,6 +66,9 @@ public sealed unsafe class Renderer3D : IDisposable
         SetShaderValue(litShader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
 
         shadowsAvailable = BuildShadowTarget(Math.Clamp(settings.ShadowMapSize, 256, 4096));
+        // The ribbon buffers go up now, not at the first aim: their first upload is not free.
+        plainRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
+        additiveRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
     }
 
     private static Shader LoadInstanced(string vs, string fs)
@@ -257,19 +263,27 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Mesh Mesh;
         private int capacity;
+        public int Builds { get; private set; }
+
+        /// <summary>Room on the GPU for <paramref name="vertices"/> without building the mesh again.</summary>
+        public void Reserve(int vertices)
+        {
+            if (vertices <= capacity) return;
+            // Doubling from the old room, so a path that keeps growing builds the mesh again only now and then.
+            int room = Math.Max(vertices, Math.Max(DrawList.RibbonBuffer.StartCapacity, capacity * 2));
+            Release();
+            capacity = room;
+            Mesh = new Mesh(capacity, capacity / 3);
+            Mesh.AllocVertices();
+            Mesh.AllocColors();
+            Mesh.AllocTexCoords();
+            UploadMesh(ref Mesh, true);
+            Builds++;
+        }
 
         public void Upload(DrawList.RibbonBuffer b)
         {
-            if (b.Count > capacity)
-            {
-                Release();
-                capacity = Math.Max(b.Count, Math.Max(1536, capacity * 2));
-                Mesh = new Mesh(capacity, capacity / 3);
-                Mesh.AllocVertices();
-                Mesh.AllocColors();
-                Mesh.AllocTexCoords();
-                UploadMesh(ref Mesh, true);
-            }
+            Reserve(b.Count);
             fixed (Vector3* v = b.Positions) UpdateMeshBuffer(Mesh, 0, v, b.Count * sizeof(Vector3), 0);
             fixed (Color* c = b.Colors) UpdateMeshBuffer(Mesh, 3, c, b.Count * sizeof(Color), 0);
         }

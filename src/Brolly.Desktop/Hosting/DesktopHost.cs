@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     public float LastDeltaTime { get; private set; }
 
     public Scene Scene => scene;
+    internal Renderer3D Renderer => renderer;
     public FontSet Fonts => fonts;
 
     /// <summary>Draws the scene over the whole window instead of a portrait box (the editor's landscape view).</summary>
