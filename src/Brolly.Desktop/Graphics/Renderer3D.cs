@@ -66,9 +66,16 @@ public sealed unsafe class Renderer3D : IDisposable
         SetShaderValue(litShader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
 
         shadowsAvailable = BuildShadowTarget(Math.Clamp(settings.ShadowMapSize, 256, 4096));
-        // The ribbon buffers go up now, not at the first aim: their first upload is not free.
+        // The ribbon meshes go up now, not at the first aim: the first upload and the first call of each native
+        // function the ribbons use allocate, and an empty draw leaves nothing on screen.
         plainRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
         additiveRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
+        Vector3 nothing = default;
+        UpdateMeshBuffer(plainRibbons.Mesh, 0, &nothing, 0, 0);
+        Mesh empty = plainRibbons.Mesh;
+        empty.VertexCount = 0;
+        empty.TriangleCount = 0;
+        DrawMesh(empty, ribbonMaterial, Matrix4x4.Identity);
     }
 
     private static Shader LoadInstanced(string vs, string fs)
