@@ -19,10 +19,13 @@ internal sealed class TextGlyphs
     private string? source;
     private bool sourceTags;
 
+    /// <summary>Room for <paramref name="length"/> glyphs from the start.</summary>
+    public TextGlyphs(int length = 0) => Reserve(length);
+
     /// <summary>The glyphs of <paramref name="s"/>; with <paramref name="tags"/> off, angle brackets are plain text.</summary>
     public static TextGlyphs Of(string s, bool tags = true)
     {
-        var g = new TextGlyphs();
+        var g = new TextGlyphs(s.Length);
         g.Set(s, tags);
         return g;
     }
@@ -61,7 +64,7 @@ internal sealed class TextGlyphs
 
     private void Reserve(int n)
     {
-        if (n <= Codepoints.Length) return;
+        if (n <= Codepoints.Length || n <= 0) return;
         int capacity = Math.Max(n, Math.Max(MinCapacity, Codepoints.Length * 2));
         Array.Resize(ref Codepoints, capacity);
         Array.Resize(ref Bold, capacity);

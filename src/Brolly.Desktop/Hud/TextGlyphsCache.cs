@@ -11,6 +11,15 @@ internal sealed class TextGlyphsCache
     private readonly Dictionary<string, TextGlyphs> plain = new(StringComparer.Ordinal);
     // Weak keys: a widget that is gone takes its glyphs with it.
     private readonly ConditionalWeakTable<object, TextGlyphs> owned = new();
+    // Glyphs made up front for widgets not drawn yet, so one first shown mid-throw (the combo) takes a set
+    // instead of allocating it then.
+    private const int SpareSets = 64, SpareLength = 64;
+    private readonly Stack<TextGlyphs> spare = new(SpareSets);
+
+    public TextGlyphsCache()
+    {
+        for (int i = 0; i < SpareSets; i++) spare.Push(new TextGlyphs(SpareLength));
+    }
 
     public TextGlyphs Get(string text, bool tags, object? owner = null)
     {
@@ -18,7 +27,7 @@ internal sealed class TextGlyphsCache
         {
             if (!owned.TryGetValue(owner, out TextGlyphs? g))
             {
-                g = new TextGlyphs();
+                g = spare.Count > 0 ? spare.Pop() : new TextGlyphs(0);
                 owned.Add(owner, g);
             }
             if (!g.Holds(text, tags)) g.Set(text, tags);
