@@ -18,7 +18,7 @@ public sealed class EditorApp : IDisposable
     EditorOverlay? overlay;
     GameSession? play;
     double endedAt = -1;
-    int frame, playFrame;
+    int frame;
 
     public EditorApp(EditorController editor)
     {
@@ -76,8 +76,7 @@ public sealed class EditorApp : IDisposable
             if (outcome is { } ended && endedAt < 0) { endedAt = GetTime(); LastPlayWon = ended.Won; }
             bool leave = IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || play.Scene.Time.QuitRequested;
             if (leave || (endedAt >= 0 && GetTime() - endedAt >= BackAfterSeconds) || (Script != null && endedAt >= 0)) Back(host, leave && outcome == null);
-            // The game's first frame is still laid out for the editor's whole window: its HUD settles a frame later.
-            else if (++playFrame > 2) WhilePlaying?.Invoke(play);
+            else WhilePlaying?.Invoke(play);
             return;
         }
         input.Clear();
@@ -106,12 +105,12 @@ public sealed class EditorApp : IDisposable
             Seed = (ulong)Environment.TickCount64,
         });
         endedAt = -1;
-        playFrame = 0;
         LastPlayWon = null;
         // Played from the editor, the game's own way into the editor would lead nowhere.
         play.Scene.Find("Menu Editor Button")?.SetActive(false);
-        host.SwitchScene(play.Scene);
         host.WholeWindow = false;
+        host.SwitchScene(play.Scene);
+        WhilePlaying?.Invoke(play);
     }
 
     void Back(DesktopHost host, bool leftEarly)

@@ -51,7 +51,12 @@ public sealed class DesktopHost : IDisposable
     public FontSet Fonts => fonts;
 
     /// <summary>Draws the scene over the whole window instead of a portrait box (the editor's landscape view).</summary>
-    public bool WholeWindow { get; set; }
+    public bool WholeWindow
+    {
+        get => wholeWindow;
+        set { wholeWindow = value; LayOutView(); }
+    }
+    private bool wholeWindow;
 
     /// <summary>Runs another scene in the same window from the next frame on (the editor plays its level and comes back).</summary>
     public void SwitchScene(Scene next)
@@ -67,6 +72,17 @@ public sealed class DesktopHost : IDisposable
         scene.Drawing += DrawFrame;
         pointerWasHeld = false;
         heldKeyCount = 0;
+        // Its first frame is laid out for the view it is drawn in, not the one the last scene had.
+        LayOutView();
+    }
+
+    /// <summary>Where the scene is drawn in the window, and its screen size to match.</summary>
+    private void LayOutView()
+    {
+        if (!IsWindowReady()) return;
+        var window = new Vector2(GetScreenWidth(), GetScreenHeight());
+        (viewOffset, viewSize) = wholeWindow ? (Vector2.Zero, window) : PortraitView.Fit(window);
+        scene.ScreenSize = viewSize;
     }
     public SoundBank Sounds { get; private set; } = null!;
     public RenderSettings RenderSettings => options.Render;
@@ -140,7 +156,7 @@ public sealed class DesktopHost : IDisposable
 
                 HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
                 alloc?.Begin();
-                (viewOffset, viewSize) = WholeWindow ? (Vector2.Zero, new Vector2(GetScreenWidth(), GetScreenHeight())) : PortraitView.Fit(new Vector2(GetScreenWidth(), GetScreenHeight()));
+                LayOutView();
                 FeedKeys();
                 FeedPointer();
                 alloc?.End(HostAllocations.Stage.Input);

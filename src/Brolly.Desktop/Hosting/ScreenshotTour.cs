@@ -52,7 +52,9 @@ internal sealed class ScreenshotTour
         if (screen == "settings" && frame == SettingsAt) ShellMenu.instance?.OpenSettings();
         if (screen is "win" or "fail" or "ready" && frame == EndAt)
         {
-            if (screen == "fail") GameManager.instance?.LevelFail(); else GameManager.instance?.LevelComplete();
+            // A staged win shows the throws a good player needs here, the level's par.
+            if (screen == "fail") GameManager.instance?.LevelFail();
+            else if (GameManager.instance is { } game) game.StageWin(Campaign.instance?.ParOf(LevelManager.instance?.level ?? 0) ?? 1);
         }
         if (screen == "ready" && frame == NextAt) CanvasManager.instance?.NextLevel();
     }

@@ -3,9 +3,15 @@ namespace Brolly.Engine;
 public sealed partial class Animator
 {
     // Just before a state's first instant, so an event at time 0 fires on entry.
-    const float EntryClock = -1e-5f;
+    const double EntryClock = -1e-5;
 
-    float eventClock = EntryClock;
+    /// <summary>True once the state clock has got to <paramref name="time"/>: within a hundred-thousandth of it, as
+    /// <see cref="Clock.HasRun(double, double, double)"/> counts a span, because state time adds up frame times given in
+    /// floats and lands a hair either side of a clip's end or a frame boundary. Events and exit times share this
+    /// rule, so an event at a clip's end always fires before a transition at its end leaves.</summary>
+    static bool Reached(double time, double clock) => clock >= time - Math.Abs(time) * 1e-5;
+
+    double eventClock = EntryClock;
     // Handlers per event name, in the order they were bound. Binding replaces the array, so a handler that binds
     // another while the event runs does not disturb the pass.
     readonly Dictionary<string, Action[]> bindings = new();
@@ -31,9 +37,11 @@ public sealed partial class Animator
         return true;
     }
 
-    /// <summary>Fires every event of the state's clip whose time lies in (from, to] of state time, once per pass:
-    /// a looping clip fires its events again on every loop.</summary>
-    void FireEvents(AnimatorState state, float from, float to)
+    /// <summary>Fires every event of the state's clip reached in (from, to] of state time, once each: a looping clip
+    /// fires its events again on every pass (an event at the clip's end at the end of each pass, not on entry).
+    /// Consecutive frames share their boundary, and each instant is tested by the same sum, so an instant is never
+    /// fired twice nor skipped whichever side of a boundary rounding puts it.</summary>
+    void FireEvents(AnimatorState state, double from, double to)
     {
         var clip = state.Clip!;
         var events = clip.Events;
@@ -43,12 +51,15 @@ public sealed partial class Animator
             var e = events[i];
             if (!clip.Loop)
             {
-                if (from < e.Time && e.Time <= to) Dispatch(e.Name, clip);
+                if (!Reached(e.Time, from) && Reached(e.Time, to)) Dispatch(e.Name, clip);
             }
             else
             {
-                float k = MathF.Floor((from - e.Time) / length) + 1;
-                for (int guard = 0; guard < 8 && e.Time + k * length <= to; guard++, k++) Dispatch(e.Name, clip);
+                // The first pass whose instant the last frame had not reached.
+                long k = Math.Max(0, (long)Math.Floor((from - e.Time) / length));
+                while (Reached(e.Time + k * (double)length, from)) k++;
+                while (k > 0 && !Reached(e.Time + (k - 1) * (double)length, from)) k--;
+                for (int guard = 0; guard < 8 && Reached(e.Time + k * (double)length, to); guard++, k++) Dispatch(e.Name, clip);
             }
             if (current != state) return;
         }

@@ -17,8 +17,8 @@ public sealed partial class Animator
     int receiversVersion = -1;
 
     // Goals hold for one pass: a receiver that sets nothing this frame leaves the limb to the clip.
-    public void SetIKPositionWeight(IKGoal goal, float weight) => goals[(int)goal].PositionWeight = Clamp01(weight);
-    public void SetIKRotationWeight(IKGoal goal, float weight) => goals[(int)goal].RotationWeight = Clamp01(weight);
+    public void SetIKPositionWeight(IKGoal goal, float weight) => goals[(int)goal].PositionWeight = Fraction.Clamp(weight);
+    public void SetIKRotationWeight(IKGoal goal, float weight) => goals[(int)goal].RotationWeight = Fraction.Clamp(weight);
     public void SetIKPosition(IKGoal goal, Vector3 position) { if (Finite(position)) goals[(int)goal].Position = position; }
     public void SetIKRotation(IKGoal goal, Quaternion rotation)
     {
@@ -30,7 +30,6 @@ public sealed partial class Animator
     public Vector3 GetIKPosition(IKGoal goal) => goals[(int)goal].Position;
     public Quaternion GetIKRotation(IKGoal goal) => goals[(int)goal].Rotation;
 
-    static float Clamp01(float w) => float.IsFinite(w) ? Math.Clamp(w, 0f, 1f) : 0f;
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     void RunIK()

@@ -61,7 +61,7 @@ public sealed partial class Animator
             float amplitude = 1f;
             if (state.amplitudeParam >= 0)
                 amplitude = state.AmplitudeMin + (state.AmplitudeMax - state.AmplitudeMin) * Math.Clamp(values[state.amplitudeParam], 0f, 1f);
-            clip.Sample(stateTime, amplitude, sampled, out sampledHips);
+            clip.Sample((float)stateTime, amplitude, sampled, out sampledHips);
         }
 
         if (blendDuration > 0 && blendElapsed < blendDuration)

@@ -3,16 +3,17 @@ namespace Brolly.Engine;
 public sealed partial class Animator
 {
     AnimatorState? current;
-    float stateTime;
+    // Added up in double: a float clock a few seconds into a loop falls behind by more than its instants' tolerance.
+    double stateTime;
     bool enterPending;
 
     public AnimatorState? CurrentState => current;
     public string CurrentStateName => current?.Name ?? "";
     public bool IsInState(string name) => current != null && current.Name == name;
     /// <summary>Seconds the current state has played (game time × speeds).</summary>
-    public float StateTime => stateTime;
+    public float StateTime => (float)stateTime;
     /// <summary>Plays of the current clip so far: 0.5 is half way through the first, 2.25 a quarter into the third.</summary>
-    public float NormalizedTime => current?.Clip is { } c ? stateTime / c.Length : 0f;
+    public float NormalizedTime => current?.Clip is { } c ? (float)(stateTime / c.Length) : 0f;
     /// <summary>True while a cross-fade into the current state is under way.</summary>
     public bool IsBlending => blendDuration > 0 && blendElapsed < blendDuration;
 
@@ -86,7 +87,7 @@ public sealed partial class Animator
     bool Holds(AnimatorTransition t, string from)
     {
         if (t.conditionParams.Length != t.Conditions.Count) controller!.Resolve(t, from);
-        if (t.ExitTime is float exit && NormalizedTime < exit) return false;
+        if (t.ExitTime is float exit && !(current!.Clip is { } clip ? Reached(exit * clip.Length, stateTime) : exit <= 0)) return false;
         // A transition with neither conditions nor an exit time would fire every frame; it never does.
         if (t.Conditions.Count == 0 && t.ExitTime == null) return false;
         var conds = t.Conditions;

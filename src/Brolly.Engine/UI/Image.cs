@@ -9,7 +9,7 @@ public sealed class Image : Component
     /// <summary>Secondary colour for sprites drawn in two tones (a badge's stripe, a token's rim).</summary>
     public Rgba Accent { get; set; } = Rgba.White;
     public FillMethod Fill { get; set; } = FillMethod.None;
-    /// <summary>How much of the image is shown, always within 0..1.</summary>
-    public float FillAmount { get => fill; set => fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+    /// <summary>How much of the image is shown, always within 0..1 (<see cref="Fraction.Clamp"/>).</summary>
+    public float FillAmount { get => fill; set => fill = Fraction.Clamp(value); }
     public bool RaycastTarget { get; set; } = true;
 }

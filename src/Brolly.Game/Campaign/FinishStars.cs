@@ -20,6 +20,10 @@ public sealed class FinishStars : Behaviour
     internal SceneObject? row;
 
     static readonly Rgba Gold = new(255, 206, 40), Dim = new(70, 84, 130);
+    /// <summary>Canvas units the burst keeps clear of the card's edges.</summary>
+    internal const float BurstMargin = 12f;
+
+    Vector2 burstFullSize;
 
     float clock;
     public int Shown { get; private set; }
@@ -41,7 +45,11 @@ public sealed class FinishStars : Behaviour
             burst.Transform.LocalScale = Vector3.Zero;
             // Behind the last star won.
             var at = Shown > 0 ? stars[Shown - 1]?.GetComponent<RectTransform>() : null;
-            if (at != null && burst.GetComponent<RectTransform>() is { } r) r.AnchoredPosition = at.AnchoredPosition;
+            if (at != null && burst.GetComponent<RectTransform>() is { } r)
+            {
+                r.AnchoredPosition = at.AnchoredPosition;
+                FitBurst(r);
+            }
         }
         if (detail != null) detail.Value = detailText;
         if (note != null)
@@ -50,6 +58,22 @@ public sealed class FinishStars : Behaviour
             note.Object.SetActive(noteText != null);
         }
         row?.SetActive(true);
+    }
+
+    /// <summary>The burst turns, so all it draws lies within the circle of its box: as large as it was built, but
+    /// no larger than keeps that circle inside the card, wherever the star it sits behind stands.</summary>
+    void FitBurst(RectTransform r)
+    {
+        if (burstFullSize == Vector2.Zero) burstFullSize = r.SizeDelta;
+        r.SizeDelta = burstFullSize;
+        if (row?.Parent?.GetComponent<RectTransform>() is not { } card) return;
+        var (cardMin, cardSize) = card.CanvasRect;
+        var (min, size) = r.CanvasRect;
+        var centre = min + size / 2;
+        var cardMax = cardMin + cardSize;
+        float room = MathF.Min(MathF.Min(centre.X - cardMin.X, cardMax.X - centre.X), MathF.Min(centre.Y - cardMin.Y, cardMax.Y - centre.Y)) - BurstMargin;
+        float side = MathF.Max(0f, MathF.Min(MathF.Min(burstFullSize.X, burstFullSize.Y), 2 * room));
+        r.SizeDelta = new Vector2(side);
     }
 
     public void Hide()

@@ -45,6 +45,15 @@ public sealed class GameManager : Behaviour
 
     public void LevelFail() => End(won: false);
 
+    /// <summary>Wins the run as if it had taken <paramref name="throws"/> throws: a staged win screen (a screenshot)
+    /// shows a count a player could have made. A real win counts its own.</summary>
+    public void StageWin(int throws)
+    {
+        if (!isGameRunning) return;
+        Throws = Math.Max(0, throws);
+        End(won: true);
+    }
+
     /// <summary>The one place a run is won or lost: reported, the finish screen opened, the outcome raised.</summary>
     void End(bool won)
     {

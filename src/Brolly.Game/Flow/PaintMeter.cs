@@ -1,3 +1,5 @@
+using Brolly.Engine;
+
 namespace Brolly.Game;
 
 /// <summary>The paint left for the path being laid, from 0 (empty) to 1 (full): painting drains it, a lifted finger
@@ -6,10 +8,11 @@ public sealed class PaintMeter
 {
     float value = 1f;
 
-    /// <summary>Always within 0..1; a value that is not a number empties the meter.</summary>
+    /// <summary>Always within 0..1, by the fill bar's own rule (<see cref="Fraction.Clamp"/>): a value that is not a
+    /// number empties the meter.</summary>
     public float Value
     {
         get => value;
-        set => this.value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set => this.value = Fraction.Clamp(value);
     }
 }

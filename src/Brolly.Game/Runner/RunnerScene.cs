@@ -74,7 +74,7 @@ public static class RunnerScene
     static readonly Rgba Post = new(60, 60, 72);
 
     /// <summary>Half the track's width: the ±5 steering and a margin.</summary>
-    const float HalfWidth = 5.6f;
+    internal const float HalfWidth = 5.6f;
     /// <summary>Length of one piece of track; short, so that bends stay smooth.</summary>
     const float Piece = 0.8f;
 
@@ -102,26 +102,28 @@ public static class RunnerScene
         double length = spline.Length;
         int pieces = (int)Math.Ceiling(length / Piece);
         const int lanesOfSurface = 4;
+        var centreLine = CentreLine(spline);
         for (int i = 0; i < pieces; i++)
         {
-            var a = spline.Evaluate(spline.DistanceToPercent(i * length / pieces));
-            var b = spline.Evaluate(spline.DistanceToPercent((i + 1) * length / pieces));
-            // Where pieces overlap on a bend their tops share a plane; one colour and one normal, so it never shows.
-            const float sink = 0f;
-            // The surface in strips across, each laid between its own edge points, so the outside of a bend closes up.
+            double d0 = i * length / pieces, d1 = (i + 1) * length / pieces;
+            // The surface in strips across, so what a piece covers past its own patch on a bend stays small.
+            float w = 2 * HalfWidth / lanesOfSurface;
             for (int k = 0; k < lanesOfSurface; k++)
-            {
-                float w = 2 * HalfWidth / lanesOfSurface;
-                Along(scene, parent, "Track", a, b, -HalfWidth + w * (k + 0.5f), -0.25f - sink, new Vector2(w + 0.05f, 0.5f), TrackSurface, 0.1f);
-            }
-            foreach (float x in new[] { -HalfWidth - 0.25f, HalfWidth + 0.25f })
-                Along(scene, parent, "Kerb", a, b, x, -0.15f - sink, new Vector2(0.5f, 0.5f), Kerb, 0.1f);
+                Cover(scene, parent, "Track", spline, d0, d1, -HalfWidth + w * k, -HalfWidth + w * (k + 1), 0f, 0.5f, TrackSurface);
+            // A bend tighter than the track is wide folds its inside edge back over the track: the kerb and the
+            // edge line stand only where they lie on the edge.
+            foreach (float x in new[] { -HalfWidth - 0.5f, HalfWidth })
+                Edge(scene, parent, "Kerb", spline, d0, d1, x, x + 0.5f, 0.1f, 0.5f, Kerb, centreLine);
             foreach (float x in new[] { -5.2f, 5.2f })
-                Along(scene, parent, "Edge Line", a, b, x, 0.01f, new Vector2(0.14f, 0.02f), LaneLine, 0.04f);
+                Edge(scene, parent, "Edge Line", spline, d0, d1, x - 0.07f, x + 0.07f, 0.02f, 0.02f, LaneLine, centreLine);
             // Dashes between the lanes: every other piece.
             if (i % 2 == 0)
+            {
+                var a = spline.Evaluate(spline.DistanceToPercent(d0));
+                var b = spline.Evaluate(spline.DistanceToPercent(d1));
                 foreach (float x in new[] { -RunnerCourse.LaneWidth / 2, RunnerCourse.LaneWidth / 2 })
                     Along(scene, parent, "Lane Line", a, b, x, 0.01f, new Vector2(0.14f, 0.02f), LaneLine, -0.15f);
+            }
         }
         var gate = scene.CreateObject("WrapGate", new Vector3(0, 3.2f, 50), parent);
         gate.Transform.LocalScale = new Vector3(2 * HalfWidth + 1, 0.4f, 0.4f);
@@ -146,6 +148,84 @@ public static class RunnerScene
         var o = scene.CreateObject(name, (from + to) * 0.5f + new Vector3(0, y, 0), parent);
         o.Transform.Rotation = EulerMath.LookRotation(dir / len, Vector3.UnitY);
         o.Transform.LocalScale = new Vector3(size.X, size.Y, len + extra);
+        o.AddComponent<MeshRenderer>().Color = color;
+    }
+
+    /// <summary>Points along the track's curve, a tenth of a metre apart.</summary>
+    static Vector3[] CentreLine(Spline spline)
+    {
+        double length = spline.Length;
+        int n = (int)Math.Ceiling(length / 0.1) + 1;
+        var line = new Vector3[n];
+        for (int i = 0; i < n; i++) line[i] = spline.Evaluate(spline.DistanceToPercent(i * length / (n - 1))).Position;
+        return line;
+    }
+
+    /// <summary>A raised strip along the edge (<see cref="Cover"/>) from distance <paramref name="d0"/> to
+    /// <paramref name="d1"/>, cut to the part of it that lies on the track's edge; none when it is all folded back
+    /// over the track.</summary>
+    static void Edge(Scene scene, Transform parent, string name, Spline spline, double d0, double d1, float x0, float x1, float top, float height, Rgba color, Vector3[] centreLine)
+    {
+        const int steps = 8;
+        float x = (x0 + x1) / 2;
+        int first = -1, last = -1;
+        for (int k = 0; k <= steps; k++)
+        {
+            if (!OnEdge(spline.Evaluate(spline.DistanceToPercent(d0 + (d1 - d0) * k / steps)), x, centreLine)) continue;
+            if (first < 0) first = k;
+            last = k;
+        }
+        if (first < 0) return;
+        // Half a step either side of what was seen on the edge: about where the strip meets the fold.
+        double from = d0 + (d1 - d0) * Math.Max(0, first - 0.5) / steps, to = d0 + (d1 - d0) * Math.Min(steps, last + 0.5) / steps;
+        Cover(scene, parent, name, spline, from, to, x0, x1, top, height, color);
+    }
+
+    /// <summary>True when the point at side offset <paramref name="x"/> of a sample is no nearer to any part of the
+    /// curve than to its own sample: it lies on the track's edge, not folded back over the track.</summary>
+    static bool OnEdge(SplineSample s, float x, Vector3[] centreLine)
+    {
+        var p = s.Position + s.Right * x;
+        float own = MathF.Abs(x) - 0.05f;
+        foreach (var c in centreLine)
+            if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(c.X, c.Z)) < own * own) return false;
+        return true;
+    }
+
+    /// <summary>Overlap between neighbouring pieces, so no hairline of the ground shows where they meet.</summary>
+    const float Seam = 0.02f;
+
+    /// <summary>A flat-topped box over the patch of track from distance <paramref name="d0"/> to <paramref name="d1"/>
+    /// and from side offset <paramref name="x0"/> to <paramref name="x1"/>: it holds the patch's ends and its middle,
+    /// so on a bend the pieces close up on the outside (their ends fan apart there) and overlap on the inside, where
+    /// their tops share one plane and one colour.</summary>
+    static void Cover(Scene scene, Transform parent, string name, Spline spline, double d0, double d1, float x0, float x1, float top, float height, Rgba color)
+    {
+        Span<Vector3> corners = stackalloc Vector3[6];
+        for (int k = 0; k < 3; k++)
+        {
+            var s = spline.Evaluate(spline.DistanceToPercent(d0 + (d1 - d0) * k / 2));
+            corners[2 * k] = s.Position + s.Right * x0;
+            corners[2 * k + 1] = s.Position + s.Right * x1;
+        }
+        var along = (corners[4] + corners[5] - corners[0] - corners[1]) * 0.5f;
+        along.Y = 0;
+        if (along.LengthSquared() < 1e-8f) return;
+        along = Vector3.Normalize(along);
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        var origin = corners[0];
+        float minA = float.MaxValue, maxA = float.MinValue, minC = float.MaxValue, maxC = float.MinValue;
+        foreach (var c in corners)
+        {
+            float u = Vector3.Dot(c - origin, along), v = Vector3.Dot(c - origin, across);
+            minA = MathF.Min(minA, u); maxA = MathF.Max(maxA, u);
+            minC = MathF.Min(minC, v); maxC = MathF.Max(maxC, v);
+        }
+        var centre = origin + along * ((minA + maxA) / 2) + across * ((minC + maxC) / 2);
+        centre.Y = top - height / 2;
+        var o = scene.CreateObject(name, centre, parent);
+        o.Transform.Rotation = EulerMath.LookRotation(along, Vector3.UnitY);
+        o.Transform.LocalScale = new Vector3(maxC - minC + Seam, height, maxA - minA + Seam);
         o.AddComponent<MeshRenderer>().Color = color;
     }
 

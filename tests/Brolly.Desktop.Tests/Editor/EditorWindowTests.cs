@@ -2,6 +2,7 @@ using System.Numerics;
 using Brolly.Desktop.Editor;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
+using Brolly.Engine;
 using Brolly.Game;
 using Raylib_cs;
 
@@ -78,6 +79,8 @@ public sealed class EditorWindowTests
         string? pendingShot = null;
         var shotsTaken = new List<string>();
         Autoplayer? auto = null;
+        GameSession? played = null;
+        (Vector2 laidOut, Vector2 view)? firstPlayView = null;
         int frames = 0, playFrames = 0;
         using var app = new EditorApp(editor)
         {
@@ -91,9 +94,11 @@ public sealed class EditorWindowTests
                 pendingShot = s.Shot;
                 at++;
             },
-            WhilePlaying = g => { auto ??= new Autoplayer(g.Scene); auto.BeforeFrame(); playFrames++; },
+            WhilePlaying = g => { played = g; auto ??= new Autoplayer(g.Scene); auto.BeforeFrame(); playFrames++; },
             AfterDraw = (a, f) =>
             {
+                if (a.Playing && firstPlayView == null)
+                    firstPlayView = (played!.Scene.ScreenSize, PortraitView.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())).size);
                 if (pendingShot == null || a.Playing) return;
                 Assert.True(Screenshot.Capture(Path.Combine(shots, pendingShot)));
                 shotsTaken.Add(pendingShot);
@@ -102,6 +107,9 @@ public sealed class EditorWindowTests
         };
         int code = app.Run(new HostOptions { Width = Size.X, Height = Size.Y, Audio = false, FixedFrameTime = 1f / 60f, MaxFrames = 6000, Render = new RenderSettings { Shadows = ShadowQuality.Off } });
         Assert.Equal(0, code);
+        // The play's first frame is laid out for the portrait view it is drawn in, not the editor's whole window.
+        Assert.NotNull(firstPlayView);
+        Assert.Equal(firstPlayView.Value.view, firstPlayView.Value.laidOut);
         Assert.True(steps.Count == at, $"the script stopped at step {at} of {steps.Count} after {frames} frames: status \"{editor.Status}\", playing {app.Playing}, play frames {playFrames}");
         Assert.Equal(steps.Where(s => s.Shot != null).Select(s => s.Shot!), shotsTaken);
         Assert.True(app.LastPlayWon, "the autoplayer wins the level played from the editor");

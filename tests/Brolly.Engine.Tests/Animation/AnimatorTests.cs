@@ -230,6 +230,51 @@ public class AnimatorTests
         Assert.Equal(2.3f, counter.Times[2], 0.02f);
     }
 
+    static int[] Every(int first, int gap, int last) => Enumerable.Range(0, (last - first) / gap + 1).Select(k => first + k * gap).ToArray();
+
+    /// <summary>(what, clip length, looping, event time, frame seconds, frames run, frames the event fires on, frame the
+    /// state leaves on through a transition at the clip's end, or 0 for none). Frames count from 1; state time adds up
+    /// frame by frame in floats, so an instant on a frame boundary lands a hair either side of it.</summary>
+    public static TheoryData<string, float, bool, float, float, int, int[], int> EventEdges => new()
+    {
+        { "at 0: on entry", 0.5f, false, 0f, 1f / 60f, 60, [1], 0 },
+        { "at the end", 0.5f, false, 0.5f, 1f / 60f, 60, [30], 0 },
+        { "at the end, tenths", 0.7f, false, 0.7f, 0.1f, 20, [7], 0 },
+        { "at the end, a 30 Hz frame", 1.2f, false, 1.2f, 1f / 30f, 60, [36], 0 },
+        { "on a frame boundary", 1f, false, 0.3f, 0.1f, 20, [3], 0 },
+        { "on a frame boundary, 144 Hz", 1f, false, 0.25f, 1f / 144f, 200, [36], 0 },
+        { "at the end, then a transition at the end", 0.5f, false, 0.5f, 1f / 60f, 60, [30], 31 },
+        { "at the end, tenths, then a transition at the end", 0.3f, false, 0.3f, 0.1f, 20, [3], 4 },
+        { "looping, at 0: on entry and every pass", 0.5f, true, 0f, 1f / 60f, 100, [1, 30, 60, 90], 0 },
+        { "looping, at the end: every pass, not on entry", 0.5f, true, 0.5f, 1f / 60f, 100, [30, 60, 90], 0 },
+        { "looping, on frame boundaries for a long while", 0.2f, true, 0.1f, 1f / 60f, 3000, Every(6, 12, 3000), 0 },
+        { "looping, tenths for a long while", 0.3f, true, 0.1f, 0.1f, 900, Every(1, 3, 900), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventEdges))]
+    public void EventsAndExitTimesOnTheEdgesFireOnTheirFrameOnce(string what, float length, bool loop, float at, float frame, int frames, int[] fires, int leaves)
+    {
+        using var scene = new Scene();
+        scene.CatchBehaviourErrors = false;
+        var c = new AnimatorController();
+        var clip = c.AddState("Clip", new AnimationClip("clip", length, loop).Event(at, "Mark"));
+        var next = c.AddState("Next", new AnimationClip("next", 10f, loop: false));
+        if (leaves > 0) clip.AddTransition(next).AtExit(1f);
+        var animator = scene.CreateObject("char").AddComponent<Animator>();
+        animator.Controller = c;
+        int now = 0, left = 0;
+        var fired = new List<int>();
+        animator.BindEvent("Mark", () => fired.Add(now));
+        new HeadlessHost(scene, frame).Run(frames, (i, _) =>
+        {
+            if (left == 0 && animator.IsInState("Next")) left = now;
+            now = i + 1;
+        });
+        Assert.True(fires.SequenceEqual(fired), $"{what}: fired on frames {string.Join(", ", fired)}");
+        Assert.True(leaves == left, $"{what}: left on frame {left}");
+    }
+
     [Fact]
     public void EventWithoutHandlerIsReportedOnce()
     {

@@ -242,4 +242,35 @@ public class CampaignTests
     [InlineData(4, 6, 2)]
     [InlineData(4, 7, 1)]
     public void StarsCountThrowsAgainstPar(int par, int throws, int stars) => Assert.Equal(stars, Stars.For(throws, par));
+    /// <summary>A staged win (the screenshot of the win card) on the tutorial, par 1: the card shows the staged count
+    /// and its stars, and the turning burst behind the last star won stays inside the card wherever that star stands.</summary>
+    [Theory]
+    [InlineData(1, 3, "1 throw \u2022 par 1")]
+    [InlineData(2, 2, "2 throws \u2022 par 1")]
+    [InlineData(3, 1, "3 throws \u2022 par 1")]
+    public void AStagedWinShowsItsThrowsAndTheBurstStaysOnTheCard(int throws, int stars, string detail)
+    {
+        using var game = HeadlessGame.Start(null);
+        game.Frames(3);
+        game.Refs.Canvas.TapToPlayButtonClick();
+        game.Frames(3);
+        game.Refs.Game.StageWin(throws);
+        game.Frames(150);
+        var finish = game.Refs.Campaign!.finishStars!;
+        Assert.Equal(throws, game.Refs.Game.Outcome!.Value.Throws);
+        Assert.Equal(stars, finish.Shown);
+        Assert.Equal(detail, finish.detail!.Value);
+
+        var burst = finish.burst!.GetComponent<RectTransform>()!;
+        var (cardMin, cardSize) = game.Refs.Canvas.finishCard!.GetComponent<RectTransform>()!.CanvasRect;
+        var (min, size) = burst.CanvasRect;
+        Assert.Equal(1f, burst.Scale.X);
+        float radius = MathF.Max(size.X, size.Y) / 2;
+        var centre = min + size / 2;
+        Assert.True(radius > 60f, $"the burst is still there: radius {radius}");
+        Assert.InRange(centre.X - radius, cardMin.X, cardMin.X + cardSize.X);
+        Assert.InRange(centre.X + radius, cardMin.X, cardMin.X + cardSize.X);
+        Assert.InRange(centre.Y - radius, cardMin.Y, cardMin.Y + cardSize.Y);
+        Assert.InRange(centre.Y + radius, cardMin.Y, cardMin.Y + cardSize.Y);
+    }
 }

@@ -62,6 +62,7 @@ public class HudTests
     [InlineData(-1f, 0f)]
     [InlineData(2f, 1f)]
     [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
     public void TheFillBarShowsTheMeterEveryFrame(float set, float shown)
     {
         using var g = Painting(0.125f);

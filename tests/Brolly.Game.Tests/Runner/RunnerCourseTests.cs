@@ -109,6 +109,69 @@ public class RunnerCourseTests
         }
     }
 
+    /// <summary>Boxes of one name laid along the track, bucketed by the metre square their middle is in.</summary>
+    sealed class Pieces
+    {
+        readonly Dictionary<(int, int), List<Transform>> cells = new();
+        public readonly List<Transform> All = new();
+
+        public Pieces(Spline spline, string name)
+        {
+            foreach (var c in spline.Transform.Children)
+            {
+                if (c.Object.Name != name) continue;
+                All.Add(c);
+                var key = ((int)MathF.Floor(c.Position.X), (int)MathF.Floor(c.Position.Z));
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Transform>();
+                list.Add(c);
+            }
+        }
+
+        /// <summary>True when the top of some box lies over the point (seen from above).</summary>
+        public bool Cover(Vector3 p)
+        {
+            int cx = (int)MathF.Floor(p.X), cz = (int)MathF.Floor(p.Z);
+            for (int dx = -2; dx <= 2; dx++)
+                for (int dz = -2; dz <= 2; dz++)
+                {
+                    if (!cells.TryGetValue((cx + dx, cz + dz), out var list)) continue;
+                    foreach (var box in list)
+                    {
+                        var local = Vector3.Transform(p - box.Position, Quaternion.Inverse(box.Rotation));
+                        if (MathF.Abs(local.X) <= box.LocalScale.X / 2 && MathF.Abs(local.Z) <= box.LocalScale.Z / 2) return true;
+                    }
+                }
+            return false;
+        }
+    }
+
+    [Fact]
+    public void TheTrackJoinsOnItsBendsAndItsKerbsStayOffIt()
+    {
+        using var t = new Track();
+        var track = new Pieces(t.Spline, "Track");
+        var kerbs = new Pieces(t.Spline, "Kerb");
+        double length = t.Spline.Length;
+        var line = new List<Vector3>();
+        for (double d = 0; d <= length; d += 0.05) line.Add(t.Spline.Evaluate(t.Spline.DistanceToPercent(d)).Position);
+        float Nearest(Vector3 p) => line.Min(c => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(c.X, c.Z)));
+
+        // Every point across the surface, along the whole track, has a piece of it over it: no gap where pieces meet.
+        var gaps = new List<string>();
+        for (double d = 0.5; d < length - 0.5; d += 0.1)
+        {
+            var s = t.Spline.Evaluate(t.Spline.DistanceToPercent(d));
+            for (float x = -RunnerScene.HalfWidth + 0.05f; x < RunnerScene.HalfWidth; x += 0.1f)
+                if (!track.Cover(s.Position + s.Right * x)) gaps.Add($"({d:0.0}, {x:0.00})");
+        }
+        Assert.True(gaps.Count == 0, "the surface has gaps at (distance, side) " + string.Join(" ", gaps.Take(12)));
+
+        // A kerb stands beside the surface, never folded back across it on the inside of a tight bend.
+        Assert.NotEmpty(kerbs.All);
+        var across = kerbs.All.Where(k => Nearest(k.Position) < RunnerScene.HalfWidth - 0.1f).Select(k => $"({k.Position.X:0.0}, {k.Position.Z:0.0})").ToList();
+        Assert.True(across.Count == 0, "kerbs over the track at " + string.Join(" ", across.Take(12)));
+    }
+
     [Fact]
     public void TheRunnerWearsTheChosenFaceAndHairAndHasOneShadow()
     {
