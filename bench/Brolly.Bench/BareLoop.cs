@@ -29,7 +29,7 @@ public sealed unsafe class BareLoop : IDisposable
     private readonly Mesh ribbons;
     private readonly bool hasRibbons;
     private readonly RenderTexture2D shadowTarget;
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locShadowTaps, locShadowStrength, locLightVP;
+    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locShadowStrength, locLightVP;
     private readonly RenderSettings settings;
     private readonly Vector3 lightDir;
     private readonly Color lightColor, sky, ground;
@@ -55,7 +55,9 @@ public sealed unsafe class BareLoop : IDisposable
             UploadMesh(ref ribbons, false);
         }
 
-        lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        // the renderer's own shader for the setting: the two differ in what they draw, not in how a pixel is lit
+        int taps = settings.Shadows == ShadowQuality.Off ? 0 : settings.Shadows == ShadowQuality.Soft ? 4 : 1;
+        lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment(taps));
         unlit = Load(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         depth = Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         litMat = LoadMaterialDefault(); litMat.Shader = lit;
@@ -67,10 +69,10 @@ public sealed unsafe class BareLoop : IDisposable
         locSky = GetShaderLocation(lit, "skyColor");
         locGround = GetShaderLocation(lit, "groundColor");
         locViewPos = GetShaderLocation(lit, "viewPos");
-        locShadowTaps = GetShaderLocation(lit, "shadowTaps");
         locShadowStrength = GetShaderLocation(lit, "shadowStrength");
         locLightVP = GetShaderLocation(lit, "lightVP");
         SetShaderValue(lit, GetShaderLocation(lit, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+        SetShaderValue(lit, GetShaderLocation(lit, "shadowTexel"), new Vector2(1f / settings.ShadowMapSize), ShaderUniformDataType.Vec2);
 
         int size = settings.ShadowMapSize;
         uint fbo = Rlgl.LoadFramebuffer();
@@ -141,7 +143,6 @@ public sealed unsafe class BareLoop : IDisposable
         SetShaderValue(lit, locSky, Vec(sky), ShaderUniformDataType.Vec3);
         SetShaderValue(lit, locGround, Vec(ground), ShaderUniformDataType.Vec3);
         SetShaderValue(lit, locViewPos, view.Eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locShadowTaps, !shadows ? 0 : settings.Shadows == ShadowQuality.Soft ? 4 : 1, ShaderUniformDataType.Int);
         SetShaderValue(lit, locShadowStrength, settings.ShadowStrength, ShaderUniformDataType.Float);
         SetShaderValueMatrix(lit, locLightVP, lightVP);
         if (shadows)

@@ -15,10 +15,8 @@ namespace Brolly.Bench;
 /// </summary>
 public static class PlayAlloc
 {
-    private enum Phase { Aim, Painting, Flight, KnockOutsAndCoins, Resurfacing, Other }
-    private const int Phases = 6;
-    private static readonly string[] Names = { "aim", "painting", "flight", "knock-outs and coins", "resurfacing", "menus and outcome" };
-    private const int KnockOutFrames = 90;
+    private const int Phases = ThrowPhases.Count;
+    private static readonly string[] Names = ThrowPhases.Names;
 
     private sealed class Tally
     {
@@ -30,7 +28,7 @@ public static class PlayAlloc
         public int Rebuilds;
 
         /// <summary>Takes what the scene's own counter saw in the frame just run into the phase, and clears it.</summary>
-        public void Take(Scene scene, Phase ph, bool count)
+        public void Take(Scene scene, ThrowPhase ph, bool count)
         {
             var a = scene.Allocations;
             if (count)
@@ -42,7 +40,7 @@ public static class PlayAlloc
         }
 
         /// <summary>Takes the host's own count of the frame just run into the phase, and clears it; returns its total.</summary>
-        public long TakeHost(HostAllocations a, Phase ph, bool count)
+        public long TakeHost(HostAllocations a, ThrowPhase ph, bool count)
         {
             long total = a.Total;
             if (count)
@@ -50,35 +48,6 @@ public static class PlayAlloc
             a.Clear();
             return total;
         }
-    }
-
-    private sealed class Classifier
-    {
-        private int deadBefore, sinceKnockOut = int.MaxValue;
-        private bool wasUnder;
-
-        public Phase Next(Scene scene)
-        {
-            var levels = LevelManager.instance;
-            var p = levels?.player?.GetComponent<PlayerDisplay>();
-            if (levels == null || p == null || GameManager.instance is not { isGameRunning: true }) return Phase.Other;
-            int dead = 0;
-            foreach (var e in levels.enemyList) if (e.GetComponent<EnemyDisplay>() is { dead: true }) dead++;
-            if (dead > deadBefore) sinceKnockOut = 0;
-            else if (sinceKnockOut < int.MaxValue) sinceKnockOut++;
-            deadBefore = dead;
-            float y = p.Transform.Position.Y;
-            bool under = y < -0.05f;
-            bool rising = wasUnder && p.positionsList.Count == 0;
-            wasUnder = under || (rising && y < -0.001f);
-            if (sinceKnockOut < KnockOutFrames) return Phase.KnockOutsAndCoins;
-            if (rising) return Phase.Resurfacing;
-            if (under) return Phase.Flight;
-            if (scene.Input.PointerHeld) return p.positionsList.Count > 0 ? Phase.Painting : Phase.Aim;
-            return Phase.Other;
-        }
-
-        public void Reset() { deadBefore = 0; sinceKnockOut = int.MaxValue; wasUnder = false; }
     }
 
     public static int Run(string[] args)
@@ -99,15 +68,15 @@ public static class PlayAlloc
             var scene = session.Scene;
             scene.Allocations.Enabled = stages;
             var auto = new Autoplayer(scene);
-            var phases = new Classifier();
+            var phases = new ThrowPhases();
             int settle = -1;
             for (int i = 0; i < 60 * 180; i++)
             {
-                Phase ph = phases.Next(scene);
+                ThrowPhase ph = phases.Next(scene);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 auto.BeforeFrame();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                if (sampler != null) sampler.Recording = ph != Phase.Other;
+                if (sampler != null) sampler.Recording = ph != ThrowPhase.Other;
                 scene.Frame(HeadlessRunner.FrameTime);
                 if (sampler != null) sampler.Recording = false;
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
@@ -132,9 +101,9 @@ public static class PlayAlloc
             using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = 1, Library = lib });
             session.Scene.Allocations.Enabled = stages;
             var auto = new Autoplayer(session.Scene) { ContinueAfterOutcome = true };
-            var phases = new Classifier();
+            var phases = new ThrowPhases();
             long autoBytes = 0, last = 0;
-            Phase ph = Phase.Other;
+            ThrowPhase ph = ThrowPhase.Other;
             int levelSeen = -1;
             bool skip = true;
             DesktopHost.Run(session.Scene, new HostOptions
@@ -178,7 +147,7 @@ public static class PlayAlloc
     /// <summary>The scene's own count, by stage of the frame and by behaviour or routine, for each phase of a throw.</summary>
     private static void PrintStages(Tally t)
     {
-        for (int i = 0; i < (int)Phase.Other; i++)
+        for (int i = 0; i < (int)ThrowPhase.Other; i++)
         {
             int n = Math.Max(1, t.Frames[i]);
             var parts = new List<string>();

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Brolly.Desktop.Graphics;
 
-/// <summary>The few GL calls rlgl does not expose: depth-compare sampling for the shadow map.</summary>
+/// <summary>The few GL calls rlgl does not expose: depth-compare sampling for the shadow map, and waiting for the GL.</summary>
 internal static class GlNative
 {
     private const int Texture2D = 0x0DE1;
@@ -13,6 +13,16 @@ internal static class GlNative
 
     [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
+    [DllImport("libGL.so.1")] private static extern void glFinish();
+
+    /// <summary>Waits until the GL has drawn everything sent so far (timings only); nothing where GL is out of reach.</summary>
+    public static void Finish()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { glFinish(); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
 
     /// <summary>Turns a depth texture into a shadow sampler with 2×2 hardware filtering. False when GL is out of reach.</summary>
     public static bool MakeShadowSampler(uint textureId)

@@ -30,4 +30,7 @@ public sealed class RenderSettings
 
     /// <summary>World units flat discs are lifted above whatever lies at the same height (brush marks on the ground).</summary>
     public float DecalLift { get; set; } = 0.012f;
+
+    /// <summary>When set, the renderer times its passes into it every frame (benchmarks); null costs nothing.</summary>
+    public RenderTimings? Timings { get; set; }
 }

@@ -16,9 +16,10 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private readonly RenderSettings settings;
     private readonly Mesh[] meshes;
-    private readonly Shader litShader, unlitShader, depthShader;
-    private Material litMaterial, unlitMaterial, depthMaterial;
-    private readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locShadowMap, locShadowTaps, locShadowStrength, locLightVP;
+    private readonly Shader unlitShader, depthShader;
+    private Material unlitMaterial, depthMaterial;
+    // The lit shader by shadow taps (none, hard, soft), each compiled the first time a frame needs it.
+    private readonly LitProgram?[] lit = new LitProgram?[3];
     private RenderTexture2D shadowTarget;
     private readonly RibbonMesh plainRibbons = new(), additiveRibbons = new();
     private Material ribbonMaterial;
@@ -45,27 +46,16 @@ public sealed unsafe class Renderer3D : IDisposable
         meshes = new Mesh[DrawList.MeshCount];
         for (int i = 0; i < meshes.Length; i++) meshes[i] = Shapes.Build((MeshKind)i).Upload();
 
-        litShader = LoadInstanced(ShaderSources.LitVertex, ShaderSources.LitFragment);
         unlitShader = LoadInstanced(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         depthShader = LoadInstanced(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        litMaterial = MaterialFor(litShader);
         unlitMaterial = MaterialFor(unlitShader);
         depthMaterial = MaterialFor(depthShader);
         // Ribbons carry their colour per vertex: raylib's own shader draws them as they are.
         ribbonMaterial = LoadMaterialDefault();
 
-        locLightDir = GetShaderLocation(litShader, "lightDir");
-        locLightColor = GetShaderLocation(litShader, "lightColor");
-        locSky = GetShaderLocation(litShader, "skyColor");
-        locGround = GetShaderLocation(litShader, "groundColor");
-        locViewPos = GetShaderLocation(litShader, "viewPos");
-        locShadowMap = GetShaderLocation(litShader, "shadowMap");
-        locShadowTaps = GetShaderLocation(litShader, "shadowTaps");
-        locShadowStrength = GetShaderLocation(litShader, "shadowStrength");
-        locLightVP = GetShaderLocation(litShader, "lightVP");
-        SetShaderValue(litShader, locShadowMap, ShadowUnit, ShaderUniformDataType.Int);
-
         shadowsAvailable = BuildShadowTarget(Math.Clamp(settings.ShadowMapSize, 256, 4096));
+        // the shader of the setting at start is compiled now, so a GL that cannot build it fails here, not mid-game
+        Lit(shadowsAvailable && settings.Shadows != ShadowQuality.Off);
         // The ribbon meshes go up now, not at the first aim: the first upload and the first call of each native
         // function the ribbons use allocate, and an empty draw leaves nothing on screen.
         plainRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
@@ -76,6 +66,44 @@ public sealed unsafe class Renderer3D : IDisposable
         empty.VertexCount = 0;
         empty.TriangleCount = 0;
         DrawMesh(empty, ribbonMaterial, Matrix4x4.Identity);
+    }
+
+    /// <summary>One compiled lit shader, its material and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int LightDir, LightColor, Sky, Ground, ViewPos, ShadowStrength, LightVP;
+
+        public LitProgram(int taps, int shadowMapSize)
+        {
+            Shader = LoadInstanced(ShaderSources.LitVertex, ShaderSources.LitFragment(taps));
+            Material = MaterialFor(Shader);
+            LightDir = GetShaderLocation(Shader, "lightDir");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            Sky = GetShaderLocation(Shader, "skyColor");
+            Ground = GetShaderLocation(Shader, "groundColor");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            ShadowStrength = GetShaderLocation(Shader, "shadowStrength");
+            LightVP = GetShaderLocation(Shader, "lightVP");
+            if (taps == 0) return;
+            SetShaderValue(Shader, GetShaderLocation(Shader, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+            var texel = new Vector2(1f / shadowMapSize);
+            SetShaderValue(Shader, GetShaderLocation(Shader, "shadowTexel"), texel, ShaderUniformDataType.Vec2);
+        }
+
+        public void Unload()
+        {
+            // Materials share nothing but their maps; the shader is unloaded once (UnloadMaterial would free it too).
+            MemFree(Material.Maps);
+            UnloadShader(Shader);
+        }
+    }
+
+    private LitProgram Lit(bool shadows)
+    {
+        int i = !shadows ? 0 : settings.Shadows == ShadowQuality.Soft ? 2 : 1;
+        return lit[i] ??= new LitProgram(i == 2 ? 4 : i, shadowTarget.Depth.Width);
     }
 
     private static Shader LoadInstanced(string vs, string fs)
@@ -133,7 +161,10 @@ public sealed unsafe class Renderer3D : IDisposable
         LastTriangles = 0;
         LastShadowTriangles = 0;
         HostAllocations? alloc = Allocations is { Enabled: true } a ? a : null;
+        RenderTimings? timings = settings.Timings;
+        timings?.Start();
         if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
+        timings?.EndShadow();
         alloc?.End(HostAllocations.Stage.ShadowPass);
 
         Vector3 eye = view.Eye;
@@ -149,7 +180,9 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetMatrixModelView(rlView);
         Rlgl.SetCullFace(cull);
 
-        SetLitUniforms(list, lightDir, eye, lightVP, shadows);
+        LitProgram program = Lit(shadows);
+        Material litMaterial = program.Material;
+        SetLitUniforms(program, list, lightDir, eye, lightVP);
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(ShadowUnit);
@@ -159,6 +192,7 @@ public sealed unsafe class Renderer3D : IDisposable
 
         DrawPass(list, DrawList.OpaqueCaster, litMaterial);
         DrawPass(list, DrawList.OpaqueReceiver, litMaterial);
+        timings?.EndWorld();
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
@@ -178,6 +212,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
+        timings?.EndParticles();
 
         if (shadows)
         {
@@ -220,18 +255,16 @@ public sealed unsafe class Renderer3D : IDisposable
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 
-    private void SetLitUniforms(DrawList list, Vector3 dir, Vector3 eye, Matrix4x4 lightVP, bool shadows)
+    private void SetLitUniforms(LitProgram p, DrawList list, Vector3 dir, Vector3 eye, Matrix4x4 lightVP)
     {
         bool own = list.HasLight;
-        SetShaderValue(litShader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locLightColor, ToVec3(own ? list.LightColor : settings.LightColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locSky, ToVec3(own ? list.SkyColor : settings.SkyColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locGround, ToVec3(own ? list.GroundColor : settings.GroundColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(litShader, locViewPos, eye, ShaderUniformDataType.Vec3);
-        int taps = !shadows ? 0 : settings.Shadows == ShadowQuality.Soft ? 4 : 1;
-        SetShaderValue(litShader, locShadowTaps, taps, ShaderUniformDataType.Int);
-        SetShaderValue(litShader, locShadowStrength, settings.ShadowStrength, ShaderUniformDataType.Float);
-        SetShaderValueMatrix(litShader, locLightVP, lightVP);
+        SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.LightColor, ToVec3(own ? list.LightColor : settings.LightColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Sky, ToVec3(own ? list.SkyColor : settings.SkyColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.Ground, ToVec3(own ? list.GroundColor : settings.GroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        if (p.ShadowStrength >= 0) SetShaderValue(p.Shader, p.ShadowStrength, settings.ShadowStrength, ShaderUniformDataType.Float);
+        if (p.LightVP >= 0) SetShaderValueMatrix(p.Shader, p.LightVP, lightVP);
     }
 
     private static Vector3 ToVec3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -315,10 +348,9 @@ public sealed unsafe class Renderer3D : IDisposable
         additiveRibbons.Release();
         MemFree(ribbonMaterial.Maps);
         // Materials share nothing but their maps; shaders are unloaded once each (UnloadMaterial would free them twice).
-        MemFree(litMaterial.Maps);
+        foreach (LitProgram? p in lit) p?.Unload();
         MemFree(unlitMaterial.Maps);
         MemFree(depthMaterial.Maps);
-        UnloadShader(litShader);
         UnloadShader(unlitShader);
         UnloadShader(depthShader);
     }

@@ -25,7 +25,7 @@ internal static class ShaderSources
         uniform mat4 lightVP;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLightPos;
+        out vec3 fragShadow;
         out vec3 fragWorld;
         void main() {
     """ + InstanceUnpack + """
@@ -36,16 +36,29 @@ internal static class ShaderSources
             vec4 wp = m * vec4(vertexPosition, 1.0);
             fragWorld = wp.xyz;
             fragColor = tint;
-            fragLightPos = lightVP * wp;
+            // the light's projection is orthographic: its map coordinates are affine in the world, so they
+            // interpolate exactly and the fragment needs no divide
+            fragShadow = (lightVP * wp).xyz * 0.5 + 0.5;
             gl_Position = mvp * wp;
         }
     """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit fragment shader for a number of shadow-map taps (0 none, 1 hard, 4 soft), fixed when it is compiled:
+    /// software GL runs both sides of every branch, so a tap count chosen at run time would pay for every path.
+    /// </summary>
+    public static string LitFragment(int shadowTaps) => LitFragmentHead + shadowTaps switch
+    {
+        0 => "float shadowAt(vec3 n) { return 1.0; }\n",
+        1 => ShadowLookup + "    return texture(shadowMap, vec3(p.xy, ref));\n}\n",
+        _ => ShadowLookup + SoftTaps,
+    } + LitFragmentMain.Replace("SHADOWED", shadowTaps > 0 ? "mix(1.0, shadowAt(n), shadowStrength)" : "1.0", StringComparison.Ordinal);
+
+    private const string LitFragmentHead = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPos;
+        in vec3 fragShadow;
         in vec3 fragWorld;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -53,18 +66,24 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         uniform vec3 viewPos;
         uniform sampler2DShadow shadowMap;
-        uniform int shadowTaps;
+        uniform vec2 shadowTexel;
         uniform float shadowStrength;
         out vec4 finalColor;
 
+    """;
+
+    private const string ShadowLookup = """
         float shadowAt(vec3 n) {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
             float ref = p.z - bias;
-            if (shadowTaps <= 1) return texture(shadowMap, vec3(p.xy, ref));
-            // four hardware-filtered taps: a soft 4x4 footprint for the price of four samples
-            vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
+
+    """;
+
+    // four hardware-filtered taps: a soft 4x4 footprint for the price of four samples
+    private const string SoftTaps = """
+            vec2 t = shadowTexel;
             float s = texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * t, ref))
                     + texture(shadowMap, vec3(p.xy + vec2( 0.75, -0.75) * t, ref))
                     + texture(shadowMap, vec3(p.xy + vec2(-0.75,  0.75) * t, ref))
@@ -72,11 +91,14 @@ internal static class ShaderSources
             return s * 0.25;
         }
 
+    """;
+
+    private const string LitFragmentMain = """
         void main() {
             vec3 n = normalize(fragNormal);
             vec3 base = fragColor.rgb;
             float ndl = max(dot(n, -lightDir), 0.0);
-            float sh = shadowTaps > 0 ? mix(1.0, shadowAt(n), shadowStrength) : 1.0;
+            float sh = SHADOWED;
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
             vec3 v = normalize(viewPos - fragWorld);
             // powers by multiplication: pow() costs a log and an exp per pixel on software GL
