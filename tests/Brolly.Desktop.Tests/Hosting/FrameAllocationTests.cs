@@ -9,7 +9,8 @@ namespace Brolly.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class FrameAllocationTests
 {
-    private const int WarmFrames = 20, CountedFrames = 60;
+    // long enough a warm-up that the frame's code has settled into its final compiled form before the count
+    private const int WarmFrames = 60, CountedFrames = 60;
 
     [DisplayFact]
     public void The_window_allocates_nothing_while_the_arena_moves_the_path_grows_and_the_counter_ticks()
