@@ -27,15 +27,26 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         float sphere = 4f / 3f * MathF.PI * r * r * r;
-        // A capsule no longer than its width is a sphere.
+        // A capsule no longer than its width is a sphere. The shape of the other kind is kept aside: a character
+        // shrinking under the ground and growing back turns from one to the other at every throw.
         if (length < MinSize)
         {
             volume = sphere;
             if (reuse is SphereShape round) { round.Radius = r; return round; }
-            return new SphereShape(r);
+            var ball = spare as SphereShape ?? new SphereShape(r);
+            ball.Radius = r;
+            spare = reuse;
+            return ball;
         }
         volume = MathF.PI * r * r * length + sphere;
         if (reuse is CapsuleShape same) { same.Radius = r; same.Length = length; return same; }
-        return new CapsuleShape(r, length);
+        var capsule = spare as CapsuleShape ?? new CapsuleShape(r, length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        spare = reuse;
+        return capsule;
     }
+
+    // The last shape of the other kind (see BuildShape).
+    RigidBodyShape? spare;
 }

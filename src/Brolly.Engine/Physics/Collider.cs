@@ -24,6 +24,8 @@ public abstract class Collider : Component
     internal float cachedVolume;
     internal RigidBodyShape? cachedInner;
     internal ColliderShape? cachedShape;
+    // The Jitter shape of the other kind, for a collider whose shape changes kind with its scale.
+    internal ColliderShape? spareShape;
 
     public Vector3 Center { get => center; set { center = value; Object?.Scene.Physics.OnShapeChanged(this); } }
     public bool IsTrigger { get => isTrigger; set { isTrigger = value; Object?.Scene.Physics.OnShapeChanged(this); } }

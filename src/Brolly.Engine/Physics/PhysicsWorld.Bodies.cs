@@ -30,12 +30,16 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyActivated(Rigidbody b)
     {
-        b.body ??= new PhysicsBody(CreateParkedBody(), b, null);
+        b.body ??= NewMovingBody(b);
         MarkDirty(b.body);
         QueueSubtree(b);
     }
 
     readonly List<Rigidbody> scratchBodies = new();
+
+    // Contacts a readied body makes room for: a piece in a heap touches the ground and a few others.
+    const int PieceContacts = 16;
+    const int GroundContacts = 256;
 
     /// <summary>
     /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show): each rigid body
@@ -49,9 +53,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchBodies.Count; i++)
         {
             var b = scratchBodies[i];
-            if (b.body != null || b.IsDestroyed || b.IsActiveAndEnabled) continue;
-            b.body = new PhysicsBody(CreateParkedBody(), b, null);
-            b.body.Colliders.Capacity = 4;
+            if (b.IsDestroyed || b.IsActiveAndEnabled || b.body is { InWorld: true }) continue;
+            b.body ??= NewMovingBody(b);
+            b.body.Colliders.EnsureCapacity(4);
+            JitterRoom.ForBody(b.body.Body, PieceContacts, PieceContacts, island: true);
+            PrepareShapes(b.body);
         }
         scratchBodies.Clear();
         scratchColliders.Clear();
@@ -67,6 +73,45 @@ public sealed partial class PhysicsWorld
             c.cachedScale = scale;
         }
         scratchColliders.Clear();
+        MakeRoom(movingBodies);
+    }
+
+    /// <summary>Room in the step's own lists for every body Jitter holds, parked ones included, so that bringing
+    /// them into play grows none of them.</summary>
+    void MakeRoom(int bodies)
+    {
+        // In steps of powers of two: a build readies its pools one by one, each a little more than the last.
+        bodies = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(bodies, 16));
+        JitterRoom.ForWorld(world, bodies, pairs: bodies * 2);
+        for (int i = 0; i < simStatics.Count; i++)
+            if (simStatics[i].StaticCollider is { IsTrigger: false }) JitterRoom.ForBody(simStatics[i].Body, Math.Min(bodies, GroundContacts), 0, island: false);
+        for (int i = 0; i < simBodies.Count; i++) JitterRoom.ForBody(simBodies[i].Body, PieceContacts, PieceContacts, island: true);
+        simBodies.EnsureCapacity(bodies);
+        dirtyBodies.EnsureCapacity(bodies);
+        pendingColliders.EnsureCapacity(bodies);
+        forcedBodies.EnsureCapacity(bodies);
+        candidates.EnsureCapacity(bodies);
+        simTriggers.EnsureCapacity(Math.Min(bodies, 64));
+        int pairRoom = Math.Min(bodies, 256);
+        pairs.EnsureCapacity(pairRoom); found.EnsureCapacity(pairRoom);
+        pairSet.EnsureCapacity(pairRoom); foundSet.EnsureCapacity(pairRoom);
+        enterEvents.EnsureCapacity(pairRoom); stayEvents.EnsureCapacity(pairRoom);
+        exitEvents.EnsureCapacity(pairRoom); endedEvents.EnsureCapacity(pairRoom);
+    }
+
+    /// <summary>Makes the Jitter shapes a parked body will carry, placed as they will be when it comes in, so that
+    /// its first activation reuses them.</summary>
+    void PrepareShapes(PhysicsBody e)
+    {
+        var list = scratchColliders;
+        list.Clear();
+        CollectColliders(e.Owner!, list, includeInactive: true);
+        var keep = e.ComOffset;
+        Measure(e, list);
+        for (int i = 0; i < list.Count; i++) ShapeFor(list[i], e, offsetBuffer[i] - e.ComOffset, rotationBuffer[i]);
+        e.ComOffset = keep;
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        list.Clear();
     }
 
     internal void OnBodyDeactivated(Rigidbody b)
@@ -100,6 +145,15 @@ public sealed partial class PhysicsWorld
         if (e.Dirty || e.Removed) return;
         e.Dirty = true;
         dirtyBodies.Add(e);
+    }
+
+    // Bodies of rigid bodies (parked or simulated): what can touch, heap up and form islands in play.
+    int movingBodies;
+
+    PhysicsBody NewMovingBody(Rigidbody b)
+    {
+        movingBodies++;
+        return new PhysicsBody(CreateParkedBody(), b, null);
     }
 
     Jitter2.Dynamics.RigidBody CreateParkedBody()
@@ -146,7 +200,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            c.staticBody ??= new PhysicsBody(CreateParkedBody(), null, c);
+            if (c.staticBody == null)
+            {
+                c.staticBody = new PhysicsBody(CreateParkedBody(), null, c);
+                // The ground under a heap of pieces and coins touches every one of them; a trigger touches nothing in Jitter.
+                if (!c.IsTrigger) JitterRoom.ForBody(c.staticBody.Body, Math.Min(movingBodies, GroundContacts), 0, island: false);
+            }
             MarkDirty(c.staticBody);
         }
     }
@@ -173,46 +232,14 @@ public sealed partial class PhysicsWorld
     {
         ClearShapes(e);
         var list = e.Colliders;
-        if (e.Owner != null)
-        {
-            e.Owner.Object.GetComponentsInChildren(list);
-            for (int i = list.Count - 1; i >= 0; i--)
-                if (!list[i].IsActiveAndEnabled || list[i].AttachedRigidbody != e.Owner) list.RemoveAt(i);
-        }
+        if (e.Owner != null) CollectColliders(e.Owner, list, includeInactive: false);
         else list.Add(e.StaticCollider!);
 
         var t = e.Transform;
         Vector3 bodyPos = t.Position;
-        Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
-
-        // Shapes in the body's frame; the centre of mass is the volume-weighted middle of the solid ones.
-        offsetBuffer.Clear(); rotationBuffer.Clear();
-        Vector3 com = Vector3.Zero;
-        float solidVolume = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            var ct = c.Transform;
-            var scale = ct.LossyScale;
-            c.builtScale = scale;
-            if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
-            {
-                // Only the scale changed: the shape and its placing are resized in place, not built anew.
-                var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
-                var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
-                if (inner != c.cachedInner) c.cachedShape = null;
-                c.cachedInner = inner;
-                c.cachedRotation = axis;
-                c.cachedStamp = c.shapeStamp;
-                c.cachedScale = scale;
-            }
-            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
-            offsetBuffer.Add(offset);
-            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
-            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
-        }
-        com = e.Owner != null && solidVolume > 0 ? com / solidVolume : Vector3.Zero;
-        e.ComOffset = com;
+        Quaternion bodyRot = t.Rotation;
+        Measure(e, list);
+        var com = e.ComOffset;
 
         var jb = e.Body;
         jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
@@ -225,23 +252,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[i];
                 if (c.IsTrigger != (pass == 1)) continue;
-                var offset = offsetBuffer[i] - com;
-                var rotation = rotationBuffer[i];
-                var s = c.cachedShape;
-                if (s != null && s.Holder == e && s.IsTrigger == c.IsTrigger && s.OriginalShape == c.cachedInner && (c.cachedOffset != offset || c.cachedRotation2 != rotation))
-                {
-                    s.Translation = offset;
-                    s.Transformation = JMatrix.CreateFromQuaternion(rotation);
-                    c.cachedOffset = offset;
-                    c.cachedRotation2 = rotation;
-                }
-                else if (s == null || s.Holder != e || s.IsTrigger != c.IsTrigger || c.cachedOffset != offset || c.cachedRotation2 != rotation)
-                {
-                    s = new ColliderShape(c.cachedInner!, offset, JMatrix.CreateFromQuaternion(rotation), c, e, c.IsTrigger);
-                    c.cachedShape = s;
-                    c.cachedOffset = offset;
-                    c.cachedRotation2 = rotation;
-                }
+                var s = ShapeFor(c, e, offsetBuffer[i] - com, rotationBuffer[i]);
                 c.shape = s;
                 c.holder = e;
                 jb.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -275,6 +286,82 @@ public sealed partial class PhysicsWorld
         else if (entering) simStatics.Add(e);
     }
 
+    /// <summary>The enabled colliders a rigid body carries: on its object and on descendants without a body of their own.</summary>
+    static void CollectColliders(Rigidbody owner, List<Collider> list, bool includeInactive)
+    {
+        owner.Object.GetComponentsInChildren(list, includeInactive);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            bool on = includeInactive ? c.Enabled && !c.IsDestroyed : c.IsActiveAndEnabled;
+            if (!on || c.AttachedRigidbody != owner) list.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Where each collider of the list sits in the body's frame, into the offset and rotation buffers, and the centre
+    /// of mass (the volume-weighted middle of the solid ones) into <see cref="PhysicsBody.ComOffset"/>; each shape is
+    /// built, or resized in place, for its present scale. False when a shape had to be made anew (a capsule turned
+    /// sphere or back): its Jitter shape no longer stands for it.
+    /// </summary>
+    bool Measure(PhysicsBody e, List<Collider> list)
+    {
+        var t = e.Transform;
+        Vector3 bodyPos = t.Position;
+        Quaternion toBody = Quaternion.Inverse(t.Rotation);
+        offsetBuffer.Clear(); rotationBuffer.Clear();
+        Vector3 com = Vector3.Zero;
+        float solidVolume = 0;
+        bool sameShapes = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var ct = c.Transform;
+            var scale = ct.LossyScale;
+            c.builtScale = scale;
+            if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
+            {
+                // Only the scale changed: the shape is resized in place, not built anew.
+                var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
+                var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
+                if (inner != c.cachedInner)
+                {
+                    // A shape of the other kind (a capsule turned sphere): its own Jitter shape, kept from before.
+                    var had = c.cachedShape;
+                    c.cachedShape = c.spareShape?.OriginalShape == inner ? c.spareShape : null;
+                    c.spareShape = had;
+                    sameShapes = false;
+                }
+                c.cachedInner = inner;
+                c.cachedRotation = axis;
+                c.cachedStamp = c.shapeStamp;
+                c.cachedScale = scale;
+            }
+            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
+            offsetBuffer.Add(offset);
+            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
+            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
+        }
+        e.ComOffset = e.Owner != null && solidVolume > 0 ? com / solidVolume : Vector3.Zero;
+        return sameShapes;
+    }
+
+    /// <summary>The collider's Jitter shape at this place in its body: the one it had, moved if need be, or a new one.</summary>
+    static ColliderShape ShapeFor(Collider c, PhysicsBody e, Vector3 offset, Quaternion rotation)
+    {
+        var s = c.cachedShape;
+        if (s != null && s.Holder == e && s.IsTrigger == c.IsTrigger && s.OriginalShape == c.cachedInner)
+        {
+            if (c.cachedOffset == offset && c.cachedRotation2 == rotation) return s;
+            s.Translation = offset;
+            s.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        else s = c.cachedShape = new ColliderShape(c.cachedInner!, offset, JMatrix.CreateFromQuaternion(rotation), c, e, c.IsTrigger);
+        c.cachedOffset = offset;
+        c.cachedRotation2 = rotation;
+        return s;
+    }
+
     /// <summary>
     /// A rigid body whose colliders only changed scale (a swell, a shrink under the ground) keeps its shapes in
     /// Jitter: each is resized and placed anew where it is, the centre of mass and the mass worked out again, as
@@ -286,45 +373,15 @@ public sealed partial class PhysicsWorld
         var list = e.Colliders;
         var jb = e.Body;
         if (e.Owner == null || !e.InWorld || list.Count == 0 || jb.Shapes.Count != list.Count) return false;
-        var t = e.Transform;
-        Vector3 bodyPos = t.Position;
-        Quaternion bodyRot = t.Rotation, toBody = Quaternion.Inverse(bodyRot);
-        offsetBuffer.Clear(); rotationBuffer.Clear();
-        Vector3 com = Vector3.Zero;
-        float solidVolume = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.holder != e || c.shape == null || !c.IsActiveAndEnabled || c.cachedStamp != c.shapeStamp
                 || c.cachedInner == null || c.shape.OriginalShape != c.cachedInner || c.shape.IsTrigger != c.IsTrigger)
-            {
-                offsetBuffer.Clear(); rotationBuffer.Clear();
                 return false;
-            }
-            var ct = c.Transform;
-            var scale = ct.LossyScale;
-            if (scale != c.cachedScale)
-            {
-                var inner = c.BuildShape(scale, c.cachedInner, out var axis, out c.cachedVolume);
-                c.cachedRotation = axis;
-                c.cachedScale = scale;
-                if (inner != c.cachedInner)
-                {
-                    // a capsule turned sphere or back: a new shape, placed by the full pass
-                    c.cachedInner = inner;
-                    c.cachedShape = null;
-                    offsetBuffer.Clear(); rotationBuffer.Clear();
-                    return false;
-                }
-            }
-            c.builtScale = scale;
-            var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bodyPos, toBody);
-            offsetBuffer.Add(offset);
-            rotationBuffer.Add(Quaternion.Normalize(toBody * ct.Rotation * c.cachedRotation));
-            if (!c.IsTrigger) { com += offset * c.cachedVolume; solidVolume += c.cachedVolume; }
         }
-        com = solidVolume > 0 ? com / solidVolume : Vector3.Zero;
-        e.ComOffset = com;
+        if (!Measure(e, list)) { offsetBuffer.Clear(); rotationBuffer.Clear(); return false; }
+        var com = e.ComOffset;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -337,8 +394,9 @@ public sealed partial class PhysicsWorld
             c.cachedRotation2 = rotation;
         }
         offsetBuffer.Clear(); rotationBuffer.Clear();
-        jb.Position = bodyPos + Vector3.Transform(com, bodyRot);
-        jb.Orientation = bodyRot;
+        var t = e.Transform;
+        jb.Position = t.Position + Vector3.Transform(com, t.Rotation);
+        jb.Orientation = t.Rotation;
         e.SyncedVersion = t.Version;
         e.Driven = false;
         ApplySettings(e);
@@ -376,13 +434,17 @@ public sealed partial class PhysicsWorld
             c.holder = null;
         }
         list.Clear();
-        if (e.Body.Shapes.Count > 0) e.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One at a time, last first, as Jitter's own ClearShapes takes them out, but without the set of ids and the
+        // boxed enumerator it makes on every call (a pooled coin comes and goes many times a throw).
+        var jb = e.Body;
+        for (int i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     void RemoveBody(PhysicsBody e)
     {
         DropJointsOf(e);
         e.Removed = true;
+        if (e.Owner != null) movingBodies--;
         world.Remove(e.Body);
         if (e.Owner != null) { if (e.Owner.body == e) e.Owner.body = null; }
         else if (e.StaticCollider!.staticBody == e) e.StaticCollider.staticBody = null;

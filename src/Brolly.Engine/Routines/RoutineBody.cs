@@ -24,6 +24,8 @@ public abstract class RoutineBody : IEnumerator
         Name = name;
         Owner = owner;
         routine = new Routine(owner, this);
+        // The owner's list of running routines gets room for this one now, not at its first start.
+        owner.routines.EnsureCapacity(++owner.keptBodies);
     }
 
     /// <summary>The behaviour that runs this body.</summary>

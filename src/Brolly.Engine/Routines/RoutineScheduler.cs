@@ -11,8 +11,9 @@ namespace Brolly.Engine;
 public sealed class RoutineScheduler
 {
     readonly Scene scene;
-    readonly List<Routine> frameWaiters = new();
-    readonly List<Routine> stepWaiters = new();
+    // Room for a level's pools all waiting at once (a burst's pieces, a knock-out's coins), made with the scene.
+    readonly List<Routine> frameWaiters = new(256);
+    readonly List<Routine> stepWaiters = new(256);
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
 

@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal readonly List<Routine> routines = new();
+    internal int keptBodies;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

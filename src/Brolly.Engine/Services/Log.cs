@@ -11,7 +11,7 @@ public sealed class Log
     public const long MaxFileBytes = 1 << 20;
     /// <summary>Lines kept for the file while it cannot be written.</summary>
     public const int MaxPending = 1000;
-    readonly Queue<LogEntry> recent = new();
+    readonly Queue<LogEntry> recent = new(Keep + 1);
     readonly Queue<string> pending = new();
     readonly object gate = new();
     StreamWriter? file;
@@ -41,13 +41,15 @@ public sealed class Log
         {
             recent.Enqueue(e);
             if (recent.Count > Keep) recent.Dequeue();
-            var line = $"{DateTime.UtcNow:O} {level,-7} {message}";
-            if (file != null) WriteLine(line);
-            else if (filePath != null) Hold(line);
+            // The line is made only for a file: without one a message costs no text of its own.
+            if (file != null) WriteLine(Line(level, message));
+            else if (filePath != null) Hold(Line(level, message));
         }
         if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"[{level}] {message}");
         Written?.Invoke(e);
     }
+
+    static string Line(LogLevel level, string message) => $"{DateTime.UtcNow:O} {level,-7} {message}";
 
     static string Clean(string message)
     {

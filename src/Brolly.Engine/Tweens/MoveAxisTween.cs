@@ -8,6 +8,9 @@ sealed class MoveAxisTween : Tween
     Axis axis;
     float from, to;
 
+    /// <summary>An idle one, to be kept and set going later.</summary>
+    public MoveAxisTween() : base(null, 0f) { t = null!; IsActive = false; }
+
     public MoveAxisTween(Transform t, Axis axis, float to, float d) : base(t.Object, d)
     {
         this.t = t;

@@ -8,6 +8,9 @@ sealed class MoveTween : Tween
     Vector3 from, to;
     bool local;
 
+    /// <summary>An idle one, to be kept and set going later.</summary>
+    public MoveTween() : base(null, 0f) { t = null!; IsActive = false; }
+
     public MoveTween(Transform t, Vector3 to, float d, bool local) : base(t.Object, d)
     {
         this.t = t;

@@ -7,6 +7,9 @@ sealed class ScaleTween : Tween
     Transform t;
     Vector3 from, to;
 
+    /// <summary>An idle one, to be kept and set going later.</summary>
+    public ScaleTween() : base(null, 0f) { t = null!; IsActive = false; }
+
     public ScaleTween(Transform t, Vector3 to, float d) : base(t.Object, d)
     {
         this.t = t;

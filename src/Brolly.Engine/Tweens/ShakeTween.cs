@@ -19,6 +19,9 @@ sealed class ShakeTween : Tween
     int segment;             // the segment the shake is on: from offset a (index segment) to offset b
     Vector3 a, b;
 
+    /// <summary>An idle one, to be kept and set going later (it draws nothing from the scene's numbers until then).</summary>
+    public ShakeTween() : base(null, 0f) { t = null!; IsActive = false; }
+
     public ShakeTween(Transform t, float d, Vector3 strength, int vibrato, float randomness, bool snap, bool fadeOut, Rng rng) : base(t.Object, d)
     {
         this.t = t;

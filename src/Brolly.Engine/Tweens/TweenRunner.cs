@@ -6,7 +6,7 @@ namespace Brolly.Engine;
 public sealed class TweenRunner
 {
     readonly Scene scene;
-    readonly List<Tween> tweens = new();
+    readonly List<Tween> tweens = new(128);
     int iterating;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
@@ -48,6 +48,20 @@ public sealed class TweenRunner
         if (kept is MoveTween { Reusable: true } m) { m.Restart(t, to, duration, false); return Add(m); }
         return kept = Move(t, to, duration);
     }
+
+    /// <summary>As <see cref="LocalMove(Transform, Vector3, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
+    public Tween LocalMove(ref Tween? kept, Transform t, Vector3 to, float duration)
+    {
+        if (kept is MoveTween { Reusable: true } m) { m.Restart(t, to, duration, true); return Add(m); }
+        return kept = LocalMove(t, to, duration);
+    }
+
+    // Idle tweens for the kept forms, made with their keeper (an object built ahead, a routine body) so that even
+    // the first run makes nothing.
+    public static Tween IdleScale() => new ScaleTween();
+    public static Tween IdleMove() => new MoveTween();
+    public static Tween IdleMoveY() => new MoveAxisTween();
+    public static Tween IdleShake() => new ShakeTween();
 
     /// <summary>As <see cref="MoveY(Transform, float, float)"/>, reusing <paramref name="kept"/> when it is free.</summary>
     public Tween MoveY(ref Tween? kept, Transform t, float y, float duration)

@@ -32,6 +32,10 @@ public sealed class EnemyDisplay : Behaviour
 
     // Reused by the ragdoll push so a knock-out allocates no list.
     readonly List<Rigidbody> bodies = new();
+    // Kept: made with the enemy, which is knocked out in the middle of a throw.
+    readonly DisableRoutine disabling;
+
+    public EnemyDisplay() => disabling = new DisableRoutine(this);
 
     protected override void Awake()
     {
@@ -124,11 +128,11 @@ public sealed class EnemyDisplay : Behaviour
     /// <summary>What a knock-out does, by the umbrella or by the landing blast: the screen flashes (the hitter owns
     /// the flash), the enemy goes down — as a ragdoll or in pieces — and the character checks whether the level is
     /// cleared.</summary>
-    public static void KnockOut(Behaviour hitter, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
+    public static void KnockOut(HitFlash flash, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
     {
         var canvas = CanvasManager.instance;
         // Touching goes on frame after frame; the flash already showing would end a new routine at once.
-        if (canvas != null && !canvas.HitEffectShowing) hitter.StartRoutine(canvas.HitEffect());
+        if (canvas != null && !canvas.HitEffectShowing) flash.Owner.StartRoutine(flash);
         enemy.GetComponent<EnemyDisplay>()?.Dead(ragdoll);
         player?.Levelcheck();
     }
@@ -156,7 +160,7 @@ public sealed class EnemyDisplay : Behaviour
                 bodies[i].AddExplosionForce(2f * explosionForce, centre, 20f, 5f, Pushes.Mode);
             }
             bodies.Clear();
-            StartRoutine(Disable());
+            StartRoutine(disabling);
         }
         else if (myFractureBody.Exists()) Pushes.Burst(Object, myFractureBody!, explosionForce);
         else
@@ -189,10 +193,22 @@ public sealed class EnemyDisplay : Behaviour
         yield return Wait.PhysicsStep;
     }
 
-    IEnumerator Disable()
+    /// <summary>A knocked-out ragdoll lies a few seconds, then leaves the field.</summary>
+    sealed class DisableRoutine(EnemyDisplay e) : RoutineBody(e, "Disable")
     {
-        yield return Wait.Seconds(3f);
-        Object.SetActive(false);
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(3f), 1);
+                case 1:
+                    e.Object.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 
     // Turn about the vertical only: an enemy on the ground never tips over to face a character below it.

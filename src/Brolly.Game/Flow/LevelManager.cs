@@ -130,7 +130,19 @@ public sealed class LevelManager : Behaviour
         // The pieces a knock-out or a break shows and the coins it drops go live without building their bodies then.
         if (currentLevel != null) Scene.Physics.Prepare(currentLevel);
         for (int i = 0; i < coinsList.Count; i++) if (coinsList[i].Exists()) Scene.Physics.Prepare(coinsList[i]);
+        // The hero's landing blast too: it goes off at the first landing.
+        if (player.Exists()) Scene.Physics.Prepare(player!);
+        // Each piece joins the level's list when it wakes (the next build removes it by the list): room for all now.
+        if (currentLevel != null)
+        {
+            pieces.Clear();
+            currentLevel.GetComponentsInChildren(pieces, includeInactive: true);
+            currentLevelObjectsList.EnsureCapacity(currentLevelObjectsList.Count + pieces.Count + 32);
+            pieces.Clear();
+        }
     }
+
+    readonly List<BodyPiece> pieces = new();
 
     /// <summary>Paths a build makes room for in advance; a level takes far fewer throws.</summary>
     public const int PathsReserved = 8;

@@ -225,13 +225,28 @@ public sealed class CanvasManager : Behaviour
         }
     }
 
+    /// <summary>How long the hit flash shows.</summary>
+    public const float HitEffectSeconds = 0.4f;
+
     public IEnumerator HitEffect()
     {
-        if (effect) yield break;
+        if (!ShowHitEffect()) yield break;
+        yield return Wait.Seconds(HitEffectSeconds);
+        HideHitEffect();
+    }
+
+    /// <summary>The flash comes on, unless it already shows (false then).</summary>
+    internal bool ShowHitEffect()
+    {
+        if (effect) return false;
         effect = true;
-        effectUntil = Time.TimeAsDouble + 0.4;
+        effectUntil = Time.TimeAsDouble + HitEffectSeconds;
         effectImage?.SetActive(true);
-        yield return Wait.Seconds(0.4f);
+        return true;
+    }
+
+    internal void HideHitEffect()
+    {
         effectImage?.SetActive(false);
         effect = false;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -15,10 +14,15 @@ public sealed class BlinkController : Behaviour
     internal float blinkProgress;
     internal bool blink;
 
+    // Kept: a character blinks again and again for as long as it lives.
+    readonly BlinkRoutine blinking;
+
+    public BlinkController() => blinking = new BlinkRoutine(this);
+
     protected override void Start()
     {
         mesh = GetComponent<SkinnedMesh>();
-        StartRoutine(Blink());
+        StartRoutine(blinking);
         // The first wait already runs with the configured frequency; the drawn values apply from the next blink.
         if (randomValues)
         {
@@ -35,16 +39,27 @@ public sealed class BlinkController : Behaviour
         if (!multiBlinking) blink = false;
     }
 
-    IEnumerator Blink()
+    /// <summary>Waits the frequency, blinks (twice as long with multi-blinking), and waits again.</summary>
+    sealed class BlinkRoutine(BlinkController b) : RoutineBody(b, "Blink")
     {
-        yield return Wait.Seconds(frequency);
-        blinkProgress = 100f;
-        blink = true;
-        if (multiBlinking)
+        protected override bool Step()
         {
-            yield return Wait.Seconds(2f);
-            blink = false;
+            switch (State)
+            {
+                case 0:
+                    // The character's own length (drawn at random for some): the body's own wait, not a shared one.
+                    return Yield(Seconds(b.frequency), 1);
+                case 1:
+                    b.blinkProgress = 100f;
+                    b.blink = true;
+                    if (b.multiBlinking) return Yield(Wait.Seconds(2f), 2);
+                    goto case 0;
+                case 2:
+                    b.blink = false;
+                    goto case 0;
+                default:
+                    return Finish();
+            }
         }
-        StartRoutine(Blink());
     }
 }

@@ -23,7 +23,7 @@ public sealed class BodyPiece : Behaviour
     /// <summary>A few seconds on, the piece leaves physics and sinks under the ground, then goes.</summary>
     sealed class SinkRoutine(BodyPiece piece) : RoutineBody(piece, "Disable")
     {
-        Tween? sinking;
+        Tween? sinking = TweenRunner.IdleMoveY();
 
         protected override bool Step()
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -9,29 +8,53 @@ public sealed class Explosion : Behaviour
 {
     internal PlayerDisplay? _player;
 
+    // Kept: the blast goes off at every landing.
+    readonly DisableRoutine disabling;
+    readonly HitFlash hitFlash;
+
+    public Explosion()
+    {
+        disabling = new DisableRoutine(this);
+        hitFlash = new HitFlash(this);
+    }
+
     protected override void Awake() => _player = GetComponentInParent<PlayerDisplay>();
 
     protected override void OnEnable()
     {
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = true;
-        StartRoutine(Disable());
+        StartRoutine(disabling);
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Enemy)) return;
         Log.Write("<color=white><b>Ragdoll</b> </color>");
-        EnemyDisplay.KnockOut(this, other.Object, ragdoll: true, _player);
+        EnemyDisplay.KnockOut(hitFlash, other.Object, ragdoll: true, _player);
     }
 
-    IEnumerator Disable()
+    /// <summary>One physics step of blast, then the trigger goes off, and a few seconds on the blast object.</summary>
+    sealed class DisableRoutine(Explosion e) : RoutineBody(e, "Disable")
     {
-        yield return Wait.PhysicsStep;
-        var collider = GetComponent<Collider>();
-        if (collider != null) collider.Enabled = false;
-        yield return Wait.PhysicsStep;
-        yield return Wait.Seconds(3f);
-        Object.SetActive(false);
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.PhysicsStep, 1);
+                case 1:
+                    var collider = e.GetComponent<Collider>();
+                    if (collider != null) collider.Enabled = false;
+                    return Yield(Wait.PhysicsStep, 2);
+                case 2:
+                    return Yield(Wait.Seconds(3f), 3);
+                case 3:
+                    e.Object.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brolly.Engine;
 
 namespace Brolly.Game;
@@ -19,9 +18,14 @@ public sealed partial class PlayerDisplay
         if (CountEnemies(dead: false) > 0) return;
         waitInput = true;
         hitBox?.SetActive(false);
-        StartRoutine(ClearCombo());
+        clearCombos.Start();
         var level = LevelManager.instance?.currentLevel?.GetComponent<LevelDisplay>();
-        if (level != null) StartRoutine(level.OpenGate());
+        if (level != null)
+        {
+            var gate = gates.Free();
+            gate.level = level;
+            StartRoutine(gate);
+        }
     }
 
     void EnemyText()
@@ -50,10 +54,21 @@ public sealed partial class PlayerDisplay
     readonly ComboTimerRoutine comboTimer;
     readonly ResurfaceRoutine resurface;
 
+    // The last knock-out starts these, and a touch of the umbrella on a knocked-out enemy may start them again while
+    // they run: a few bodies each, made with the character.
+    readonly RoutineBodies<ClearComboRoutine> clearCombos;
+    readonly RoutineBodies<LevelDisplay.OpenGateRoutine> gates;
+    readonly RoutineBodies<FinishRoutine> finishWalks;
+    const int OutcomeRuns = 4;
+
     public PlayerDisplay()
     {
         comboTimer = new ComboTimerRoutine(this);
         resurface = new ResurfaceRoutine(this);
+        clearCombos = new RoutineBodies<ClearComboRoutine>(() => new ClearComboRoutine(this), OutcomeRuns);
+        gates = new RoutineBodies<LevelDisplay.OpenGateRoutine>(() => new LevelDisplay.OpenGateRoutine(this), OutcomeRuns);
+        finishWalks = new RoutineBodies<FinishRoutine>(() => new FinishRoutine(this), OutcomeRuns);
+        underground = new RoutineBodies<UndergroundRoutine>(() => new UndergroundRoutine(this));
     }
 
     /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
@@ -61,7 +76,7 @@ public sealed partial class PlayerDisplay
     sealed class ComboRoutine(PlayerDisplay player) : RoutineBody(player, RoutineName)
     {
         public const string RoutineName = "ComboController";
-        Tween? shake, swell;
+        Tween? shake = TweenRunner.IdleShake(), swell = TweenRunner.IdleScale();
         Transform? shown;
 
         protected override void OnReset() => shown = null;
@@ -91,10 +106,21 @@ public sealed partial class PlayerDisplay
     }
 
     /// <summary>The level is clear: the last combo pops, then the label goes, well before the walk to the finish.</summary>
-    IEnumerator ClearCombo()
+    sealed class ClearComboRoutine(PlayerDisplay p) : RoutineBody(p, "ClearCombo")
     {
-        yield return Wait.Seconds(1.2f);
-        CanvasManager.instance?.comboText?.Object.SetActive(false);
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(1.2f), 1);
+                case 1:
+                    CanvasManager.instance?.comboText?.Object.SetActive(false);
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
     }
 
     const string ComboTimerName = "ComboTimer";
@@ -125,29 +151,46 @@ public sealed partial class PlayerDisplay
         finishPoint = finish;
         finished = true;
         waitInput = true;
-        StartRoutine(FinishMovement());
+        finishWalks.Start();
     }
 
-    IEnumerator FinishMovement()
+    /// <summary>Up on the ground and off to the finish, steered there for as long as the run lasts.</summary>
+    sealed class FinishRoutine(PlayerDisplay p) : RoutineBody(p, "FinishMovement")
     {
-        waitInput = true;
-        Tweens.CompleteAll();
-        yield return Tweens.MoveY(Transform, 0f, 0.2f);
-        CanvasManager.instance?.inGameRect?.SetActive(false);
-        _navmesh = GetComponent<NavAgent>();
-        if (_navmesh != null)
+        Tween? landing = TweenRunner.IdleMoveY();
+
+        protected override bool Step()
         {
-            if (!_navmesh.Enabled) animator?.SetTrigger("Run");
-            _navmesh.Enabled = true;
+            switch (State)
+            {
+                case 0:
+                    p.waitInput = true;
+                    p.Tweens.CompleteAll();
+                    return Yield(p.Tweens.MoveY(ref landing, p.Transform, 0f, 0.2f), 1);
+                case 1:
+                    CanvasManager.instance?.inGameRect?.SetActive(false);
+                    p._navmesh = p.GetComponent<NavAgent>();
+                    if (p._navmesh != null)
+                    {
+                        if (!p._navmesh.Enabled) p.animator?.SetTrigger("Run");
+                        p._navmesh.Enabled = true;
+                    }
+                    goto case 2;
+                case 2:
+                    if (GameManager.instance != null && GameManager.instance.isGameRunning)
+                    {
+                        p.waitInput = true;
+                        return Yield(Wait.PhysicsStep, 3);
+                    }
+                    if (p._navmesh != null) p._navmesh.Destination = p.Transform.Position;
+                    return Finish();
+                case 3:
+                    if (p._navmesh != null && p.finishPoint.Exists()) p._navmesh.Destination = p.finishPoint!.Transform.Position;
+                    return Yield(Wait.PhysicsStep, 2);
+                default:
+                    return Finish();
+            }
         }
-        while (GameManager.instance != null && GameManager.instance.isGameRunning)
-        {
-            waitInput = true;
-            yield return Wait.PhysicsStep;
-            if (_navmesh != null && finishPoint.Exists()) _navmesh.Destination = finishPoint!.Transform.Position;
-            yield return Wait.PhysicsStep;
-        }
-        if (_navmesh != null) _navmesh.Destination = Transform.Position;
     }
 
     /// <summary>The finish contact: touching the finish volume once the walk has been ordered completes the level.</summary>

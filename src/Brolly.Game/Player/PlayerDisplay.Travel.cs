@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -16,39 +15,61 @@ public sealed partial class PlayerDisplay
     /// belong to the character.</summary>
     public void Throw()
     {
-        if (umbrellaDisplay == null) return;
-        StartRoutine(umbrellaDisplay.SendUmbrella());
-        StartRoutine(GoUnderGround());
+        if (umbrellaDisplay == null || flights == null) return;
+        flights.Start();
+        underground.Start();
         Scene.Sounds.Play(SoundCue.Throw);
     }
 
-    public IEnumerator GoUnderGround()
-    {
-        StopRoutine(nameof(GoOnGround));
-        Tweens.CompleteAll();
-        drawObject?.SetActive(false);
-        yield return Wait.PhysicsStep;
+    // Kept bodies of the throw's routines (every throw starts them): the flight, made once the umbrella is known,
+    // and the trip underground.
+    RoutineBodies<UmbrellaDisplay.FlightRoutine>? flights;
+    readonly RoutineBodies<UndergroundRoutine> underground;
 
-        throwed = false;
-        explosionVfx?.SetActive(false);
-        Tweens.Scale(Transform, Vector3.Zero, 1f);
-        var me = Transform.Position;
-        if (teleportParticle != null && teleportParticle01 != null)
+    /// <summary>The character sinks under the ground while the umbrella flies, the portals opening at both ends.</summary>
+    sealed class UndergroundRoutine(PlayerDisplay p) : RoutineBody(p, GoUnderGround)
+    {
+        Tween? shrink = TweenRunner.IdleScale(), departing = TweenRunner.IdleScale(), arriving = TweenRunner.IdleScale(),
+            sinking = TweenRunner.IdleMoveY();
+
+        protected override bool Step()
         {
-            ShowAtZeroScale(teleportParticle);
-            ShowAtZeroScale(teleportParticle01);
-            var departure = teleportParticle.Transform;
-            departure.Position = new Vector3(me.X, departure.Position.Y, me.Z);
-            if (positionsList.Count > 0)
+            switch (State)
             {
-                var last = positionsList[^1].Transform.Position;
-                teleportParticle01.Transform.Position = new Vector3(last.X, departure.Position.Y, last.Z);
+                case 0:
+                    p.StopRoutine(nameof(GoOnGround));
+                    p.Tweens.CompleteAll();
+                    p.drawObject?.SetActive(false);
+                    return Yield(Wait.PhysicsStep, 1);
+                case 1:
+                    p.throwed = false;
+                    p.explosionVfx?.SetActive(false);
+                    var tf = p.Transform;
+                    p.Tweens.Scale(ref shrink, tf, Vector3.Zero, 1f);
+                    var me = tf.Position;
+                    if (p.teleportParticle != null && p.teleportParticle01 != null)
+                    {
+                        ShowAtZeroScale(p.teleportParticle);
+                        ShowAtZeroScale(p.teleportParticle01);
+                        var departure = p.teleportParticle.Transform;
+                        departure.Position = new Vector3(me.X, departure.Position.Y, me.Z);
+                        if (p.positionsList.Count > 0)
+                        {
+                            var last = p.positionsList[^1].Transform.Position;
+                            p.teleportParticle01.Transform.Position = new Vector3(last.X, departure.Position.Y, last.Z);
+                        }
+                        p.Tweens.Scale(ref arriving, p.teleportParticle01.Transform, new Vector3(0.2f), 0.5f);
+                        p.Tweens.Scale(ref departing, departure, new Vector3(0.2f), 0.5f);
+                    }
+                    return Yield(p.Tweens.MoveY(ref sinking, tf, UndergroundY, SinkSecondsPerMark * p.positionsList.Count), 2);
+                default:
+                    return Finish();
             }
-            Tweens.Scale(teleportParticle01.Transform, 0.2f, 0.5f);
-            Tweens.Scale(departure, 0.2f, 0.5f);
         }
-        yield return Tweens.MoveY(Transform, UndergroundY, SinkSecondsPerMark * positionsList.Count);
     }
+
+    /// <summary>The routine's name, as the trip underground is stopped by it.</summary>
+    const string GoUnderGround = "GoUnderGround";
 
     static void ShowAtZeroScale(SceneObject fx)
     {
@@ -57,32 +78,40 @@ public sealed partial class PlayerDisplay
         fx.SetActive(true);
     }
 
-    /// <summary>The end of a flight, run on the umbrella: clears the path and takes a fresh spline, then brings the
-    /// character back up.</summary>
-    public IEnumerator StopPaint(bool obstacle)
+    /// <summary>The end of a flight, run on the umbrella (which keeps these bodies): clears the path and takes a
+    /// fresh spline, then brings the character back up.</summary>
+    internal sealed class StopPaintRoutine(Behaviour owner, PlayerDisplay p) : RoutineBody(owner, "StopPaint")
     {
-        if (_collider != null) _collider.Enabled = false;
-        if (dead)
+        /// <summary>Whether an obstacle ended the flight; set before each start.</summary>
+        public bool obstacle;
+
+        protected override bool Step()
         {
-            Tweens.RemoveAll();
-            yield break;
+            if (State != 0) return Finish();
+            if (p._collider != null) p._collider.Enabled = false;
+            if (p.dead)
+            {
+                p.Tweens.RemoveAll();
+                return Finish();
+            }
+            p.drawObject?.SetActive(false);
+            var levels = LevelManager.instance;
+            if (levels != null)
+                for (int i = 0; i < levels.brushList.Count; i++) levels.brushList[i].SetActive(false);
+            p.lineRenderer?.SetPositionCount(0);
+            p._posList.Clear();
+            p.positionsList.Clear();
+            if (p.spline.Exists() && levels != null)
+            {
+                p.spline!.Object.SetActive(false);
+                p.spline = levels.TakeFreeSpline();
+                if (p.umbrellaDisplay?._splineFollower != null) p.umbrellaDisplay._splineFollower.Spline = p.spline;
+                p.spline?.Object.SetActive(true);
+            }
+            p.target = null;
+            p.StartRoutine(p.GoOnGround(obstacle));
+            return Finish();
         }
-        drawObject?.SetActive(false);
-        var levels = LevelManager.instance;
-        if (levels != null)
-            for (int i = 0; i < levels.brushList.Count; i++) levels.brushList[i].SetActive(false);
-        lineRenderer?.SetPositionCount(0);
-        _posList.Clear();
-        positionsList.Clear();
-        if (spline.Exists() && levels != null)
-        {
-            spline!.Object.SetActive(false);
-            spline = levels.TakeFreeSpline();
-            if (umbrellaDisplay?._splineFollower != null) umbrellaDisplay._splineFollower.Spline = spline;
-            spline?.Object.SetActive(true);
-        }
-        target = null;
-        StartRoutine(GoOnGround(obstacle));
     }
 
     /// <summary>The resurfacing after a flight (kept: it runs at every throw), ready to start.</summary>
@@ -97,7 +126,9 @@ public sealed partial class PlayerDisplay
     sealed class ResurfaceRoutine(PlayerDisplay p) : RoutineBody(p, nameof(GoOnGround))
     {
         public bool obstacle;
-        Tween? grow, umbrellaMove, jump, land, shrink01, shrink, shake;
+        Tween? grow = TweenRunner.IdleScale(), umbrellaMove = TweenRunner.IdleMove(), jump = TweenRunner.IdleMoveY(),
+            land = TweenRunner.IdleMoveY(), shrink01 = TweenRunner.IdleScale(), shrink = TweenRunner.IdleScale(),
+            shake = TweenRunner.IdleShake();
 
         protected override bool Step()
         {
@@ -107,7 +138,7 @@ public sealed partial class PlayerDisplay
                 case 0:
                     p.StopRoutine(ComboTimerName);
                     p.StartRoutine(p.comboTimer);
-                    p.StopRoutine(nameof(GoUnderGround));
+                    p.StopRoutine(GoUnderGround);
                     p.Tweens.CompleteAll();
                     p.Tweens.Scale(ref grow, tf, p.startScale, 1f);
                     GameSpeed.Set(p.Time, 1f);

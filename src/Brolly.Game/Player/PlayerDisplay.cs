@@ -60,6 +60,8 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     {
         startScale = Transform.LocalScale;
         umbrellaDisplay = umbrella?.GetComponent<UmbrellaDisplay>();
+        var u = umbrellaDisplay;
+        if (u != null) flights = new RoutineBodies<UmbrellaDisplay.FlightRoutine>(() => new UmbrellaDisplay.FlightRoutine(this, u));
         var levels = LevelManager.instance;
         if (drawObject != null)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brolly.Engine;
 
@@ -26,6 +25,11 @@ public sealed class UmbrellaDisplay : Behaviour
     internal SceneObject? brush;
     internal UmbrellaDisplay? umbrellaDisplay;
 
+    // Kept: the umbrella flashes the screen at every knock-out it makes.
+    readonly HitFlash hitFlash;
+
+    public UmbrellaDisplay() => hitFlash = new HitFlash(this);
+
     protected override void OnEnable()
     {
         // The umbrella leaves the character's hierarchy in flight, so the next rebuild removes it by the list.
@@ -39,6 +43,19 @@ public sealed class UmbrellaDisplay : Behaviour
         startRot = Transform.LocalEulerAngles;
         _player = GetComponentInParent<PlayerDisplay>();
         _splineFollower = GetComponentInParent<SplineFollower>();
+        var p = _player;
+        if (p != null) stops = new RoutineBodies<PlayerDisplay.StopPaintRoutine>(() => new PlayerDisplay.StopPaintRoutine(this, p));
+    }
+
+    // The end of every flight, run on the umbrella: kept bodies, made once the character is known.
+    RoutineBodies<PlayerDisplay.StopPaintRoutine>? stops;
+
+    void StopPaint(bool hitObstacle)
+    {
+        if (stops == null) return;
+        var s = stops.Free();
+        s.obstacle = hitObstacle;
+        StartRoutine(s);
     }
 
     protected override void Update()
@@ -57,42 +74,59 @@ public sealed class UmbrellaDisplay : Behaviour
         if (trailEffect != null && !trailEffect.ActiveSelf) trailEffect.SetActive(true);
     }
 
-    /// <summary>The flight along the painted path; the character starts it as its own routine.</summary>
-    public IEnumerator SendUmbrella()
+    /// <summary>The flight along the painted path; the character runs it as its own routine, and keeps these bodies.</summary>
+    internal sealed class FlightRoutine(PlayerDisplay owner, UmbrellaDisplay u) : RoutineBody(owner, "SendUmbrella")
     {
-        yield return Wait.PhysicsStep;
-        var player = _player;
-        var follower = _splineFollower;
-        if (player == null || follower == null) yield break;
-        follower.Spline = player.spline;
-        obstacle = false;
-        follower.Progress = 0;
-        player.waitInput = true;
-        Transform.SetParent(null, true);
-        Transform.EulerAngles = Vector3.Zero;
-        follower.Follow = true;
+        PlayerDisplay? player;
+        SplineFollower? follower;
 
-        while (follower.Follow)
+        protected override void OnReset() { player = null; follower = null; }
+
+        protected override bool Step()
         {
-            EraseStep(player);
-            double progress = follower.Progress;
-            if (progress >= 1)
+            switch (State)
             {
-                Log.Write(progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                break;
+                case 0:
+                    return Yield(Wait.PhysicsStep, 1);
+                case 1:
+                    player = u._player;
+                    follower = u._splineFollower;
+                    if (player == null || follower == null) return Finish();
+                    follower.Spline = player.spline;
+                    u.obstacle = false;
+                    follower.Progress = 0;
+                    player.waitInput = true;
+                    u.Transform.SetParent(null, true);
+                    u.Transform.EulerAngles = Vector3.Zero;
+                    follower.Follow = true;
+                    goto case 2;
+                case 2:
+                    if (follower!.Follow)
+                    {
+                        u.EraseStep(player!);
+                        double progress = follower.Progress;
+                        if (progress < 1)
+                        {
+                            if (u.obstacle)
+                            {
+                                follower.Follow = false;
+                                u.StopPaint(true);
+                                u.obstacle = false;
+                                return Finish();
+                            }
+                            if (player!.dead) return Finish();
+                            return Yield(Wait.PhysicsStep, 2);
+                        }
+                        // The flight's end, as a number: "1" for the whole path.
+                        u.Log.Write(progress == 1 ? "1" : progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    follower.Follow = false;
+                    u.StopPaint(false);
+                    return Finish();
+                default:
+                    return Finish();
             }
-            if (obstacle)
-            {
-                follower.Follow = false;
-                StartRoutine(player.StopPaint(true));
-                obstacle = false;
-                yield break;
-            }
-            if (player.dead) yield break;
-            yield return Wait.PhysicsStep;
         }
-        follower.Follow = false;
-        StartRoutine(player.StopPaint(false));
     }
 
     /// <summary>Erases up to three marks, earliest laid first, while at least one active mark is within reach.</summary>
@@ -123,8 +157,11 @@ public sealed class UmbrellaDisplay : Behaviour
         Transform.LocalEulerAngles = startRot;
         Transform.LocalPosition = startPos;
         Transform.LocalScale = startScale;
-        Tweens.LocalMove(Transform, startPos, 0.5f);
+        Tweens.LocalMove(ref homing, Transform, startPos, 0.5f);
     }
+
+    // Kept: the umbrella comes back to the hand at every resurfacing.
+    Tween? homing = TweenRunner.IdleMove();
 
     public override void OnTriggerStay(Collider other)
     {
@@ -149,7 +186,7 @@ public sealed class UmbrellaDisplay : Behaviour
         if (other.Tag == Tags.Enemy && player.waitInput)
         {
             if (hit.GetComponent<EnemyDisplay>() is { dead: false }) Scene.Sounds.Play(SoundCue.Hit);
-            EnemyDisplay.KnockOut(this, hit, ragdoll: false, player);
+            EnemyDisplay.KnockOut(hitFlash, hit, ragdoll: false, player);
         }
     }
 }

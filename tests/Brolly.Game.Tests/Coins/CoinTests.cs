@@ -37,6 +37,27 @@ public class CoinTests
         }
     }
 
+    /// <summary>A knock-out's drop of pooled coins scatters, falls, flies to the counter and is counted without
+    /// allocating, once a drop has run before (the first runs code for the first time).</summary>
+    [Fact]
+    public void ADropOfPooledCoinsFliesHomeWithoutAllocating()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(FarEnemy));
+        int coins = arena.Scene.Settings.GetInt("Coin");
+        long Drop(Vector3 at)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            arena.Levels.OpenCoin(at, EnemyDisplay.CoinsPerKnockOut);
+            arena.Frames(60 * 4);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Drop(new Vector3(2, 0, 6));
+        Assert.Equal(0, Drop(new Vector3(-2, 0, 8)));
+        Assert.Equal(0, Drop(new Vector3(1, 0, 4)));
+        // every coin of the three drops came home and was counted
+        Assert.Equal(coins + 3 * EnemyDisplay.CoinsPerKnockOut, arena.Scene.Settings.GetInt("Coin"));
+    }
+
     [Theory]
     [InlineData(-3f)]
     [InlineData(0f)]
