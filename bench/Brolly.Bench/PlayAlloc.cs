@@ -8,8 +8,9 @@ namespace Brolly.Bench;
 /// <summary>
 /// Bytes allocated per frame of play, by phase of a throw, with the autoplayer's own allocation counted apart:
 /// every level played by the autoplayer headless (the game's frame alone), then, with <c>--window</c>, the same in
-/// the window (the host's frame: input, scene, drawing, HUD). Frames of a rebuild (a level starting) are left out.
-/// Usage: play-alloc [--window] [--window-frames N] [--types] [--stages]
+/// the window (the host's frame: input, scene, drawing, HUD), the window's own share split by stage of the host's
+/// frame (the game's share is the rest). Frames of a rebuild (a level starting) are left out.
+/// Usage: play-alloc [--window] [--window-only] [--window-frames N] [--types] [--stages]
 /// (--stages: the scene's own count by stage of the frame and by behaviour or routine, for each phase)
 /// </summary>
 public static class PlayAlloc
@@ -22,6 +23,7 @@ public static class PlayAlloc
         public readonly long[] Game = new long[Phases], Auto = new long[Phases];
         public readonly int[] Frames = new int[Phases];
         public readonly long[,] Stages = new long[Phases, FrameAllocations.StageCount];
+        public readonly long[,] Host = new long[Phases, HostAllocations.StageCount];
         public readonly Dictionary<string, long>[] Owners = Enumerable.Range(0, Phases).Select(_ => new Dictionary<string, long>()).ToArray();
         public int Rebuilds;
 
@@ -36,11 +38,22 @@ public static class PlayAlloc
             }
             a.Clear();
         }
+
+        /// <summary>Takes the host's own count of the frame just run into the phase, and clears it; returns its total.</summary>
+        public long TakeHost(HostAllocations a, ThrowPhase ph, bool count)
+        {
+            long total = a.Total;
+            if (count)
+                for (int s = 0; s < HostAllocations.StageCount; s++) Host[(int)ph, s] += a[(HostAllocations.Stage)s];
+            a.Clear();
+            return total;
+        }
     }
 
     public static int Run(string[] args)
     {
-        bool window = args.Contains("--window");
+        bool windowOnly = args.Contains("--window-only");
+        bool window = windowOnly || args.Contains("--window");
         bool stages = args.Contains("--stages");
         int windowFrames = 3000;
         int wi = Array.IndexOf(args, "--window-frames");
@@ -49,7 +62,7 @@ public static class PlayAlloc
 
         var lib = LevelLibrary.Load();
         var headless = new Tally();
-        for (int level = 0; level <= lib.Levels.Count; level++)
+        for (int level = 0; level <= lib.Levels.Count && !windowOnly; level++)
         {
             using var session = GameSession.Create(new SessionOptions { Seed = 1, Level = level, Library = lib });
             var scene = session.Scene;
@@ -75,9 +88,12 @@ public static class PlayAlloc
                 if (settle > 0 && --settle == 0) break;
             }
         }
-        Print($"headless, the autoplayer through all {lib.Levels.Count + 1} levels (game = scene.Frame)", headless);
-        if (stages) PrintStages(headless);
-        if (sampler != null) { Console.WriteLine("what the game's frames of play allocated (sampled):"); sampler.Print(); Console.WriteLine(); }
+        if (!windowOnly)
+        {
+            Print($"headless, the autoplayer through all {lib.Levels.Count + 1} levels (game = scene.Frame)", headless);
+            if (stages) PrintStages(headless);
+            if (sampler != null) { Console.WriteLine("what the game's frames of play allocated (sampled):"); sampler.Print(); Console.WriteLine(); }
+        }
 
         if (window)
         {
@@ -95,8 +111,9 @@ public static class PlayAlloc
                 MaxFrames = windowFrames,
                 FixedFrameTime = HeadlessRunner.FrameTime,
                 Audio = false,
-                BeforeFrame = _ =>
+                BeforeFrame = h =>
                 {
+                    h.Allocations.Enabled = true;
                     ph = phases.Next(session.Scene);
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     auto.BeforeFrame();
@@ -108,10 +125,11 @@ public static class PlayAlloc
                     int lvl = LevelManager.instance?.level ?? -1;
                     // the frame of a rebuild (and the first, which opens the window) does not count
                     if (lvl != levelSeen) { levelSeen = lvl; skip = true; phases.Reset(); auto.Reset(); t.Rebuilds++; }
+                    long own = t.TakeHost(h.Allocations, ph, !skip);
                     if (!skip)
                     {
                         t.Auto[(int)ph] += autoBytes;
-                        t.Game[(int)ph] += now - last - autoBytes;
+                        t.Game[(int)ph] += now - last - autoBytes - own;
                         t.Frames[(int)ph]++;
                     }
                     if (stages) t.Take(session.Scene, ph, !skip);
@@ -119,7 +137,8 @@ public static class PlayAlloc
                     last = GC.GetAllocatedBytesForCurrentThread();
                 },
             });
-            Print($"in the window, {windowFrames} frames of the autoplayer's demo from level 1 (game = the host's whole frame; {t.Rebuilds} rebuild frames left out)", t);
+            Print($"in the window, {windowFrames} frames of the autoplayer's demo from level 1 ({t.Rebuilds} rebuild frames left out)", t, window: true);
+            PrintHostStages(t);
             if (stages) PrintStages(t);
         }
         return 0;
@@ -141,17 +160,56 @@ public static class PlayAlloc
         Console.WriteLine();
     }
 
-    private static void Print(string title, Tally t)
+    private static void Print(string title, Tally t, bool window = false)
     {
         Console.WriteLine(title);
         Console.WriteLine();
-        Console.WriteLine("| phase | frames | game B/frame | autoplayer B/frame |");
-        Console.WriteLine("|---|---|---|---|");
+        if (window)
+        {
+            Console.WriteLine("| phase | frames | window B/frame | game B/frame | desktop B/frame | autoplayer B/frame |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+        }
+        else
+        {
+            Console.WriteLine("| phase | frames | game B/frame | autoplayer B/frame |");
+            Console.WriteLine("|---|---|---|---|");
+        }
         for (int i = 0; i < Phases; i++)
         {
             int n = Math.Max(1, t.Frames[i]);
-            Console.WriteLine($"| {Names[i]} | {t.Frames[i]} | {t.Game[i] / n} | {t.Auto[i] / n} |");
+            long host = 0;
+            for (int s = 0; s < HostAllocations.StageCount; s++) host += t.Host[i, s];
+            Console.WriteLine(window
+                ? $"| {Names[i]} | {t.Frames[i]} | {(t.Game[i] + host) / n} | {t.Game[i] / n} | {host / n} | {t.Auto[i] / n} |"
+                : $"| {Names[i]} | {t.Frames[i]} | {t.Game[i] / n} | {t.Auto[i] / n} |");
         }
         Console.WriteLine();
     }
+
+    /// <summary>The desktop's share of the window's frame, by stage of the host's frame, for each phase.</summary>
+    private static void PrintHostStages(Tally t)
+    {
+        Console.WriteLine("the desktop's share by stage (B/frame)");
+        Console.WriteLine();
+        var head = new List<string> { "phase" };
+        for (int s = 0; s < HostAllocations.StageCount; s++) head.Add(StageName((HostAllocations.Stage)s));
+        Console.WriteLine($"| {string.Join(" | ", head)} |");
+        Console.WriteLine($"|{string.Concat(Enumerable.Repeat("---|", head.Count))}");
+        for (int i = 0; i < Phases; i++)
+        {
+            int n = Math.Max(1, t.Frames[i]);
+            var row = new List<string> { Names[i] };
+            for (int s = 0; s < HostAllocations.StageCount; s++) row.Add(FormattableString.Invariant($"{t.Host[i, s] / (double)n:0.#}"));
+            Console.WriteLine($"| {string.Join(" | ", row)} |");
+        }
+        Console.WriteLine();
+    }
+
+    private static string StageName(HostAllocations.Stage s) => s switch
+    {
+        HostAllocations.Stage.ShadowPass => "shadow pass",
+        HostAllocations.Stage.WorldPass => "3D pass",
+        HostAllocations.Stage.Hud => "HUD",
+        _ => s.ToString().ToLowerInvariant(),
+    };
 }

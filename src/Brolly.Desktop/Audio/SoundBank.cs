@@ -57,7 +57,8 @@ public sealed unsafe class SoundBank : IDisposable
     /// <summary>Plays the effect the game gave one of its cues.</summary>
     public void Play(CueId cue) => Play(EffectOf(cue));
 
-    public static SoundEffect EffectOf(CueId cue) => cue.ToSoundCue() switch
+    // Read straight from the cue's value: asking the enum whether the value is defined allocates on first use.
+    public static SoundEffect EffectOf(CueId cue) => (SoundCue)cue.Value switch
     {
         SoundCue.Aim => SoundEffect.Aim,
         SoundCue.Paint => SoundEffect.Paint,

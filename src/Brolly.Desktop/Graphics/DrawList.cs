@@ -23,6 +23,10 @@ public sealed class DrawList
     /// <summary>Casters smaller than this (their longest side, world units) leave no shadow worth a draw: eyes, mouths.</summary>
     public const float SmallestCaster = 0.15f;
 
+    /// <summary>Instances each mesh and pass holds from the start: more than the busiest shipped arena puts in one,
+    /// so that play never grows them (a bigger one grows them once).</summary>
+    public const int StartInstances = 256;
+
     internal readonly Matrix4x4[][] Items;
     internal readonly int[] Counts;
 
@@ -31,8 +35,12 @@ public sealed class DrawList
 
     internal sealed class RibbonBuffer
     {
-        public Vector3[] Positions = new Vector3[1024];
-        public Color[] Colors = new Color[1024];
+        /// <summary>Vertices a buffer holds from the start: the longest painted path of a shipped level and the trails
+        /// beside it, so that play never grows it.</summary>
+        public const int StartCapacity = 2048;
+
+        public Vector3[] Positions = new Vector3[StartCapacity];
+        public Color[] Colors = new Color[StartCapacity];
         public int Count;
 
         public void Reserve(int more)
@@ -74,7 +82,7 @@ public sealed class DrawList
     {
         Items = new Matrix4x4[PassCount * MeshCount][];
         Counts = new int[PassCount * MeshCount];
-        for (int i = 0; i < Items.Length; i++) Items[i] = new Matrix4x4[16];
+        for (int i = 0; i < Items.Length; i++) Items[i] = new Matrix4x4[StartInstances];
     }
 
     /// <summary>Instances of the visible passes (the shadow pass not counted).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Desktop.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -36,6 +37,9 @@ public sealed unsafe class Renderer3D : IDisposable
     public int LastTriangles { get; private set; }
     public int LastShadowTriangles { get; private set; }
 
+    /// <summary>Times the ribbons' GPU meshes were built, the first two at start.</summary>
+    internal int RibbonMeshBuilds => plainRibbons.Builds + additiveRibbons.Builds;
+
     public Renderer3D(RenderSettings settings)
     {
         this.settings = settings;
@@ -52,6 +56,16 @@ public sealed unsafe class Renderer3D : IDisposable
         shadowsAvailable = BuildShadowTarget(Math.Clamp(settings.ShadowMapSize, 256, 4096));
         // the shader of the setting at start is compiled now, so a GL that cannot build it fails here, not mid-game
         Lit(shadowsAvailable && settings.Shadows != ShadowQuality.Off);
+        // The ribbon meshes go up now, not at the first aim: the first upload and the first call of each native
+        // function the ribbons use allocate, and an empty draw leaves nothing on screen.
+        plainRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
+        additiveRibbons.Reserve(DrawList.RibbonBuffer.StartCapacity);
+        Vector3 nothing = default;
+        UpdateMeshBuffer(plainRibbons.Mesh, 0, &nothing, 0, 0);
+        Mesh empty = plainRibbons.Mesh;
+        empty.VertexCount = 0;
+        empty.TriangleCount = 0;
+        DrawMesh(empty, ribbonMaterial, Matrix4x4.Identity);
     }
 
     /// <summary>One compiled lit shader, its material and where its uniforms are.</summary>
@@ -136,6 +150,9 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Where in the framebuffer the scene is drawn (pixels, bottom-left origin); null for all of it.</summary>
     public Rectangle? Viewport { get; set; }
 
+    /// <summary>When on, each pass charges its bytes to its stage (ribbons to the particles').</summary>
+    public HostAllocations? Allocations { get; set; }
+
     public void Draw(DrawList list, in ViewMatrices view)
     {
         bool shadows = shadowsAvailable && settings.Shadows != ShadowQuality.Off;
@@ -143,10 +160,12 @@ public sealed unsafe class Renderer3D : IDisposable
         Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
         LastTriangles = 0;
         LastShadowTriangles = 0;
+        HostAllocations? alloc = Allocations is { Enabled: true } a ? a : null;
         RenderTimings? timings = settings.Timings;
         timings?.Start();
         if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
         timings?.EndShadow();
+        alloc?.End(HostAllocations.Stage.ShadowPass);
 
         Vector3 eye = view.Eye;
         Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
@@ -177,7 +196,9 @@ public sealed unsafe class Renderer3D : IDisposable
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
+        alloc?.End(HostAllocations.Stage.WorldPass);
         DrawRibbons(plainRibbons, list.PlainRibbons);
+        alloc?.End(HostAllocations.Stage.Particles);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
@@ -185,7 +206,9 @@ public sealed unsafe class Renderer3D : IDisposable
         BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Additive, unlitMaterial);
+        alloc?.End(HostAllocations.Stage.WorldPass);
         DrawRibbons(additiveRibbons, list.AdditiveRibbons);
+        alloc?.End(HostAllocations.Stage.Particles);
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -199,6 +222,7 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.SetCullFace(CullBack);
         EndMode3D();
+        alloc?.End(HostAllocations.Stage.WorldPass);
     }
 
     private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus, Vector3 dir)
@@ -279,19 +303,27 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Mesh Mesh;
         private int capacity;
+        public int Builds { get; private set; }
+
+        /// <summary>Room on the GPU for <paramref name="vertices"/> without building the mesh again.</summary>
+        public void Reserve(int vertices)
+        {
+            if (vertices <= capacity) return;
+            // Doubling from the old room, so a path that keeps growing builds the mesh again only now and then.
+            int room = Math.Max(vertices, Math.Max(DrawList.RibbonBuffer.StartCapacity, capacity * 2));
+            Release();
+            capacity = room;
+            Mesh = new Mesh(capacity, capacity / 3);
+            Mesh.AllocVertices();
+            Mesh.AllocColors();
+            Mesh.AllocTexCoords();
+            UploadMesh(ref Mesh, true);
+            Builds++;
+        }
 
         public void Upload(DrawList.RibbonBuffer b)
         {
-            if (b.Count > capacity)
-            {
-                Release();
-                capacity = Math.Max(b.Count, Math.Max(1536, capacity * 2));
-                Mesh = new Mesh(capacity, capacity / 3);
-                Mesh.AllocVertices();
-                Mesh.AllocColors();
-                Mesh.AllocTexCoords();
-                UploadMesh(ref Mesh, true);
-            }
+            Reserve(b.Count);
             fixed (Vector3* v = b.Positions) UpdateMeshBuffer(Mesh, 0, v, b.Count * sizeof(Vector3), 0);
             fixed (Color* c = b.Colors) UpdateMeshBuffer(Mesh, 3, c, b.Count * sizeof(Color), 0);
         }

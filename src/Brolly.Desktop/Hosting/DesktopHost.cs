@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
     // The portrait play view inside the window, in window pixels (top-left origin).
     private Vector2 viewOffset, viewSize = Vector2.One;
 
+    /// <summary>The host's own bytes by stage of the frame, counted while turned on (benches read and clear it).</summary>
+    public HostAllocations Allocations { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameIndex { get; private set; }
 
@@ -50,6 +53,7 @@ public sealed class DesktopHost : IDisposable
     public float LastDeltaTime { get; private set; }
 
     public Scene Scene => scene;
+    internal Renderer3D Renderer => renderer;
     public FontSet Fonts => fonts;
 
     /// <summary>Draws the scene over the whole window instead of a portrait box (the editor's landscape view).</summary>
@@ -174,6 +178,8 @@ public sealed class DesktopHost : IDisposable
         sprites = new SpriteAtlas(pictures);
         StartupTrace.Step("HUD sprites");
         canvas = new CanvasRenderer(new HudPainter(fonts, sprites));
+        renderer.Allocations = Allocations;
+        collector.Allocations = Allocations;
         Sounds = new SoundBank(options.Audio);
         StartupTrace.Step("sound");
         // the scene must be whole before the first frame
@@ -196,17 +202,23 @@ public sealed class DesktopHost : IDisposable
                 lastFrameStart = start;
                 LastDeltaTime = dt;
 
+                HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
+                alloc?.Begin();
                 LayOutView();
                 FeedKeys();
                 FeedPointer();
+                alloc?.End(HostAllocations.Stage.Input);
                 options.BeforeFrame?.Invoke(this);
+                alloc?.Begin();
                 scene.ScreenSize = viewSize;
                 ApplyPlayerSettings();
                 int fps = TargetFps();
                 if (fps != targetFps) SetTargetFPS(targetFps = fps);
+                alloc?.End(HostAllocations.Stage.Input);
 
                 drewThisFrame = false;
                 scene.Frame(dt);
+                alloc?.Begin();
                 if (!drewThisFrame)
                 {
                     // the scene skipped its drawing phase; still present a frame so the window stays responsive
@@ -214,6 +226,7 @@ public sealed class DesktopHost : IDisposable
                     ClearBackground(options.Render.ClearColor);
                     EndDrawing();
                 }
+                alloc?.End(HostAllocations.Stage.Present);
                 FrameIndex++;
                 LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
                 options.AfterFrame?.Invoke(this);
@@ -322,18 +335,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
-    private void OnSoundCue(CueId cue) => Sounds.Play(cue);
+    private void OnSoundCue(CueId cue)
+    {
+        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
+        Sounds.Play(cue);
+        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+    }
 
     private void OnPulse(HapticPattern pattern)
     {
+        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
         bool heavy = pattern == HapticPattern.HeavyImpact;
         Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
         pulseStart = clock.Elapsed.TotalSeconds;
         pulseStrength = heavy ? 1f : 0.4f;
+        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
     }
 
     private void DrawFrame()
     {
+        HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
+        alloc?.Begin();
         drewThisFrame = true;
         StartupTrace.Step("first frame: scene update");
         int w = GetScreenWidth(), h = GetScreenHeight();
@@ -352,15 +374,18 @@ public sealed class DesktopHost : IDisposable
         float dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
         var fb = new Rectangle(viewOffset.X * dpi, (h - viewOffset.Y - viewSize.Y) * dpi, viewSize.X * dpi, viewSize.Y * dpi);
         renderer.Viewport = fb;
+        alloc?.End(HostAllocations.Stage.Present);
         if (collector.TryGetView(scene, out ViewMatrices view))
         {
             collector.Collect(scene, drawList, view);
             renderer.Draw(drawList, view);
         }
+        alloc?.End(HostAllocations.Stage.Collect);
         StartupTrace.Step("first frame: 3D");
         BeginView(fb, viewSize);
         canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
         EndView(w, h, dpi);
+        alloc?.End(HostAllocations.Stage.Hud);
         StartupTrace.Step("first frame: HUD");
         options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
@@ -370,6 +395,7 @@ public sealed class DesktopHost : IDisposable
             StartupTrace.Step("first frame: screenshot");
         }
         EndDrawing();
+        alloc?.End(HostAllocations.Stage.Present);
         StartupTrace.End("first frame presented");
     }
 

@@ -204,7 +204,7 @@ public sealed class CanvasRenderer
             style.Outline = MathF.Max(1f, style.Size * 0.06f);
             style.OutlineColor = Tint(t.OutlineColor, 1f, 1f);
         }
-        painter.Text(value, r, style, alpha);
+        painter.Text(value, r, style, alpha, owner: t);
     }
 
     private static void DrawSlider(Slider s, Rectangle r, float alpha)
@@ -229,7 +229,7 @@ public sealed class CanvasRenderer
             Bold = true,
         };
         float pad = r.Height * 0.3f;
-        if (d.DrawsCaption) painter.Text(d.Selected, new Rectangle(r.X + pad, r.Y, r.Width - 3 * pad, r.Height), style, alpha);
+        if (d.DrawsCaption) painter.Text(d.Selected, new Rectangle(r.X + pad, r.Y, r.Width - 3 * pad, r.Height), style, alpha, owner: d);
         // a small "more" chevron on the right
         float cx = r.X + r.Width - pad * 1.2f, cy = r.Y + r.Height / 2, k = r.Height * 0.12f;
         var c = new Color((byte)40, (byte)40, (byte)50, (byte)(255 * alpha));

@@ -133,11 +133,12 @@ public sealed class HudPainter
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Draws a label inside <paramref name="box"/>; returns the size of the laid-out text.</summary>
-    public Vector2 Text(string text, Rectangle box, in TextStyle style, float opacity = 1f)
+    /// <summary>Draws a label inside <paramref name="box"/>; returns the size of the laid-out text. A label drawn for
+    /// an <paramref name="owner"/> (its widget) is laid out again only when that owner's text changes.</summary>
+    public Vector2 Text(string text, Rectangle box, in TextStyle style, float opacity = 1f, object? owner = null)
     {
         if (string.IsNullOrEmpty(text) || style.Size <= 0f) return Vector2.Zero;
-        TextGlyphs rt = rich.Get(text, style.Rich);
+        TextGlyphs rt = rich.Get(text, style.Rich, owner);
         TextLayout.Measure(rt, fonts, style, box.Width, out Vector2 size);
         float y = style.VAlign switch
         {

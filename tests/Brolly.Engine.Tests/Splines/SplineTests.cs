@@ -256,6 +256,16 @@ public class SplineTests
 
         var marks = new SplinePoint[at.Length];
         for (int i = 0; i < at.Length; i++) marks[i] = Painted(at[i])[0];
+        // one path grown first, so the count below is the growing itself, not code running for the first time
+        var warm = scene.CreateObject("Warm", Vector3.Zero).AddComponent<Spline>();
+        warm.Reserve(at.Length);
+        warm.AppendPoint(marks[0]);
+        for (int i = 1; i < at.Length; i++)
+        {
+            warm.SetPointSize(i - 1, 1f);
+            warm.AppendPoint(marks[i]);
+            _ = warm.Length;
+        }
         grown.Reserve(at.Length);
         grown.AppendPoint(marks[0]);
         _ = grown.Length;
