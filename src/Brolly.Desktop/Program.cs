@@ -184,11 +184,14 @@ public static class Program
         // the shipped levels read ahead are taken once: a later window (back from the editor) reads them again
         Task<LevelLibrary>? ahead = dir == null ? Interlocked.Exchange(ref shippedLevels, null) : null;
         var lib = ahead != null ? ahead.GetAwaiter().GetResult() : LevelLibrary.Load(dir);
-        if (lib.FolderMissing) throw new IOException($"the levels folder {Path.GetFullPath(lib.Directory)} does not exist; give --levels an existing folder");
+        if (lib.FolderMissing) throw MissingLevels(lib.Directory);
         if (!quiet)
             foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
         return lib;
     }
+
+    static IOException MissingLevels(string dir) =>
+        new($"the levels folder {Path.GetFullPath(dir)} does not exist; give --levels an existing folder");
 
     static int ValidateLevels(string? dir)
     {
@@ -362,6 +365,8 @@ public static class Program
         // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
         bool openEditor = false;
         string? editFile = null;
+        // a levels folder that is not there is said before any window opens
+        if (o.Levels is { } levelsDir && !Directory.Exists(levelsDir)) throw MissingLevels(levelsDir);
         // The game is built beside the window: reading the levels and building the scene need no GL, and take
         // about as long as opening the window and loading what it draws with.
         Task<Scene> building = Task.Run(() =>
