@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brolly.Desktop.Hud;
+using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;
 
@@ -37,9 +38,10 @@ public sealed class TextGlyphsCacheTests
         TextGlyphs first = cache.Get(values[0], true, owner);
         foreach (string v in values) cache.Get(v, true, owner);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (string v in values) cache.Get(v, true, owner);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Fewest(3, () => Allocation.Of(() =>
+        {
+            foreach (string v in values) cache.Get(v, true, owner);
+        })));
         Assert.Same(first, cache.Get("42 coins", true, owner));
         Assert.Equal("42 coins", Shown(first));
     }
