@@ -127,7 +127,12 @@ public static class PlayFps
     {
         double[] t = s.Where(x => x.Split == null).Select(x => x.Total).OrderBy(x => x).ToArray();
         var split = s.Where(x => x.Split != null).ToList();
-        if (t.Length == 0 || split.Count == 0) { Console.WriteLine($"| {name} | {s.Count} |"); return; }
+        if (t.Length == 0 || split.Count == 0)
+        {
+            // too few frames of the phase for both a timed and a split frame: the row keeps its cells, marked empty
+            Console.WriteLine($"| {name} | {s.Count} |" + string.Concat(Enumerable.Repeat(" – |", 4 + Stages)));
+            return;
+        }
         var cells = new List<string>
         {
             name, s.Count.ToString(CultureInfo.InvariantCulture), F(Pct(t, 0.5)), F(Pct(t, 0.95)), F(t[^1]), F(split.Average(x => x.Total)),
