@@ -13,7 +13,8 @@ namespace Brolly.Engine;
 /// search runs at most every <see cref="RepathInterval"/> seconds and the current path is followed meanwhile.</remarks>
 public sealed partial class NavAgent : Behaviour
 {
-    readonly List<Vector3> corners = new();
+    // Room for the corners of a long way round, so that a chase grows no list in play.
+    readonly List<Vector3> corners = new(32);
     int nextCorner;
     Vector3 destination;
     Vector3 pathGoal;

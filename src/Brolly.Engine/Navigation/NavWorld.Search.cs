@@ -31,6 +31,9 @@ public sealed partial class NavWorld
         openStamp = new int[count];
         closedStamp = new int[count];
         stack = new int[count];
+        // A search's open heap and raw path hold at most about a cell each: room for them now, not in play.
+        if (heapCells.Length < count) { heapCells = new int[count]; heapKeys = new float[count]; }
+        rawPath.EnsureCapacity(count);
         generation = 0;
     }
 

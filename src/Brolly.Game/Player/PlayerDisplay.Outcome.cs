@@ -14,7 +14,7 @@ public sealed partial class PlayerDisplay
         if (dead) return;
         EnemyText();
         StopRoutine(ComboRoutine.RoutineName);
-        StartRoutine(comboRoutine ??= new ComboRoutine(this));
+        StartRoutine(comboRoutine);
         if (CountEnemies(dead: false) > 0) return;
         waitInput = true;
         hitBox?.SetActive(false);
@@ -49,7 +49,7 @@ public sealed partial class PlayerDisplay
         return n;
     }
 
-    ComboRoutine? comboRoutine;
+    readonly ComboRoutine comboRoutine;
     // Made with the character: a throw's resurfacing and combo window start them again every time.
     readonly ComboTimerRoutine comboTimer;
     readonly ResurfaceRoutine resurface;
@@ -64,6 +64,7 @@ public sealed partial class PlayerDisplay
     public PlayerDisplay()
     {
         comboTimer = new ComboTimerRoutine(this);
+        comboRoutine = new ComboRoutine(this);
         resurface = new ResurfaceRoutine(this);
         clearCombos = new RoutineBodies<ClearComboRoutine>(() => new ClearComboRoutine(this), OutcomeRuns);
         gates = new RoutineBodies<LevelDisplay.OpenGateRoutine>(() => new LevelDisplay.OpenGateRoutine(this), OutcomeRuns);
@@ -76,10 +77,33 @@ public sealed partial class PlayerDisplay
     sealed class ComboRoutine(PlayerDisplay player) : RoutineBody(player, RoutineName)
     {
         public const string RoutineName = "ComboController";
-        Tween? shake = TweenRunner.IdleShake(), swell = TweenRunner.IdleScale();
+        // A knock-out soon after the last one, or the umbrella resting on a knocked-out enemy (a start every frame),
+        // shakes and swells the label again while the last shakes and swells still run (they overlap, as tweens
+        // started anew do): enough of each kept for half a second of starts, so that this makes nothing.
+        readonly Tween?[] shakes = Kept(32, TweenRunner.IdleShake), swells = Kept(32, TweenRunner.IdleScale);
+        int lastShake, lastSwell;
         Transform? shown;
 
         protected override void OnReset() => shown = null;
+
+        static Tween?[] Kept(int n, Func<Tween> idle)
+        {
+            var kept = new Tween?[n];
+            for (int i = 0; i < n; i++) kept[i] = idle();
+            return kept;
+        }
+
+        /// <summary>A kept tween that is not running, the one after the last used first; the last used when all run
+        /// (the kept form then makes a new one, as a tween started anew would be).</summary>
+        static int Free(Tween?[] kept, ref int last)
+        {
+            for (int k = 1; k <= kept.Length; k++)
+            {
+                int i = (last + k) % kept.Length;
+                if (kept[i] is { IsActive: false }) return last = i;
+            }
+            return last;
+        }
 
         protected override bool Step()
         {
@@ -93,10 +117,10 @@ public sealed partial class PlayerDisplay
                     label.Value = CountText.Times(player.comboCount);
                     t.LocalScale = System.Numerics.Vector3.Zero;
                     label.Object.SetActive(true);
-                    player.Tweens.ShakePosition(ref shake, t, 0.5f, 1f, 1, 90f, false, true);
+                    player.Tweens.ShakePosition(ref shakes[Free(shakes, ref lastShake)], t, 0.5f, 1f, 1, 90f, false, true);
                     return Yield(null, 1);
                 case 1:
-                    return Yield(player.Tweens.Scale(ref swell, shown!, new System.Numerics.Vector3(1.2f), 0.5f), 2);
+                    return Yield(player.Tweens.Scale(ref swells[Free(swells, ref lastSwell)], shown!, new System.Numerics.Vector3(1.2f), 0.5f), 2);
                 case 2:
                     return Yield(Wait.Seconds(0.2f), 3);
                 default:

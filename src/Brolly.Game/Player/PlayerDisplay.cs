@@ -53,7 +53,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         _collider = GetComponent<CapsuleCollider>();
         lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer != null) lineRenderer.Enabled = useLineRenderer;
-        comboRoutine = new ComboRoutine(this);
     }
 
     protected override void Start()

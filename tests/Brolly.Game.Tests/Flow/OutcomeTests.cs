@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -77,6 +78,34 @@ public class OutcomeTests
         Hit(arena, enemies[3]);
         arena.Seconds(1f);
         Assert.False(label.Object.ActiveSelf);
+    }
+
+    /// <summary>The umbrella touching a knocked-out enemy frame after frame, or knock-outs in quick succession, start
+    /// the combo label again while its shake and swell still run: showing it again makes nothing.</summary>
+    [Fact]
+    public void TheComboLabelShownAgainWhileItStillMovesAllocatesNothing()
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson(Five));
+        var player = arena.Player;
+        var label = arena.Canvas.comboText!;
+        Hit(arena, arena.Enemies[0]);
+        Hit(arena, arena.Enemies[1]);
+        long Touches(int frames) => Allocation.Of(() =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                player.Levelcheck();
+                arena.Frames(frames);
+            }
+        });
+        // every frame, and every tenth of a second (a restart within the shake and within the swell)
+        foreach (int frames in new[] { 1, 6, 20 })
+        {
+            Touches(frames);
+            Assert.Equal(0, Allocation.Fewest(3, () => Touches(frames)));
+        }
+        Assert.True(label.Object.ActiveSelf);
+        Assert.Equal("2X", label.Value);
     }
 
     [Theory]
