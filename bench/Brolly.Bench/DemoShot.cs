@@ -18,14 +18,14 @@ public static class DemoShot
     public static int Run(string[] args)
     {
         if (args.Length < 2) { Console.Error.WriteLine("usage: demo-shot FILE.png WIDTHxHEIGHT [--shadows Q] [--frames N]"); return 2; }
-        string[] wh = args[1].Split('x');
-        int w = int.Parse(wh[0], CultureInfo.InvariantCulture), h = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        var (w, h) = BenchArgs.Size("WIDTHxHEIGHT", args[1]);
         var settings = new RenderSettings();
         int frames = 30;
-        for (int i = 2; i + 1 < args.Length; i += 2)
+        for (int i = 2; i < args.Length; i++)
         {
-            if (args[i] == "--shadows") settings.Shadows = Enum.Parse<ShadowQuality>(args[i + 1], ignoreCase: true);
-            else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--shadows") settings.Shadows = BenchArgs.Shadows(args[i], BenchArgs.Value(args, ref i));
+            else if (args[i] == "--frames") frames = BenchArgs.Count(args[i], BenchArgs.Value(args, ref i));
+            else throw BenchArgs.Unknown(args[i]);
         }
         RaylibGuard.InitWindowOrExit(w, h, "Brolly demo shot");
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);

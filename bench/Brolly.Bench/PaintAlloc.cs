@@ -21,8 +21,9 @@ public static class PaintAlloc
         AllocationSampler? sampler = null;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--types") sampler = new AllocationSampler();
+            if (args[i] == "--frames") frames = BenchArgs.Count(args[i], BenchArgs.Value(args, ref i));
+            else if (args[i] == "--types") sampler ??= new AllocationSampler();
+            else throw BenchArgs.Unknown(args[i]);
         }
         // The shipped levels with the longest-lasting meter the tuning allows (the build sizes the path for it).
         string dir = Path.Combine(Path.GetTempPath(), "brolly-paint-alloc-" + Environment.ProcessId);

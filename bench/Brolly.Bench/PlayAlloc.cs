@@ -52,13 +52,21 @@ public static class PlayAlloc
 
     public static int Run(string[] args)
     {
-        bool windowOnly = args.Contains("--window-only");
-        bool window = windowOnly || args.Contains("--window");
-        bool stages = args.Contains("--stages");
+        bool windowOnly = false, window = false, stages = false, types = false;
         int windowFrames = 3000;
-        int wi = Array.IndexOf(args, "--window-frames");
-        if (wi >= 0 && wi + 1 < args.Length) windowFrames = int.Parse(args[wi + 1], CultureInfo.InvariantCulture);
-        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--window-only": windowOnly = window = true; break;
+                case "--window": window = true; break;
+                case "--stages": stages = true; break;
+                case "--types": types = true; break;
+                case "--window-frames": windowFrames = BenchArgs.Count(args[i], BenchArgs.Value(args, ref i)); break;
+                default: throw BenchArgs.Unknown(args[i]);
+            }
+        }
+        using var sampler = types ? new AllocationSampler() : null;
 
         var lib = LevelLibrary.Load();
         var headless = new Tally();

@@ -32,20 +32,21 @@ public static class PlayFps
         int w = 1080, h = 1920, settle = 120;
         var quality = ShadowQuality.Soft;
         var levels = new List<int> { 1, 3, 6 };
+        var lib = LevelLibrary.Load();
         for (int i = 0; i < args.Length; i++)
         {
-            string? v = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            string o = args[i];
+            switch (o)
             {
-                case "--size" when v != null: (w, h) = ParseSize(v); i++; break;
-                case "--shadows" when v != null: quality = Enum.Parse<ShadowQuality>(v, ignoreCase: true); i++; break;
-                case "--levels" when v != null: levels = ParseLevels(v); i++; break;
-                case "--settle" when v != null: settle = int.Parse(v, CultureInfo.InvariantCulture); i++; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
+                case "--size": (w, h) = BenchArgs.Size(o, BenchArgs.Value(args, ref i)); break;
+                case "--shadows": quality = BenchArgs.Shadows(o, BenchArgs.Value(args, ref i)); break;
+                // 0 is the tutorial; the last is the last shipped level
+                case "--levels": levels = BenchArgs.Levels(o, BenchArgs.Value(args, ref i), 0, lib.Levels.Count); break;
+                case "--settle": settle = BenchArgs.Count(o, BenchArgs.Value(args, ref i), min: 0); break;
+                default: throw BenchArgs.Unknown(o);
             }
         }
 
-        var lib = LevelLibrary.Load();
         var samples = new List<Sample>();
         int[] outcomes = new int[3];
         (int W, int H) seen = (0, 0);
@@ -144,23 +145,4 @@ public static class PlayFps
     private static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
     private static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private static (int, int) ParseSize(string s)
-    {
-        string[] p = s.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
-    }
-
-    // "1,3,6" or "1-6" or a mix
-    private static List<int> ParseLevels(string s)
-    {
-        var l = new List<int>();
-        foreach (string part in s.Split(','))
-        {
-            string[] r = part.Split('-');
-            int a = int.Parse(r[0], CultureInfo.InvariantCulture), b = r.Length > 1 ? int.Parse(r[1], CultureInfo.InvariantCulture) : a;
-            for (int i = a; i <= b; i++) l.Add(i);
-        }
-        return l;
-    }
 }

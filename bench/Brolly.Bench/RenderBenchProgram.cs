@@ -20,21 +20,47 @@ public static class RenderBenchProgram
     {
         if (args.Length > 0)
         {
-            switch (args[0])
+            try
             {
-                case "render": return RenderBench.Run(args[1..]);
-                case "render-vs-bare": return RenderVsBare.Run(args[1..]);
-                case "demo-shot": return DemoShot.Run(args[1..]);
-                case "paint-alloc": return PaintAlloc.Run(args[1..]);
-                case "play-alloc": return PlayAlloc.Run(args[1..]);
-                case "start-time": return StartTime.Run(args[1..]);
-                case "start-floor": return StartTime.Floor(args[1..]);
-                case "play-fps": return PlayFps.Run(args[1..]);
-                case "image-diff": return ImageDiff.Run(args[1..]);
+                switch (args[0])
+                {
+                    case "render": return RenderBench.Run(args[1..]);
+                    case "render-vs-bare": return RenderVsBare.Run(args[1..]);
+                    case "demo-shot": return DemoShot.Run(args[1..]);
+                    case "paint-alloc": return PaintAlloc.Run(args[1..]);
+                    case "play-alloc": return PlayAlloc.Run(args[1..]);
+                    case "start-time": return StartTime.Run(args[1..]);
+                    case "start-floor": return StartTime.Floor(args[1..]);
+                    case "play-fps": return PlayFps.Run(args[1..]);
+                    case "image-diff": return ImageDiff.Run(args[1..]);
+                }
+            }
+            catch (BenchArgsException e)
+            {
+                Console.Error.WriteLine($"error: {args[0]}: {e.Message}");
+                string? usage = Harnesses.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith(args[0] + " ", StringComparison.Ordinal));
+                if (usage != null) Console.Error.WriteLine($"usage: {usage}");
+                return 2;
             }
         }
+        // with nothing asked, the harnesses are named before BenchmarkDotNet lists its own and asks for one
+        if (args.Length == 0) Console.WriteLine(Harnesses);
         return Benchmarks(args);
     }
+
+    private const string Harnesses = """
+        Harnesses (first argument; the window ones need a display, xvfb-run):
+          render-vs-bare [--sizes 540x960,1080x1920] [--shadows Soft,Off] [--rounds 5] [--frames 120]
+          play-fps [--size 1080x1920] [--shadows Soft|Hard|Off] [--levels 1,3,6] [--settle N]
+          paint-alloc [--frames N] [--types]
+          play-alloc [--window] [--window-only] [--window-frames N] [--stages] [--types]
+          start-time [--runs 7] [--size 540x960] [--dll FILE]... [--release FILE]... [--no-floor] [--trace] [--again]
+          render [FRAMES]
+          demo-shot FILE.png WIDTHxHEIGHT [--shadows Soft|Hard|Off] [--frames N]
+          image-diff BEFORE.png AFTER.png [DIFF.png]
+        Anything else goes to BenchmarkDotNet (for example --filter '*Core*' --job short).
+
+        """;
 
     // apart, so that the harnesses above (the start-up floor above all) never load BenchmarkDotNet
     [MethodImpl(MethodImplOptions.NoInlining)]

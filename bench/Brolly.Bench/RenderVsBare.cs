@@ -27,16 +27,16 @@ public static class RenderVsBare
         var sizes = new List<(int W, int H)>();
         var shadows = new List<ShadowQuality>();
         int rounds = 5, frames = 120;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i++)
         {
-            string v = args[i + 1];
-            switch (args[i])
+            string o = args[i];
+            switch (o)
             {
-                case "--sizes": foreach (string s in v.Split(',')) sizes.Add(ParseSize(s)); break;
-                case "--shadows": foreach (string s in v.Split(',')) shadows.Add(Enum.Parse<ShadowQuality>(s, ignoreCase: true)); break;
-                case "--rounds": rounds = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
+                case "--sizes": foreach (string s in BenchArgs.Value(args, ref i).Split(',')) sizes.Add(BenchArgs.Size(o, s)); break;
+                case "--shadows": foreach (string s in BenchArgs.Value(args, ref i).Split(',')) shadows.Add(BenchArgs.Shadows(o, s)); break;
+                case "--rounds": rounds = BenchArgs.Count(o, BenchArgs.Value(args, ref i)); break;
+                case "--frames": frames = BenchArgs.Count(o, BenchArgs.Value(args, ref i)); break;
+                default: throw BenchArgs.Unknown(o);
             }
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { (540, 960), (1080, 1920) });
@@ -96,12 +96,6 @@ public static class RenderVsBare
         }
         CloseWindow();
         return 0;
-    }
-
-    private static (int, int) ParseSize(string s)
-    {
-        string[] p = s.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 
     // Median frame time in ms over the buffer's length, after a few frames to settle.

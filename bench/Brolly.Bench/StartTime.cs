@@ -31,17 +31,17 @@ public static partial class StartTime
         bool floor = true, trace = false, again = false;
         for (int i = 0; i < args.Length; i++)
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            string Value() => BenchArgs.Value(args, ref i);
             switch (args[i])
             {
-                case "--runs": runs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--size": size = Value(); break;
+                case "--runs": runs = BenchArgs.Count(args[i], Value()); break;
+                case "--size": string o = args[i]; size = Value(); BenchArgs.Size(o, size); break;
                 case "--dll": dlls.Add(Value()); break;
                 case "--release": releases.Add(Value()); break;
                 case "--no-floor": floor = false; break;
                 case "--trace": trace = true; break;
                 case "--again": again = true; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
+                default: throw BenchArgs.Unknown(args[i]);
             }
         }
         string root = RepositoryRoot();
