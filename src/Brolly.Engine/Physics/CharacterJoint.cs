@@ -21,6 +21,8 @@ public sealed class CharacterJoint : Component
     internal TwistAngle? twist;
     internal PhysicsBody? bodyA, bodyB;
     internal bool pending;
+    // A setting changed since the constraints were last initialised.
+    internal bool stale;
 
     public Rigidbody? ConnectedBody { get => connectedBody; set { connectedBody = value; Changed(); } }
     /// <summary>Anchor in this object's local space.</summary>
