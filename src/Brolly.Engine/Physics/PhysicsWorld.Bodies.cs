@@ -66,6 +66,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
+            // A capsule of a body in play shrunk to nothing (a character sinking underground) turns ball, and back at
+            // its size: the ball is made now.
+            if (c is CapsuleCollider capsule && c.IsActiveAndEnabled && c.spareShape == null && c.AttachedRigidbody?.body is { } holder)
+            {
+                if (c.cachedInner == null)
+                {
+                    var now = c.Transform.LossyScale;
+                    c.cachedInner = c.BuildShape(now, null, out c.cachedRotation, out c.cachedVolume);
+                    c.cachedStamp = c.shapeStamp;
+                    c.cachedScale = now;
+                }
+                c.spareShape = new ColliderShape(capsule.OtherKind(c.cachedInner), Vector3.Zero, JMatrix.Identity, c, holder, c.IsTrigger);
+            }
             if (c.IsDestroyed || c.IsActiveAndEnabled || c.cachedInner != null) continue;
             var scale = c.Transform.LossyScale;
             c.cachedInner = c.BuildShape(scale, null, out var axis, out c.cachedVolume);
