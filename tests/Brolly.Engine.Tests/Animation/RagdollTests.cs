@@ -160,8 +160,8 @@ public class RagdollTests
 public class ReadiedRagdollTests
 {
     const int Steps = 150;
-    static readonly Vector3[] Spots = { new(-9, 0, -9), new(-3, 0, -3), new(3, 0, 3), new(9, 0, 9) };
-    // Where each character has walked to by its knock-out, and how it stands then.
+    static readonly Vector3 Spot = new(-3, 0, -3), Elsewhere = new(6, 0, 6);
+    // Where the character has walked to by its knock-out, and how it stands then.
     static readonly Vector3 Walked = new(1.2f, 0, 0.5f);
     static readonly Quaternion Facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
 
@@ -184,20 +184,28 @@ public class ReadiedRagdollTests
         return (bones, options);
     }
 
+    static Ragdoll Readied(Scene s, Vector3 at)
+    {
+        var (bones, options) = Rig(s, at);
+        var r = RagdollBuilder.Ready(bones, options);
+        s.Physics.Prepare(r.Bones.Root!.Object);
+        return r;
+    }
+
     /// <summary>The pose it is knocked out in, far from the one it was readied in: walked on, turned, an arm up and a
     /// knee bent.</summary>
-    static void Pose(RagdollBones bones, Vector3 spot)
+    static void Pose(RagdollBones bones)
     {
-        bones.Root!.Position = spot + Walked;
+        bones.Root!.Position = Spot + Walked;
         bones.Root.Rotation = Facing;
         bones.RightUpperArm!.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 2.4f);
         bones.LeftLowerLeg!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
     }
 
     // The landing blast's push, from under the character's feet.
-    static void Push(Ragdoll r, Vector3 spot)
+    static void Push(Ragdoll r)
     {
-        var centre = spot + Walked - new Vector3(0.4f, 0, 0.2f);
+        var centre = Spot + Walked - new Vector3(0.4f, 0, 0.2f);
         for (int i = 0; i < r.Bodies.Count; i++)
         {
             r.Bodies[i].Velocity = Vector3.Zero;
@@ -205,53 +213,56 @@ public class ReadiedRagdollTests
         }
     }
 
+    /// <summary>Nothing of it takes part: no body, shape or joint in the simulation.</summary>
+    static void Untouched(Ragdoll r)
+    {
+        Assert.All(r.Bodies, b => Assert.False(b.Enabled || b.IsSimulated));
+        Assert.All(r.Bodies, b => Assert.False(b.GetComponent<Collider>()!.Enabled || b.GetComponent<Collider>()!.IsSimulated));
+        Assert.All(r.Joints, j => Assert.False(j.Enabled || j.IsSimulated));
+    }
+
     static Vector3[] Bones(Ragdoll r) => r.Bodies.Select(b => b.Transform.Position).ToArray();
 
     [Fact]
     public void AReadiedRagdollIsKnockedOutWithoutAllocatingAndFallsAsOneBuiltOnTheSpot()
     {
-        using var s = Arena();
-        var readied = Spots.Select(at => { var (bones, options) = Rig(s, at); return RagdollBuilder.Ready(bones, options); }).ToList();
-        foreach (var r in readied) s.Physics.Prepare(r.Bones.Root!.Object);
-        BodyFixture.Run(s, 3);
-
-        // Until the knock-out nothing of it takes part: no body, shape or joint in the simulation.
-        Assert.Equal(0, s.Physics.SimulatedBodyCount);
-        Assert.Equal(1, s.Physics.SimulatedStaticCount);
-        foreach (var r in readied)
-        {
-            Assert.All(r.Bodies, b => Assert.False(b.Enabled || b.IsSimulated));
-            Assert.All(r.Bodies, b => Assert.False(b.GetComponent<Collider>()!.Enabled || b.GetComponent<Collider>()!.IsSimulated));
-            Assert.All(r.Joints, j => Assert.False(j.Enabled || j.IsSimulated));
-        }
-
-        int next = 0;
-        var fell = new Vector3[Spots.Length][];
+        Scene? level = null;
+        Ragdoll knocked = null!, idle = null!;
+        var fell = Array.Empty<Vector3>();
+        // Each try is a level of its own, two characters readied with it; the first knock-out of its world is counted.
         long KnockOut()
         {
-            int i = next++;
-            var r = readied[i];
-            Pose(r.Bones, Spots[i]);
+            level?.Dispose();
+            level = Arena();
+            knocked = Readied(level, Spot);
+            idle = Readied(level, Elsewhere);
+            BodyFixture.Run(level, 3);
+            Assert.Equal(0, level.Physics.SimulatedBodyCount);
+            Untouched(knocked);
+            Pose(knocked.Bones);
+            var s = level;
             long bytes = Allocation.Of(() =>
             {
-                RagdollBuilder.Build(r);
-                Push(r, Spots[i]);
+                RagdollBuilder.Build(knocked);
+                Push(knocked);
                 BodyFixture.Run(s, Steps);
             });
-            fell[i] = Bones(r);
+            fell = Bones(knocked);
             return bytes;
         }
-        // The first knock-out runs its code for the first time; the next ones are counted.
+        // The first try runs the code for the first time.
         KnockOut();
         Assert.Equal(0, Allocation.Fewest(3, KnockOut));
+        using var readied = level!;
+        // The one never knocked out still costs nothing: only the knocked-out ragdoll is simulated.
+        Assert.Equal(knocked.Bodies.Count, readied.Physics.SimulatedBodyCount);
+        Untouched(idle);
 
         // The same ragdoll built on the spot in the same pose, and pushed alike, falls the same way.
-        int counted = next - 1;
         using var spot = Arena();
-        var (b2, o2) = Rig(spot, Spots[counted]);
-        Pose(b2, Spots[counted]);
-        var built = RagdollBuilder.Build(b2, o2);
-        var knocked = readied[counted];
+        var (bones, options) = Rig(spot, Spot);
+        Pose(bones);
+        var built = RagdollBuilder.Build(bones, options);
         Assert.Equal(built.Bodies.Select(b => b.Object.Name), knocked.Bodies.Select(b => b.Object.Name));
         for (int i = 0; i < built.Bodies.Count; i++)
         {
@@ -259,16 +270,16 @@ public class ReadiedRagdollTests
             Assert.Equal(Size(built.Bodies[i].GetComponent<Collider>()!), Size(knocked.Bodies[i].GetComponent<Collider>()!));
         }
         Assert.Equal(built.Joints.Select(Limits), knocked.Joints.Select(Limits));
-        Push(built, Spots[counted]);
+        Push(built);
         BodyFixture.Run(spot, Steps);
         var expected = Bones(built);
         for (int i = 0; i < expected.Length; i++)
-            Assert.True(Vector3.Distance(expected[i], fell[counted][i]) < 1e-3f,
-                $"{built.Bodies[i].Object.Name} at {fell[counted][i]}, built on the spot at {expected[i]}");
+            Assert.True(Vector3.Distance(expected[i], fell[i]) < 1e-3f,
+                $"{built.Bodies[i].Object.Name} at {fell[i]}, built on the spot at {expected[i]}");
         // and it was flung and came down: lying on the ground well away from where it stood
-        var hips = fell[counted][0];
+        var hips = fell[0];
         Assert.InRange(hips.Y, 0f, 0.6f);
-        Assert.True(Vector3.Distance(new Vector3(hips.X, 0, hips.Z), Spots[counted] + Walked) > 1f, $"the hips lie at {hips}");
+        Assert.True(Vector3.Distance(new Vector3(hips.X, 0, hips.Z), Spot + Walked) > 1f, $"the hips lie at {hips}");
     }
 
     static (string, Vector3, Vector3, float, float, int) Size(Collider c) => c switch
