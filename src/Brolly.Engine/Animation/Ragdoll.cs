@@ -1,9 +1,19 @@
 namespace Brolly.Engine;
 
-/// <summary>What <see cref="RagdollBuilder.Build"/> made: bodies parent first, and the joints.</summary>
+/// <summary>What <see cref="RagdollBuilder"/> made on a rig: bodies parent first, and the joints. A ragdoll readied
+/// with <see cref="RagdollBuilder.Ready"/> holds its components switched off until <see cref="RagdollBuilder.Build(Ragdoll)"/>
+/// brings it into play; the bones and options it was readied with are the ones it is built from.</summary>
 public sealed class Ragdoll
 {
-    internal Ragdoll(List<Rigidbody> bodies, List<CharacterJoint> joints) { Bodies = bodies; Joints = joints; }
-    public IReadOnlyList<Rigidbody> Bodies { get; }
-    public IReadOnlyList<CharacterJoint> Joints { get; }
+    internal readonly List<Rigidbody> bodies = new(HumanBones.Count);
+    internal readonly List<CharacterJoint> joints = new(HumanBones.Count);
+    // Each bone's body, or none: the joints look their parent body up here.
+    internal readonly Rigidbody?[] bodyOf = new Rigidbody?[HumanBones.Count];
+
+    internal Ragdoll(RagdollBones bones, RagdollOptions options) { Bones = bones; Options = options; }
+
+    public RagdollBones Bones { get; }
+    public RagdollOptions Options { get; }
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+    public IReadOnlyList<CharacterJoint> Joints => joints;
 }

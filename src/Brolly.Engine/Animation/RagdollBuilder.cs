@@ -53,13 +53,40 @@ public static class RagdollBuilder
         _ => new(-45, 45, 25, 25),
     };
 
+    /// <summary>Builds a ragdoll on the spot, from the pose of this moment.</summary>
     public static Ragdoll Build(RagdollBones bones, RagdollOptions options)
     {
+        var ragdoll = new Ragdoll(bones, options);
+        Fill(ragdoll, live: true);
+        return ragdoll;
+    }
+
+    /// <summary>
+    /// Readies a ragdoll without bringing it into play: its bodies, colliders and joints are added switched off, so
+    /// the character simulates, collides and looks as before. Call while building, before
+    /// <see cref="PhysicsWorld.Prepare"/>, which parks the bodies and makes their shapes and joints; the knock-out,
+    /// <see cref="Build(Ragdoll)"/>, then only writes sizes and limits into them.
+    /// </summary>
+    public static Ragdoll Ready(RagdollBones bones, RagdollOptions options)
+    {
+        var ragdoll = new Ragdoll(bones, options);
+        Fill(ragdoll, live: false);
+        return ragdoll;
+    }
+
+    /// <summary>Brings a readied ragdoll into play as <see cref="Build(RagdollBones, RagdollOptions)"/> would build it
+    /// from the pose of this moment (sizes, masses, anchors and limits), into the components it was readied with.</summary>
+    public static void Build(Ragdoll ragdoll) => Fill(ragdoll, live: true);
+
+    static void Fill(Ragdoll ragdoll, bool live)
+    {
+        var bones = ragdoll.Bones;
+        var options = ragdoll.Options;
         var hips = bones.Hips ?? throw new InvalidOperationException("a ragdoll needs at least the hips bone");
         var scene = hips.Object.Scene;
         var root = bones.Root ?? hips.Parent ?? hips;
         var up = root.Up;
-        var has = new bool[HumanBones.Count];
+        Span<bool> has = stackalloc bool[HumanBones.Count];
         has[(int)HumanBone.Hips] = true;
         has[(int)HumanBone.Spine] = options.SpineBody && bones.Spine != null;
         has[(int)HumanBone.Chest] = options.ChestBody && bones.Chest != null;
@@ -76,7 +103,7 @@ public static class RagdollBuilder
         }
 
         // Sizes first, so masses can be shared out by volume before anything reaches physics.
-        var shapes = new Segment[HumanBones.Count];
+        Span<Segment> shapes = stackalloc Segment[HumanBones.Count];
         float torsoWidth = Width(bones.LeftUpperLeg, bones.RightUpperLeg, 0.3f) * 1.6f;
         float chestWidth = Width(bones.LeftUpperArm, bones.RightUpperArm, torsoWidth) * 0.85f;
         float overlap = 1f + MathF.Max(0f, options.ColliderLengthOverlap);
@@ -106,15 +133,19 @@ public static class RagdollBuilder
         for (int i = 1; i < HumanBones.Count; i++) if (has[i]) volume += shapes[i].Volume;
         float total = MathF.Max(options.TotalWeight, 1e-3f * HumanBones.Count);
 
-        var bodies = new List<Rigidbody>();
-        var joints = new List<CharacterJoint>();
-        var bodyOf = new Rigidbody?[HumanBones.Count];
+        var bodies = ragdoll.bodies;
+        var joints = ragdoll.joints;
+        var bodyOf = ragdoll.bodyOf;
+        bodies.Clear();
+        joints.Clear();
+        Array.Clear(bodyOf);
         // The bones of one ragdoll share a collision group so they do not push each other apart; a ragdoll starts
         // inside its character's own capsule, so it passes through the layers it is told to. Ragdolls still meet
         // everything else and each other.
-        int group = Interlocked.Increment(ref nextGroup);
-        for (int layer = 0; layer < 32; layer++)
-            if (LayerMask.Contains(options.PassThroughLayers, layer)) scene.Physics.SetCollides(options.Layer, layer, false);
+        int group = live ? Interlocked.Increment(ref nextGroup) : 0;
+        if (live)
+            for (int layer = 0; layer < 32; layer++)
+                if (LayerMask.Contains(options.PassThroughLayers, layer)) scene.Physics.SetCollides(options.Layer, layer, false);
         using (scene.Building())
         {
             float assigned = 0;
@@ -125,8 +156,8 @@ public static class RagdollBuilder
                 if (!has[i]) continue;
                 var t = bones[(HumanBone)i]!;
                 var o = t.Object;
-                o.Layer = options.Layer;
-                var body = o.GetComponent<Rigidbody>() ?? o.AddComponent<Rigidbody>();
+                if (live) o.Layer = options.Layer;
+                var body = o.GetComponent<Rigidbody>() ?? Added(o.AddComponent<Rigidbody>(), live);
                 // The last body takes what is left, so the masses add up to the total exactly.
                 float m = i == last ? total - assigned : MathF.Max(1e-3f, total * shapes[i].Volume / volume);
                 body.Mass = m;
@@ -135,7 +166,8 @@ public static class RagdollBuilder
                 body.UseGravity = true;
                 body.AngularDrag = 0.3f;
                 body.CollisionGroup = group;
-                AddCollider(o, shapes[i]);
+                var collider = SetCollider(o, shapes[i], live);
+                if (live) { body.Enabled = true; collider.Enabled = true; }
                 bodies.Add(body);
                 bodyOf[i] = body;
             }
@@ -146,15 +178,23 @@ public static class RagdollBuilder
                 while (parent != HumanBone.Root && bodyOf[(int)parent] == null) parent = HumanBones.Parent(parent);
                 var connected = bodyOf[(int)parent];
                 if (connected == null) continue;
-                joints.Add(Joint(bones[(HumanBone)i]!.Object, connected, LimitsOf((HumanBone)i), options));
+                var j = Joint(bones[(HumanBone)i]!.Object, connected, LimitsOf((HumanBone)i), options, live);
+                if (live) j.Enabled = true;
+                joints.Add(j);
             }
         }
-        return new Ragdoll(bodies, joints);
     }
 
-    static CharacterJoint Joint(SceneObject o, Rigidbody connected, Limits l, RagdollOptions options)
+    /// <summary>A component added for a ragdoll: switched off while the ragdoll is only readied.</summary>
+    static T Added<T>(T c, bool live) where T : Component
     {
-        var j = o.AddComponent<CharacterJoint>();
+        if (!live) c.Enabled = false;
+        return c;
+    }
+
+    static CharacterJoint Joint(SceneObject o, Rigidbody connected, Limits l, RagdollOptions options, bool live)
+    {
+        var j = o.GetComponent<CharacterJoint>() ?? Added(o.AddComponent<CharacterJoint>(), live);
         j.ConnectedBody = connected;
         j.Anchor = Vector3.Zero;
         // Bones rest unrotated and bend about their local X: the hinge-like motion is the twist.
@@ -167,6 +207,7 @@ public static class RagdollBuilder
             j.HighTwistLimit = l.High * r;
             j.Swing1Limit = l.Swing1 * r;
             j.Swing2Limit = l.Swing2 * r;
+            j.EnableProjection = false;
         }
         else
         {
@@ -192,11 +233,11 @@ public static class RagdollBuilder
             : MathF.PI * Width * Width * 0.25f * MathF.Max(0, Length - Width) + MathF.PI / 6f * Width * Width * Width;
     }
 
-    static void AddCollider(SceneObject o, Segment s)
+    static Collider SetCollider(SceneObject o, Segment s, bool live)
     {
         if (s.Shape == RagdollShape.Box)
         {
-            var c = o.AddComponent<BoxCollider>();
+            var c = o.GetComponent<BoxCollider>() ?? Added(o.AddComponent<BoxCollider>(), live);
             c.Center = s.Center;
             c.Size = s.Axis switch
             {
@@ -204,14 +245,16 @@ public static class RagdollBuilder
                 1 => new Vector3(s.Width, s.Length, s.Depth),
                 _ => new Vector3(s.Width, s.Depth, s.Length),
             };
+            return c;
         }
         else
         {
-            var c = o.AddComponent<CapsuleCollider>();
+            var c = o.GetComponent<CapsuleCollider>() ?? Added(o.AddComponent<CapsuleCollider>(), live);
             c.Center = s.Center;
             c.Direction = s.Axis;
             c.Radius = s.Width * 0.5f;
             c.Height = MathF.Max(s.Length, s.Width);
+            return c;
         }
     }
 
@@ -225,7 +268,7 @@ public static class RagdollBuilder
 
     static float Width(Transform? a, Transform? b, float fallback) => a != null && b != null ? Vector3.Distance(a.Position, b.Position) : fallback;
 
-    static Transform? TorsoTop(RagdollBones bones, bool[] has, HumanBone from)
+    static Transform? TorsoTop(RagdollBones bones, ReadOnlySpan<bool> has, HumanBone from)
     {
         if (from == HumanBone.Hips && has[(int)HumanBone.Spine]) return bones.Spine;
         if (has[(int)HumanBone.Chest]) return bones.Chest;

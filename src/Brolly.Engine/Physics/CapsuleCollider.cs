@@ -49,4 +49,11 @@ public sealed class CapsuleCollider : Collider
 
     // The last shape of the other kind (see BuildShape).
     RigidBodyShape? spare;
+
+    /// <summary>The shape of the other kind than <paramref name="current"/>, kept aside for the turn (its size is set then).</summary>
+    internal RigidBodyShape OtherKind(RigidBodyShape current)
+    {
+        if (current is CapsuleShape) return spare as SphereShape ?? (spare = new SphereShape(MinSize));
+        return spare as CapsuleShape ?? (spare = new CapsuleShape(MinSize, MinSize));
+    }
 }

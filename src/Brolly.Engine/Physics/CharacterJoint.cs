@@ -5,7 +5,7 @@ namespace Brolly.Engine;
 
 /// <summary>A ball-socket joint with swing and twist limits between this object's body and a connected body
 /// (none = pinned to the world). The joint takes the bodies' poses at the moment it first comes into the
-/// simulation as its rest pose; changing a setting later rebuilds it from the poses of that moment.
+/// simulation as its rest pose; changing a setting later sets it again from the poses of the moment it next steps.
 /// Both swing limits share one round cone (the larger of the two). Projection is approximated by a stiffer
 /// joint (less softness, more position correction); preprocessing is kept for callers and has no effect.</summary>
 public sealed class CharacterJoint : Component
@@ -21,6 +21,8 @@ public sealed class CharacterJoint : Component
     internal TwistAngle? twist;
     internal PhysicsBody? bodyA, bodyB;
     internal bool pending;
+    // A setting changed since the constraints were last initialised.
+    internal bool stale;
 
     public Rigidbody? ConnectedBody { get => connectedBody; set { connectedBody = value; Changed(); } }
     /// <summary>Anchor in this object's local space.</summary>

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Brolly.Engine;
 
@@ -55,10 +56,22 @@ static class JitterRoom
         catch (Exception ex) when (ex is MissingMemberException or NotSupportedException) { missing = true; }
     }
 
+    // Whether this thread's penetration solver has its buffers.
+    [ThreadStatic] static bool solverReady;
+
     /// <summary>Room for <paramref name="bodies"/> bodies in play and <paramref name="pairs"/> touching pairs: the
     /// step's lists, the contact table, the tree's free list, and the arbiter and island pools topped up.</summary>
     public static void ForWorld(World world, int bodies, int pairs)
     {
+        if (!solverReady)
+        {
+            // Jitter's solver for shapes sunk deep into each other keeps buffers per thread (about 35 KB) and makes
+            // them the first time it is needed: a ragdoll or a heap landing hard in play. One collision test of two
+            // overlapping balls makes them now, on the thread that builds, which is the one that steps.
+            solverReady = true;
+            var ball = new SupportPrimitives.Sphere(0.5f);
+            NarrowPhase.Collision(ball, ball, JQuaternion.Identity, new JVector(0.1f, 0, 0), out _, out _, out _, out _);
+        }
         if (missing) return;
         try
         {
@@ -67,8 +80,9 @@ static class JitterRoom
             while (pool.Count < pairs) pool.Push(new Arbiter());
             var islands = IslandPool(world);
             // Islands are taken from the pool when a heap comes apart; most bodies in a heap leave it with another.
+            // A joined heap (a ragdoll coming into play) gives back the islands of all but one of its bodies.
             int spare = bodies / 4;
-            islands.EnsureCapacity(spare);
+            islands.EnsureCapacity(bodies + spare);
             while (islands.Count < spare)
             {
                 var island = new Island();
@@ -76,6 +90,8 @@ static class JitterRoom
                 islands.Push(island);
             }
             IslandLookup(world).EnsureCapacity(bodies);
+            // Islands falling asleep in one step: a heap of pieces and ragdolls coming to rest together.
+            Sleeping(world).EnsureCapacity(bodies);
             FreeNodes(world.DynamicTree).EnsureCapacity(2 * bodies);
             AtLeast(SortedContacts, ContactsRoom, world, pairs);
             AtLeast(Ranges, RangesRoom, world, bodies);
@@ -112,6 +128,9 @@ static class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    static extern ref Stack<(Island, bool)> Sleeping(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     static extern ref Dictionary<int, int> IslandLookup(World world);

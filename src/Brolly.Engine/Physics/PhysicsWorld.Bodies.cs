@@ -42,9 +42,10 @@ public sealed partial class PhysicsWorld
     const int GroundContacts = 256;
 
     /// <summary>
-    /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show): each rigid body
-    /// gets its parked Jitter body and each collider its shape at its present scale, so that their first
-    /// activation in play builds nothing. Call while building (a level, a pool); active things are left alone.
+    /// Readies what lies waiting under <paramref name="root"/> (pools, pieces a break will show, ragdolls): each rigid
+    /// body gets its parked Jitter body, each collider its shape at its present scale and each joint between parked
+    /// bodies its constraints, switched off, so that their first activation in play builds nothing. Call while
+    /// building (a level, a pool); active things are left alone.
     /// </summary>
     public void Prepare(SceneObject root)
     {
@@ -65,6 +66,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
+            // A capsule of a body in play shrunk to nothing (a character sinking underground) turns ball, and back at
+            // its size: the ball is made now.
+            if (c is CapsuleCollider capsule && c.IsActiveAndEnabled && c.spareShape == null && c.AttachedRigidbody?.body is { } holder)
+            {
+                if (c.cachedInner == null)
+                {
+                    var now = c.Transform.LossyScale;
+                    c.cachedInner = c.BuildShape(now, null, out c.cachedRotation, out c.cachedVolume);
+                    c.cachedStamp = c.shapeStamp;
+                    c.cachedScale = now;
+                }
+                c.spareShape = new ColliderShape(capsule.OtherKind(c.cachedInner), Vector3.Zero, JMatrix.Identity, c, holder, c.IsTrigger);
+            }
             if (c.IsDestroyed || c.IsActiveAndEnabled || c.cachedInner != null) continue;
             var scale = c.Transform.LossyScale;
             c.cachedInner = c.BuildShape(scale, null, out var axis, out c.cachedVolume);
@@ -73,8 +87,14 @@ public sealed partial class PhysicsWorld
             c.cachedScale = scale;
         }
         scratchColliders.Clear();
+        scratchJoints.Clear();
+        root.GetComponentsInChildren(scratchJoints, includeInactive: true);
+        for (int i = 0; i < scratchJoints.Count; i++) Ready(scratchJoints[i]);
+        scratchJoints.Clear();
         MakeRoom(movingBodies);
     }
+
+    readonly List<CharacterJoint> scratchJoints = new();
 
     /// <summary>Room in the step's own lists for every body Jitter holds, parked ones included, so that bringing
     /// them into play grows none of them.</summary>
@@ -105,7 +125,9 @@ public sealed partial class PhysicsWorld
     {
         var list = scratchColliders;
         list.Clear();
-        CollectColliders(e.Owner!, list, includeInactive: true);
+        // Placing the body gathers its whole subtree's colliders into its own list before keeping its own (a
+        // ragdoll's hips carry every bone below them): room for them all.
+        e.Colliders.EnsureCapacity(CollectColliders(e.Owner!, list, includeInactive: true));
         var keep = e.ComOffset;
         Measure(e, list);
         for (int i = 0; i < list.Count; i++) ShapeFor(list[i], e, offsetBuffer[i] - e.ComOffset, rotationBuffer[i]);
@@ -286,16 +308,20 @@ public sealed partial class PhysicsWorld
         else if (entering) simStatics.Add(e);
     }
 
-    /// <summary>The enabled colliders a rigid body carries: on its object and on descendants without a body of their own.</summary>
-    static void CollectColliders(Rigidbody owner, List<Collider> list, bool includeInactive)
+    /// <summary>The enabled colliders a rigid body carries: on its object and on descendants without a body of their own.
+    /// With <paramref name="includeInactive"/>, those it may carry once switched on too (a readied ragdoll's).
+    /// Returns how many the subtree holds in all.</summary>
+    static int CollectColliders(Rigidbody owner, List<Collider> list, bool includeInactive)
     {
         owner.Object.GetComponentsInChildren(list, includeInactive);
+        int all = list.Count;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
-            bool on = includeInactive ? c.Enabled && !c.IsDestroyed : c.IsActiveAndEnabled;
+            bool on = includeInactive ? !c.IsDestroyed : c.IsActiveAndEnabled;
             if (!on || c.AttachedRigidbody != owner) list.RemoveAt(i);
         }
+        return all;
     }
 
     /// <summary>
@@ -321,9 +347,9 @@ public sealed partial class PhysicsWorld
             c.builtScale = scale;
             if (c.cachedInner == null || c.cachedStamp != c.shapeStamp || c.cachedScale != scale)
             {
-                // Only the scale changed: the shape is resized in place, not built anew.
-                var reuse = c.cachedStamp == c.shapeStamp ? c.cachedInner : null;
-                var inner = c.BuildShape(scale, reuse, out var axis, out c.cachedVolume);
+                // A new scale or size resizes the shape in place, not built anew (a readied ragdoll takes its sizes
+                // at the knock-out); it is out of Jitter here, or about to be placed again.
+                var inner = c.BuildShape(scale, c.cachedInner, out var axis, out c.cachedVolume);
                 if (inner != c.cachedInner)
                 {
                     // A shape of the other kind (a capsule turned sphere): its own Jitter shape, kept from before.

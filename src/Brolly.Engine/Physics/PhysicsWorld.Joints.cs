@@ -4,7 +4,9 @@ using Jitter2.Dynamics.Constraints;
 namespace Brolly.Engine;
 
 // Character joints become three Jitter constraints (ball socket, swing cone, twist limit). They exist while both
-// bodies are in the simulation and are switched off, not dropped, while either is parked.
+// bodies are in the simulation and are switched off, not dropped, while either is parked. A joint readied with its
+// parked bodies (a ragdoll waiting for its knock-out) has its constraints made then, switched off; a changed setting
+// has them initialised again from the poses of the moment they are next switched on, rather than made anew.
 public sealed partial class PhysicsWorld
 {
     readonly List<CharacterJoint> joints = new();
@@ -20,7 +22,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnJointChanged(CharacterJoint j)
     {
-        RemoveConstraints(j);
+        j.stale = true;
         jointsDirty = true;
     }
 
@@ -48,14 +50,49 @@ public sealed partial class PhysicsWorld
             else SetEnabled(j, false);
             return;
         }
-        if (j.socket == null) Build(j, a!, j.ConnectedBody == null ? null : b);
-        else SetEnabled(j, true);
+        if (j.socket == null) { Create(j, a!, j.ConnectedBody == null ? null : b); Initialize(j); }
+        else
+        {
+            if (j.stale)
+            {
+                Initialize(j);
+                // As a joint made anew would: the bodies it holds wake up to the new rest pose.
+                j.socket.Body1.SetActivationState(true);
+                j.socket.Body2.SetActivationState(true);
+            }
+            SetEnabled(j, true);
+        }
     }
 
-    void Build(CharacterJoint j, PhysicsBody a, PhysicsBody? b)
+    void Create(CharacterJoint j, PhysicsBody a, PhysicsBody? b)
     {
         var body1 = b?.Body ?? world.NullBody;
         var body2 = a.Body;
+        j.socket = world.CreateConstraint<BallSocket>(body1, body2);
+        j.cone = world.CreateConstraint<ConeLimit>(body1, body2);
+        j.twist = world.CreateConstraint<TwistAngle>(body1, body2);
+        j.bodyA = a;
+        j.bodyB = b;
+    }
+
+    /// <summary>Makes the constraints of a joint whose bodies are both parked, switched off, so that bringing them
+    /// into play makes none; they take their rest pose when they are switched on.</summary>
+    void Ready(CharacterJoint j)
+    {
+        if (j.IsDestroyed || j.socket != null) return;
+        var a = j.GetComponent<Rigidbody>()?.body;
+        var b = j.ConnectedBody is { IsDestroyed: false } cb ? cb.body : null;
+        if (a == null || a.InWorld || (j.ConnectedBody != null && (b == null || b.InWorld || b == a))) return;
+        Create(j, a, j.ConnectedBody == null ? null : b);
+        SetEnabled(j, false);
+        j.stale = true;
+        if (!j.pending) { j.pending = true; joints.Add(j); }
+    }
+
+    /// <summary>Sets the constraints from the joint's settings and the bodies' poses of this moment, as made anew.</summary>
+    void Initialize(CharacterJoint j)
+    {
+        j.stale = false;
         var t = j.Transform;
         var anchor = t.TransformPoint(j.Anchor);
         var axis = t.TransformDirection(j.Axis);
@@ -64,21 +101,22 @@ public sealed partial class PhysicsWorld
         float low = Math.Clamp(MathF.Min(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
         float high = Math.Clamp(MathF.Max(j.LowTwistLimit, j.HighTwistLimit), -179f, 179f);
 
-        j.socket = world.CreateConstraint<BallSocket>(body1, body2);
-        j.socket.Initialize(anchor);
-        j.cone = world.CreateConstraint<ConeLimit>(body1, body2);
-        j.cone.Initialize(axis, AngularLimit.FromDegree(0, swing));
-        j.twist = world.CreateConstraint<TwistAngle>(body1, body2);
-        j.twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+        var socket = j.socket!;
+        var cone = j.cone!;
+        var twist = j.twist!;
+        socket.Initialize(anchor);
+        cone.Initialize(axis, AngularLimit.FromDegree(0, swing));
+        twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+        socket.ResetWarmStart();
+        cone.ResetWarmStart();
+        twist.ResetWarmStart();
         if (j.EnableProjection)
         {
             // Stiffer and quicker to correct drift: our stand-in for projecting the bodies back.
-            j.socket.Softness = 1e-6f; j.socket.Bias = 0.4f;
-            j.cone.Softness = 1e-4f; j.cone.Bias = 0.3f;
-            j.twist.Softness = 1e-4f; j.twist.Bias = 0.3f;
+            socket.Softness = 1e-6f; socket.Bias = 0.4f;
+            cone.Softness = 1e-4f; cone.Bias = 0.3f;
+            twist.Softness = 1e-4f; twist.Bias = 0.3f;
         }
-        j.bodyA = a;
-        j.bodyB = b;
     }
 
     static void SetEnabled(CharacterJoint j, bool on)

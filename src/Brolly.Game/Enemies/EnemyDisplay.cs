@@ -29,9 +29,11 @@ public sealed class EnemyDisplay : Behaviour
     internal SceneObject? myFractureBody;
     internal float explosionForce = 6f;
     internal bool dead;
+    // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
+    internal Ragdoll? ragdoll;
 
-    // Reused by the ragdoll push so a knock-out allocates no list.
-    readonly List<Rigidbody> bodies = new();
+    // Reused by the ragdoll push so a knock-out allocates no list: room for the enemy's own body and every part.
+    readonly List<Rigidbody> bodies = new(HumanBones.Count + 1);
     // Kept: made with the enemy, which is knocked out in the middle of a throw.
     readonly DisableRoutine disabling;
 
@@ -151,7 +153,7 @@ public sealed class EnemyDisplay : Behaviour
         {
             if (_animator != null) _animator.Enabled = false;
             if (_navmesh != null) _navmesh.Enabled = false;
-            RunTimeRagdollCreator.CreateRagdolll(Object);
+            RunTimeRagdollCreator.CreateRagdolll(Object, ragdoll);
             bodies.Clear();
             Object.GetComponentsInChildren(bodies);
             for (int i = 0; i < bodies.Count; i++)

@@ -3,8 +3,8 @@ using Brolly.Engine;
 
 namespace Brolly.Game;
 
-/// <summary>Places the enemies of a level file: a red humanoid with its animator, navigation agent, collider and
-/// fracture body; walkers get their two patrol points as objects of the level.</summary>
+/// <summary>Places the enemies of a level file: a red humanoid with its animator, navigation agent, collider,
+/// fracture body and readied ragdoll; walkers get their two patrol points as objects of the level.</summary>
 public static class EnemyFactory
 {
     /// <summary>Blocks an enemy bursts into: enough to read as a burst, few enough for five at once.</summary>
@@ -39,6 +39,7 @@ public static class EnemyFactory
         var enemy = root.AddComponent<EnemyDisplay>();
         enemy.detectDistance = e.detectDistance;
         enemy.explosionForce = tuning.enemyExplosionForce;
+        enemy.ragdoll = RunTimeRagdollCreator.Ready(root);
         if (e.patrolA != null && e.patrolB != null)
         {
             enemy.walk = true;

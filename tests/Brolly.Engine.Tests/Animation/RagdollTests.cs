@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brolly.Engine;
+using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;
 
@@ -151,4 +152,143 @@ public class RagdollTests
             Assert.True(Vector3.Distance(expected, j.Transform.Position) < 0.08f, $"{j.Object.Name} came loose from {j.ConnectedBody.Object.Name}");
         }
     }
+}
+
+/// <summary>A ragdoll readied with its level lies switched off, costing nothing, until its knock-out, which then
+/// builds nothing: the same ragdoll, from the pose of that moment, as one built on the spot.</summary>
+[Collection("allocation")]
+public class ReadiedRagdollTests
+{
+    const int Steps = 150;
+    static readonly Vector3 Spot = new(-3, 0, -3), Elsewhere = new(6, 0, 6);
+    // Where the character has walked to by its knock-out, and how it stands then.
+    static readonly Vector3 Walked = new(1.2f, 0, 0.5f);
+    static readonly Quaternion Facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+
+    static Scene Arena()
+    {
+        var s = BodyFixture.NewScene();
+        BodyFixture.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), TestLayers.Ground);
+        return s;
+    }
+
+    static (RagdollBones, RagdollOptions) Rig(Scene s, Vector3 at)
+    {
+        var root = s.CreateObject("Character", at);
+        var h = HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, HumanoidFixture.Controller());
+        h.Animator.Enabled = false;
+        var bones = RagdollBuilder.GetBones(h.Animator);
+        var options = RagdollBuilder.ProposeOptions(bones);
+        options.TotalWeight = 75;
+        options.Layer = TestLayers.Body;
+        return (bones, options);
+    }
+
+    static Ragdoll Readied(Scene s, Vector3 at)
+    {
+        var (bones, options) = Rig(s, at);
+        var r = RagdollBuilder.Ready(bones, options);
+        s.Physics.Prepare(r.Bones.Root!.Object);
+        return r;
+    }
+
+    /// <summary>The pose it is knocked out in, far from the one it was readied in: walked on, turned, an arm up and a
+    /// knee bent.</summary>
+    static void Pose(RagdollBones bones)
+    {
+        bones.Root!.Position = Spot + Walked;
+        bones.Root.Rotation = Facing;
+        bones.RightUpperArm!.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 2.4f);
+        bones.LeftLowerLeg!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f);
+    }
+
+    // The landing blast's push, from under the character's feet.
+    static void Push(Ragdoll r)
+    {
+        var centre = Spot + Walked - new Vector3(0.4f, 0, 0.2f);
+        for (int i = 0; i < r.Bodies.Count; i++)
+        {
+            r.Bodies[i].Velocity = Vector3.Zero;
+            r.Bodies[i].AddExplosionForce(12f, centre, 20f, 5f, ForceMode.VelocityChange);
+        }
+    }
+
+    /// <summary>Nothing of it takes part: no body, shape or joint in the simulation.</summary>
+    static void Untouched(Ragdoll r)
+    {
+        Assert.All(r.Bodies, b => Assert.False(b.Enabled || b.IsSimulated));
+        Assert.All(r.Bodies, b => Assert.False(b.GetComponent<Collider>()!.Enabled || b.GetComponent<Collider>()!.IsSimulated));
+        Assert.All(r.Joints, j => Assert.False(j.Enabled || j.IsSimulated));
+    }
+
+    static Vector3[] Bones(Ragdoll r) => r.Bodies.Select(b => b.Transform.Position).ToArray();
+
+    [Fact]
+    public void AReadiedRagdollIsKnockedOutWithoutAllocatingAndFallsAsOneBuiltOnTheSpot()
+    {
+        Scene? level = null;
+        Ragdoll knocked = null!, idle = null!;
+        var fell = Array.Empty<Vector3>();
+        // Each try is a level of its own, two characters readied with it; the first knock-out of its world is counted.
+        long KnockOut()
+        {
+            level?.Dispose();
+            level = Arena();
+            knocked = Readied(level, Spot);
+            idle = Readied(level, Elsewhere);
+            BodyFixture.Run(level, 3);
+            Assert.Equal(0, level.Physics.SimulatedBodyCount);
+            Untouched(knocked);
+            Pose(knocked.Bones);
+            var s = level;
+            long bytes = Allocation.Of(() =>
+            {
+                RagdollBuilder.Build(knocked);
+                Push(knocked);
+                BodyFixture.Run(s, Steps);
+            });
+            fell = Bones(knocked);
+            return bytes;
+        }
+        // The first try runs the code for the first time.
+        KnockOut();
+        Assert.Equal(0, Allocation.Fewest(3, KnockOut));
+        using var readied = level!;
+        // The one never knocked out still costs nothing: only the knocked-out ragdoll is simulated.
+        Assert.Equal(knocked.Bodies.Count, readied.Physics.SimulatedBodyCount);
+        Untouched(idle);
+
+        // The same ragdoll built on the spot in the same pose, and pushed alike, falls the same way.
+        using var spot = Arena();
+        var (bones, options) = Rig(spot, Spot);
+        Pose(bones);
+        var built = RagdollBuilder.Build(bones, options);
+        Assert.Equal(built.Bodies.Select(b => b.Object.Name), knocked.Bodies.Select(b => b.Object.Name));
+        for (int i = 0; i < built.Bodies.Count; i++)
+        {
+            Assert.Equal(built.Bodies[i].Mass, knocked.Bodies[i].Mass, 5);
+            Assert.Equal(Size(built.Bodies[i].GetComponent<Collider>()!), Size(knocked.Bodies[i].GetComponent<Collider>()!));
+        }
+        Assert.Equal(built.Joints.Select(Limits), knocked.Joints.Select(Limits));
+        Push(built);
+        BodyFixture.Run(spot, Steps);
+        var expected = Bones(built);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], fell[i]) < 1e-3f,
+                $"{built.Bodies[i].Object.Name} at {fell[i]}, built on the spot at {expected[i]}");
+        // and it was flung and came down: lying on the ground well away from where it stood
+        var hips = fell[0];
+        Assert.InRange(hips.Y, 0f, 0.6f);
+        Assert.True(Vector3.Distance(new Vector3(hips.X, 0, hips.Z), Spot + Walked) > 1f, $"the hips lie at {hips}");
+    }
+
+    static (string, Vector3, Vector3, float, float, int) Size(Collider c) => c switch
+    {
+        BoxCollider b => ("box", b.Center, b.Size, 0, 0, 0),
+        CapsuleCollider k => ("capsule", k.Center, Vector3.Zero, k.Radius, k.Height, k.Direction),
+        _ => (c.GetType().Name, c.Center, Vector3.Zero, 0, 0, 0),
+    };
+
+    static (string, string, float, float, float, float, bool) Limits(CharacterJoint j)
+        => (j.Object.Name, j.ConnectedBody!.Object.Name, j.LowTwistLimit, j.HighTwistLimit, j.Swing1Limit, j.Swing2Limit, j.EnableProjection);
 }

@@ -66,4 +66,87 @@ public class PoolAllocationTests
         // they did land in a heap: every piece at rest on the ground or on another
         for (int i = 0; i < pieces.Count; i++) Assert.InRange(pieces[i].Transform.Position.Y, 0.1f, 1.5f);
     }
+
+    /// <summary>A character's capsule in play, sunk to nothing under the ground (a ball there) and grown back: the
+    /// build readied its ball, so even the first time allocates nothing.</summary>
+    [Fact]
+    public void ACapsuleInPlayShrunkToABallAndGrownBackAllocatesNothingOnceReadied()
+    {
+        using var s = NewScene();
+        Ground(s);
+        var characters = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var o = s.CreateObject($"character {i}", new Vector3(-3 + 2 * i, 0, 0));
+            var capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.7f;
+            capsule.Center = new Vector3(0, 0.85f, 0);
+            Body(o, kinematic: true, gravity: false);
+            characters.Add(o);
+        }
+        foreach (var o in characters) s.Physics.Prepare(o);
+        Run(s, 2);
+
+        int next = 0;
+        long SinkAndRise()
+        {
+            var t = characters[next++].Transform;
+            return Allocation.Of(() =>
+            {
+                for (int f = 10; f >= 0; f--) { t.LocalScale = new Vector3(f / 10f); Run(s, 1); }
+                for (int f = 1; f <= 10; f++) { t.LocalScale = new Vector3(f / 10f); Run(s, 1); }
+            });
+        }
+        // The first character runs the code for the first time; each of the others sinks once, counted.
+        SinkAndRise();
+        Assert.Equal(0, Allocation.Fewest(3, SinkAndRise));
+        // and it did turn ball at the bottom and capsule again at the top
+        var grown = characters[next - 1].GetComponent<CapsuleCollider>()!;
+        Assert.InRange(grown.Bounds.max.Y - grown.Bounds.min.Y, 1.6f, 1.8f);
+    }
+
+    /// <summary>Jitter's solver for shapes sunk deep into each other makes its buffers the first time a thread needs
+    /// it: a build readies them, so the first hard landing in play (a ragdoll, a heap) allocates nothing. Each try is
+    /// a fresh thread, as the buffers are the thread's.</summary>
+    [Fact]
+    public void TheFirstDeepLandingOfAThreadAllocatesNothingOnceABuildIsReadied()
+    {
+        float lifted = 0;
+        long Landing()
+        {
+            long bytes = -1;
+            var thread = new Thread(() =>
+            {
+                using var s = NewScene();
+                Ground(s);
+                var root = s.CreateObject("pieces", Vector3.Zero);
+                // one comes to rest on the ground, the other comes into play sunk a tenth of a metre into it
+                var resting = Box(s, "resting", new Vector3(-1, 0.15f, 0), new Vector3(0.3f));
+                var sunk = Box(s, "sunk", new Vector3(1, 0.05f, 0), new Vector3(0.3f));
+                foreach (var o in new[] { resting, sunk })
+                {
+                    Body(o);
+                    o.Transform.SetParent(root.Transform, true);
+                    o.SetActive(false);
+                }
+                s.Physics.Prepare(root);
+                Run(s, 2);
+                resting.SetActive(true);
+                Run(s, 5);
+                bytes = Allocation.Of(() =>
+                {
+                    sunk.SetActive(true);
+                    Run(s, 25);
+                });
+                lifted = sunk.Transform.Position.Y;
+            });
+            thread.Start();
+            thread.Join();
+            return bytes;
+        }
+        Assert.Equal(0, Allocation.Fewest(3, Landing));
+        // it was pushed up out of the ground
+        Assert.InRange(lifted, 0.12f, 0.2f);
+    }
 }

@@ -44,4 +44,27 @@ public class RagdollTests
         Assert.True(highest > 1.8f, $"highest part at {highest}");
         Assert.Equal(start, enemy.Transform.Position);
     }
+
+    /// <summary>The level readies each enemy's ragdoll switched off: it stays out of play until the landing blast
+    /// brings that same ragdoll in, and an umbrella knock-out (pieces) leaves it out.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEnemysRagdollIsReadiedWithTheLevelAndOnlyTheBlastBringsItIntoPlay(bool blast)
+    {
+        using var arena = new EnemyArena(EnemyArena.LevelJson("""{ "x": -8, "z": 30, "detectDistance": 1 }"""));
+        var enemy = arena.Enemy(0);
+        var ragdoll = enemy.ragdoll!;
+        Assert.NotEmpty(ragdoll.Joints);
+        arena.Seconds(0.2f);
+        Assert.All(ragdoll.Bodies, b => Assert.False(b.Enabled || b.IsSimulated));
+        Assert.All(ragdoll.Joints, j => Assert.False(j.IsSimulated));
+
+        enemy.Dead(blast);
+        arena.Seconds(0.1f);
+        Assert.All(ragdoll.Bodies, b => Assert.Equal(blast, b.IsSimulated));
+        Assert.All(ragdoll.Joints, j => Assert.Equal(blast, j.IsSimulated));
+        // the blast's ragdoll is the readied one, not a second one built beside it
+        Assert.All(ragdoll.Bodies, b => Assert.Single(b.Object.Components.OfType<Rigidbody>()));
+    }
 }
