@@ -9,6 +9,10 @@ public sealed class Ragdoll
     internal readonly List<CharacterJoint> joints = new(HumanBones.Count);
     // Each bone's body, or none: the joints look their parent body up here.
     internal readonly Rigidbody?[] bodyOf = new Rigidbody?[HumanBones.Count];
+    // Each bone's collider and joint as this ragdoll made them: bringing it into play sets these, never a collider or
+    // joint the rig had of its own.
+    internal readonly Collider?[] colliderOf = new Collider?[HumanBones.Count];
+    internal readonly CharacterJoint?[] jointOf = new CharacterJoint?[HumanBones.Count];
 
     internal Ragdoll(RagdollBones bones, RagdollOptions options) { Bones = bones; Options = options; }
 

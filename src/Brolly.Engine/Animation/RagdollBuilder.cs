@@ -166,7 +166,7 @@ public static class RagdollBuilder
                 body.UseGravity = true;
                 body.AngularDrag = 0.3f;
                 body.CollisionGroup = group;
-                var collider = SetCollider(o, shapes[i], live);
+                var collider = SetCollider(o, shapes[i], live, ref ragdoll.colliderOf[i]);
                 if (live) { body.Enabled = true; collider.Enabled = true; }
                 bodies.Add(body);
                 bodyOf[i] = body;
@@ -178,7 +178,7 @@ public static class RagdollBuilder
                 while (parent != HumanBone.Root && bodyOf[(int)parent] == null) parent = HumanBones.Parent(parent);
                 var connected = bodyOf[(int)parent];
                 if (connected == null) continue;
-                var j = Joint(bones[(HumanBone)i]!.Object, connected, LimitsOf((HumanBone)i), options, live);
+                var j = Joint(bones[(HumanBone)i]!.Object, connected, LimitsOf((HumanBone)i), options, live, ref ragdoll.jointOf[i]);
                 if (live) j.Enabled = true;
                 joints.Add(j);
             }
@@ -192,9 +192,9 @@ public static class RagdollBuilder
         return c;
     }
 
-    static CharacterJoint Joint(SceneObject o, Rigidbody connected, Limits l, RagdollOptions options, bool live)
+    static CharacterJoint Joint(SceneObject o, Rigidbody connected, Limits l, RagdollOptions options, bool live, ref CharacterJoint? made)
     {
-        var j = o.GetComponent<CharacterJoint>() ?? Added(o.AddComponent<CharacterJoint>(), live);
+        var j = made ??= Added(o.AddComponent<CharacterJoint>(), live);
         j.ConnectedBody = connected;
         j.Anchor = Vector3.Zero;
         // Bones rest unrotated and bend about their local X: the hinge-like motion is the twist.
@@ -233,11 +233,12 @@ public static class RagdollBuilder
             : MathF.PI * Width * Width * 0.25f * MathF.Max(0, Length - Width) + MathF.PI / 6f * Width * Width * Width;
     }
 
-    static Collider SetCollider(SceneObject o, Segment s, bool live)
+    static Collider SetCollider(SceneObject o, Segment s, bool live, ref Collider? made)
     {
         if (s.Shape == RagdollShape.Box)
         {
-            var c = o.GetComponent<BoxCollider>() ?? Added(o.AddComponent<BoxCollider>(), live);
+            var c = made as BoxCollider ?? Added(o.AddComponent<BoxCollider>(), live);
+            made = c;
             c.Center = s.Center;
             c.Size = s.Axis switch
             {
@@ -249,7 +250,8 @@ public static class RagdollBuilder
         }
         else
         {
-            var c = o.GetComponent<CapsuleCollider>() ?? Added(o.AddComponent<CapsuleCollider>(), live);
+            var c = made as CapsuleCollider ?? Added(o.AddComponent<CapsuleCollider>(), live);
+            made = c;
             c.Center = s.Center;
             c.Direction = s.Axis;
             c.Radius = s.Width * 0.5f;

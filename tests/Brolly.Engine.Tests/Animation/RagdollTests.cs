@@ -282,6 +282,56 @@ public class ReadiedRagdollTests
         Assert.True(Vector3.Distance(new Vector3(hips.X, 0, hips.Z), Spot + Walked) > 1f, $"the hips lie at {hips}");
     }
 
+    /// <summary>A collider the rig has of its own (a hit zone on the hips) is neither taken nor resized by the ragdoll
+    /// readied on it and brought into play.</summary>
+    [Fact]
+    public void ARigsOwnColliderStaysItsOwn()
+    {
+        using var s = Arena();
+        var (bones, options) = Rig(s, Spot);
+        var own = bones.Hips!.Object.AddComponent<CapsuleCollider>();
+        own.IsTrigger = true;
+        own.Radius = 0.77f;
+        own.Height = 2.5f;
+        var r = RagdollBuilder.Ready(bones, options);
+        s.Physics.Prepare(r.Bones.Root!.Object);
+        Pose(r.Bones);
+        RagdollBuilder.Build(r);
+        BodyFixture.Run(s, 2);
+        Assert.Equal((0.77f, 2.5f, true), (own.Radius, own.Height, own.IsTrigger));
+        var all = new List<Collider>();
+        bones.Hips.Object.GetComponents(all);
+        var made = all.Where(c => c != own).ToList();
+        Assert.Single(made);
+        Assert.False(made[0].IsTrigger);
+    }
+
+    /// <summary>A joint whose projection is switched off after it was on is as loose as one made without it.</summary>
+    [Fact]
+    public void AJointSwitchedBackFromProjectionIsAsMadeWithout()
+    {
+        using var s = Arena();
+        CharacterJoint Joint(float x)
+        {
+            var a = BodyFixture.Box(s, "a", new Vector3(x, 2, 0), new Vector3(0.3f));
+            var b = BodyFixture.Box(s, "b", new Vector3(x, 1.5f, 0), new Vector3(0.3f));
+            BodyFixture.Body(a, kinematic: true);
+            BodyFixture.Body(b);
+            var j = b.AddComponent<CharacterJoint>();
+            j.ConnectedBody = a.GetComponent<Rigidbody>();
+            return j;
+        }
+        var loose = Joint(-2);
+        var switched = Joint(2);
+        switched.EnableProjection = true;
+        BodyFixture.Run(s, 2);
+        Assert.True(switched.socket!.Softness < loose.socket!.Softness);
+        switched.EnableProjection = false;
+        BodyFixture.Run(s, 2);
+        Assert.Equal((loose.socket.Softness, loose.socket.Bias, loose.cone!.Softness, loose.cone.Bias, loose.twist!.Softness, loose.twist.Bias),
+            (switched.socket.Softness, switched.socket.Bias, switched.cone!.Softness, switched.cone.Bias, switched.twist!.Softness, switched.twist.Bias));
+    }
+
     static (string, Vector3, Vector3, float, float, int) Size(Collider c) => c switch
     {
         BoxCollider b => ("box", b.Center, b.Size, 0, 0, 0),
