@@ -39,7 +39,7 @@ public static class BenchArgs
     }
 
     public static ShadowQuality Shadows(string option, string text) =>
-        Enum.TryParse(text, ignoreCase: true, out ShadowQuality q) && Enum.IsDefined(q) && !int.TryParse(text, out _)
+        !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) && Enum.TryParse(text, ignoreCase: true, out ShadowQuality q) && Enum.IsDefined(q)
             ? q
             : throw new BenchArgsException($"{option}: '{text}' is not one of Off, Hard, Soft");
 

@@ -35,7 +35,7 @@ public static partial class StartTime
             switch (args[i])
             {
                 case "--runs": runs = BenchArgs.Count(args[i], Value()); break;
-                case "--size": string o = args[i]; size = Value(); BenchArgs.Size(o, size); break;
+                case "--size": size = Value(); BenchArgs.Size("--size", size); break;
                 case "--dll": dlls.Add(Value()); break;
                 case "--release": releases.Add(Value()); break;
                 case "--no-floor": floor = false; break;
