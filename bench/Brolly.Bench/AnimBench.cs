@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Looks;
+using Brolly.Game.Player;
 
 namespace Brolly.Bench;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Bench;
 

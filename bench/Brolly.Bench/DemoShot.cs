@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 using static Raylib_cs.Raylib;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Bench;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
 
 namespace Brolly.Bench;
 

@@ -1,7 +1,8 @@
-using System.Globalization;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Bench;
 

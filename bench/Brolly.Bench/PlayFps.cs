@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Bench;

@@ -4,7 +4,7 @@ using System.Numerics;
 using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Hud;
 using Brolly.Lab;
 using Brolly.TestKit;
 

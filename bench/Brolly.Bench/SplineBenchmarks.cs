@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
 
 namespace Brolly.Bench;
 

@@ -1,5 +1,7 @@
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
 
 namespace Brolly.Bench;
 

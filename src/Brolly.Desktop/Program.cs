@@ -3,8 +3,13 @@ using System.Globalization;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Proof;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Editor;
+using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 
 namespace Brolly.Desktop;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Hud;
 
 namespace Brolly.TestKit;
 

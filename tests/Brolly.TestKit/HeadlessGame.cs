@@ -1,5 +1,6 @@
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
 
 namespace Brolly.TestKit;
 

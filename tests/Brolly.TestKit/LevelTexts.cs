@@ -1,4 +1,4 @@
-using Brolly.Game;
+using Brolly.Game.Levels;
 
 namespace Brolly.TestKit;
 

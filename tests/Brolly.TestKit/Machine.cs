@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
 namespace Brolly.TestKit;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Lab;
 

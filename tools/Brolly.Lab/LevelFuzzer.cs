@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Brolly.Game;
+using Brolly.Game.Levels;
 
 namespace Brolly.Lab;
 

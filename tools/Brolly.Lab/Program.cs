@@ -1,7 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
 using Brolly.TestKit;
 
 namespace Brolly.Lab;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 using Brolly.TestKit;
 
 namespace Brolly.Lab;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
 
 namespace Brolly.Lab;
 

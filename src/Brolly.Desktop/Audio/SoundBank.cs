@@ -1,5 +1,5 @@
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Services;
+using Brolly.Game.Sound;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

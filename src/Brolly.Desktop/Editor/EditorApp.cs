@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Editor;
+using Brolly.Game.Levels;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Editor;

@@ -1,4 +1,4 @@
-using Brolly.Game;
+using Brolly.Game.Editor;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

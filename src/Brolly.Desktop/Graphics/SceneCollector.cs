@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Graphics;

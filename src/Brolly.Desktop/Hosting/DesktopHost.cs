@@ -3,8 +3,11 @@ using System.Numerics;
 using Brolly.Desktop.Audio;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Input;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Menu;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

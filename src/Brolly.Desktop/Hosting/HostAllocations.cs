@@ -2,7 +2,7 @@ namespace Brolly.Desktop.Hosting;
 
 /// <summary>
 /// Bytes the window's own side of a frame allocates on the frame's thread, by stage: what the host adds to the
-/// scene's frame (the scene counts its own in <see cref="Brolly.Engine.FrameAllocations"/>). Off unless turned on
+/// scene's frame (the scene counts its own in <see cref="Brolly.Engine.Scenes.FrameAllocations"/>). Off unless turned on
 /// (a bench does); when off each stage costs one null test.
 /// </summary>
 public sealed class HostAllocations

@@ -1,4 +1,4 @@
-using Brolly.Engine;
+using Brolly.Engine.Input;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Hosting;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Desktop.Graphics;
 
 namespace Brolly.Desktop.Hosting;
 

@@ -1,5 +1,8 @@
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.UI;
+using Brolly.Game.Campaign;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Menu;
 
 namespace Brolly.Desktop.Hosting;
 
@@ -54,7 +57,7 @@ internal sealed class ScreenshotTour
         {
             // A staged win shows the throws a good player needs here, the level's par.
             if (screen == "fail") GameManager.instance?.LevelFail();
-            else if (GameManager.instance is { } game) game.StageWin(Campaign.instance?.ParOf(LevelManager.instance?.level ?? 0) ?? 1);
+            else if (GameManager.instance is { } game) game.StageWin(CampaignTracker.instance?.ParOf(LevelManager.instance?.level ?? 0) ?? 1);
         }
         if (screen == "ready" && frame == NextAt) CanvasManager.instance?.NextLevel();
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Services;
+using Brolly.Game.Menu;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Hosting;

@@ -1,13 +1,15 @@
 using System.Numerics;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Hud;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineAlign = Brolly.Engine.TextAlign;
-using EngineFill = Brolly.Engine.FillMethod;
-using EngineImage = Brolly.Engine.Image;
-using EngineText = Brolly.Engine.Text;
-using Transform = Brolly.Engine.Transform;
+using EngineAlign = Brolly.Engine.UI.TextAlign;
+using EngineFill = Brolly.Engine.UI.FillMethod;
+using EngineImage = Brolly.Engine.UI.Image;
+using EngineText = Brolly.Engine.UI.Text;
+using Transform = Brolly.Engine.Scenes.Transform;
 
 namespace Brolly.Desktop.Hud;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.UI;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Hud;

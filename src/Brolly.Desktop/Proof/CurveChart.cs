@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Proof;

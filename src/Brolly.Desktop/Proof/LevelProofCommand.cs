@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
 
 namespace Brolly.Desktop.Proof;
 

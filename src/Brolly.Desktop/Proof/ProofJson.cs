@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
 
 namespace Brolly.Desktop.Proof;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// Keyframed bone rotations (Euler degrees, relative to the bone's rest pose) and a hips offset, sampled with

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Animation;
 
 public sealed partial class Animator
 {

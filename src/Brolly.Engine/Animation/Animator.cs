@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// Animation controller of a character: named trigger, bool and float parameters driving the state machine of an

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);

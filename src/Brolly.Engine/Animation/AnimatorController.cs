@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>The data of a state machine: parameters with their defaults, states, transitions from any state, and the
 /// state an animator starts in. One controller drives one animator (state behaviours keep per-character data).</summary>

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 public readonly record struct AnimatorParameter(string Name, AnimatorParameterType Type, float DefaultValue);

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>A state of a controller: a clip played at a speed, its ways out and the behaviours told of its entry and exit.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>A way out of a state (or out of any state). It fires when every condition holds and, with an exit time,
 /// once the source state has played that far (normalized time). A trigger in its conditions is consumed when it fires.</summary>

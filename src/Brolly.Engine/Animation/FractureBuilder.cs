@@ -1,6 +1,9 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// Builds the fracture body of an object (a character, a crate): an inactive child of the source whose direct children are

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Physics;
+
+namespace Brolly.Engine.Animation;
 
 public sealed class FractureOptions
 {

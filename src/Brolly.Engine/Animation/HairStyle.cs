@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 public enum HairStyle { Short, Spiky, Bun, Cap, Bald }

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>The 17 bones of the humanoid rig, in the order the ragdoll builder lists them.</summary>
 public enum HumanBone

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>A character made by <see cref="HumanoidBuilder"/>: its root (animator and skinned mesh), its bones and the
 /// parts the game reaches for.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// Builds a bright, chunky low-poly character from primitives: big round head with a face and hair, round body,

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// The procedural clips of the humanoid rig, made to read from a high follow camera: big, clear poses. Angles in

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Rendering;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>The build and colours of a procedural character.</summary>
 public sealed record HumanoidStyle

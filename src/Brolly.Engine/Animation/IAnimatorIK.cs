@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>Behaviours that take part in an animator's inverse-kinematics pass implement this.</summary>
 public interface IAnimatorIK

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Physics;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>What <see cref="RagdollBuilder"/> made on a rig: bodies parent first, and the joints. A ragdoll readied
 /// with <see cref="RagdollBuilder.Ready"/> holds its components switched off until <see cref="RagdollBuilder.Build(Ragdoll)"/>

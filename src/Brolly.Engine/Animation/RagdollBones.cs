@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>The 17 bone references a ragdoll is built on, in the builder's order.</summary>
 public sealed class RagdollBones

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>
 /// Turns a humanoid rig into a physics ragdoll at run time: colliders sized from the bones, masses shared out by

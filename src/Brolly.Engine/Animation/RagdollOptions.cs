@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Physics;
+
+namespace Brolly.Engine.Animation;
 
 /// <summary>How a ragdoll is built.</summary>
 public sealed class RagdollOptions

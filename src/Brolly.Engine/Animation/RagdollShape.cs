@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 public enum RagdollShape { Box, Capsule }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>Blend-shape weights of a character's mesh (0 = shape off, 100 = fully on). Shape 0 closes the eyes.
 /// Our characters are built of primitives, so a shape moves and scales the objects bound to it (eyelids): each

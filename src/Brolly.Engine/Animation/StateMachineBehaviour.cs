@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>Attached to a state of an animator controller; told when the state is entered and left. Override either
 /// form: the state form is called by the animator and passes the state's name on to the name form.</summary>

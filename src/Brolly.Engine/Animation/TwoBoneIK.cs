@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Animation;
 
 /// <summary>Bends a three-joint chain (upper arm, lower arm, hand; or upper leg, lower leg, foot) so its end reaches
 /// a point, keeping the bone lengths. The middle joint bends in the plane it bends in already, or toward a hint

@@ -1,4 +1,7 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Hosting;
 
 /// <summary>Runs a scene without a window at a fixed frame time, with input written by a script before each frame.</summary>
 public sealed class HeadlessHost

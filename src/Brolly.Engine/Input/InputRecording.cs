@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Brolly.Engine.Services;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Input;
 
 /// <summary>
 /// A session's input, frame by frame: the frame time and what the frame saw of the pointer and the keys.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Input;
 
 /// <summary>
 /// The primary pointer and the keyboard as the game sees them in one frame. A host or a script feeds events at any

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Brolly.Engine.Services;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Input;
 
 /// <summary>
 /// Reads a recording frame by frame, so a replay holds one frame at a time, however long the file. The header and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Navigation;
 
 /// <summary>What a collider covers on the ground plane (x, z as a 2D point), with its height range: an oriented
 /// rectangle for a box, a rounded segment for a capsule, a disc for a sphere.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along paths on the scene's walkable area toward <see cref="Destination"/>, in Update with game

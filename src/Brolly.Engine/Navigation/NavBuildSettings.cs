@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Navigation;
 
 /// <summary>How the walkable area of a level is made from its colliders.</summary>
 public sealed record NavBuildSettings

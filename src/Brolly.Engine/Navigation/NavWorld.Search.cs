@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Navigation;
 
 // Queries over the grid: nearest walkable point, straight-line clearance, A* over the 8 neighbours (no corner
 // cutting), then string pulling so the path keeps only the corners it needs. All buffers are made at build time.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Navigation;
 
 /// <summary>
 /// The walkable area of a level and path queries over it. The area is a grid of square cells over the level's

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 public sealed class BoxCollider : Collider
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>A capsule along one local axis (0 = X, 1 = Y, 2 = Z); Height is the whole length including the caps.</summary>
 public sealed class CapsuleCollider : Collider

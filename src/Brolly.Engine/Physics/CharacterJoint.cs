@@ -1,7 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 using Jitter2.Dynamics.Constraints;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>A ball-socket joint with swing and twist limits between this object's body and a connected body
 /// (none = pinned to the world). The joint takes the bodies' poses at the moment it first comes into the

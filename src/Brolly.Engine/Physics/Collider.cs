@@ -1,7 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>A collision shape on a scene object. An object without a rigid body (on itself or an ancestor) is static.
 /// A trigger reports contacts and pushes nothing. The object's world scale scales the shape.</summary>

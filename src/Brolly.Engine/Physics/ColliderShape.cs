@@ -1,8 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>A collider's shape in Jitter, placed in its body's frame, knowing the collider it stands for
 /// (Jitter shapes carry no user data of their own).</summary>

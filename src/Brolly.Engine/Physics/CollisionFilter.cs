@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>Jitter's one broad-phase filter slot: triggers make no contacts, bones of one ragdoll (same group) pass
 /// through each other, and the layer matrix decides the rest. Only reads state that does not change during a

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }

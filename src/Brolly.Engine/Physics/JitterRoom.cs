@@ -5,7 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>
 /// Room made ahead in Jitter's own collections. Jitter starts each body's set of contacts empty, grows its step's

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>Masks over layer numbers (0..31). A game names its own layers; the engine only counts them.</summary>
 public static class LayerMask

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using Brolly.Engine.Scenes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>One Jitter body and what the scene knows about it: the rigid body component it simulates (or the single
 /// static collider it holds), its colliders and where the centre of mass sits in the body's frame.

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
+using Brolly.Engine.Scenes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 // Scene changes (activation, new colliders, shape edits) are collected as they happen and applied in one pass
 // before the next step or query, so the order in which a template adds bodies and colliders does not matter.

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Tweens;
 using Jitter2.Dynamics.Constraints;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 // Character joints become three Jitter constraints (ball socket, swing cone, twist limit). They exist while both
 // bodies are in the simulation and are switched off, not dropped, while either is parked. A joint readied with its

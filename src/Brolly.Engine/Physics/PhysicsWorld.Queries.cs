@@ -1,8 +1,9 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 // Ray casts and overlap tests over Jitter's tree. Pending scene changes are applied first, so a query right
 // after building objects sees them. A ray starting inside a collider does not hit that collider.

@@ -1,7 +1,8 @@
+using Brolly.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 // Jitter has no trigger flag and never pairs two non-dynamic bodies, so triggers are found by our own pass after
 // each step: every simulated trigger asks the tree for shapes near it and tests them exactly. A pair counts when

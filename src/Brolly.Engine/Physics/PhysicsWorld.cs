@@ -1,8 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 using Jitter2;
-using Jitter2.Dynamics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>
 /// The scene's physics, a thin layer over Jitter2: one Jitter body per rigid body (its colliders and those of

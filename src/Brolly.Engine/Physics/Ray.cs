@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Physics;
 
 /// <summary>A body simulated by physics. Kinematic bodies follow their transforms; dynamic bodies write theirs back
 /// after every step. Deactivating the object takes the body out of the simulation; it comes back at rest.</summary>

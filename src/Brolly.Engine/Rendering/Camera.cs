@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking down its object's +Z axis. Screen points are pixels of the host's screen with the

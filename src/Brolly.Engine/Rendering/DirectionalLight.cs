@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>The scene's sun: a direction (the object's forward axis), a colour, and the sky/ground ambient colours.</summary>
 public sealed class DirectionalLight : Component

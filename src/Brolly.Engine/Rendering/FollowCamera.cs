@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>
 /// A camera rig that follows one target in the late-frame phase: it eases its own position toward the target plus

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>A polyline in world space, drawn as a flat ribbon.</summary>
 public sealed class LineRenderer : Component

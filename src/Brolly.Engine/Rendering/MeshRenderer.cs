@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Rendering;
 
 /// <summary>Draws a low-poly primitive with the object's transform and a flat colour.</summary>
 public sealed class MeshRenderer : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>
 /// Simple particles simulated with game time: bursts on demand or when enabled, and an optional steady rate.

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 public enum ParticleLook { Spark, Confetti, Glow, Ring, Smoke }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>
 /// The play view in a window of any shape: the largest 9 : 16 portrait column that fits, centred. A wider window

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>Unit-sized primitives: cube 1×1×1, sphere diameter 1, capsule 1 wide and 2 tall, cylinder and cone 1 wide
 /// and 1 tall (centred), plane 1×1 in XZ, disc diameter 1 (flat, facing up), ring (flat torus), quad 1×1 in XY.</summary>

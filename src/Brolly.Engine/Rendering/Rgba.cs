@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>An sRGB colour with alpha, 0..255 per channel.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Rendering;
 
 /// <summary>A fading ribbon behind a moving object: a bounded history of positions, recorded while it is enabled.</summary>
 public sealed class TrailRenderer : Behaviour

@@ -1,6 +1,8 @@
 using System.Collections;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 /// <summary>A running routine: an iterator stepped by the scene, owned by the behaviour that started it.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 /// <summary>
 /// Kept bodies of one routine that may run more than once at a time, as the runs of an iterator method may (a wait

@@ -1,6 +1,7 @@
 using System.Collections;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 /// <summary>
 /// A routine body kept by its behaviour and run again and again, for routines started per event (a coin shown, a

@@ -1,6 +1,8 @@
 using System.Collections;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 /// <summary>
 /// Steps routines. A routine's first step runs inside Start. Waits resume as follows: the next frame and game

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 /// <summary>
 /// What a routine can yield: <c>null</c> (the next frame), <see cref="Wait.Seconds"/> (game seconds),

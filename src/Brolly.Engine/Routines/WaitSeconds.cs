@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Routines;
 
 public sealed class WaitSeconds
 {

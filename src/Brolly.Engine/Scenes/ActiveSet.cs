@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>The components of one kind that are currently active and enabled, kept up to date by the components themselves.</summary>
 public sealed class ActiveSet<T> where T : Component

@@ -1,6 +1,12 @@
 using System.Collections;
+using Brolly.Engine.Input;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Services;
+using Brolly.Engine.Timing;
+using Brolly.Engine.Tweens;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>
 /// A component with a lifecycle. The scene calls, in this order over an object's life: Awake (created), OnEnable

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>Something attached to a scene object. Engine data components (renderers, colliders, ...) derive from it directly.</summary>
 public abstract class Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>Euler angles in degrees (rotation about Z, then X, then Y) and the usual rotation helpers.</summary>
 public static class EulerMath

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>A share of a whole, from 0 to 1: how full a fill or a meter is, how much an IK goal weighs.</summary>
 public static class Fraction

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>
 /// Bytes allocated on the frame's thread, by stage of the frame and by behaviour or routine. Off unless turned on

@@ -1,6 +1,16 @@
 using System.Numerics;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Input;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Services;
+using Brolly.Engine.Timing;
+using Brolly.Engine.Tweens;
+using Brolly.Engine.UI;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>
 /// One game world: its objects, clock, input, physics and services. <see cref="Frame"/> runs one frame:

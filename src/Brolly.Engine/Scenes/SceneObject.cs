@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>A node of the scene: name, tag, layer, active flag, transform, components, children.</summary>
 public sealed class SceneObject

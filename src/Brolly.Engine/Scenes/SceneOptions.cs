@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 public sealed class SceneOptions
 {

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>
 /// A named recipe that builds an object hierarchy. Instantiating runs the recipe with lifecycle calls held back

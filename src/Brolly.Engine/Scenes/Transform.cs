@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived and cached;

@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Brolly.Engine.UI;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Shared sink of the two analytics clients: JSON lines in <c>analytics.jsonl</c> of the data directory
 /// and a line in the log. Events are also kept in memory for tests. The file is rotated at <see cref="MaxFileBytes"/>

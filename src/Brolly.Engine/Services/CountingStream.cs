@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>A read-only stream that refuses to go past a number of bytes actually read from the one it wraps.</summary>
 public sealed class CountingStream(Stream inner, string path, long maxBytes) : Stream

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Where saved values, analytics and logs live: --data-dir, else $BROLLY_DATA_DIR, else
 /// $XDG_DATA_HOME/brolly, else ~/.local/share/brolly.</summary>

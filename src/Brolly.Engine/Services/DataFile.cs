@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Brolly.Engine.UI;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>
 /// Reads files that come from outside (levels, tuning, the save, recordings) the careful way: only a regular file

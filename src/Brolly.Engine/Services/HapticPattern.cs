@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 public enum HapticPattern { Success, HeavyImpact }

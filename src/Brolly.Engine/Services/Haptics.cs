@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Haptic pulses. The desktop has no vibration motor: the host turns pulses into a sound and a small
 /// screen pulse; every pulse is counted so tests can check them.</summary>

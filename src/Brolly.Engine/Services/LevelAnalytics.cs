@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Level events: started, completed, failed, with a level number and a parameter set.</summary>
 public sealed class LevelAnalytics(AnalyticsSink sink)

@@ -1,4 +1,7 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Timing;
+using Brolly.Engine.UI;
+
+namespace Brolly.Engine.Services;
 
 /// <summary>The engine's log: kept in memory (the last lines, for tests and the debug overlay), and optionally echoed
 /// to standard error and appended to a file. The file is rotated at <see cref="MaxFileBytes"/> (the older part kept as

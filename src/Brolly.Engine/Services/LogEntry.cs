@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 public readonly record struct LogEntry(LogLevel Level, string Message, double GameTime);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Text from files on its way to a terminal or a log line: control characters (ESC, NUL, CR, LF …) and
 /// other invisible format characters are written as \u001B-style escapes, so a name can neither drive the terminal

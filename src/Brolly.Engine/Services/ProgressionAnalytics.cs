@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Progression events: a status and a text.</summary>
 public sealed class ProgressionAnalytics(AnalyticsSink sink)

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Seedable random numbers (SplitMix64), identical on every machine for the same seed.</summary>
 public sealed class Rng

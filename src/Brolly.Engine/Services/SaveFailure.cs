@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Why the data folder cannot be written just now, in the player's words, and what would fix it.</summary>
 public sealed record SaveFailure(string Folder, string Reason, string Advice)

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>
 /// Persistent whole-number settings by key (an absent key reads 0). Kept in memory and written to

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Services;
 
 /// <summary>Moments the game wants heard. The game registers a name for each of its cues; the desktop host plays a
 /// synthesized sound for each; headless runs only count them.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Splines;
 
 // The curve: one cubic Bézier per pair of neighbouring points. A handle given on a point is used as is; a handle
 // that sits on its point (the painted path makes all of them that way) is replaced by one along the bisector of the

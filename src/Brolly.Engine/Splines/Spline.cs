@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Splines;
 
 /// <summary>
 /// A smooth curve through its points, travelled by arc length: percent 0 is the first point, 1 the last, and equal

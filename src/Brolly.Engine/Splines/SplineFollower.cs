@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Splines;
 
 /// <summary>
 /// Carries its object along a spline at <see cref="Speed"/> units per second of game time while following is on.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Splines;
 
 /// <summary>A point of a spline: a position, two tangents, a normal and a size. The tangents are handle positions
 /// (the incoming one, then the outgoing one); a handle that sits on the position itself means "work it out from the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Splines;
 
 /// <summary>What a spline looks like at one place: world position, unit direction of the curve, unit normal (the
 /// frame's up), size, and the percent it was taken at.</summary>

@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Timing;
 
 /// <summary>
 /// Game time. The frame delta is the real frame time (capped) times the time scale. Physics runs in fixed steps

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 public enum Axis { X, Y, Z }

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.UI;
+
+namespace Brolly.Engine.Tweens;
 
 sealed class FadeTween(CanvasGroup g, float to, float d) : Tween(g.Object, d)
 {

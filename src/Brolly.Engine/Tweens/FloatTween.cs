@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.Tweens;
 
 sealed class FloatTween(SceneObject? target, float from, float to, float d, Action<float> setter) : Tween(target, d)
 {

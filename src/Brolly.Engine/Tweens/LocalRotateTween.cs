@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 sealed class LocalRotateTween(Transform t, Quaternion to, float d) : Tween(t.Object, d)
 {

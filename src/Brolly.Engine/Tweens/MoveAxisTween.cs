@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 sealed class MoveAxisTween : Tween
 {

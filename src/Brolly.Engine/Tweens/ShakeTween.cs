@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 /// <summary>
 /// Shakes the local position around where it started: a path of random offsets, one per vibrato step, each turned

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Timing;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 /// <summary>
 /// One running tween. It advances with game time, ends by completing (end state applied, then OnComplete) or by

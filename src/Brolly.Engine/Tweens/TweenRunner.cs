@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.Tweens;
 
 /// <summary>The scene's tweens: started here, advanced once per frame by the game delta.</summary>
 public sealed class TweenRunner

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 /// <summary>Fires <see cref="Clicked"/> when the pointer is released over the button it was pressed on.</summary>
 public sealed class Button : Component

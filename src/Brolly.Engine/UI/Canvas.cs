@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 /// <summary>
 /// A screen-space canvas laid out in reference units of a 1080 × 1920 portrait screen and scaled to the real screen

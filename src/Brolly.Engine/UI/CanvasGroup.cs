@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 /// <summary>Fades a whole panel and its children; nested groups multiply.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,6 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 /// <summary>A choice among options; a click moves to the next one.</summary>
 public sealed class Dropdown : Component

@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }

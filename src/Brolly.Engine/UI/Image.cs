@@ -1,4 +1,7 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 /// <summary>A picture on the canvas: one of the engine's shapes or a sprite the game defines, tinted.</summary>
 public sealed class Image : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 /// <summary>A rectangle laid out against its parent's: anchors (0..1 of the parent), pivot (0..1 of itself),
 /// anchored position and size delta in canvas units. Origin bottom-left, y up, like the pointer.</summary>

@@ -1,6 +1,7 @@
 using System.Text;
+using Brolly.Engine.Rendering;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 /// <summary>The rich-text subset labels use, parsed here alone, both for a label's plain text and for drawing it:
 /// &lt;b&gt;…&lt;/b&gt; and &lt;color=#RGB|#RRGGBB|#RRGGBBAA|name&gt;…&lt;/color&gt;, nestable, tag names in any case.

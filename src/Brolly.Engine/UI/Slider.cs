@@ -1,4 +1,7 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 public sealed class Slider : Component
 {

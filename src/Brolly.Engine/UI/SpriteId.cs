@@ -1,4 +1,4 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 /// <summary>Which picture an <see cref="Image"/> shows. The engine names its plain shapes; a game numbers its own
 /// sprites (an icon, a badge) with <see cref="Custom"/>, and the host draws both.</summary>

@@ -1,4 +1,7 @@
-namespace Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+
+namespace Brolly.Engine.UI;
 
 /// <summary>A text label. With rich text on, <c>&lt;b&gt;</c> and <c>&lt;color=…&gt;</c> tags are understood.</summary>
 public sealed class Text : Component
@@ -15,5 +18,5 @@ public sealed class Text : Component
     public Rgba OutlineColor { get; set; } = new(0, 0, 0, 150);
 
     /// <summary>The text without rich-text tags.</summary>
-    public string PlainText => RichText ? Engine.RichText.Strip(value) : value;
+    public string PlainText => RichText ? UI.RichText.Strip(value) : value;
 }

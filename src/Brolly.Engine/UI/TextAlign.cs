@@ -1,3 +1,3 @@
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Engine;
+namespace Brolly.Engine.UI;
 
 /// <summary>
 /// Pointer handling for screen widgets, run right after input is latched: a press picks the top-most button under

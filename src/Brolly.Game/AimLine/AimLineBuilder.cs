@@ -1,7 +1,13 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Looks;
+using Brolly.Game.Menu;
 
-namespace Brolly.Game;
+namespace Brolly.Game.AimLine;
 
 /// <summary>The aim line and its menu toggle: while on, aiming shows an arc from the hero to the painting tip.</summary>
 static class AimLineBuilder

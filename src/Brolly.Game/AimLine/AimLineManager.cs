@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.AimLine;
 
 /// <summary>An arched aim line from a start point to an end point through a raised middle control point, with markers.</summary>
 public sealed class AimLineManager : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.AimLine;
 
 /// <summary>While the arc is switched on and the hero aims (a target is set, the finger is down, no throw yet), draws
 /// the aim line from the hero to the painting tip every frame, after the tip has moved; hides it otherwise.</summary>

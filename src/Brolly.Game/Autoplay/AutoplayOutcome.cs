@@ -1,3 +1,3 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 public enum AutoplayOutcome { Playing, Completed, Failed }

@@ -1,7 +1,16 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// Plays the current level through the pointer alone, as a person would: presses the play button, presses on the

@@ -1,6 +1,9 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>One game: the scene, its main scene built from the level files, and the saved progress it starts from.</summary>
 public sealed class GameSession : IDisposable

@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// How unsteady a human hand is, for the autoplayer's imprecise play: it presses a little off the hero, its path

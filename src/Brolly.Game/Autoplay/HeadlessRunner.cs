@@ -1,7 +1,9 @@
 using System.Globalization;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Services;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>Plays levels without a window, by the autoplayer, at a fixed frame time, and reports each.</summary>
 public static class HeadlessRunner

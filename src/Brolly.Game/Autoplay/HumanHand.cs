@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// The seeded imprecision of one hand (<see cref="HandSkill"/>) for one play. Its own random numbers, so the game's

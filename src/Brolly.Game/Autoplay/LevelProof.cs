@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// What the proof found on one level: the exact autoplayer's play (the proof that it can be won, and at par) and the

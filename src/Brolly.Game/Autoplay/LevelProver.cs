@@ -1,4 +1,6 @@
-namespace Brolly.Game;
+using Brolly.Game.Levels;
+
+namespace Brolly.Game.Autoplay;
 
 /// <summary>Proves one level: the exact autoplayer once, then every <see cref="HandSkill"/> with seeds 1 to n.</summary>
 public static class LevelProver

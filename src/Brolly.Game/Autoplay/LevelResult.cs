@@ -1,3 +1,3 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 public sealed record LevelResult(int Level, string Name, bool Completed, float Seconds, int Throws, int Coins);

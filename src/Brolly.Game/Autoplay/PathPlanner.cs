@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// Plans a path over the arena floor: A* on a grid of cells that avoids blocked rectangles (walls, stone blocks),

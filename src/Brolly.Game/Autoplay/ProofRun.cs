@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Autoplay;
 
 /// <summary>One play of a level in the proof: by which hand ("exact" or a <see cref="HandSkill"/> name) and seed, and
 /// how it ended.</summary>

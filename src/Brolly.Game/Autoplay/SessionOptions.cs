@@ -1,4 +1,6 @@
-namespace Brolly.Game;
+using Brolly.Game.Levels;
+
+namespace Brolly.Game.Autoplay;
 
 public sealed record SessionOptions
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Cameras;
 
 /// <summary>The grounds beside the level that the arena switch shows: a meadow for the runner, a checkered floor for
 /// the maze. Scenery only.</summary>

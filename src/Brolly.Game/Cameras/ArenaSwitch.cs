@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Cameras;
 
 /// <summary>
 /// G cycles the arena kind (runner, maze, platformer) through <see cref="GameManager.SetGameType"/>, which shows the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Cameras;
 
 /// <summary>Moves the camera between fixed stations, gliding onto each: it becomes the station's child, then moves and
 /// turns (the shorter way) onto it over <see cref="cameraTransitionDelay"/> seconds.</summary>

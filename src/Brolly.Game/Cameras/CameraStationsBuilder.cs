@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Cameras;
 
 /// <summary>The camera stations round the arena and the keys that switch between them.</summary>
 static class CameraStationsBuilder

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>Builds the campaign: its record keeper, the stars of the win screen, the level select and the main menu's
 /// button to it.</summary>
@@ -13,7 +18,7 @@ public static class CampaignBuilder
     public static void Build(GameRefs refs, SceneObject features)
     {
         var scene = refs.Scene;
-        var campaign = features.AddComponent<Campaign>();
+        var campaign = features.AddComponent<CampaignTracker>();
         campaign.library = refs.Library;
         refs.Campaign = campaign;
         var hud = refs.Canvas;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>
 /// The best result of every level index, kept in the settings beside the level and coins: <c>Stars.N</c> (1–3, absent

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>
 /// The stars on the win screen: three of them pop in one after another, the won ones gold with a burst of light

@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>A page of the level select added from outside the campaign (made levels, a challenge list): a title and
 /// the tiles it shows, asked for again each time the page is shown. At most

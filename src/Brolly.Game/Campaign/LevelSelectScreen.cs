@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>
 /// The level select, opened from the main menu: the campaign's levels in pages of <see cref="TilesPerPage"/>, each
@@ -149,7 +153,7 @@ public sealed class LevelSelectScreen : Behaviour
     (LevelTile[], string) CampaignPage(int page)
     {
         var levels = LevelManager.instance;
-        var progress = Campaign.instance?.Progress;
+        var progress = CampaignTracker.instance?.Progress;
         int first = page * TilesPerPage, last = Math.Min(LastCampaignIndex, first + TilesPerPage - 1);
         var tiles = new LevelTile[Math.Max(0, last - first + 1)];
         int reached = levels?.reached ?? 0, current = levels?.level ?? 0;

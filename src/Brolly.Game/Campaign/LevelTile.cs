@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>One button of the level select: its caption, whether it can be started, its best stars, whether it is the
 /// level in play, and what pressing it does (null: nothing to start).</summary>

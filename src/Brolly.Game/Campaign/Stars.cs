@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>Stars for a won level: three at or under par, two within the margin above it, one otherwise.</summary>
 public static class Stars

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Coins;
 
 /// <summary>A pooled coin: scatters from the drop point, falls, then flies to the HUD counter and is counted.</summary>
 public sealed class Coin : Behaviour

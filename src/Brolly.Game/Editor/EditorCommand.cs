@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>What the editor's keys and buttons ask for; the host maps keys to these (Ctrl+Z is Undo).</summary>
 public enum EditorCommand

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.UI;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// The editor's behaviour, one frame at a time: turns the mouse, the wheel and the commands into changes of the

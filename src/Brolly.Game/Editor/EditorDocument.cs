@@ -1,4 +1,6 @@
-namespace Brolly.Game;
+using Brolly.Game.Levels;
+
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// The level being edited with its history. Every change is a new level; undo puts the one before back. A drag is

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Campaign;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>The ways into the level editor from the game: the main menu's "Editor" button (under the settings
 /// button) and, in the level select, a page of the player's own levels (one tile each, numbered in file-name order,

@@ -1,4 +1,6 @@
-namespace Brolly.Game;
+using Brolly.Game.Levels;
+
+namespace Brolly.Game.Editor;
 
 /// <summary>One editable value of the selected item as the panel shows it: its name, its value as text, and what a
 /// step down or up (the panel's − and +, the mouse wheel over it) makes of the level. Choices step through their

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>The panel's rows for an item (or for the arena when nothing is selected), with the ranges the level
 /// file allows: a step never leaves the range, so the panel cannot make a value the loader refuses.</summary>

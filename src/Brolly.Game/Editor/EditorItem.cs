@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>One thing in the level being edited: its kind and its place in the level's list.</summary>
 public readonly record struct EditorItem(EditorItemKind Kind, int Index = 0)

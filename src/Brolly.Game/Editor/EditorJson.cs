@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>Writes a level as the level file format has it (no nulls, fields named as read), and reads one back
 /// with the loader's strictness but without refusing what the validator would: the editor opens a broken level to

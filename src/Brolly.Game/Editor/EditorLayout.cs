@@ -1,4 +1,4 @@
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// Where the editor puts things in the window: the arena view on the left, the side panel on the right with the

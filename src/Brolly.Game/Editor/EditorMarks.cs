@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// The validator's refusals laid on the items they are about: "enemies[2].patrolA" marks enemy 3's patrol handle,

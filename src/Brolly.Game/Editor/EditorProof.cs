@@ -1,4 +1,7 @@
-namespace Brolly.Game;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
+
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// Runs the exact autoplayer headless over seeds 1 to n on the level as it stood when the proof began, on a thread

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>A rectangle in window pixels (origin top left).</summary>
 public readonly record struct EditorRect(float X, float Y, float W, float H)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// The scene the editor shows: the level built by the game's own level builder (ground, walls, theme, enemies,

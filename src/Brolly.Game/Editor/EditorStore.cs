@@ -1,8 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brolly.Engine.UI;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// Where the player's own levels live (the data directory's levels folder) and how the editor reads and writes

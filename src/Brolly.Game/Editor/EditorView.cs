@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>
 /// The arena seen straight from above, fitted into the view part of the window, with the arena's length running

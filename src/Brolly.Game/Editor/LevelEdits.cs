@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Editor;
 
 /// <summary>The editor's changes to a level, each a pure function from one level to the next, so undo is keeping
 /// the old level. Positions are ground x and z; values are kept to centimetres so what is saved reads back the same.</summary>

@@ -1,4 +1,8 @@
-namespace Brolly.Game;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Levels;
+using Brolly.Game.Sound;
+
+namespace Brolly.Game.Editor;
 
 /// <summary>What the autoplayer made of a level over a few seeds: the exact autoplayer's runs, how many it won and the
 /// fewest throws a win took (the par the editor offers), and the campaign's proof of it with the difficulty score.</summary>

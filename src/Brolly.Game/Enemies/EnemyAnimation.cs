@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>An enemy's animator on the humanoid rig, from the engine's shared clips.</summary>
 public static class EnemyAnimation

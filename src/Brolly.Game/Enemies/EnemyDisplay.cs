@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>An enemy: stands or patrols, chases the character, attacks, and is knocked out by the umbrella or the blast.</summary>
 public sealed class EnemyDisplay : Behaviour

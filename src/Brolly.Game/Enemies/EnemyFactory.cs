@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>Places the enemies of a level file: a red humanoid with its animator, navigation agent, collider,
 /// fracture body and readied ragdoll; walkers get their two patrol points as objects of the level.</summary>

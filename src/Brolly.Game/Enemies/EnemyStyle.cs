@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Rendering;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>The three enemy looks of the level files.</summary>
 public readonly record struct EnemyStyle(float Size, HumanoidStyle Look)

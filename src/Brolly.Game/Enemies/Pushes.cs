@@ -1,8 +1,9 @@
-using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>The radial pushes that fling pieces and ragdolls.</summary>
 public static class Pushes

@@ -1,6 +1,9 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Enemies;
 
 /// <summary>Turns an animated humanoid into a ragdoll: readied with the level, brought into play at the knock-out.</summary>
 public static class RunTimeRagdollCreator

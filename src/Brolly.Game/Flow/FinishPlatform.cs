@@ -1,7 +1,7 @@
-using System.Collections;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>Completes the level when anything enters its trigger volume.</summary>
 public sealed class FinishPlatform : Behaviour

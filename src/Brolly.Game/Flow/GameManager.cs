@@ -1,6 +1,10 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Cameras;
+using Brolly.Game.Hud;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>Whether a run is in progress and how it ends; reports starts and outcomes; switches the arena kind.</summary>
 public sealed class GameManager : Behaviour

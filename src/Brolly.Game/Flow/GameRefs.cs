@@ -1,7 +1,12 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Cameras;
+using Brolly.Game.Campaign;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Tutorial;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>What the main scene's builders hand each other.</summary>
 public sealed class GameRefs
@@ -19,7 +24,7 @@ public sealed class GameRefs
     public SceneObject HudRoot { get; set; } = null!;
     /// <summary>The main-menu panel, where extra menu buttons go.</summary>
     public SceneObject MainMenu { get; set; } = null!;
-    public Campaign? Campaign { get; set; }
+    public CampaignTracker? Campaign { get; set; }
     /// <summary>The level select screen (open it, close it, add a page of levels to it).</summary>
     public LevelSelectScreen? LevelSelect { get; set; }
 }

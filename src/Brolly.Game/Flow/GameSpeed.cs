@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Timing;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>The game's speed: slow motion while aiming, full speed otherwise. Physics keeps 50 steps per real
 /// second at every speed, so the step length follows the time scale.</summary>

@@ -1,5 +1,3 @@
-using Brolly.Engine;
-
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 public enum GameType { Runner = 0, Maze = 1, Platformer = 2 }

@@ -1,6 +1,10 @@
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
+using Brolly.Game.Levels;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>The parts of a level layout the flow drives: the gate, the finish point, the confetti.</summary>
 public sealed class LevelDisplay : Behaviour

@@ -1,7 +1,16 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.Splines;
+using Brolly.Game.Campaign;
+using Brolly.Game.Coins;
+using Brolly.Game.Enemies;
+using Brolly.Game.Hud;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>Owns the level being played: saved level index and coins, rebuilds, the pools and the two registries.</summary>
 public sealed class LevelManager : Behaviour

@@ -1,7 +1,22 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.AimLine;
+using Brolly.Game.Cameras;
+using Brolly.Game.Campaign;
+using Brolly.Game.Editor;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
+using Brolly.Game.Menu;
+using Brolly.Game.Player;
+using Brolly.Game.Runner;
+using Brolly.Game.Sound;
+using Brolly.Game.Tutorial;
+using Brolly.Game.Versus;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>Builds the game's one scene: managers with their configuration, camera and rig, light, HUD, templates.</summary>
 public static class MainScene

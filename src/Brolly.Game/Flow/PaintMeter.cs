@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>The paint left for the path being laid, from 0 (empty) to 1 (full): painting drains it, a lifted finger
 /// refills it. The HUD's fill bar shows it; gameplay reads it here.</summary>

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Coins;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>The pooled items the level build makes in numbers: brush marks, path splines, coins.</summary>
 public static class PoolTemplates

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
+using Brolly.Game.Runner;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>
 /// Changes scenes: everything not kept across scene changes goes at the end of the frame in which the change is asked

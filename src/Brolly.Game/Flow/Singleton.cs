@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>The managers' one-instance rule: a newcomer takes over an empty or dead instance (or one left over from
 /// another scene); otherwise it destroys its own object. The caller's remaining creation steps still run.</summary>

@@ -1,7 +1,6 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Flow;
 
 /// <summary>Marks a pooled path spline as used the first time it is handed out.</summary>
 public sealed class SplineController : Behaviour

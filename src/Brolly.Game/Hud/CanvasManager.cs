@@ -1,7 +1,14 @@
 using System.Collections;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>The single-player screen: main menu, in-game HUD with the paint meter, the finish screen.</summary>
 public sealed class CanvasManager : Behaviour

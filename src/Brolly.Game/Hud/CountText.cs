@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>
 /// The text of the HUD's counters (coins, enemies "N/M", combo "NX"): the strings for the counts play reaches are

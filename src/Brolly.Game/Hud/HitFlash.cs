@@ -1,6 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>The hit flash as a kept body, for the hitters (the umbrella, the landing blast) that show it at every
 /// knock-out: as <see cref="CanvasManager.HitEffect"/> on the HUD of the moment, run by its owner.</summary>

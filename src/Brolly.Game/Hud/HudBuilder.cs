@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>
 /// The single-player screen on a 1080 × 1920 portrait canvas: a top bar (level, coins) that is always there, the

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>The one widget kit: panels, labels and buttons laid out on the 1080 × 1920 reference canvas, for the HUD and
 /// every feature screen.</summary>

@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Timing;
+using Brolly.Engine.Tweens;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>
 /// A finish panel's fade-in to full view. A dead character removes every tween each frame, which would leave the panel

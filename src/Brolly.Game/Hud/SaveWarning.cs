@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>A line low on the screen while progress cannot be saved: what is wrong, where, and what would fix it. It
 /// goes away by itself once the folder can be written again. On the main menu it sits above the play button, on

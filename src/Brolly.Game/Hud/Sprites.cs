@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Hud;
 
 /// <summary>The game's own HUD pictures, on the engine's sprite numbers; the desktop paints each.</summary>
 public static class Sprites

@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Physics;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The physics layers the game puts its objects on (0..31).</summary>
 public static class Layers

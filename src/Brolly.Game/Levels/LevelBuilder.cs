@@ -1,7 +1,13 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Looks;
+using Brolly.Game.Obstacles;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>Turns a level file into a level template: ground, walls, enemies, obstacles, gate, finish and confetti,
 /// with a <see cref="LevelDisplay"/> on the root.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 // The level file format (levels/*.json). Positions are world x and z; the player always starts at the origin
 // facing +Z, so a level is laid out in front of it. Every member is documented in levels/README.md.

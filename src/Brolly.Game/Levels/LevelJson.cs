@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The level files' and the tuning's readers, generated at build time: nothing is looked up by reflection,
 /// so the trimmed release reads them exactly as the tests do. The rules (strict numbers, no unknown fields, comments

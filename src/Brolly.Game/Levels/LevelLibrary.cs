@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The shipped levels: levels/tutorial.json and levels/level*.json in name order, and levels/tuning.json.
 /// A missing folder is one problem, not a list of missing files; an entry named like a level that is a folder, or a

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>Reads one level file; a bad file is refused whole and its problems reported.</summary>
 public static class LevelLoader

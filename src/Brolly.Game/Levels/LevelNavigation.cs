@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The walkable area of a level: built with the level and again when its gate has sunk.</summary>
 public static class LevelNavigation

@@ -1,6 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>
 /// Which layers meet. Set once per scene when a level is built (idempotent). The finish volume only hears the

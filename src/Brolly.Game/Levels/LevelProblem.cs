@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>A refused level file: which file, which field, what is wrong. Text taken from the file (a name, a field,
 /// a value) is kept printable here, so a report line can neither drive the terminal nor split in two.</summary>

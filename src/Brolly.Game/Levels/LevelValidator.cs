@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>
 /// Checks a parsed level beyond its shape: values in range, things inside the arena and not inside walls, and a

@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The tags the game compares.</summary>
 public static class Tags

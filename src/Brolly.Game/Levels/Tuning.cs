@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Levels;
 
 /// <summary>The game's tuning values, read from levels/tuning.json (missing values keep these defaults: the
 /// members are settable, not init, for the generated reader's sake, as in <see cref="LevelData"/>). Every value

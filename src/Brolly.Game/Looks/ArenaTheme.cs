@@ -1,6 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>
 /// The colours and light of one arena theme (the level file's <c>arena.theme</c>): the ground and its border, the

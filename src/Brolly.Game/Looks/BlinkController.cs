@@ -1,7 +1,8 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>Makes a character blink through blend shape 0 of its skinned mesh, following a sine wave in game time.</summary>
 public sealed class BlinkController : Behaviour

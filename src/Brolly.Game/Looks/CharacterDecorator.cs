@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Flow;
+using Brolly.Game.Umbrella;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>
 /// Gives every new hero (after each level build) and its enemies a blinking face, and the hero a

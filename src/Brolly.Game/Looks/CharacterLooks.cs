@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>The game's characters as procedural humanoids.</summary>
 public static class CharacterLooks

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>
 /// The menu's camera sees the hero from behind, so a new face would never be seen: after a Face or Hair press the

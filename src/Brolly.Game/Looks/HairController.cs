@@ -1,8 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>
 /// Keeps a character's head and its live hair and face, and swaps them for the next variant of a list. Each swap

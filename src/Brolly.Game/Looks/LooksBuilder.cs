@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Menu;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>Blinking for the hero and the enemies, and the hero's face and hair variants with their menu buttons.</summary>
 static class LooksBuilder

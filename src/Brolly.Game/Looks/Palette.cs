@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Looks;
 
 /// <summary>The game's colours: bright, friendly, readable from a high camera.</summary>
 public static class Palette

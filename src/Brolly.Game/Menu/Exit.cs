@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Menu;
 
 /// <summary>Quits while the escape key is held — a developer key: players quit through the pause menu's question.</summary>
 public sealed class Exit : Behaviour

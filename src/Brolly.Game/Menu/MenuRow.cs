@@ -1,6 +1,9 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Menu;
 
 /// <summary>The row of feature buttons along the bottom of the main menu (versus, runner, looks, arc).</summary>
 sealed class MenuRow

@@ -1,6 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Menu;
 
 /// <summary>
 /// The player's own settings, kept in the settings file beside the progress: master volume (0–100), mute, shadow

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Menu;
 
 /// <summary>The shell's screens on a canvas of their own above every other: the pause menu, the settings screen and
 /// the quit question, with the in-game pause button and the main menu's settings button.</summary>

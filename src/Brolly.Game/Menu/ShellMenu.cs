@@ -1,6 +1,12 @@
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Versus;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Menu;
 
 /// <summary>
 /// The desktop shell round the game: pause (Escape, or the window losing its focus: game time stops and the sound

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Obstacles;
 
 /// <summary>A debris piece: a few seconds after the break it sinks out of sight and is deactivated.</summary>
 public sealed class BodyPiece : Behaviour

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Enemies;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Obstacles;
 
 /// <summary>The landing blast: for one physics step it knocks out every enemy inside its trigger volume.</summary>
 public sealed class Explosion : Behaviour

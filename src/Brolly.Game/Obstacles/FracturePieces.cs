@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Obstacles;
 
 /// <summary>A fracture body: an inactive child whose direct children are small boxes with their own rigid bodies,
 /// on the debris layer, each carrying <see cref="BodyPiece"/> so it sinks away after the break.</summary>

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Obstacles;
 
 /// <summary>An obstacle: breaks into flung pieces, or stops the umbrella and bounces.</summary>
 public sealed class ObstacleDisplay : Behaviour

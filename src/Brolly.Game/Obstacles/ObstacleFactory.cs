@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Obstacles;
 
 /// <summary>Places the obstacles of a level file: crates that break into pieces, stone blocks that bounce.</summary>
 public static class ObstacleFactory

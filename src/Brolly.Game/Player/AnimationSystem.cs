@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>Keyboard actions for a character while an action state allows them: space attacks, up jumps, down slides.
 /// Past z = 50 the character is put back at the origin (an endless track).</summary>

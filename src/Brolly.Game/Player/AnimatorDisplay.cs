@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>One operation per movement state: sets the state's trigger and blend value and records the state.
 /// Reached from animation events and buttons, not from the game's own code.</summary>

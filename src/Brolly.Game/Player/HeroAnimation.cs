@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>
 /// The hero's animator on the humanoid rig, its two clips of its own (the aim and the throw) and the engine's shared

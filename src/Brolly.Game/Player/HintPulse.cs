@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>Makes the tutorial hint breathe: the ring swells and the arrow bobs, in real time so slow motion leaves it lively.</summary>
 public sealed class HintPulse : Behaviour

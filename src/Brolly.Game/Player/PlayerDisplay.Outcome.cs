@@ -1,6 +1,14 @@
-using Brolly.Engine;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 // Kills, combos and the level's outcome.
 public sealed partial class PlayerDisplay

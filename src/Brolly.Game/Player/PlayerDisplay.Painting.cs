@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Sound;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 // Path painting: the painting branch of FingerDrag, Brush, AddPoint and UpdateLineRenderer.
 public sealed partial class PlayerDisplay

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
+using Brolly.Game.Flow;
+using Brolly.Game.Sound;
+using Brolly.Game.Umbrella;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 // The throw and the underground trip: Throw, GoUnderGround, StopPaint, GoOnGround.
 public sealed partial class PlayerDisplay

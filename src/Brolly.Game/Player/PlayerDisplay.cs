@@ -1,8 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Sound;
+using Brolly.Game.Umbrella;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>
 /// The player character: reads the finger, aims, paints the path, throws, travels underground and back, counts

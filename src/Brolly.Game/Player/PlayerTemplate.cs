@@ -1,7 +1,16 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Umbrella;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>The player character's template: a small hero with the umbrella in the right hand, the painting tip,
 /// the tutorial hint, the teleport glows, the landing blast and the aim target a press on the hero hits.</summary>

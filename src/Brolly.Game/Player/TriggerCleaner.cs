@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>Allows its AnimationSystem's actions while its state plays; draws new blend values on entry.</summary>
 public sealed class TriggerCleaner : StateMachineBehaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Player;
 
 /// <summary>
 /// The umbrella's look in and out of the hand: held, it is <see cref="heldScale"/> of its size and leans

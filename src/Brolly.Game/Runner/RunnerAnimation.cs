@@ -1,7 +1,7 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>The runner's animation controller: run loops, the actions play once and go back to running.</summary>
 static class RunnerAnimation

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Menu;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>The bonus runner: a scene of its own reached from the main menu, left with its Back button.</summary>
 static class RunnerBuilder

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Engine.UI;
+using Brolly.Game.Sound;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>
 /// The obstacles on the runner's track and what meets them: in the obstacle's lane the runner gets past with the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>Starts the track again when the runner has been put back at the origin or reaches the track's end.</summary>
 public sealed class RunnerLap : Behaviour

@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>One obstacle of the runner's course, in one lane at a distance along the track. Each kind gives way to
 /// one of the runner's actions: a hurdle to a jump, a beam to a slide, a crate to an attack; or steer round it.</summary>

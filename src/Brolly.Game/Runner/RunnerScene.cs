@@ -1,7 +1,15 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Looks;
+using Brolly.Game.Menu;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>
 /// A curvy track from the world origin past z = 50 with a runner that a spline follower carries along it: dragging

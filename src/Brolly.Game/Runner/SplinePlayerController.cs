@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Runner;
 
 /// <summary>Steers an object carried by a spline follower sideways by horizontal dragging, within ±5 units.
 /// The follower moves it forward by its own speed.</summary>

@@ -1,6 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Services;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Sound;
 
 /// <summary>The game's cues on the engine's cue numbers, so game code writes <c>Sounds.Play(SoundCue.Throw)</c>.</summary>
 public static class SoundCueExtensions

@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Tutorial;
 
 /// <summary>Tap-hint hands that follow the finger: a pressing hand while the pointer is down, a resting hand otherwise,
 /// both offset from their anchors by the drag, at most <see cref="offset"/> units.</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Tutorial;
 
 /// <summary>The tutorial's step panels and tap-hint hands on the HUD, and the guide that drives them on the tutorial level.</summary>
 static class TutorialBuilder

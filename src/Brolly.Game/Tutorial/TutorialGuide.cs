@@ -1,7 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Tutorial;
 
 /// <summary>
 /// Leads the first-time player through the tutorial level: shows the saved step's panel once a run is in progress,

@@ -1,6 +1,8 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Flow;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Tutorial;
 
 /// <summary>A saved position in a sequence of tutorial step panels.</summary>
 public sealed class TutorialManager : Behaviour

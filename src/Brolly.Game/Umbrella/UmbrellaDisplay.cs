@@ -1,7 +1,19 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Engine.Tweens;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Umbrella;
 
 /// <summary>The umbrella: held in the hand, thrown along the painted path, spinning, erasing marks and hitting things.</summary>
 public sealed class UmbrellaDisplay : Behaviour

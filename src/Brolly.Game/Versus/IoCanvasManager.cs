@@ -1,7 +1,11 @@
 using System.Collections;
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Versus;
 
 /// <summary>The versus-mode screens: start panel, waiting text with countdown, winner screen. Survives scene changes.</summary>
 public sealed class IoCanvasManager : Behaviour

@@ -1,8 +1,12 @@
-using System.Collections;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Menu;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Versus;
 
 /// <summary>The versus mode's canvas: start panel, in-game bar with the waiting text, winner screen.</summary>
 static class VersusBuilder

@@ -1,8 +1,11 @@
 using System.Collections;
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Versus;
 
 /// <summary>
 /// A small versus mode over the single-player level: pick a country, wait for an opponent, count down, play the level;

@@ -1,6 +1,6 @@
 using Brolly.Desktop.Audio;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Services;
+using Brolly.Game.Sound;
 
 namespace Brolly.Desktop.Tests;
 

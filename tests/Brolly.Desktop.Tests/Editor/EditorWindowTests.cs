@@ -2,8 +2,11 @@ using System.Numerics;
 using Brolly.Desktop.Editor;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Editor;
+using Brolly.Game.Levels;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Tests;

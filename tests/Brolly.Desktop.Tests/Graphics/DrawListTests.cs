@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brolly.Desktop.Graphics;
 using Raylib_cs;
-using Xunit;
 
 namespace Brolly.Desktop.Tests;
 

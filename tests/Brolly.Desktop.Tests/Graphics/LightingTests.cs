@@ -1,6 +1,6 @@
 using Brolly.Desktop.Graphics;
-using Brolly.Engine;
-using Xunit;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brolly.Desktop.Graphics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Desktop.Tests;
 

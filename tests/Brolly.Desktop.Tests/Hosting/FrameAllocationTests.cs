@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;

@@ -1,5 +1,5 @@
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;

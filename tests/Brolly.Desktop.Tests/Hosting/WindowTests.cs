@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 using Brolly.TestKit;
 using Raylib_cs;
 using Image = Raylib_cs.Image;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Brolly.Desktop.Hud;
+using Brolly.Game.Sound;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

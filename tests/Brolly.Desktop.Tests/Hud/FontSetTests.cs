@@ -1,6 +1,7 @@
 using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 
 namespace Brolly.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using Brolly.Desktop.Hosting;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
 
 namespace Brolly.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
-using Brolly.Game;
+using Brolly.Game.Autoplay;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine.Animation;
 
 namespace Brolly.Engine.Tests;
 

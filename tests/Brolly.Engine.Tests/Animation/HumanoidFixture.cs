@@ -1,3 +1,5 @@
+using Brolly.Engine.Animation;
+
 namespace Brolly.Engine.Tests;
 
 /// <summary>A controller and looks of the tests' own on the humanoid rig, from the engine's shared clips.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Tests;
 

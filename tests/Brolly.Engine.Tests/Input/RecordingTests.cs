@@ -1,3 +1,5 @@
+using Brolly.Engine.Input;
+using Brolly.Engine.Services;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

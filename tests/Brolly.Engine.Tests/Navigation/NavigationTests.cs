@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Tests;
 

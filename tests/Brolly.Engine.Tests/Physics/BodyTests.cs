@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
 using static Brolly.Engine.Tests.BodyFixture;
 
 namespace Brolly.Engine.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 using static Brolly.Engine.Tests.BodyFixture;
 

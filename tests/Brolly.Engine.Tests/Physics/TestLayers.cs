@@ -1,3 +1,5 @@
+using Brolly.Engine.Physics;
+
 namespace Brolly.Engine.Tests;
 
 /// <summary>The layers these tests put their objects on, named as a game would name its own.</summary>

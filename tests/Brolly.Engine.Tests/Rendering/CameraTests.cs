@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
 
 namespace Brolly.Engine.Tests;
 

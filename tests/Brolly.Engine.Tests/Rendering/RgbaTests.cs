@@ -1,3 +1,5 @@
+using Brolly.Engine.Rendering;
+
 namespace Brolly.Engine.Tests;
 
 public class RgbaTests

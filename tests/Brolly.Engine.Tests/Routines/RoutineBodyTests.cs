@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Tweens;
 
 namespace Brolly.Engine.Tests;
 

@@ -1,4 +1,4 @@
-using Brolly.Engine;
+using Brolly.Engine.Rendering;
 
 namespace Brolly.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Tests;
 

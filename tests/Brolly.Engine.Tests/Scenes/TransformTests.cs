@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brolly.Engine.Services;
 
 namespace Brolly.Engine.Tests;
 

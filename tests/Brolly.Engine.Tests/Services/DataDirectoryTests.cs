@@ -1,3 +1,5 @@
+using Brolly.Engine.Services;
+
 namespace Brolly.Engine.Tests;
 
 [CollectionDefinition("environment", DisableParallelization = true)]

@@ -1,3 +1,5 @@
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

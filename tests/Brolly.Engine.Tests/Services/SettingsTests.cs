@@ -1,3 +1,6 @@
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Sound;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

@@ -1,3 +1,6 @@
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+
 namespace Brolly.Engine.Tests;
 
 public class SoundCuesTests

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Timing;
+using Brolly.Engine.Tweens;
+using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Tests;
 

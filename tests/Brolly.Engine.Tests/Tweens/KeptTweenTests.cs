@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine.Tweens;
 
 namespace Brolly.Engine.Tests;
 

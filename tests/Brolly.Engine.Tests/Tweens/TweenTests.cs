@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.Tweens;
+using Brolly.Engine.UI;
+using Brolly.Game.Sound;
 
 namespace Brolly.Engine.Tests;
 

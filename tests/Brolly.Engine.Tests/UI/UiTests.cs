@@ -1,4 +1,7 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Tests;
 

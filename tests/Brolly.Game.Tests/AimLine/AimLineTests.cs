@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.AimLine;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,9 @@
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Input;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Cameras;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Tests;
 

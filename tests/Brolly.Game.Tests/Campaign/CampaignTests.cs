@@ -1,5 +1,10 @@
 using System.Text;
-using Brolly.Engine;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Campaign;
+using Brolly.Game.Menu;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

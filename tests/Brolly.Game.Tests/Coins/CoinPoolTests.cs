@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Coins;
+using Brolly.Game.Flow;
+using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
 

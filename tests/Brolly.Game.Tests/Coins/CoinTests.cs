@@ -1,5 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Coins;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Game;
+using Brolly.Engine.UI;
+using Brolly.Game.Editor;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Routines;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Editor;
+using Brolly.Game.Enemies;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
 

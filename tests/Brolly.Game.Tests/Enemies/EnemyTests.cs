@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Coins;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
 

@@ -1,4 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Services;
+using Brolly.Game.Enemies;
+using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
 

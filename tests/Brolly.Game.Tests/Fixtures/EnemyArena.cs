@@ -1,5 +1,15 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,9 @@
-using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 
 namespace Brolly.Game.Tests;
 

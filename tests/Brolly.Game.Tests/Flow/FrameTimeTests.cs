@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Timing;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Player;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

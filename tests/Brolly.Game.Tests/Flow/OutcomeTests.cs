@@ -1,5 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Sound;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

@@ -1,4 +1,6 @@
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Services;
+using Brolly.Game.Levels;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

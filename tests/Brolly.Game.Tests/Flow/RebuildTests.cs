@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Tests;
 

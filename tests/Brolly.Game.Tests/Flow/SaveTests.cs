@@ -1,4 +1,9 @@
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Sound;
 using Brolly.Lab;
 using Brolly.TestKit;
 

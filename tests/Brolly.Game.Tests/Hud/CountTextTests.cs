@@ -1,3 +1,5 @@
+using Brolly.Game.Hud;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>The counters' text comes from a cache: right for every count, the same string each time it is kept.</summary>

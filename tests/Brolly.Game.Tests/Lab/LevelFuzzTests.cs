@@ -1,3 +1,4 @@
+using Brolly.Game.Levels;
 using Brolly.Lab;
 using Brolly.TestKit;
 

@@ -1,3 +1,8 @@
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Sound;
 using Brolly.Lab;
 using Brolly.TestKit;
 

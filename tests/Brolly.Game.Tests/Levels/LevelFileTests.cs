@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brolly.Engine;
-using Brolly.Game;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
 using Brolly.Lab;
 using Brolly.TestKit;
 

@@ -1,3 +1,5 @@
+using Brolly.Game.Levels;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>What a levels folder can hold besides good files: nothing at all, no folder, a folder named like a level,

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Navigation;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Coins;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
 
 namespace Brolly.Game.Tests;
 

@@ -1,3 +1,5 @@
+using Brolly.Game.Levels;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>tuning.json is read as strictly as a level: values that would make a level unwinnable or end the game are

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
 namespace Brolly.Game.Tests;
 

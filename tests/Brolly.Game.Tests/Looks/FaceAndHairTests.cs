@@ -1,5 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Looks;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Looks;
+using Brolly.Game.Menu;
 
 namespace Brolly.Game.Tests;
 

@@ -1,4 +1,7 @@
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Menu;
 
 namespace Brolly.Game.Tests;
 

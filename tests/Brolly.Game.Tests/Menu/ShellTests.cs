@@ -1,5 +1,14 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Menu;
+using Brolly.Game.Player;
+using Brolly.Game.Versus;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Player;
+using Brolly.Game.Runner;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
 using static Brolly.Game.Tests.FingerGame;
 
 namespace Brolly.Game.Tests;

@@ -1,4 +1,10 @@
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Game.Enemies;
+using Brolly.Game.Looks;
+using Brolly.Game.Player;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
 using static Brolly.Game.Tests.FingerGame;
 
 namespace Brolly.Game.Tests;

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.Splines;
+using Brolly.Game.Looks;
+using Brolly.Game.Runner;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,14 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Animation;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Input;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Player;
+using Brolly.Game.Runner;
+using Brolly.Game.Versus;
 
 namespace Brolly.Game.Tests;
 

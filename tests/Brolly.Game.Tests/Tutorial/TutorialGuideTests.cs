@@ -1,4 +1,10 @@
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Player;
+using Brolly.Game.Tutorial;
 
 namespace Brolly.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Tutorial;
 
 namespace Brolly.Game.Tests;
 

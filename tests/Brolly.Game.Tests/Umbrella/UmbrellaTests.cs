@@ -1,6 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Brolly.Engine;
+using Brolly.Engine.Physics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Splines;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Levels;
+using Brolly.Game.Obstacles;
+using Brolly.Game.Player;
+using Brolly.Game.Sound;
+using Brolly.Game.Umbrella;
 
 namespace Brolly.Game.Tests;
 

@@ -1,4 +1,10 @@
-using Brolly.Engine;
+using Brolly.Engine.Input;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Player;
+using Brolly.Game.Versus;
 
 namespace Brolly.Game.Tests;
 
@@ -28,7 +34,7 @@ public class VersusMatchTests
         Assert.Equal(pulses + 4, g.Scene.Haptics.HeavyImpactCount);
         Assert.False(g.Refs.Game.waitIOPlayer);
 
-        g.Key(Brolly.Engine.Key.C); // the developer key completes the level: the player wins
+        g.Key(Key.C); // the developer key completes the level: the player wins
         Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));
         Assert.Equal("Winner", io.finishInfoText!.Value);
         Assert.Equal("You", io.winnerName!.Value);
@@ -60,7 +66,7 @@ public class VersusMatchTests
         g.Tap("FindMatch");
         Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
         var mode = VersusMode.instance!;
-        g.Key(Brolly.Engine.Key.F); // the level fails
+        g.Key(Key.F); // the level fails
         var io = IoCanvasManager.instance!;
         Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));
         Assert.Equal("Winner", io.finishInfoText!.Value);

@@ -1,4 +1,11 @@
-using Brolly.Engine;
+using Brolly.Engine.Hosting;
+using Brolly.Engine.Rendering;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Hud;
+using Brolly.Game.Versus;
 
 namespace Brolly.Game.Tests;
 

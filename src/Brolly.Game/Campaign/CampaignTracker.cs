@@ -1,15 +1,18 @@
 using System.Globalization;
-using Brolly.Engine;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
-namespace Brolly.Game;
+namespace Brolly.Game.Campaign;
 
 /// <summary>
 /// The levels as a campaign: every win is given its stars against the level's par, the best stars and fewest throws
 /// of each level are saved, and the win screen shows them (with a note when a round of the levels is done).
 /// </summary>
-public sealed class Campaign : Behaviour
+public sealed class CampaignTracker : Behaviour
 {
-    public static Campaign? instance;
+    public static CampaignTracker? instance;
 
     internal LevelLibrary? library;
     internal FinishStars? finishStars;
