@@ -17,6 +17,7 @@ public sealed class FolderGraph
 
     readonly Dictionary<string, string> folderOf = new(StringComparer.Ordinal);
     readonly Dictionary<string, Dictionary<string, int>> uses = new(StringComparer.Ordinal);
+    readonly Dictionary<(string From, string To), SortedSet<string>> why = new();
     readonly ModuleDefinition module;
 
     FolderGraph(ModuleDefinition module, string rootNamespace, string? sourceRoot)
@@ -37,6 +38,8 @@ public sealed class FolderGraph
                     {
                         if (!uses.TryGetValue(from, out var row)) uses[from] = row = new(StringComparer.Ordinal);
                         row[to] = row.GetValueOrDefault(to) + 1;
+                        if (!why.TryGetValue((from, to), out var set)) why[(from, to)] = set = new(StringComparer.Ordinal);
+                        set.Add($"{Short(t.FullName)}→{Short(used)}");
                     }
     }
 
@@ -47,6 +50,11 @@ public sealed class FolderGraph
         var module = ModuleDefinition.ReadModule(assemblyPath, parameters);
         return new FolderGraph(module, rootNamespace, sourceRoot);
     }
+
+    /// <summary>Which type uses which for the edge from one folder to another ("User→Used").</summary>
+    public IReadOnlyCollection<string> Why(string from, string to) => why.TryGetValue((from, to), out var s) ? s : [];
+
+    static string Short(string fullName) => fullName[(fullName.LastIndexOf('.') + 1)..];
 
     public IEnumerable<string> Folders => folderOf.Values.Distinct().Order(StringComparer.Ordinal);
 

@@ -61,7 +61,12 @@ internal static class Program
         Console.WriteLine($"  two-way pairs: {pairs.Count}" + (pairs.Count > 0 ? " — " + string.Join(", ", pairs) : ""));
         if (verbose)
             foreach (var f in folders)
+            {
                 Console.WriteLine($"  {f} → " + (g.Uses.TryGetValue(f, out var row) ? string.Join(", ", row.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key} {k.Value}")) : "nothing"));
+                if (row != null)
+                    foreach (var to in row.Keys.Order(StringComparer.Ordinal))
+                        Console.WriteLine($"      {to}: " + string.Join(" ", g.Why(f, to)));
+            }
         var singletons = g.SingletonUses().ToList();
         if (singletons.Count > 0)
         {
