@@ -4,6 +4,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Root;
 
 namespace Brolly.Bench;
 

@@ -2,6 +2,7 @@ using Brolly.Desktop.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Bench;

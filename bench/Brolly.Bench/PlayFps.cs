@@ -3,6 +3,7 @@ using System.Globalization;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using Brolly.Game.Menu;
 using static Raylib_cs.Raylib;

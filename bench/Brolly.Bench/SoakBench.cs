@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Lab;
 using Brolly.TestKit;

@@ -8,6 +8,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using Brolly.Game.Menu;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brolly.Game.Menu;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Brolly.Engine.Scenes;
 using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;

@@ -1,5 +1,6 @@
 using Brolly.Engine.Services;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.TestKit;

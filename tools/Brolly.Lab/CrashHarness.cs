@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 
 namespace Brolly.Lab;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Lab;

@@ -3,7 +3,7 @@ using System.Globalization;
 using Brolly.Engine.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using Brolly.TestKit;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 
 namespace Brolly.Lab;
 

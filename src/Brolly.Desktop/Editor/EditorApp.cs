@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using static Raylib_cs.Raylib;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brolly.Desktop.Hud;
-using Brolly.Game.Campaign;
 using Brolly.Game.Editor;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -3,6 +3,7 @@ using Brolly.Game.Campaign;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Menu;
+using Brolly.Game.Root;
 
 namespace Brolly.Desktop.Hosting;
 

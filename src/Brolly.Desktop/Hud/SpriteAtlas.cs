@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

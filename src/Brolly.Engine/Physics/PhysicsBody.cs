@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brolly.Engine.Scenes;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Brolly.Engine.Physics;

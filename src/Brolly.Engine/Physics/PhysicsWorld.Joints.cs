@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Tweens;
 using Jitter2.Dynamics.Constraints;
 
 namespace Brolly.Engine.Physics;

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Services;
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Services;
 

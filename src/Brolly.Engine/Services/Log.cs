@@ -1,4 +1,3 @@
-using Brolly.Engine.Timing;
 using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Services;

@@ -1,3 +1,4 @@
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Autoplay;

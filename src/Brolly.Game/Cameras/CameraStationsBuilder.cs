@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Flow;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Cameras;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.UI;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Editor;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Campaign;
-using Brolly.Game.Flow;
 using Brolly.Game.Hud;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Editor;
 

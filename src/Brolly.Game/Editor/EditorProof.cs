@@ -1,4 +1,5 @@
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Editor;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brolly.Engine.UI;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Editor;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brolly.Engine.Scenes;
 
 namespace Brolly.Game.Looks;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Flow;
 using Brolly.Game.Menu;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Looks;
 

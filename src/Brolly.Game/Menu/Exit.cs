@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
 

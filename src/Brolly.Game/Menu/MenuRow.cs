@@ -1,7 +1,7 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Flow;
 using Brolly.Game.Hud;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Menu;
 

@@ -1,6 +1,6 @@
-using Brolly.Engine.Scenes;
 using Brolly.Game.Flow;
 using Brolly.Game.Menu;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Runner;
 

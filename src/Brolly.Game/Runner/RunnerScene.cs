@@ -3,11 +3,11 @@ using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
-using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Looks;
 using Brolly.Game.Menu;
 using Brolly.Game.Player;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Runner;
 

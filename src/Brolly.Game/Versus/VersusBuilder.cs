@@ -2,9 +2,9 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Menu;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Versus;
 

@@ -3,9 +3,9 @@ using Brolly.Desktop.Editor;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
-using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using Raylib_cs;
 

@@ -2,6 +2,7 @@ using Brolly.Desktop.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 
 namespace Brolly.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
-using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

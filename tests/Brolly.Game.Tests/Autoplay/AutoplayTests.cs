@@ -1,8 +1,8 @@
 using Brolly.Engine.Input;
-using Brolly.Engine.Services;
 using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;

@@ -4,6 +4,7 @@ using Brolly.Engine.Services;
 using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Campaign;
+using Brolly.Game.Hosting;
 using Brolly.Game.Menu;
 using Brolly.TestKit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.UI;
 using Brolly.Game.Editor;
 using Brolly.Game.Levels;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Brolly.Engine.Rendering;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
 using Brolly.Game.Enemies;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;

@@ -1,7 +1,5 @@
 using Brolly.Engine.Physics;
-using Brolly.Engine.Services;
 using Brolly.Game.Enemies;
-using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
 

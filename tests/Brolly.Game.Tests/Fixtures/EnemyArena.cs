@@ -10,6 +10,7 @@ using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Obstacles;
 using Brolly.Game.Player;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
 

@@ -8,6 +8,7 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Player;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
 

@@ -2,8 +2,8 @@ using Brolly.Engine.Hosting;
 using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
 

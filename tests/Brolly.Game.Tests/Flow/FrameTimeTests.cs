@@ -4,6 +4,7 @@ using Brolly.Engine.Timing;
 using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Player;
 using Brolly.TestKit;

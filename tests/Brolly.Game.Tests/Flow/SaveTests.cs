@@ -2,6 +2,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Sound;
 using Brolly.Lab;

@@ -1,5 +1,5 @@
-using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
+using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Sound;

@@ -3,7 +3,6 @@ using Brolly.Engine.Animation;
 using Brolly.Engine.Navigation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
-using Brolly.Engine.UI;
 using Brolly.Game.Coins;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;

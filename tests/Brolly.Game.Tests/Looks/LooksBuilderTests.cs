@@ -6,6 +6,7 @@ using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Looks;
 using Brolly.Game.Menu;
+using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brolly.Engine.Animation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
-using Brolly.Engine.UI;
 using Brolly.Game.Levels;
 using Brolly.Game.Obstacles;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brolly.Engine.Animation;
-using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;

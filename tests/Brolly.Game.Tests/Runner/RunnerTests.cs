@@ -7,6 +7,7 @@ using Brolly.Engine.Splines;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Player;
+using Brolly.Game.Root;
 using Brolly.Game.Runner;
 using Brolly.Game.Versus;
 

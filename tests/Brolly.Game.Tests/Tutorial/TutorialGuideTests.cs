@@ -4,6 +4,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Player;
+using Brolly.Game.Root;
 using Brolly.Game.Tutorial;
 
 namespace Brolly.Game.Tests;

@@ -1,5 +1,4 @@
 using Brolly.Engine.Input;
-using Brolly.Engine.Services;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;

@@ -1,9 +1,9 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Root;
 
-namespace Brolly.Game.Autoplay;
+namespace Brolly.Game.Hosting;
 
 /// <summary>One game: the scene, its main scene built from the level files, and the saved progress it starts from.</summary>
 public sealed class GameSession : IDisposable

@@ -4,10 +4,11 @@ using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
 using Brolly.Game.Coins;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 
-namespace Brolly.Game.Flow;
+namespace Brolly.Game.Root;
 
 /// <summary>The pooled items the level build makes in numbers: brush marks, path splines, coins.</summary>
 public static class PoolTemplates

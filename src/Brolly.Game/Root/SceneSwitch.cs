@@ -2,7 +2,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Levels;
 using Brolly.Game.Runner;
 
-namespace Brolly.Game.Flow;
+namespace Brolly.Game.Root;
 
 /// <summary>
 /// Changes scenes: everything not kept across scene changes goes at the end of the frame in which the change is asked

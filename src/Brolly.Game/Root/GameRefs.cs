@@ -2,11 +2,12 @@ using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Cameras;
 using Brolly.Game.Campaign;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Tutorial;
 
-namespace Brolly.Game.Flow;
+namespace Brolly.Game.Root;
 
 /// <summary>What the main scene's builders hand each other.</summary>
 public sealed class GameRefs

@@ -1,6 +1,6 @@
 using Brolly.Game.Levels;
 
-namespace Brolly.Game.Autoplay;
+namespace Brolly.Game.Hosting;
 
 public sealed record SessionOptions
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Brolly.Engine.Input;
-using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
 using Brolly.Game.Levels;
 
-namespace Brolly.Game.Autoplay;
+namespace Brolly.Game.Hosting;
 
 /// <summary>Plays levels without a window, by the autoplayer, at a fixed frame time, and reports each.</summary>
 public static class HeadlessRunner

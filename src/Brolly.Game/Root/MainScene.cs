@@ -6,6 +6,7 @@ using Brolly.Game.AimLine;
 using Brolly.Game.Cameras;
 using Brolly.Game.Campaign;
 using Brolly.Game.Editor;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
@@ -16,7 +17,7 @@ using Brolly.Game.Sound;
 using Brolly.Game.Tutorial;
 using Brolly.Game.Versus;
 
-namespace Brolly.Game.Flow;
+namespace Brolly.Game.Root;
 
 /// <summary>Builds the game's one scene: managers with their configuration, camera and rig, light, HUD, templates.</summary>
 public static class MainScene
