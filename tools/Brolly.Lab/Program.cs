@@ -3,6 +3,7 @@ using System.Globalization;
 using Brolly.Engine.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
+using Brolly.Game.Arena;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 using Brolly.TestKit;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;

@@ -1,5 +1,3 @@
-using Brolly.Engine.UI;
-
 namespace Brolly.Engine.Services;
 
 /// <summary>The engine's log: kept in memory (the last lines, for tests and the debug overlay), and optionally echoed

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Brolly.Engine.UI;
 
 namespace Brolly.Engine.Services;
 

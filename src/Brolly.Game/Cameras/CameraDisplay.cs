@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Cameras;
 
 /// <summary>Moves the camera between fixed stations, gliding onto each: it becomes the station's child, then moves and
 /// turns (the shorter way) onto it over <see cref="cameraTransitionDelay"/> seconds.</summary>
-public sealed class CameraDisplay : Behaviour
+public sealed class CameraDisplay : Behaviour, ICameraStations
 {
     internal SceneObject? runnerCamPos;
     internal SceneObject? mazeCamPos;

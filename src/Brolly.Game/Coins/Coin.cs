@@ -2,14 +2,12 @@ using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
-using Brolly.Engine.UI;
 using Brolly.Game.Flow;
-using Brolly.Game.Hud;
 
 namespace Brolly.Game.Coins;
 
 /// <summary>A pooled coin: scatters from the drop point, falls, then flies to the HUD counter and is counted.</summary>
-public sealed class Coin : Behaviour
+public sealed class Coin : Behaviour, ICoin
 {
     /// <summary>Depth in front of the camera of the point the coins fly to.</summary>
     public const float CounterDepth = 10f;
@@ -20,6 +18,10 @@ public sealed class Coin : Behaviour
 
     /// <summary>The point the flight is heading for, recomputed every pass (follows the camera and the window).</summary>
     internal Vector3 scoreWorldPos;
+
+    /// <summary>The level that counts the coin, and the screen whose counter it flies to.</summary>
+    internal LevelManager? levels;
+    internal IHud? hud;
 
     // Kept bodies: a coin is shown again and again from the pool, and each showing starts both routines.
     // Made with the coin (a pooled coin wakes only when first shown, in the middle of a knock-out).
@@ -33,6 +35,8 @@ public sealed class Coin : Behaviour
     }
 
     protected override void OnEnable() => StartRoutine(show);
+
+    public void DropFrom(Vector3 point) => willOpenPos = point;
 
     /// <summary>Scatters a little from the drop point, then lets physics take the coin and, half a second on, flies it.</summary>
     sealed class ShowRoutine(Coin coin) : RoutineBody(coin, "SetActiveCoinEffect")
@@ -100,7 +104,7 @@ public sealed class Coin : Behaviour
                         float c = coin.Random.Range(-1.5f, 1.5f);
                         float d = coin.Random.Range(-1f, 1f);
                         t.Position = new Vector3(coin.willOpenPos.X + c, 1.5f, coin.willOpenPos.Z + d);
-                        LevelManager.instance?.SetCoin();
+                        coin.levels?.SetCoin();
                         return Finish();
                     }
                     break;
@@ -120,17 +124,7 @@ public sealed class Coin : Behaviour
     {
         var cam = Scene.MainCamera;
         if (cam == null) return Transform.Position;
-        var screen = ScreenPosition(CanvasManager.instance?.coinImage);
+        var screen = hud?.CoinCounter ?? Vector2.Zero;
         return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, CounterDepth));
-    }
-
-    /// <summary>A HUD element's position in screen pixels: its rectangle's pivot, or its transform when it has none.</summary>
-    static Vector2 ScreenPosition(SceneObject? element)
-    {
-        if (element == null) return Vector2.Zero;
-        var rect = element.GetComponent<RectTransform>();
-        if (rect != null) return rect.Position;
-        var p = element.Transform.Position;
-        return new Vector2(p.X, p.Y);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Arena;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 

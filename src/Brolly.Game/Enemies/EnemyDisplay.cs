@@ -5,14 +5,14 @@ using Brolly.Engine.Navigation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Debris;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
-using Brolly.Game.Player;
 
 namespace Brolly.Game.Enemies;
 
 /// <summary>An enemy: stands or patrols, chases the character, attacks, and is knocked out by the umbrella or the blast.</summary>
-public sealed class EnemyDisplay : Behaviour
+public sealed class EnemyDisplay : Behaviour, IEnemy
 {
     /// <summary>Reach at which a chasing enemy attacks.</summary>
     public const float AttackReach = 0.85f;
@@ -25,7 +25,7 @@ public sealed class EnemyDisplay : Behaviour
     internal bool trigged;
     internal Animator? _animator;
     internal NavAgent? _navmesh;
-    internal PlayerDisplay? _player;
+    internal IHero? _player;
     internal bool walk;
     internal float speed;
     internal SceneObject? target01;
@@ -38,6 +38,9 @@ public sealed class EnemyDisplay : Behaviour
     internal bool dead;
     // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
     internal Ragdoll? ragdoll;
+    /// <summary>The run and the level, handed over by the level build.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
 
     // Reused by the ragdoll push so a knock-out allocates no list: room for the enemy's own body and every part.
     readonly List<Rigidbody> bodies = new(HumanBones.Count + 1);
@@ -54,17 +57,15 @@ public sealed class EnemyDisplay : Behaviour
 
     protected override void OnEnable()
     {
-        LevelManager.instance?.enemyList.Add(Object);
+        levels?.enemyList.Add(Object);
         if (_navmesh != null) speed = _navmesh.Speed;
         if (walk) trigged = true;
     }
 
     protected override void Update()
     {
-        var levels = LevelManager.instance;
-        var game = GameManager.instance;
         if (levels == null || !levels.player.Exists() || game == null || !game.isGameRunning) return;
-        if (!_player.Exists()) _player = levels.player!.GetComponent<PlayerDisplay>();
+        if (_player is not { IsDestroyed: false }) _player = levels.player!.GetComponent<IHero>();
         if (_player == null || dead) return;
 
         var me = Transform.Position;
@@ -86,7 +87,7 @@ public sealed class EnemyDisplay : Behaviour
                 _navmesh.Destination = them;
             }
             detectDistance = 200f;
-            if (d <= AttackReach && !_player.waitInput) attack = true;
+            if (d <= AttackReach && !_player.WaitsForInput) attack = true;
             return;
         }
 
@@ -121,8 +122,10 @@ public sealed class EnemyDisplay : Behaviour
         }
     }
 
+    bool IEnemy.IsDown => dead;
+
     /// <summary>Walks and chases faster by <paramref name="factor"/> from now on (a later round of the levels).</summary>
-    internal void Hasten(float factor)
+    public void Hasten(float factor)
     {
         speed *= factor;
         if (_navmesh != null) _navmesh.Speed = speed;
@@ -137,11 +140,10 @@ public sealed class EnemyDisplay : Behaviour
     /// <summary>What a knock-out does, by the umbrella or by the landing blast: the screen flashes (the hitter owns
     /// the flash), the enemy goes down — as a ragdoll or in pieces — and the character checks whether the level is
     /// cleared.</summary>
-    public static void KnockOut(HitFlash flash, SceneObject enemy, bool ragdoll, PlayerDisplay? player)
+    public static void KnockOut(HitFlash flash, SceneObject enemy, bool ragdoll, IHero? player)
     {
-        var canvas = CanvasManager.instance;
         // Touching goes on frame after frame; the flash already showing would end a new routine at once.
-        if (canvas != null && !canvas.HitEffectShowing) flash.Owner.StartRoutine(flash);
+        if (flash.Hud is { HitEffectShowing: false }) flash.Owner.StartRoutine(flash);
         enemy.GetComponent<EnemyDisplay>()?.Dead(ragdoll);
         player?.Levelcheck();
     }
@@ -151,8 +153,8 @@ public sealed class EnemyDisplay : Behaviour
         if (hitted) return;
         dead = true;
         hitted = true;
-        var player = _player.Exists() ? _player : LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
-        if (player != null) player.comboCount++;
+        var player = _player is { IsDestroyed: false } ? _player : levels?.player?.GetComponent<IHero>();
+        player?.CountKnockOut();
         Scene.Haptics.Success();
         var centre = Transform.Position;
 
@@ -171,7 +173,7 @@ public sealed class EnemyDisplay : Behaviour
             bodies.Clear();
             StartRoutine(disabling);
         }
-        else if (myFractureBody.Exists()) Pushes.Burst(Object, myFractureBody!, explosionForce);
+        else if (myFractureBody.Exists()) Pushes.Burst(Object, myFractureBody!, explosionForce, levels);
         else
         {
             // No pieces to burst into: the enemy still leaves the field and drops its coins, rather than standing
@@ -181,7 +183,7 @@ public sealed class EnemyDisplay : Behaviour
         DropCoins(CoinsPerKnockOut);
     }
 
-    public void DropCoins(int dropCoinAmount) => LevelManager.instance?.OpenCoin(Transform.Position, dropCoinAmount);
+    public void DropCoins(int dropCoinAmount) => levels?.OpenCoin(Transform.Position, dropCoinAmount);
 
     void Run()
     {
@@ -198,7 +200,7 @@ public sealed class EnemyDisplay : Behaviour
         if (_navmesh != null) _navmesh.Destination = Transform.Position;
         FaceTowards(target.Transform.Position);
         _animator?.SetTrigger("Attack");
-        target.GetComponent<PlayerDisplay>()?.Dead();
+        target.GetComponent<IHero>()?.Dead();
         yield return Wait.PhysicsStep;
     }
 

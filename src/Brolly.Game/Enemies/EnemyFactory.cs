@@ -3,8 +3,9 @@ using Brolly.Engine.Animation;
 using Brolly.Engine.Navigation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Debris;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
-using Brolly.Game.Obstacles;
 
 namespace Brolly.Game.Enemies;
 
@@ -15,12 +16,12 @@ public static class EnemyFactory
     /// <summary>Blocks an enemy bursts into: enough to read as a burst, few enough for five at once.</summary>
     public const int PiecesPerBody = 16;
 
-    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning)
+    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning, PlayRefs play)
     {
-        for (int i = 0; i < data.enemies.Count; i++) Place(scene, levelRoot, data.enemies[i], tuning, i + 1);
+        for (int i = 0; i < data.enemies.Count; i++) Place(scene, levelRoot, data.enemies[i], tuning, i + 1, play);
     }
 
-    public static EnemyDisplay Place(Scene scene, SceneObject levelRoot, EnemyData e, Tuning tuning, int number)
+    public static EnemyDisplay Place(Scene scene, SceneObject levelRoot, EnemyData e, Tuning tuning, int number, PlayRefs play)
     {
         var style = EnemyStyle.Of(e.style);
         var root = scene.CreateObject($"Enemy {number}", new Vector3(e.x, 0, e.z), levelRoot.Transform);
@@ -45,6 +46,8 @@ public static class EnemyFactory
         enemy.detectDistance = e.detectDistance;
         enemy.explosionForce = tuning.enemyExplosionForce;
         enemy.ragdoll = RunTimeRagdollCreator.Ready(root);
+        enemy.game = play.Game;
+        enemy.levels = play.Levels;
         if (e.patrolA != null && e.patrolB != null)
         {
             enemy.walk = true;
@@ -53,7 +56,7 @@ public static class EnemyFactory
         }
         // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
         var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size, Layer = Layers.Debris });
-        foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>();
+        foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>().levels = play.Levels;
         enemy.myFractureBody = fracture;
         return enemy;
     }

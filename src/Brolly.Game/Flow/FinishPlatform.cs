@@ -6,5 +6,8 @@ namespace Brolly.Game.Flow;
 /// <summary>Completes the level when anything enters its trigger volume.</summary>
 public sealed class FinishPlatform : Behaviour
 {
-    public override void OnTriggerEnter(Collider other) => GameManager.instance?.LevelComplete();
+    /// <summary>The run the finish completes.</summary>
+    internal GameManager? game;
+
+    public override void OnTriggerEnter(Collider other) => game?.LevelComplete();
 }

@@ -1,8 +1,5 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Cameras;
-using Brolly.Game.Hud;
-using Brolly.Game.Player;
 
 namespace Brolly.Game.Flow;
 
@@ -19,8 +16,11 @@ public sealed class GameManager : Behaviour
     /// <summary>Umbrellas thrown in the run on the field (what the stars count).</summary>
     public int Throws { get; private set; }
     internal float enemySpeedExponent = 0.1f;
-    internal PlayerDisplay? player;
-    internal CameraDisplay? cameraDisplay;
+    internal IHero? player;
+    internal ICameraStations? cameraDisplay;
+    /// <summary>The level in play and the screen: a win is saved there, the finish screen opens here.</summary>
+    internal LevelManager? levels;
+    internal IHud? hud;
     internal bool isGameRunning;
     internal bool waitIOPlayer;
     internal SceneObject? runnerPlatform;
@@ -74,10 +74,10 @@ public sealed class GameManager : Behaviour
             Scene.LevelEvents.Failed(level);
         }
         isGameRunning = false;
-        if (won) LevelManager.instance?.SaveWin();
+        if (won) levels?.SaveWin();
         var outcome = new LevelOutcome(level, won, Throws);
         Outcome = outcome;
-        CanvasManager.instance?.OpenFinishRect(won);
+        hud?.OpenFinishRect(won);
         LevelEnded?.Invoke(outcome);
     }
 
@@ -116,5 +116,5 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    static int CurrentLevel => LevelManager.instance?.level ?? 0;
+    int CurrentLevel => levels?.level ?? 0;
 }

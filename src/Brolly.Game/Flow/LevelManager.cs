@@ -1,14 +1,9 @@
 using System.Numerics;
+using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Engine.Splines;
-using Brolly.Game.Campaign;
-using Brolly.Game.Coins;
-using Brolly.Game.Enemies;
-using Brolly.Game.Hud;
-using Brolly.Game.Obstacles;
-using Brolly.Game.Player;
 
 namespace Brolly.Game.Flow;
 
@@ -25,6 +20,11 @@ public sealed class LevelManager : Behaviour
     public const int SplinesPerBuild = 1000;
 
     internal FollowCamera? cameraSystem;
+    /// <summary>The run this level is played in, and the screen its labels show on.</summary>
+    internal GameManager? game;
+    internal IHud? hud;
+    /// <summary>What one brush mark costs of a full paint meter: how long a path the build makes room for.</summary>
+    internal float paintDecreaseValue = 0.05f;
     public List<SceneObject> enemyList = new();
     public List<SceneObject> currentLevelObjectsList = new();
     public SceneObject? currentLevel;
@@ -69,9 +69,8 @@ public sealed class LevelManager : Behaviour
             Log.Warn($"saved coin total {coinAmount} is below 0; counting from 0");
             coinAmount = 0;
         }
-        var canvas = CanvasManager.instance;
-        if (canvas?.coinText != null) canvas.coinText.Value = CountText.Of(coinAmount);
-        GameManager.instance?.ForgetOutcome();
+        hud?.ShowCoins(coinAmount);
+        game?.ForgetOutcome();
         ResetLevel();
         Spawn();
     }
@@ -90,7 +89,6 @@ public sealed class LevelManager : Behaviour
 
     public void Spawn()
     {
-        var canvas = CanvasManager.instance;
         if (playerPrefab != null)
         {
             player = Scene.Instantiate(playerPrefab);
@@ -106,14 +104,14 @@ public sealed class LevelManager : Behaviour
             // Level 1 takes the second layout; the list repeats.
             int index = (int)((uint)level % (uint)levelPrefabList.Count);
             currentLevel = Scene.Instantiate(levelPrefabList[index]);
-            if (canvas?.levelText != null) canvas.levelText.Value = Rounds.Label(level, levelPrefabList.Count);
+            hud?.ShowLevel(Rounds.Label(level, levelPrefabList.Count));
         }
         else if (tutorialLevel != null)
         {
             isTutorialLevel = true;
             currentLevel = Scene.Instantiate(tutorialLevel);
-            player?.GetComponent<PlayerDisplay>()?.tutorialDrawObject?.SetActive(true);
-            if (canvas?.levelText != null) canvas.levelText.Value = "Tutorial LEVEL";
+            player?.GetComponent<IHero>()?.ShowPaintHint();
+            hud?.ShowLevel("Tutorial LEVEL");
         }
 
         if (currentLevel != null)
@@ -124,7 +122,7 @@ public sealed class LevelManager : Behaviour
         // Past the last level the levels come round again, their enemies faster each round.
         float haste = isTutorialLevel ? 1f : Rounds.EnemySpeedFactor(Round);
         if (haste != 1f)
-            for (int i = 0; i < enemyList.Count; i++) enemyList[i].GetComponent<EnemyDisplay>()?.Hasten(haste);
+            for (int i = 0; i < enemyList.Count; i++) enemyList[i].GetComponent<IEnemy>()?.Hasten(haste);
 
         for (int i = 0; i < brushList.Count; i++) brushList[i].SetActive(false);
 
@@ -151,7 +149,10 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    readonly List<BodyPiece> pieces = new();
+    readonly List<Rigidbody> pieces = new();
+
+    /// <summary>Marks the hero lays in one painting frame (the last frame of a path may run past the meter by these).</summary>
+    public const int MarksPerPaintingFrame = 5;
 
     /// <summary>Paths a build makes room for in advance; a level takes far fewer throws.</summary>
     public const int PathsReserved = 8;
@@ -160,13 +161,12 @@ public sealed class LevelManager : Behaviour
     // painting and flying it allocate nothing.
     void ReservePaths()
     {
-        var hud = CanvasManager.instance;
-        int marks = hud != null && hud.paintDecreaseValue > 0
-            ? (int)Math.Min(BrushPoolSize, MathF.Ceiling(1f / hud.paintDecreaseValue) + PlayerDisplay.MarksPerFrame * 2)
+        int marks = paintDecreaseValue > 0
+            ? (int)Math.Min(BrushPoolSize, MathF.Ceiling(1f / paintDecreaseValue) + MarksPerPaintingFrame * 2)
             : BrushPoolSize;
         // every mark may be out at once, beside what the level shows
         Scene.Active<MeshRenderer>().EnsureCapacity(2 * (Scene.Active<MeshRenderer>().Count + brushList.Count));
-        player?.GetComponent<PlayerDisplay>()?.ReservePath(marks);
+        player?.GetComponent<IHero>()?.ReservePath(marks);
         int reserved = 0;
         for (int i = 0; i < splineComputerList.Count && reserved < PathsReserved; i++)
         {
@@ -216,8 +216,7 @@ public sealed class LevelManager : Behaviour
         {
             var c = coinsList[i];
             if (!c.Exists() || c.ActiveSelf) continue;
-            var coin = c.GetComponent<Coin>();
-            if (coin != null) coin.willOpenPos = coinTransform;
+            c.GetComponent<ICoin>()?.DropFrom(coinTransform);
             c.SetActive(true);
             return c;
         }
@@ -229,8 +228,7 @@ public sealed class LevelManager : Behaviour
         // The total stops at the largest whole number rather than wrap round to a negative one.
         if (coinAmount < int.MaxValue) coinAmount += 1;
         Settings.SetInt("Coin", coinAmount);
-        var canvas = CanvasManager.instance;
-        if (canvas?.coinText != null) canvas.coinText.Value = CountText.Of(coinAmount);
+        hud?.ShowCoins(coinAmount);
     }
 
     /// <summary>A won level has reached the next one: saved at once, so quitting before NEXT LEVEL keeps it. The

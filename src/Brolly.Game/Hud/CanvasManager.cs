@@ -1,24 +1,27 @@
 using System.Collections;
+using System.Numerics;
 using Brolly.Engine.Input;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
-using Brolly.Game.Player;
 using Brolly.Game.Sound;
 
 namespace Brolly.Game.Hud;
 
 /// <summary>The single-player screen: main menu, in-game HUD with the paint meter, the finish screen.</summary>
-public sealed class CanvasManager : Behaviour
+public sealed class CanvasManager : Behaviour, IHud
 {
     public static CanvasManager? instance;
 
     /// <summary>Seconds the finish screen takes to fade in.</summary>
     public const float FinishFadeSeconds = 2f;
 
-    PlayerDisplay? _player;
+    IHero? _player;
+    /// <summary>The run the buttons start and end, and the level they rebuild; handed over by the main scene.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
     public SceneObject? tapToPlayButton;
     public SceneObject? nextLevelButton;
     public SceneObject? retryLevelButton;
@@ -51,7 +54,7 @@ public sealed class CanvasManager : Behaviour
 
     readonly PanelFade finishFade = new();
 
-    internal PlayerDisplay? Player => _player;
+    internal IHero? Player => _player;
     internal bool IsTouch => isTouch;
     internal bool Effect => effect;
 
@@ -63,7 +66,6 @@ public sealed class CanvasManager : Behaviour
 
     protected override void Update()
     {
-        var game = GameManager.instance;
         // The keys that end a run at once are for developers only: a player's F (fullscreen?) must not fail a level.
         if (Scene.Options.DeveloperKeys)
         {
@@ -82,13 +84,13 @@ public sealed class CanvasManager : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (GameManager.instance == null || !GameManager.instance.isGameRunning)
+        if (game == null || !game.isGameRunning)
         {
             paintMeter.Value = 1f;
             return;
         }
-        if (!_player.Exists() || _player!.Object.IsDestroyScheduled)
-            _player = LevelManager.instance?.player?.GetComponent<PlayerDisplay>();
+        if (_player is not { IsDestroyed: false } || _player.Object.IsDestroyScheduled)
+            _player = levels?.player?.GetComponent<IHero>();
         if (!isTouch) PaintController(0f);
     }
 
@@ -97,7 +99,7 @@ public sealed class CanvasManager : Behaviour
     {
         if (isTouch)
         {
-            if (_player == null || _player.target == null || _player.waitInput) return;
+            if (_player == null || !_player.IsAiming || _player.WaitsForInput) return;
             if (paintMeter.Value > 0f) paintMeter.Value = 1f - decrease;
         }
         else
@@ -107,10 +109,57 @@ public sealed class CanvasManager : Behaviour
         }
     }
 
+    // ---- what play tells the screen
+
+    PaintMeter IHud.Paint => paintMeter;
+    float IHud.PaintCostPerMark => paintDecreaseValue;
+
+    public void ShowCoins(int total)
+    {
+        if (coinText != null) coinText.Value = CountText.Of(total);
+    }
+
+    public void ShowLevel(string label)
+    {
+        if (levelText != null) levelText.Value = label;
+    }
+
+    public void ShowEnemies(int knockedOut, int all)
+    {
+        if (enemyCountText != null) enemyCountText.Value = CountText.Fraction(knockedOut, all);
+    }
+
+    public Transform? ShowCombo(int count)
+    {
+        if (comboText == null) return null;
+        comboText.Value = CountText.Times(count);
+        var t = comboText.Transform;
+        t.LocalScale = Vector3.Zero;
+        comboText.Object.SetActive(true);
+        return t;
+    }
+
+    public void HideCombo() => comboText?.Object.SetActive(false);
+
+    public void HideInGame() => inGameRect?.SetActive(false);
+
+    /// <summary>The coin icon's place in screen pixels: its rectangle's pivot, or its transform without one.</summary>
+    public Vector2 CoinCounter
+    {
+        get
+        {
+            if (coinImage == null) return Vector2.Zero;
+            var rect = coinImage.GetComponent<RectTransform>();
+            if (rect != null) return rect.Position;
+            var p = coinImage.Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
     public void TapToPlayButtonClick()
     {
         tutorialRect?.SetActive(false);
-        GameManager.instance?.StartGame();
+        game?.StartGame();
         // Screen switch: the menu gives way to the in-game HUD; what the ready view put away is back for next time.
         ShowMainMenu();
         mainMenuRect?.SetActive(false);
@@ -120,8 +169,8 @@ public sealed class CanvasManager : Behaviour
     /// <summary>NEXT LEVEL: the next level is stored and built; the run starts from the play button of the ready view.</summary>
     public void NextLevel()
     {
-        LevelManager.instance?.IncreaseLevel();
-        LevelManager.instance?.SetLevel();
+        levels?.IncreaseLevel();
+        levels?.SetLevel();
         LeaveFinish();
         ShowReady();
     }
@@ -129,7 +178,7 @@ public sealed class CanvasManager : Behaviour
     /// <summary>RETRY (and the R key): the same level built again, waiting at the play button of the ready view.</summary>
     public void RestartGame()
     {
-        LevelManager.instance?.SetLevel();
+        levels?.SetLevel();
         LeaveFinish();
         ShowReady();
     }
@@ -138,7 +187,7 @@ public sealed class CanvasManager : Behaviour
     /// loss) is built behind the whole main menu.</summary>
     public void MenuButtonClick()
     {
-        if (GameManager.instance?.Outcome is { Won: true }) NextLevel(); else RestartGame();
+        if (game?.Outcome is { Won: true }) NextLevel(); else RestartGame();
         ShowMainMenu();
     }
 
@@ -174,7 +223,7 @@ public sealed class CanvasManager : Behaviour
             for (int i = 0; i < hiddenForReady.Count; i++) if (hiddenForReady[i].Exists()) hiddenForReady[i].SetActive(true);
             hiddenForReady.Clear();
         }
-        if (GameManager.instance is not { isGameRunning: true }) mainMenuRect?.SetActive(true);
+        if (game is not { isGameRunning: true }) mainMenuRect?.SetActive(true);
     }
 
     /// <summary>After a rebuild the finish screen is hidden and made transparent again so its next fade shows.</summary>
@@ -243,7 +292,7 @@ public sealed class CanvasManager : Behaviour
     }
 
     /// <summary>The flash comes on, unless it already shows (false then).</summary>
-    internal bool ShowHitEffect()
+    public bool ShowHitEffect()
     {
         if (effect) return false;
         effect = true;
@@ -252,7 +301,7 @@ public sealed class CanvasManager : Behaviour
         return true;
     }
 
-    internal void HideHitEffect()
+    public void HideHitEffect()
     {
         effectImage?.SetActive(false);
         effect = false;

@@ -1,13 +1,17 @@
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Hud;
 
 /// <summary>The hit flash as a kept body, for the hitters (the umbrella, the landing blast) that show it at every
-/// knock-out: as <see cref="CanvasManager.HitEffect"/> on the HUD of the moment, run by its owner.</summary>
+/// knock-out: as <see cref="CanvasManager.HitEffect"/> on the hitter's screen, run by its owner.</summary>
 public sealed class HitFlash(Behaviour owner) : RoutineBody(owner, "HitEffect")
 {
-    CanvasManager? shown;
+    IHud? shown;
+
+    /// <summary>The screen the flash shows on, handed over with the hitter's other references.</summary>
+    public IHud? Hud { get; set; }
 
     protected override void OnReset() => shown = null;
 
@@ -16,9 +20,9 @@ public sealed class HitFlash(Behaviour owner) : RoutineBody(owner, "HitEffect")
         switch (State)
         {
             case 0:
-                var canvas = CanvasManager.instance;
-                if (canvas == null || !canvas.ShowHitEffect()) return Finish();
-                shown = canvas;
+                var hud = Hud;
+                if (hud == null || !hud.ShowHitEffect()) return Finish();
+                shown = hud;
                 return Yield(Wait.Seconds(CanvasManager.HitEffectSeconds), 1);
             case 1:
                 shown?.HideHitEffect();

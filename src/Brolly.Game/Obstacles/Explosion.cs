@@ -3,16 +3,18 @@ using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
-using Brolly.Game.Player;
 
 namespace Brolly.Game.Obstacles;
 
 /// <summary>The landing blast: for one physics step it knocks out every enemy inside its trigger volume.</summary>
 public sealed class Explosion : Behaviour
 {
-    internal PlayerDisplay? _player;
+    internal IHero? _player;
+    /// <summary>The screen the blast's knock-outs flash.</summary>
+    internal IHud? hud;
 
     // Kept: the blast goes off at every landing.
     readonly DisableRoutine disabling;
@@ -24,10 +26,11 @@ public sealed class Explosion : Behaviour
         hitFlash = new HitFlash(this);
     }
 
-    protected override void Awake() => _player = GetComponentInParent<PlayerDisplay>();
+    protected override void Awake() => _player = GetComponentInParent<IHero>();
 
     protected override void OnEnable()
     {
+        hitFlash.Hud = hud;
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = true;
         StartRoutine(disabling);

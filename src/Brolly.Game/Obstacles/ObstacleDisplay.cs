@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Enemies;
+using Brolly.Game.Debris;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Obstacles;
 
@@ -13,12 +14,14 @@ public sealed class ObstacleDisplay : Behaviour
     internal float explosionForce = 5f;
     internal Vector3 startScale;
     internal bool boing;
+    /// <summary>The level whose next rebuild removes the pieces.</summary>
+    internal LevelManager? levels;
 
     protected override void OnEnable() => startScale = Transform.LocalScale;
 
     public void Fracture()
     {
-        if (myFracture.Exists()) Pushes.Burst(Object, myFracture!, explosionForce);
+        if (myFracture.Exists()) Pushes.Burst(Object, myFracture!, explosionForce, levels);
     }
 
     /// <summary>The bounce: swell to 1.3 times and back in a second, untouchable meanwhile. The caller owns it.</summary>

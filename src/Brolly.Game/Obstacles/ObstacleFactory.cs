@@ -2,6 +2,8 @@ using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Debris;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 
@@ -10,12 +12,12 @@ namespace Brolly.Game.Obstacles;
 /// <summary>Places the obstacles of a level file: crates that break into pieces, stone blocks that bounce.</summary>
 public static class ObstacleFactory
 {
-    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning)
+    public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning, PlayRefs play)
     {
-        for (int i = 0; i < data.obstacles.Count; i++) Place(scene, levelRoot, data.obstacles[i], tuning, i + 1);
+        for (int i = 0; i < data.obstacles.Count; i++) Place(scene, levelRoot, data.obstacles[i], tuning, i + 1, play);
     }
 
-    public static ObstacleDisplay Place(Scene scene, SceneObject levelRoot, ObstacleData o, Tuning tuning, int number)
+    public static ObstacleDisplay Place(Scene scene, SceneObject levelRoot, ObstacleData o, Tuning tuning, int number, PlayRefs play)
     {
         var size = new Vector3(o.width, o.height, o.depth);
         var root = scene.CreateObject((o.breakable ? "Crate " : "Stone ") + number, new Vector3(o.x, 0, o.z), levelRoot.Transform);
@@ -35,9 +37,10 @@ public static class ObstacleFactory
 
         var obstacle = root.AddComponent<ObstacleDisplay>();
         obstacle.explosionForce = tuning.obstacleExplosionForce;
+        obstacle.levels = play.Levels;
         if (o.breakable)
             obstacle.myFracture = FracturePieces.Create(scene, root, "Fracture", new Vector3(0, o.height / 2f, 0), size,
-                (2, 2, 2), Palette.Crate, CrateDark);
+                (2, 2, 2), Palette.Crate, CrateDark, play.Levels);
         return obstacle;
     }
 

@@ -3,9 +3,7 @@ using Brolly.Engine.Physics;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Tweens;
-using Brolly.Game.Enemies;
 using Brolly.Game.Flow;
-using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Player;
@@ -27,7 +25,7 @@ public sealed partial class PlayerDisplay
         waitInput = true;
         hitBox?.SetActive(false);
         clearCombos.Start();
-        var level = LevelManager.instance?.currentLevel?.GetComponent<LevelDisplay>();
+        var level = levels?.currentLevel?.GetComponent<LevelDisplay>();
         if (level != null)
         {
             var gate = gates.Free();
@@ -36,23 +34,17 @@ public sealed partial class PlayerDisplay
         }
     }
 
-    void EnemyText()
-    {
-        var label = CanvasManager.instance?.enemyCountText;
-        if (label == null) return;
-        int all = LevelManager.instance?.enemyList.Count ?? 0;
-        label.Value = CountText.Fraction(CountEnemies(dead: true), all);
-    }
+    void EnemyText() => hud?.ShowEnemies(CountEnemies(dead: true), levels?.enemyList.Count ?? 0);
 
-    static int CountEnemies(bool dead)
+    int CountEnemies(bool dead)
     {
-        var list = LevelManager.instance?.enemyList;
+        var list = levels?.enemyList;
         if (list == null) return 0;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            var e = list[i].Exists() ? list[i].GetComponent<EnemyDisplay>() : null;
-            if (e != null && e.dead == dead) n++;
+            var e = list[i].Exists() ? list[i].GetComponent<IEnemy>() : null;
+            if (e != null && e.IsDown == dead) n++;
         }
         return n;
     }
@@ -65,7 +57,7 @@ public sealed partial class PlayerDisplay
     // The last knock-out starts these, and a touch of the umbrella on a knocked-out enemy may start them again while
     // they run: a few bodies each, made with the character.
     readonly RoutineBodies<ClearComboRoutine> clearCombos;
-    readonly RoutineBodies<LevelDisplay.OpenGateRoutine> gates;
+    readonly RoutineBodies<OpenGateRoutine> gates;
     readonly RoutineBodies<FinishRoutine> finishWalks;
     const int OutcomeRuns = 4;
 
@@ -75,7 +67,7 @@ public sealed partial class PlayerDisplay
         comboRoutine = new ComboRoutine(this);
         resurface = new ResurfaceRoutine(this);
         clearCombos = new RoutineBodies<ClearComboRoutine>(() => new ClearComboRoutine(this), OutcomeRuns);
-        gates = new RoutineBodies<LevelDisplay.OpenGateRoutine>(() => new LevelDisplay.OpenGateRoutine(this), OutcomeRuns);
+        gates = new RoutineBodies<OpenGateRoutine>(() => new OpenGateRoutine(this), OutcomeRuns);
         finishWalks = new RoutineBodies<FinishRoutine>(() => new FinishRoutine(this), OutcomeRuns);
         underground = new RoutineBodies<UndergroundRoutine>(() => new UndergroundRoutine(this));
     }
@@ -119,12 +111,8 @@ public sealed partial class PlayerDisplay
             {
                 case 0:
                     if (player.comboCount <= 1) return Finish();
-                    var label = CanvasManager.instance?.comboText;
-                    if (label == null) return Finish();
-                    var t = shown = label.Transform;
-                    label.Value = CountText.Times(player.comboCount);
-                    t.LocalScale = System.Numerics.Vector3.Zero;
-                    label.Object.SetActive(true);
+                    var t = shown = player.hud?.ShowCombo(player.comboCount);
+                    if (t == null) return Finish();
                     player.Tweens.ShakePosition(ref shakes[Free(shakes, ref lastShake)], t, 0.5f, 1f, 1, 90f, false, true);
                     return Yield(null, 1);
                 case 1:
@@ -147,7 +135,7 @@ public sealed partial class PlayerDisplay
                 case 0:
                     return Yield(Wait.Seconds(1.2f), 1);
                 case 1:
-                    CanvasManager.instance?.comboText?.Object.SetActive(false);
+                    p.hud?.HideCombo();
                     return Finish();
                 default:
                     return Finish();
@@ -169,8 +157,36 @@ public sealed partial class PlayerDisplay
                     return Yield(Wait.Seconds(ComboWindowSeconds), 1);
                 case 1:
                     p.comboCount = 0;
-                    CanvasManager.instance?.comboText?.Object.SetActive(false);
+                    p.hud?.HideCombo();
                     p.combo = false;
+                    return Finish();
+                default:
+                    return Finish();
+            }
+        }
+    }
+
+    /// <summary>Sinks the gate of <see cref="level"/>, then sends the character to the finish. Run by the character,
+    /// which keeps these bodies: the last knock-out starts one.</summary>
+    sealed class OpenGateRoutine(PlayerDisplay p) : RoutineBody(p, "OpenGate")
+    {
+        /// <summary>The level whose gate opens; set before each start.</summary>
+        public LevelDisplay? level;
+        Tween? sinking = TweenRunner.IdleMoveY();
+
+        protected override bool Step()
+        {
+            var l = level!;
+            switch (State)
+            {
+                case 0:
+                    p.waitInput = true;
+                    if (l.gate.Exists()) return Yield(l.Tweens.MoveY(ref sinking, l.gate!.Transform, -l.gateYPos, LevelDisplay.GateSeconds), 1);
+                    goto case 1;
+                case 1:
+                    // The sunk gate no longer blocks the way: the walk to the finish needs the walkable area without it.
+                    if (l.Object.Exists()) LevelNavigation.Rebuild(l.Object);
+                    if (l.finishPoint.Exists()) p.GoFinish(l.finishPoint!);
                     return Finish();
                 default:
                     return Finish();
@@ -200,7 +216,7 @@ public sealed partial class PlayerDisplay
                     p.Tweens.CompleteAll();
                     return Yield(p.Tweens.MoveY(ref landing, p.Transform, 0f, 0.2f), 1);
                 case 1:
-                    CanvasManager.instance?.inGameRect?.SetActive(false);
+                    p.hud?.HideInGame();
                     p._navmesh = p.GetComponent<NavAgent>();
                     if (p._navmesh != null)
                     {
@@ -209,7 +225,7 @@ public sealed partial class PlayerDisplay
                     }
                     goto case 2;
                 case 2:
-                    if (GameManager.instance != null && GameManager.instance.isGameRunning)
+                    if (p.game != null && p.game.isGameRunning)
                     {
                         p.waitInput = true;
                         return Yield(Wait.PhysicsStep, 3);
@@ -233,8 +249,8 @@ public sealed partial class PlayerDisplay
 
     void LevelComplate()
     {
-        GameManager.instance?.LevelComplete();
-        var level = LevelManager.instance?.currentLevel?.GetComponent<LevelDisplay>();
+        game?.LevelComplete();
+        var level = levels?.currentLevel?.GetComponent<LevelDisplay>();
         level?.confetti?.SetActive(true);
         animator?.SetBool("Runn", false);
         animator?.SetTrigger("Idle");
@@ -244,15 +260,15 @@ public sealed partial class PlayerDisplay
     /// <summary>An enemy's attack reached the character: the level fails and every standing enemy stops.</summary>
     public void Dead()
     {
-        GameManager.instance?.LevelFail();
+        game?.LevelFail();
         animator?.SetTrigger("Dead");
         dead = true;
-        var list = LevelManager.instance?.enemyList;
+        var list = levels?.enemyList;
         if (list == null) return;
         for (int i = 0; i < list.Count; i++)
         {
-            var e = list[i].Exists() ? list[i].GetComponent<EnemyDisplay>() : null;
-            if (e != null && !e.dead) e.Idle();
+            var e = list[i].Exists() ? list[i].GetComponent<IEnemy>() : null;
+            if (e != null && !e.IsDown) e.Idle();
         }
     }
 }

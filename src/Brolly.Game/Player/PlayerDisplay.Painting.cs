@@ -2,7 +2,6 @@ using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
 using Brolly.Game.Flow;
-using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Sound;
 
@@ -12,7 +11,7 @@ namespace Brolly.Game.Player;
 public sealed partial class PlayerDisplay
 {
     /// <summary>Marks laid per painting frame.</summary>
-    public const int MarksPerFrame = 5;
+    public const int MarksPerFrame = LevelManager.MarksPerPaintingFrame;
     /// <summary>Height of the painted line above its marks.</summary>
     public const float LineHeight = 0.2f;
 
@@ -27,8 +26,7 @@ public sealed partial class PlayerDisplay
         var ray = cam.ScreenPointToRay(input.PointerPosition);
         if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, groundLayer) || hit.Tag != Tags.Ground) return;
         tutorialDrawObject?.SetActive(false);
-        var canvas = CanvasManager.instance;
-        canvas?.PaintController(canvas.paintDecreaseValue * positionsList.Count);
+        hud?.PaintController(hud.PaintCostPerMark * positionsList.Count);
         Brush(hit.Point.X, hit.Point.Z);
         // A soft scratch every few painting frames, not a buzz.
         if (positionsList.Count % (MarksPerFrame * 4) == 0) Scene.Sounds.Play(SoundCue.Paint);
@@ -36,7 +34,6 @@ public sealed partial class PlayerDisplay
 
     public void Brush(float x, float z)
     {
-        var levels = LevelManager.instance;
         if (levels == null || drawObject == null) return;
         var goal = new Vector3(x, 0f, z);
         for (int step = 0; step < MarksPerFrame; step++)

@@ -85,11 +85,10 @@ public sealed partial class PlayerDisplay
 
     /// <summary>The end of a flight, run on the umbrella (which keeps these bodies): clears the path and takes a
     /// fresh spline, then brings the character back up.</summary>
-    internal sealed class StopPaintRoutine(Behaviour owner, PlayerDisplay p) : RoutineBody(owner, "StopPaint")
-    {
-        /// <summary>Whether an obstacle ended the flight; set before each start.</summary>
-        public bool obstacle;
+    public FlightEnd EndOfFlight(UmbrellaDisplay umbrella) => new StopPaintRoutine(umbrella, this);
 
+    sealed class StopPaintRoutine(Behaviour owner, PlayerDisplay p) : FlightEnd(owner, "StopPaint")
+    {
         protected override bool Step()
         {
             if (State != 0) return Finish();
@@ -100,7 +99,7 @@ public sealed partial class PlayerDisplay
                 return Finish();
             }
             p.drawObject?.SetActive(false);
-            var levels = LevelManager.instance;
+            var levels = p.levels;
             if (levels != null)
                 for (int i = 0; i < levels.brushList.Count; i++) levels.brushList[i].SetActive(false);
             p.lineRenderer?.SetPositionCount(0);

@@ -8,7 +8,6 @@ using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
 using Brolly.Game.Flow;
-using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Sound;
 using Brolly.Game.Umbrella;
@@ -20,7 +19,7 @@ namespace Brolly.Game.Player;
 /// kills and combos and ends the level. This file holds the record and the input side; painting, the trip and the
 /// outcome are in the other PlayerDisplay files.
 /// </summary>
-public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
+public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK, IThrower
 {
     internal bool useLineRenderer = true;
     internal SceneObject? drawObject;
@@ -58,6 +57,11 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     internal int comboCount;
     internal bool combo;
 
+    /// <summary>The run, the level and the screen the hero plays in, handed over by the main scene's template.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
+    internal IHud? hud;
+
     protected override void Awake()
     {
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
@@ -72,7 +76,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         umbrellaDisplay = umbrella?.GetComponent<UmbrellaDisplay>();
         var u = umbrellaDisplay;
         if (u != null) flights = new RoutineBodies<UmbrellaDisplay.FlightRoutine>(() => new UmbrellaDisplay.FlightRoutine(this, u));
-        var levels = LevelManager.instance;
         if (drawObject != null)
         {
             drawObject.Transform.Detach();
@@ -97,7 +100,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             if (!Object.IsDestroyScheduled) WhileDead();
             return;
         }
-        var game = GameManager.instance;
         if (game == null || !game.isGameRunning || waitInput) return;
         var input = Input;
         // Paused, the finger works the pause menu, not the hero; a release still ends an aim begun before.
@@ -114,7 +116,6 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
     public IEnumerator SetObject()
     {
         yield return Wait.Seconds(0.2f);
-        var levels = LevelManager.instance;
         if (levels == null) yield break;
         levels.cameraSystem?.SetTarget(umbrella);
         if (teleportParticle != null) levels.currentLevelObjectsList.Add(teleportParticle);
@@ -145,7 +146,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
             Scene.Sounds.Play(SoundCue.Aim);
         }
         // A finger slid onto the hero is moving: it paints in the frame the aim starts.
-        if (CanvasManager.instance is { } canvas && canvas.paintMeter.Value <= 0.001f) FinerUp();
+        if (hud != null && hud.Paint.Value <= 0.001f) FinerUp();
         else PaintStep();
     }
 
@@ -160,7 +161,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         if (waitInput || throwed) return;
         GameSpeed.Set(Time, 1f);
         throwed = true;
-        GameManager.instance?.CountThrow();
+        game?.CountThrow();
         // The throw motion's release event calls Throw.
         animator?.SetTrigger("Go");
     }
@@ -172,6 +173,15 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK
         StopAllRoutines();
         Tweens.RemoveAll();
     }
+
+    bool IHero.WaitsForInput => waitInput;
+    bool IHero.IsAiming => target != null;
+    void IHero.CountKnockOut() => comboCount++;
+    void IHero.ShowPaintHint() => tutorialDrawObject?.SetActive(true);
+    Spline? IThrower.Path => spline;
+    IReadOnlyList<SceneObject> IThrower.Marks => positionsList;
+    bool IThrower.IsDead => dead;
+    void IThrower.LetGo() => waitInput = true;
 
     /// <summary>The right hand's goal during the animator's IK pass.</summary>
     public void OnAnimatorIK(Animator animator)

@@ -5,6 +5,7 @@ using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 using Brolly.Game.Obstacles;
@@ -28,9 +29,10 @@ public static class PlayerTemplate
     /// <summary>The right hand's goal, in the hero's space: the umbrella held up at the hero's side.</summary>
     internal static readonly Vector3 HandGoal = new(0.46f, 0.9f, 0.3f);
 
-    public static Template Create(Tuning tuning) => new("Player", (scene, parent) => Build(scene, parent, tuning));
+    /// <summary>The hero, playing in <paramref name="play"/>'s run and level.</summary>
+    public static Template Create(Tuning tuning, PlayRefs play) => new("Player", (scene, parent) => Build(scene, parent, tuning, play));
 
-    static SceneObject Build(Scene scene, Transform? parent, Tuning tuning)
+    static SceneObject Build(Scene scene, Transform? parent, Tuning tuning, PlayRefs play)
     {
         var root = scene.CreateObject("Player", parent);
         root.Tag = Tags.Player;
@@ -62,7 +64,7 @@ public static class PlayerTemplate
         var hand = humanoid.RightHandAnchor;
         // Where the right hand holds the umbrella up, out in front, while no aim is on.
         var ikGoal = scene.CreateObject("Right Hand Goal", HandGoal, root.Transform);
-        var umbrella = BuildUmbrella(scene, root, hand, tuning);
+        var umbrella = BuildUmbrella(scene, root, hand, tuning, play);
 
         var tip = scene.CreateObject("Painting Tip", root.Transform);
         Mesh(scene, tip, "Tip Glow", PrimitiveShape.Sphere, new Vector3(0, 0.05f, 0), new Vector3(0.28f), Rgba.White, unlit: true);
@@ -72,7 +74,7 @@ public static class PlayerTemplate
         var hint = BuildTutorialHint(scene, root);
         var departure = BuildGlow(scene, root, "Teleport Out", DepartureGlow);
         var arrival = BuildGlow(scene, root, "Teleport In", ArrivalGlow);
-        var blast = BuildLandingBlast(scene, root, tuning);
+        var blast = BuildLandingBlast(scene, root, tuning, play);
         var cameraFollow = scene.CreateObject("Camera Follow", root.Transform);
 
         // The reach within which a standing enemy strikes; it goes when the level is clear.
@@ -105,11 +107,14 @@ public static class PlayerTemplate
         player.myHand = hand;
         player.rightHand = ikGoal;
         player.hitBox = hitBox;
+        player.game = play.Game;
+        player.levels = play.Levels;
+        player.hud = play.Hud;
         return root;
     }
 
     /// <summary>The umbrella, open, held upright by its handle: it flies along the path spinning about its shaft.</summary>
-    static SceneObject BuildUmbrella(Scene scene, SceneObject hero, SceneObject hand, Tuning tuning)
+    static SceneObject BuildUmbrella(Scene scene, SceneObject hero, SceneObject hand, Tuning tuning, PlayRefs play)
     {
         var umbrella = scene.CreateObject("Umbrella", hand.Transform);
         umbrella.Layer = Layers.Umbrella;
@@ -158,6 +163,8 @@ public static class PlayerTemplate
         display.turnSpeed = tuning.umbrellaTurnSpeed;
         display.trailEffect = trail;
         display.myMesh = skinned;
+        display.levels = play.Levels;
+        display.hud = play.Hud;
         return umbrella;
     }
 
@@ -198,7 +205,7 @@ public static class PlayerTemplate
         return glow;
     }
 
-    static SceneObject BuildLandingBlast(Scene scene, SceneObject root, Tuning tuning)
+    static SceneObject BuildLandingBlast(Scene scene, SceneObject root, Tuning tuning, PlayRefs play)
     {
         var blast = scene.CreateObject("Landing Blast", root.Transform);
         blast.Layer = Layers.Trigger;
@@ -209,7 +216,7 @@ public static class PlayerTemplate
         var body = blast.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        blast.AddComponent<Explosion>();
+        blast.AddComponent<Explosion>().hud = play.Hud;
         var ring = blast.AddComponent<ParticleEmitter>();
         ring.Look = ParticleLook.Ring;
         ring.MaxParticles = 4;

@@ -3,6 +3,7 @@ using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Game.AimLine;
+using Brolly.Game.Arena;
 using Brolly.Game.Cameras;
 using Brolly.Game.Campaign;
 using Brolly.Game.Editor;
@@ -71,18 +72,28 @@ public static class MainScene
 
             var levelsObject = scene.CreateObject("Level Manager");
             var levels = levelsObject.AddComponent<LevelManager>();
+            refs.Levels = levels;
+            // The managers know each other and the screen; what the level build makes is handed all three.
+            game.levels = levels;
+            game.hud = hud;
+            levels.game = game;
+            levels.hud = hud;
+            levels.paintDecreaseValue = hud.paintDecreaseValue;
+            hud.game = game;
+            hud.levels = levels;
+            var play = new PlayRefs(game, levels, hud);
+
             levels.cameraSystem = rig;
-            levels.playerPrefab = PlayerTemplate.Create(tuning);
-            levels.tutorialLevel = LevelBuilder.CreateTemplate(library.Tutorial, tuning, "Tutorial");
+            levels.playerPrefab = PlayerTemplate.Create(tuning, play);
+            levels.tutorialLevel = LevelBuilder.CreateTemplate(library.Tutorial, tuning, "Tutorial", play);
             for (int i = 0; i < library.Levels.Count; i++)
             {
                 var name = i < library.LevelFiles.Count ? Path.GetFileNameWithoutExtension(library.LevelFiles[i]) : "Level " + i;
-                levels.levelPrefabList.Add(LevelBuilder.CreateTemplate(library.Levels[i], tuning, name));
+                levels.levelPrefabList.Add(LevelBuilder.CreateTemplate(library.Levels[i], tuning, name, play));
             }
             levels.brushPrefab = PoolTemplates.Brush();
             levels.splinePrefab = PoolTemplates.PathSpline();
-            levels.coinPrefab = PoolTemplates.Coin();
-            refs.Levels = levels;
+            levels.coinPrefab = PoolTemplates.Coin(play);
 
             // The feature screens and camera stations hook in last.
             BuildFeatures(refs);

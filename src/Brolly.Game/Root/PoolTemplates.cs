@@ -42,7 +42,7 @@ public static class PoolTemplates
     });
 
     /// <summary>A gold coin: a rigid body and a box collider for the drop, the <see cref="Coin"/> behaviour for the rest.</summary>
-    public static Template Coin() => new("Coin", static (scene, parent) =>
+    public static Template Coin(PlayRefs play) => new("Coin", (scene, parent) =>
     {
         var o = scene.CreateObject("Coin", parent);
         o.Layer = Layers.Coin;
@@ -62,7 +62,9 @@ public static class PoolTemplates
         var rr = rim.AddComponent<MeshRenderer>();
         rr.Shape = PrimitiveShape.Ring;
         rr.Color = new Rgba(230, 160, 20);
-        o.AddComponent<Coin>();
+        var coin = o.AddComponent<Coin>();
+        coin.levels = play.Levels;
+        coin.hud = play.Hud;
         return o;
     });
 }

@@ -1,4 +1,3 @@
-using Brolly.Game.Flow;
 using Brolly.Game.Menu;
 using Brolly.Game.Root;
 

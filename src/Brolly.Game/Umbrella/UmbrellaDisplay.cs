@@ -10,7 +10,6 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Obstacles;
-using Brolly.Game.Player;
 using Brolly.Game.Sound;
 
 namespace Brolly.Game.Umbrella;
@@ -28,7 +27,7 @@ public sealed class UmbrellaDisplay : Behaviour
     internal Vector3 startRot;
     internal Vector3 startScale;
     internal SceneObject? trailEffect;
-    internal PlayerDisplay? _player;
+    internal IThrower? _player;
     internal SkinnedMesh? myMesh;
     internal SplineFollower? _splineFollower;
     internal bool obstacle;
@@ -36,6 +35,9 @@ public sealed class UmbrellaDisplay : Behaviour
     internal float distance;
     internal SceneObject? brush;
     internal UmbrellaDisplay? umbrellaDisplay;
+    /// <summary>The level the flight happens in, and the screen its knock-outs flash.</summary>
+    internal LevelManager? levels;
+    internal IHud? hud;
 
     // Kept: the umbrella flashes the screen at every knock-out it makes.
     readonly HitFlash hitFlash;
@@ -44,8 +46,9 @@ public sealed class UmbrellaDisplay : Behaviour
 
     protected override void OnEnable()
     {
+        hitFlash.Hud = hud;
         // The umbrella leaves the character's hierarchy in flight, so the next rebuild removes it by the list.
-        LevelManager.instance?.currentLevelObjectsList.Add(Object);
+        levels?.currentLevelObjectsList.Add(Object);
     }
 
     protected override void Start()
@@ -53,14 +56,14 @@ public sealed class UmbrellaDisplay : Behaviour
         startScale = Transform.LocalScale;
         startPos = Transform.LocalPosition;
         startRot = Transform.LocalEulerAngles;
-        _player = GetComponentInParent<PlayerDisplay>();
+        _player = GetComponentInParent<IThrower>();
         _splineFollower = GetComponentInParent<SplineFollower>();
         var p = _player;
-        if (p != null) stops = new RoutineBodies<PlayerDisplay.StopPaintRoutine>(() => new PlayerDisplay.StopPaintRoutine(this, p));
+        if (p != null) stops = new RoutineBodies<FlightEnd>(() => p.EndOfFlight(this));
     }
 
     // The end of every flight, run on the umbrella: kept bodies, made once the character is known.
-    RoutineBodies<PlayerDisplay.StopPaintRoutine>? stops;
+    RoutineBodies<FlightEnd>? stops;
 
     void StopPaint(bool hitObstacle)
     {
@@ -87,9 +90,9 @@ public sealed class UmbrellaDisplay : Behaviour
     }
 
     /// <summary>The flight along the painted path; the character runs it as its own routine, and keeps these bodies.</summary>
-    internal sealed class FlightRoutine(PlayerDisplay owner, UmbrellaDisplay u) : RoutineBody(owner, "SendUmbrella")
+    internal sealed class FlightRoutine(Behaviour owner, UmbrellaDisplay u) : RoutineBody(owner, "SendUmbrella")
     {
-        PlayerDisplay? player;
+        IThrower? player;
         SplineFollower? follower;
 
         protected override void OnReset() { player = null; follower = null; }
@@ -104,10 +107,10 @@ public sealed class UmbrellaDisplay : Behaviour
                     player = u._player;
                     follower = u._splineFollower;
                     if (player == null || follower == null) return Finish();
-                    follower.Spline = player.spline;
+                    follower.Spline = player.Path;
                     u.obstacle = false;
                     follower.Progress = 0;
-                    player.waitInput = true;
+                    player.LetGo();
                     u.Transform.SetParent(null, true);
                     u.Transform.EulerAngles = Vector3.Zero;
                     follower.Follow = true;
@@ -126,7 +129,7 @@ public sealed class UmbrellaDisplay : Behaviour
                                 u.obstacle = false;
                                 return Finish();
                             }
-                            if (player!.dead) return Finish();
+                            if (player!.IsDead) return Finish();
                             return Yield(Wait.PhysicsStep, 2);
                         }
                         // The flight's end, as a number: "1" for the whole path.
@@ -142,9 +145,9 @@ public sealed class UmbrellaDisplay : Behaviour
     }
 
     /// <summary>Erases up to three marks, earliest laid first, while at least one active mark is within reach.</summary>
-    void EraseStep(PlayerDisplay player)
+    void EraseStep(IThrower player)
     {
-        var marks = player.positionsList;
+        var marks = player.Marks;
         var here = Transform.Position;
         int near = 0;
         for (int i = 0; i < marks.Count; i++)
@@ -195,7 +198,7 @@ public sealed class UmbrellaDisplay : Behaviour
                 }
             }
         }
-        if (other.Tag == Tags.Enemy && player.waitInput)
+        if (other.Tag == Tags.Enemy && player.WaitsForInput)
         {
             if (hit.GetComponent<EnemyDisplay>() is { dead: false }) Scene.Sounds.Play(SoundCue.Hit);
             EnemyDisplay.KnockOut(hitFlash, hit, ragdoll: false, player);

@@ -1,5 +1,4 @@
 using Brolly.Engine.Input;
-using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
 using Brolly.Game.Hosting;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Editor;

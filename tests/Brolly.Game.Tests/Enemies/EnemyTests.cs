@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brolly.Engine.Animation;
-using Brolly.Engine.UI;
 using Brolly.Game.Coins;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;

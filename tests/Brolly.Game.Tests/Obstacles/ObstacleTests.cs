@@ -2,7 +2,7 @@ using System.Numerics;
 using Brolly.Engine.Animation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Levels;
+using Brolly.Game.Debris;
 using Brolly.Game.Obstacles;
 
 namespace Brolly.Game.Tests;

@@ -3,7 +3,7 @@ using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Flow;
 
-namespace Brolly.Game.Enemies;
+namespace Brolly.Game.Debris;
 
 /// <summary>The radial pushes that fling pieces and ragdolls.</summary>
 public static class Pushes
@@ -14,12 +14,12 @@ public static class Pushes
 
     /// <summary>Swaps a whole for its pieces: they show where it stood, leave its hierarchy (the level list removes
     /// them on the next rebuild) and fly from its centre; the whole leaves the field.</summary>
-    public static void Burst(SceneObject whole, SceneObject pieces, float strength)
+    public static void Burst(SceneObject whole, SceneObject pieces, float strength, LevelManager? levels)
     {
         var centre = whole.Transform.Position;
         pieces.SetActive(true);
         pieces.Transform.SetParent(null, true);
-        LevelManager.instance?.currentLevelObjectsList.Add(pieces);
+        levels?.currentLevelObjectsList.Add(pieces);
         Scatter(pieces, strength, centre, 3f);
         whole.SetActive(false);
     }

@@ -4,19 +4,22 @@ using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 using Brolly.Game.Obstacles;
 
-namespace Brolly.Game.Levels;
+namespace Brolly.Game.Arena;
 
 /// <summary>Turns a level file into a level template: ground, walls, enemies, obstacles, gate, finish and confetti,
 /// with a <see cref="LevelDisplay"/> on the root.</summary>
 public static class LevelBuilder
 {
-    public static Template CreateTemplate(LevelData data, Tuning tuning, string name) =>
-        new(name, (scene, parent) => Build(scene, parent, data, tuning, name));
+    /// <summary>The level's template; what it builds plays in <paramref name="play"/>'s run and level (none: the
+    /// arena alone, as the editor and the tests build it).</summary>
+    public static Template CreateTemplate(LevelData data, Tuning tuning, string name, PlayRefs? play = null) =>
+        new(name, (scene, parent) => Build(scene, parent, data, tuning, name, play ?? PlayRefs.None));
 
-    static SceneObject Build(Scene scene, Transform? parent, LevelData data, Tuning tuning, string name)
+    static SceneObject Build(Scene scene, Transform? parent, LevelData data, Tuning tuning, string name, PlayRefs play)
     {
         LevelPhysics.Configure(scene);
         var root = scene.CreateObject("Level " + name, parent);
@@ -27,7 +30,7 @@ public static class LevelBuilder
 
         var theme = ArenaTheme.Named(a.theme);
         theme.ApplyToScene(scene);
-        PaintSurround(theme);
+        PaintSurround(theme, play.Game);
         float t = 0.5f;
         // Corner radius of a rounded arena: the playable area stays the rectangle, only its look is rounded.
         float r = a.shape == "rounded" ? MathF.Min(1.5f, MathF.Min(a.width, len) / 4f) : 0f;
@@ -103,7 +106,7 @@ public static class LevelBuilder
         var fc = finish.AddComponent<BoxCollider>();
         fc.Size = new Vector3(data.finish.width, 1f, data.finish.depth);
         fc.IsTrigger = true;
-        finish.AddComponent<FinishPlatform>();
+        finish.AddComponent<FinishPlatform>().game = play.Game;
         var pad = scene.CreateObject("Finish Pad", new Vector3(0, -0.48f, 0), finish.Transform);
         pad.Transform.LocalScale = new Vector3(data.finish.width, 0.05f, data.finish.depth);
         pad.AddComponent<MeshRenderer>().Color = Palette.Finish;
@@ -139,15 +142,15 @@ public static class LevelBuilder
             rr.Unlit = true;
         }
 
-        EnemyFactory.PlaceAll(scene, root, data, tuning);
-        ObstacleFactory.PlaceAll(scene, root, data, tuning);
+        EnemyFactory.PlaceAll(scene, root, data, tuning, play);
+        ObstacleFactory.PlaceAll(scene, root, data, tuning, play);
         return root;
     }
 
     /// <summary>The land round the arena takes the theme's colour.</summary>
-    static void PaintSurround(ArenaTheme theme)
+    static void PaintSurround(ArenaTheme theme, GameManager? game)
     {
-        var platform = GameManager.instance?.runnerPlatform;
+        var platform = game?.runnerPlatform;
         var meadow = platform != null && platform.Exists() ? platform.Transform.FindDeep("Meadow") : null;
         var r = meadow?.Object.GetComponent<MeshRenderer>();
         if (r != null) r.Color = theme.Surround;

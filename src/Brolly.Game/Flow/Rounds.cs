@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brolly.Game.Campaign;
+namespace Brolly.Game.Flow;
 
 /// <summary>
 /// The levels come round again after the last one. With n level files, index 0 is the tutorial, indexes 1 to n are

@@ -2,9 +2,10 @@ using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
 
-namespace Brolly.Game.Obstacles;
+namespace Brolly.Game.Debris;
 
 /// <summary>A fracture body: an inactive child whose direct children are small boxes with their own rigid bodies,
 /// on the debris layer, each carrying <see cref="BodyPiece"/> so it sinks away after the break.</summary>
@@ -13,7 +14,7 @@ public static class FracturePieces
     public const float PieceMass = 0.3f;
 
     public static SceneObject Create(Scene scene, SceneObject owner, string name, Vector3 centre, Vector3 size,
-        (int x, int y, int z) cells, Rgba color, Rgba alternate)
+        (int x, int y, int z) cells, Rgba color, Rgba alternate, LevelManager? levels)
     {
         var fracture = scene.CreateObject(name, centre, owner.Transform);
         fracture.Layer = Layers.Debris;
@@ -30,7 +31,7 @@ public static class FracturePieces
                     piece.AddComponent<MeshRenderer>().Color = ((ix + iy + iz) & 1) == 0 ? color : alternate;
                     piece.AddComponent<BoxCollider>();
                     piece.AddComponent<Rigidbody>().Mass = PieceMass;
-                    piece.AddComponent<BodyPiece>();
+                    piece.AddComponent<BodyPiece>().levels = levels;
                 }
         fracture.SetActive(false);
         return fracture;

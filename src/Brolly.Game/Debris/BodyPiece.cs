@@ -4,7 +4,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Tweens;
 using Brolly.Game.Flow;
 
-namespace Brolly.Game.Obstacles;
+namespace Brolly.Game.Debris;
 
 /// <summary>A debris piece: a few seconds after the break it sinks out of sight and is deactivated.</summary>
 public sealed class BodyPiece : Behaviour
@@ -15,11 +15,14 @@ public sealed class BodyPiece : Behaviour
     // Made with the piece: pieces wake when their enemy breaks, in the middle of a knock-out.
     readonly SinkRoutine sink;
 
+    /// <summary>The level whose next rebuild removes the piece.</summary>
+    internal LevelManager? levels;
+
     public BodyPiece() => sink = new SinkRoutine(this);
 
     protected override void OnEnable()
     {
-        LevelManager.instance?.currentLevelObjectsList.Add(Object);
+        levels?.currentLevelObjectsList.Add(Object);
         StartRoutine(sink);
     }
 
