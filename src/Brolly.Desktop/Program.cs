@@ -145,7 +145,7 @@ public static class Program
         if (o.Level is < 0) return Usage("--level must be 0 or more");
         if (o.Window != null && WindowSize(o.Window) == null) return Usage($"--window takes WIDTHxHEIGHT with each from 180 to 16384, like 1280x720, not '{o.Window}'");
         if (o.Show != null && o.Screenshot == null) return Usage("--show goes with --screenshot FILE");
-        if (o.Show != null && !ScreenshotTour.Screens.Contains(o.Show)) return Usage($"--show takes one of {string.Join(", ", ScreenshotTour.Screens)}, not '{o.Show}'");
+        if (o.Show != null && !ScreenTour.Screens.Contains(o.Show)) return Usage($"--show takes one of {string.Join(", ", ScreenTour.Screens)}, not '{o.Show}'");
         if (o.Edit) return Editor.EditorApp.Edit(o.EditFile, DataDirectory.Resolve(o.DataDir), EditorWindow(o));
         if (o.Headless) return o.Autoplay ? HeadlessAutoplay(o) : HeadlessPlain(o);
         CompileAheadAsLastTime(DataDirectory.Resolve(o.DataDir));
@@ -400,7 +400,7 @@ public static class Program
         {
             var render = new RenderSettings();
             var size = o.Window != null ? WindowSize(o.Window) : null;
-            var tour = o.Show != null ? new ScreenshotTour(o.Show) : null;
+            var tour = o.Show != null ? new ScreenTour(o.Show) : null;
             int code = DesktopHost.Run(building, new HostOptions
             {
                 Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
@@ -410,7 +410,7 @@ public static class Program
                 Height = size?.h ?? 960,
                 FitToScreen = size == null,
                 RememberWindow = o.Screenshot == null && size == null,
-                BeforeFrame = !o.Autoplay && tour == null ? null : h => { tour?.BeforeFrame(h.FrameIndex); auto?.BeforeFrame(); },
+                BeforeFrame = !o.Autoplay && tour == null ? null : h => { tour?.BeforeFrame(game!, h.FrameIndex); auto?.BeforeFrame(); },
                 AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
             });
             if (recording != null)

@@ -2,10 +2,9 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Looks;
-using Brolly.Game.Menu;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.AimLine;
 
@@ -26,9 +25,8 @@ static class AimLineBuilder
         return o;
     });
 
-    public static void Build(GameRefs refs, SceneObject features, MenuRow menu)
+    public static void Build(Scene scene, SceneObject features, MenuRow menu, LevelManager? levels)
     {
-        var scene = refs.Scene;
         var root = scene.CreateObject("AimLine");
         var line = root.AddComponent<LineRenderer>();
         line.Width = 0.08f;
@@ -44,6 +42,7 @@ static class AimLineBuilder
 
         var preview = features.AddComponent<AimPreview>();
         preview.manager = manager;
+        preview.levels = levels;
         Button? toggle = null;
         toggle = menu.Add("AimLineButton", Caption(scene.Settings.GetInt(SettingKey) != 0), () =>
         {

@@ -11,6 +11,8 @@ namespace Brolly.Game.AimLine;
 public sealed class AimPreview : Behaviour
 {
     internal AimLineManager? manager;
+    /// <summary>The level whose hero aims, handed over by the main scene.</summary>
+    internal LevelManager? levels;
     bool showing;
 
     public bool Showing => showing;
@@ -19,7 +21,7 @@ public sealed class AimPreview : Behaviour
     {
         var m = manager;
         if (m == null || m.IsDestroyed) return;
-        var player = LevelManager.instance is { } lm && lm.player.Exists() ? lm.player!.GetComponent<PlayerDisplay>() : null;
+        var player = levels != null && levels.player.Exists() ? levels.player!.GetComponent<PlayerDisplay>() : null;
         var tip = player?.drawObject;
         bool aim = Settings.GetInt(AimLineBuilder.SettingKey) != 0 && player != null && player.target != null && !player.throwed
                    && !player.waitInput && tip.Exists() && tip!.ActiveInHierarchy && Input.PointerHeld;

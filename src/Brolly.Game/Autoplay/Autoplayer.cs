@@ -38,6 +38,21 @@ public sealed class Autoplayer
         Hand = hand;
     }
 
+    // It plays from outside, as a player would: it finds the scene's managers itself, and again once the main scene
+    // has been built anew.
+    GameManager? game;
+    LevelManager? levels;
+    CanvasManager? canvas;
+
+    bool FindManagers()
+    {
+        if (game is { IsDestroyed: false } && levels is { IsDestroyed: false } && canvas is { IsDestroyed: false }) return true;
+        game = scene.FindFirst<GameManager>();
+        levels = scene.FindFirst<LevelManager>();
+        canvas = scene.FindFirst<CanvasManager>();
+        return game != null && levels != null && canvas != null;
+    }
+
     /// <summary>The imprecise hand it plays with; null plays exactly (the proof that a level can be won).</summary>
     public HumanHand? Hand { get; }
     float reaction;
@@ -64,10 +79,8 @@ public sealed class Autoplayer
     {
         var input = scene.Input;
         if (wait > 0) { wait--; return; }
-        var canvas = CanvasManager.instance;
-        var game = GameManager.instance;
-        var levels = LevelManager.instance;
-        if (canvas == null || game == null || levels == null) return;
+        if (!FindManagers()) return;
+        var (game, levels, canvas) = (this.game!, this.levels!, this.canvas!);
 
         var outcome = game.Outcome is not { } ended ? AutoplayOutcome.Playing
             : ended.Won ? AutoplayOutcome.Completed : AutoplayOutcome.Failed;
@@ -151,7 +164,7 @@ public sealed class Autoplayer
 
     static bool Visible(SceneObject? o) => o != null && o.Exists() && o.ActiveInHierarchy;
 
-    PlayerDisplay? Player() => LevelManager.instance?.player?.GetComponent<PlayerDisplay>() is { } p && p.Exists() ? p : null;
+    PlayerDisplay? Player() => levels?.player?.GetComponent<PlayerDisplay>() is { } p && p.Exists() ? p : null;
 
     /// <summary>The hero stands on the ground at full size with the umbrella in hand and the meter full.</summary>
     static bool Ready(PlayerDisplay p, CanvasManager canvas)
@@ -184,7 +197,7 @@ public sealed class Autoplayer
 
     bool Plan(PlayerDisplay p)
     {
-        var levels = LevelManager.instance!;
+        var levels = this.levels!;
         var start = Flat(p.Transform.Position);
         var enemies = new List<Vector2>();
         foreach (var e in levels.enemyList)
@@ -244,7 +257,7 @@ public sealed class Autoplayer
 
     float Budget()
     {
-        float dec = CanvasManager.instance?.paintDecreaseValue ?? 0.004f;
+        float dec = canvas?.paintDecreaseValue ?? 0.004f;
         int frames = dec <= 0 ? 200 : (int)(1f / (5f * dec));
         return Math.Max(2, frames - 2) * StepPerFrame * 0.9f;
     }

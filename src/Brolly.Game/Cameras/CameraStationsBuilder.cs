@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Root;
+using Brolly.Game.Flow;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Cameras;
 
@@ -10,12 +12,11 @@ static class CameraStationsBuilder
     /// <summary>The middle of the arena the stations look at.</summary>
     internal static readonly Vector3 ArenaCentre = new(0, 0, 10);
 
-    public static void Build(GameRefs refs, SceneObject features)
+    /// <summary>The stations round the arena on <paramref name="camera"/>, for <paramref name="game"/>'s arena kinds;
+    /// null without a game or a camera.</summary>
+    public static CameraDisplay? Build(Scene scene, SceneObject features, GameManager? game, Camera? camera, Tuning tuning)
     {
-        var scene = refs.Scene;
-        var game = refs.Game;
-        var camera = refs.Camera;
-        if (game == null || camera == null || camera.IsDestroyed) return;
+        if (game == null || camera == null || camera.IsDestroyed) return null;
 
         var stations = scene.CreateObject("CameraStations");
         SceneObject Station(string name, Vector3 position, Vector3 euler)
@@ -32,14 +33,14 @@ static class CameraStationsBuilder
         display.mazeCamPos ??= Station("MazeCamPos", ArenaCentre + new Vector3(0, 46, -0.5f), new Vector3(89, 0, 0));
         display.platformerCamPos ??= Station("PlatformerCamPos", ArenaCentre + new Vector3(34, 5, 0), new Vector3(6, -90, 0));
         display.fpsCamPos ??= Station("FpsCamPos", new Vector3(0, 1.6f, -7), new Vector3(6, 0, 0));
-        display.cameraTransitionDelay = refs.Library.Tuning.cameraTransitionDelay;
+        display.cameraTransitionDelay = tuning.cameraTransitionDelay;
         game.cameraDisplay ??= display;
-        refs.CameraDisplay = display;
 
         var arena = features.AddComponent<ArenaSwitch>();
         arena.camera = camera.Object;
         arena.display = display;
         arena.game = game;
         arena.Remember();
+        return display;
     }
 }

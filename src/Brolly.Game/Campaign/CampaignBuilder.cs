@@ -2,9 +2,9 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Campaign;
 
@@ -15,13 +15,14 @@ public static class CampaignBuilder
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     internal static readonly Rgba LevelsBlue = new(70, 130, 235);
 
-    public static void Build(GameRefs refs, SceneObject features)
+    /// <summary>The campaign's record keeper, and its level select screen when there is a HUD to put it on.</summary>
+    public static (CampaignTracker Campaign, LevelSelectScreen? Select) Build(Scene scene, SceneObject features, LevelLibrary library,
+        GameManager? game, LevelManager? levels, CanvasManager? hud, SceneObject? hudRoot, SceneObject? mainMenu)
     {
-        var scene = refs.Scene;
         var campaign = features.AddComponent<CampaignTracker>();
-        campaign.library = refs.Library;
-        refs.Campaign = campaign;
-        var hud = refs.Canvas;
+        campaign.library = library;
+        campaign.game = game;
+        campaign.levels = levels;
         if (hud?.finishCard != null)
         {
             campaign.finishStars = FinishStarsOn(scene, features, hud.finishCard);
@@ -37,14 +38,18 @@ public static class CampaignBuilder
             banner.SetActive(false);
             campaign.introText = intro;
         }
-        if (!refs.HudRoot.Exists()) return;
+        if (!hudRoot.Exists()) return (campaign, null);
 
         var select = features.AddComponent<LevelSelectScreen>();
-        BuildScreen(scene, refs.HudRoot, select);
-        refs.LevelSelect = select;
-        if (refs.MainMenu.Exists())
+        select.levels = levels;
+        select.game = game;
+        select.hud = hud;
+        select.campaign = campaign;
+        BuildScreen(scene, hudRoot!, select);
+        if (mainMenu.Exists())
             // Under the coin counter, clear of the title in a tall window and a wide one.
-            HudKit.BigButton(scene, "Levels Button", refs.MainMenu, new Vector2(1f, 1f), new Vector2(250, 110), LevelsBlue, "Levels", select.Open, new Vector2(-155, -250), captionSize: 48f);
+            HudKit.BigButton(scene, "Levels Button", mainMenu!, new Vector2(1f, 1f), new Vector2(250, 110), LevelsBlue, "Levels", select.Open, new Vector2(-155, -250), captionSize: 48f);
+        return (campaign, select);
     }
 
     static FinishStars FinishStarsOn(Scene scene, SceneObject features, SceneObject card)

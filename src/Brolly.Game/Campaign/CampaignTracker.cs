@@ -12,9 +12,10 @@ namespace Brolly.Game.Campaign;
 /// </summary>
 public sealed class CampaignTracker : Behaviour
 {
-    public static CampaignTracker? instance;
-
     internal LevelLibrary? library;
+    /// <summary>The run whose wins are recorded and the level in play, handed over by the main scene.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
     internal FinishStars? finishStars;
     /// <summary>The finish screen's single badge (a skull after a loss); the stars take its place after a win.</summary>
     internal Image? finishBadge;
@@ -33,16 +34,10 @@ public sealed class CampaignTracker : Behaviour
 
     GameManager? subscribed;
 
-    protected override void Awake()
-    {
-        Singleton.Claim(ref instance, this);
-        Progress = new CampaignProgress(Settings, Log);
-    }
+    protected override void Awake() => Progress = new CampaignProgress(Settings, Log);
 
     protected override void Update()
     {
-        // The game manager may be made after this object; follow whichever one is live.
-        var game = GameManager.instance;
         if (!ReferenceEquals(game, subscribed))
         {
             if (subscribed != null) subscribed.LevelEnded -= OnLevelEnded;
@@ -50,7 +45,7 @@ public sealed class CampaignTracker : Behaviour
             if (game != null) game.LevelEnded += OnLevelEnded;
         }
         bool running = game is { isGameRunning: true };
-        if (running && !wasRunning && LevelManager.instance is { } levels && LevelOf(levels.level)?.intro is { } intro && introText != null)
+        if (running && !wasRunning && levels != null && LevelOf(levels.level)?.intro is { } intro && introText != null)
         {
             introText.Value = intro;
             introText.Object.Parent?.SetActive(true);
@@ -67,7 +62,7 @@ public sealed class CampaignTracker : Behaviour
     }
 
     /// <summary>Level files in a round (the tutorial is not played again after the first).</summary>
-    public int LevelFiles => LevelManager.instance?.levelPrefabList.Count ?? library?.Levels.Count ?? 0;
+    public int LevelFiles => levels?.levelPrefabList.Count ?? library?.Levels.Count ?? 0;
 
     /// <summary>Indexes of the first round: the tutorial and every level file once.</summary>
     public int FirstRoundLength => LevelFiles + 1;

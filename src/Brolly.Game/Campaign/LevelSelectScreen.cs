@@ -24,6 +24,12 @@ public sealed class LevelSelectScreen : Behaviour
     internal Text? message;
     internal Button? previous, next;
     internal readonly List<TileWidgets> tileWidgets = new();
+    /// <summary>The level in play, the run that keeps the choice shut, the screen under it and the stars kept, handed
+    /// over by the main scene.</summary>
+    internal LevelManager? levels;
+    internal GameManager? game;
+    internal CanvasManager? hud;
+    internal CampaignTracker? campaign;
 
     readonly List<LevelPage> extraPages = new();
     LevelTile[] shown = Array.Empty<LevelTile>();
@@ -45,14 +51,13 @@ public sealed class LevelSelectScreen : Behaviour
     /// <summary>Opens on the page that holds the level in play. Nothing happens during a run.</summary>
     public void Open()
     {
-        var levels = LevelManager.instance;
         Open(levels == null ? 0 : Math.Min(levels.level, LastCampaignIndex) / TilesPerPage);
     }
 
     public void Open(int page)
     {
-        if (GameManager.instance is { isGameRunning: true } || panel == null) return;
-        CanvasManager.instance?.mainMenuRect?.SetActive(false);
+        if (game is { isGameRunning: true } || panel == null) return;
+        hud?.mainMenuRect?.SetActive(false);
         panel.SetActive(true);
         ShowPage(page);
         Opened?.Invoke();
@@ -63,7 +68,7 @@ public sealed class LevelSelectScreen : Behaviour
     {
         if (!IsOpen) return;
         panel!.SetActive(false);
-        CanvasManager.instance?.mainMenuRect?.SetActive(true);
+        hud?.mainMenuRect?.SetActive(true);
         Closed?.Invoke();
     }
 
@@ -108,7 +113,6 @@ public sealed class LevelSelectScreen : Behaviour
 
     string LockedNote(LevelTile tile)
     {
-        var levels = LevelManager.instance;
         string upTo = levels == null ? "the levels before it" : "level " + ((long)levels.reached + 1).ToString(CultureInfo.InvariantCulture);
         return $"Level {tile.Caption} is locked: win {upTo} first";
     }
@@ -140,7 +144,6 @@ public sealed class LevelSelectScreen : Behaviour
     {
         get
         {
-            var levels = LevelManager.instance;
             int files = levels?.levelPrefabList.Count ?? 0;
             if (levels == null || files == 0) return 0;
             int round = Rounds.Of(levels.reached, files);
@@ -152,8 +155,7 @@ public sealed class LevelSelectScreen : Behaviour
 
     (LevelTile[], string) CampaignPage(int page)
     {
-        var levels = LevelManager.instance;
-        var progress = CampaignTracker.instance?.Progress;
+        var progress = campaign?.Progress;
         int first = page * TilesPerPage, last = Math.Min(LastCampaignIndex, first + TilesPerPage - 1);
         var tiles = new LevelTile[Math.Max(0, last - first + 1)];
         int reached = levels?.reached ?? 0, current = levels?.level ?? 0;

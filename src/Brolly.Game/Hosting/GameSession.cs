@@ -11,10 +11,13 @@ public sealed class GameSession : IDisposable
     GameSession(Scene scene, GameRefs refs, LevelLibrary library)
     {
         Scene = scene; Refs = refs; Library = library;
+        // Back from the runner the main scene is built anew: the session follows it.
+        if (refs.SceneSwitch is { } sceneSwitch) sceneSwitch.MainBuilt += built => Refs = built;
     }
 
     public Scene Scene { get; }
-    public GameRefs Refs { get; }
+    /// <summary>What the main scene built (the one of the moment, after a trip to the runner).</summary>
+    public GameRefs Refs { get; private set; }
     public LevelLibrary Library { get; }
 
     public static GameSession Create(SessionOptions o)

@@ -4,7 +4,7 @@ using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Flow;
-using Brolly.Game.Umbrella;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Looks;
 
@@ -16,6 +16,10 @@ namespace Brolly.Game.Looks;
 public sealed class CharacterDecorator : Behaviour
 {
     SceneObject? decorated;
+    /// <summary>The run (a hero turns round only outside one) and the level whose heroes and enemies are decorated,
+    /// handed over by the main scene.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
     readonly List<SkinnedMesh> meshes = new();
 
     /// <summary>The current hero's face and hair.</summary>
@@ -25,7 +29,6 @@ public sealed class CharacterDecorator : Behaviour
 
     protected override void Update()
     {
-        var levels = LevelManager.instance;
         if (levels == null) return;
         var player = levels.player;
         if (ReferenceEquals(player, decorated) || !player.Exists()) return;
@@ -34,6 +37,22 @@ public sealed class CharacterDecorator : Behaviour
         for (int i = 0; i < levels.enemyList.Count; i++) if (levels.enemyList[i].Exists()) AddBlink(levels.enemyList[i]);
         Looks = AddLooks(player!);
         Turn = player!.GetComponent<FaceTurn>() ?? player.AddComponent<FaceTurn>();
+        Turn.game = game;
+    }
+
+    /// <summary>The Face button: the next face, and the hero turns round to show it (from the menu's camera it is
+    /// seen from behind).</summary>
+    public void ChangeFace()
+    {
+        Looks?.ChangeFace();
+        Turn?.Show();
+    }
+
+    /// <summary>The Hair button: the next hair, shown the same way.</summary>
+    public void ChangeHair()
+    {
+        Looks?.ChangeHair();
+        Turn?.Show();
     }
 
     void AddBlink(SceneObject character)
@@ -44,11 +63,18 @@ public sealed class CharacterDecorator : Behaviour
         {
             var o = meshes[i].Object;
             // The umbrella's mesh has a shape of its own (the canopy), not eyelids.
-            if (o.GetComponent<BlinkController>() != null || o.GetComponentInParent<UmbrellaDisplay>() != null) continue;
+            if (o.GetComponent<BlinkController>() != null || OnUmbrella(o)) continue;
             var blink = o.AddComponent<BlinkController>();
             // Each character on its own rhythm, so a crowd does not blink in step.
             blink.randomValues = true;
         }
+    }
+
+    static bool OnUmbrella(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.Layer == Layers.Umbrella) return true;
+        return false;
     }
 
     HairController AddLooks(SceneObject player)

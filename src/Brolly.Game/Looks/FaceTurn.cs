@@ -14,6 +14,8 @@ public sealed class FaceTurn : Behaviour
     /// <summary>Seconds to turn round, to hold facing the camera, and to turn back.</summary>
     public const float TurnSeconds = 0.35f, HoldSeconds = 1.8f;
 
+    /// <summary>The run that puts the hero straight back, handed over by the decorator.</summary>
+    internal GameManager? game;
     double startedAt = -1;
     Quaternion rest = Quaternion.Identity;
     float yaw;
@@ -36,7 +38,7 @@ public sealed class FaceTurn : Behaviour
         else if (Time.TimeAsDouble - startedAt > TurnSeconds) startedAt = Time.TimeAsDouble - TurnSeconds;
     }
 
-    static bool InRun => GameManager.instance is { } g && (g.isGameRunning || g.waitIOPlayer);
+    bool InRun => game is { } g && (g.isGameRunning || g.waitIOPlayer);
 
     protected override void Update()
     {

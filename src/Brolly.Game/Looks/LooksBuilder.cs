@@ -2,8 +2,7 @@ using System.Numerics;
 using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Menu;
-using Brolly.Game.Root;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Looks;
 
@@ -79,11 +78,13 @@ static class LooksBuilder
         r.CastShadows = false;
     }
 
-    public static void Build(GameRefs refs, SceneObject features, MenuRow menu)
+    /// <summary>The decorator that gives every hero of <paramref name="levels"/> its looks (the menu's Face and Hair
+    /// buttons change them).</summary>
+    public static CharacterDecorator Build(SceneObject features, GameManager? game, LevelManager? levels)
     {
         var decorator = features.AddComponent<CharacterDecorator>();
-        // The hero turns round to show the new look: from the menu's camera it is seen from behind.
-        menu.Add("FaceButton", "Face", () => { decorator.Looks?.ChangeFace(); decorator.Turn?.Show(); });
-        menu.Add("HairButton", "Hair", () => { decorator.Looks?.ChangeHair(); decorator.Turn?.Show(); });
+        decorator.game = game;
+        decorator.levels = levels;
+        return decorator;
     }
 }

@@ -2,9 +2,10 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
-using Brolly.Game.Root;
+using Brolly.Game.Versus;
 
 namespace Brolly.Game.Menu;
 
@@ -17,12 +18,14 @@ static class ShellBuilder
     static readonly Rgba Plain = new(70, 120, 220);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static ShellMenu Build(GameRefs refs, SceneObject features)
+    public static ShellMenu Build(Scene scene, SceneObject features, CanvasManager? hud, SceneObject? mainMenu, GameManager? game, VersusMode? versus)
     {
-        var scene = refs.Scene;
         var root = HudKit.Canvas(scene, "Shell", 40);
         root.Layer = Layers.UI;
         var shell = features.AddComponent<ShellMenu>();
+        shell.game = game;
+        shell.hud = hud;
+        shell.versus = versus;
 
         // ---- pause menu
         var pause = Panel(scene, root, "Pause Menu", new Vector2(760, 1080), "PAUSED", out var pauseCard);
@@ -55,14 +58,14 @@ static class ShellBuilder
         shell.quitPanel = quit;
 
         // ---- the in-game pause button, in the bottom corner beside the paint meter, behind the hero
-        if (refs.Canvas?.inGameRect is { } inGame)
+        if (hud?.inGameRect is { } inGame)
         {
             var pb = HudKit.BigButton(scene, "Pause Button", inGame, new Vector2(1f, 0f), new Vector2(120, 110), HudBuilder.Panel, "II", shell.Pause, new Vector2(-90, 80), captionSize: 56f);
             shell.pauseButton = pb;
         }
         // ---- the main menu's settings button, where the in-game enemy counter sits
-        if (refs.MainMenu.Exists())
-            HudKit.BigButton(scene, "Menu Settings Button", refs.MainMenu, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Settings", shell.OpenSettings, new Vector2(155, -114), captionSize: 48f);
+        if (mainMenu.Exists())
+            HudKit.BigButton(scene, "Menu Settings Button", mainMenu!, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Settings", shell.OpenSettings, new Vector2(155, -114), captionSize: 48f);
         shell.ShowSettings();
         return shell;
     }

@@ -16,11 +16,13 @@ namespace Brolly.Game.Menu;
 /// </summary>
 public sealed class ShellMenu : Behaviour
 {
-    public static ShellMenu? instance;
-
     internal SceneObject? pausePanel, settingsPanel, quitPanel, pauseButton;
     internal Button? resumeButton, cancelQuitButton, settingsBackButton;
     internal Text? volumeText, muteText, shadowsText, fullscreenText;
+    /// <summary>The run the pause holds, the screen under the shell, and the versus mode, handed over by the main scene.</summary>
+    internal GameManager? game;
+    internal CanvasManager? hud;
+    internal VersusMode? versus;
 
     /// <summary>Where the settings screen goes back to.</summary>
     SceneObject? settingsFrom;
@@ -36,16 +38,14 @@ public sealed class ShellMenu : Behaviour
     /// <summary>Opens the level choice; the main menu until a level select screen is there to open.</summary>
     public event Action? LevelSelectRequested;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
-
     protected override void OnDestroy()
     {
         // A scene change must not leave the clock of the next scene standing still.
         if (IsPaused || quietPause) Time.Paused = false;
     }
 
-    static bool InRun => GameManager.instance is { } g && (g.isGameRunning || g.waitIOPlayer);
-    static bool InVersus => VersusMode.instance is { } v && v.InMatch;
+    bool InRun => game is { } g && (g.isGameRunning || g.waitIOPlayer);
+    bool InVersus => versus is { } v && v.InMatch;
 
     protected override void Update()
     {
@@ -77,7 +77,7 @@ public sealed class ShellMenu : Behaviour
         if (!ReferenceEquals(top, highlightPanel)) Highlight(top);
         if (pauseButton != null)
         {
-            bool show = GameManager.instance is { isGameRunning: true } && !IsPaused;
+            bool show = game is { isGameRunning: true } && !IsPaused;
             if (pauseButton.ActiveSelf != show) pauseButton.SetActive(show);
         }
     }
@@ -103,12 +103,12 @@ public sealed class ShellMenu : Behaviour
         if (quitPanel is { ActiveSelf: true }) { CancelQuit(); return; }
         if (IsPaused) { Resume(); return; }
         if (InRun) { Pause(); return; }
-        if (VersusMode.instance is { } versus && versus.screens is { ActiveSelf: true })
+        if (versus is { screens.ActiveSelf: true })
         {
             if (!versus.InMatch) versus.Close();
             return;
         }
-        var canvas = CanvasManager.instance;
+        var canvas = hud;
         if (canvas?.finishRect is { ActiveSelf: true }) { canvas.MenuButtonClick(); return; }
         if (canvas is { IsReadyView: true }) { canvas.ShowMainMenu(); return; }
         AskQuit();
@@ -138,16 +138,15 @@ public sealed class ShellMenu : Behaviour
     void RetryKey()
     {
         if (InVersus || settingsPanel is { ActiveSelf: true } || quitPanel is { ActiveSelf: true }) return;
-        var canvas = CanvasManager.instance;
-        if (IsPaused || GameManager.instance is { isGameRunning: true } || canvas?.finishRect is { ActiveSelf: true }) Retry();
+        if (IsPaused || game is { isGameRunning: true } || hud?.finishRect is { ActiveSelf: true }) Retry();
     }
 
     public void Retry()
     {
         if (InVersus) { Resume(); return; }
         Resume();
-        GameManager.instance?.FinishTheGame();
-        CanvasManager.instance?.RestartGame();
+        game?.FinishTheGame();
+        hud?.RestartGame();
     }
 
     /// <summary>The pause menu's level choice: the run is given up (no report), the level rebuilt, and the choice
@@ -155,12 +154,12 @@ public sealed class ShellMenu : Behaviour
     public void LevelSelect()
     {
         Resume();
-        if (InVersus) VersusMode.instance!.Close();
+        if (InVersus) versus!.Close();
         else
         {
-            GameManager.instance?.FinishTheGame();
-            CanvasManager.instance?.RestartGame();
-            CanvasManager.instance?.ShowMainMenu();
+            game?.FinishTheGame();
+            hud?.RestartGame();
+            hud?.ShowMainMenu();
         }
         OpenLevelSelect();
     }
@@ -243,9 +242,9 @@ public sealed class ShellMenu : Behaviour
         if (settingsPanel is { ActiveSelf: true }) return settingsPanel;
         if (quitPanel is { ActiveSelf: true }) return quitPanel;
         if (pausePanel is { ActiveSelf: true }) return pausePanel;
-        var canvas = CanvasManager.instance;
+        var canvas = hud;
         if (canvas == null) return null;
-        if (VersusMode.instance is { } v && v.screens is { ActiveSelf: true }) return null;
+        if (versus is { screens.ActiveSelf: true }) return null;
         if (canvas.finishRect is { ActiveInHierarchy: true } f && f.GetComponent<CanvasGroup>() is not { Alpha: < 0.05f }) return f;
         if (canvas.mainMenuRect is { ActiveInHierarchy: true } m) return m;
         return null;
@@ -263,7 +262,7 @@ public sealed class ShellMenu : Behaviour
         var first = ReferenceEquals(panel, quitPanel) ? cancelQuitButton
             : ReferenceEquals(panel, pausePanel) ? resumeButton
             : ReferenceEquals(panel, settingsPanel) ? settingsBackButton
-            : ReferenceEquals(panel, CanvasManager.instance?.mainMenuRect) ? CanvasManager.instance!.tapToPlayButton?.GetComponent<Button>()
+            : ReferenceEquals(panel, hud?.mainMenuRect) ? hud!.tapToPlayButton?.GetComponent<Button>()
             : null;
         if (first != null && buttons.IndexOf(first) is > 0 and var at) { buttons.RemoveAt(at); buttons.Insert(0, first); }
         if (buttons.Count > 0) buttons[0].Highlighted = true;

@@ -5,11 +5,14 @@ using Brolly.Game.Campaign;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 using Brolly.Game.Tutorial;
+using Brolly.Game.Versus;
 
 namespace Brolly.Game.Root;
 
-/// <summary>What the main scene's builders hand each other.</summary>
+/// <summary>What the main scene built: the managers, the camera, the screens and the features, as the builders hand
+/// them to each other and the host API reads them.</summary>
 public sealed class GameRefs
 {
     public required Scene Scene { get; init; }
@@ -28,4 +31,11 @@ public sealed class GameRefs
     public CampaignTracker? Campaign { get; set; }
     /// <summary>The level select screen (open it, close it, add a page of levels to it).</summary>
     public LevelSelectScreen? LevelSelect { get; set; }
+    public VersusMode? Versus { get; set; }
+    /// <summary>The pause menu, the settings and the quit question.</summary>
+    public ShellMenu? Shell { get; set; }
+    /// <summary>The main menu's way into the level editor.</summary>
+    public EditorEntry? EditorEntry { get; set; }
+    /// <summary>The way to the runner and back (kept across scene changes).</summary>
+    public SceneSwitch? SceneSwitch { get; set; }
 }

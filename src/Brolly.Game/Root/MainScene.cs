@@ -6,7 +6,6 @@ using Brolly.Game.AimLine;
 using Brolly.Game.Arena;
 using Brolly.Game.Cameras;
 using Brolly.Game.Campaign;
-using Brolly.Game.Editor;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
@@ -103,26 +102,31 @@ public static class MainScene
     }
 
     /// <summary>The features beyond the single-player flow: tutorial panels, looks, camera stations, the aim arc,
-    /// versus and the runner. Every part copes with a missing HUD or menu.</summary>
+    /// versus and the runner, the shell and the way into the editor, each handed what it plays with. Every part copes
+    /// with a missing HUD or menu.</summary>
     static void BuildFeatures(GameRefs refs)
     {
         var scene = refs.Scene;
+        var (game, levels, hud, library) = (refs.Game, refs.Levels, refs.Canvas, refs.Library);
         // A build of its own, so these wake before the main scene's last links are made.
         using (scene.Building())
         {
             var features = scene.CreateObject("Features");
             features.AddComponent<Exit>();
-            var menu = MenuRow.Build(refs);
-            CampaignBuilder.Build(refs, features);
-            TutorialBuilder.Build(refs, features);
-            LooksBuilder.Build(refs, features, menu);
-            CameraStationsBuilder.Build(refs, features);
-            AimLineBuilder.Build(refs, features, menu);
-            VersusBuilder.Build(refs, menu);
-            RunnerBuilder.Build(refs, menu);
-            var shell = ShellBuilder.Build(refs, features);
-            if (refs.LevelSelect is { } select) shell.LevelSelectRequested += select.Open;
-            EditorEntry.Build(refs, features);
+            var menu = MenuRow.Build(scene, refs.MainMenu);
+            (refs.Campaign, refs.LevelSelect) = CampaignBuilder.Build(scene, features, library, game, levels, hud, refs.HudRoot, refs.MainMenu);
+            refs.Tutorial = TutorialBuilder.Build(scene, features, refs.HudRoot, game, levels);
+            var looks = LooksBuilder.Build(features, game, levels);
+            menu.Add("FaceButton", "Face", looks.ChangeFace);
+            menu.Add("HairButton", "Hair", looks.ChangeHair);
+            refs.CameraDisplay = CameraStationsBuilder.Build(scene, features, game, refs.Camera, library.Tuning);
+            AimLineBuilder.Build(scene, features, menu, levels);
+            refs.Versus = VersusBuilder.Build(scene, menu, game, hud);
+            refs.SceneSwitch = SceneSwitch.Ensure(scene, library);
+            RunnerBuilder.Build(menu, refs.SceneSwitch.GoToRunner);
+            refs.Shell = ShellBuilder.Build(scene, features, hud, refs.MainMenu, game, refs.Versus);
+            if (refs.LevelSelect is { } select) refs.Shell.LevelSelectRequested += select.Open;
+            refs.EditorEntry = EditorEntry.Build(scene, features, refs.MainMenu);
         }
     }
 

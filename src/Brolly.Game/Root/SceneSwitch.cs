@@ -10,51 +10,57 @@ namespace Brolly.Game.Root;
 /// </summary>
 public sealed class SceneSwitch : Behaviour
 {
-    public static SceneSwitch? instance;
+    enum Pending { None, Runner, Main }
 
     internal LevelLibrary? library;
-    int pending; // 0 none, 1 runner, 2 main
+    Pending pending;
     public bool InRunner { get; private set; }
 
+    /// <summary>Raised when the main scene has been built again, on the way back from the runner.</summary>
+    public event Action<GameRefs>? MainBuilt;
+
+    /// <summary>The switch of <paramref name="scene"/>: the one kept from before a scene change, or a new one.</summary>
     public static SceneSwitch Ensure(Scene scene, LevelLibrary library)
     {
-        if (instance.Exists() && instance!.Scene == scene && !instance.Object.IsDestroyScheduled)
-        {
-            instance.library = library;
-            return instance;
-        }
+        var all = scene.FindAll<SceneSwitch>(includeInactive: true);
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].Object.IsDestroyScheduled)
+            {
+                all[i].library = library;
+                return all[i];
+            }
         var o = scene.CreateObject("SceneSwitch");
         var s = o.AddComponent<SceneSwitch>();
         s.library = library;
-        instance = s;
         scene.KeepAcrossSceneChanges(o);
         return s;
     }
 
-    public void GoToRunner() => Request(1);
-    public void GoToMain() => Request(2);
+    public void GoToRunner() => Request(Pending.Runner);
+    public void GoToMain() => Request(Pending.Main);
 
-    void Request(int target)
+    void Request(Pending target)
     {
-        if (pending != 0) return;
+        if (pending != Pending.None) return;
         pending = target;
         Scene.UnloadScene();
     }
 
     protected override void Update()
     {
-        if (pending == 0) return;
-        int target = pending;
-        pending = 0;
-        if (target == 1)
+        if (pending == Pending.None) return;
+        var target = pending;
+        pending = Pending.None;
+        if (target == Pending.Runner)
         {
-            RunnerScene.Build(Scene);
+            RunnerScene.Build(Scene, GoToMain);
             InRunner = true;
         }
         else if (library != null)
         {
-            MainScene.Build(Scene, library);
+            var refs = MainScene.Build(Scene, library);
             InRunner = false;
+            MainBuilt?.Invoke(refs);
         }
     }
 }

@@ -1,14 +1,10 @@
-using Brolly.Game.Menu;
-using Brolly.Game.Root;
+using Brolly.Game.Hud;
 
 namespace Brolly.Game.Runner;
 
 /// <summary>The bonus runner: a scene of its own reached from the main menu, left with its Back button.</summary>
 static class RunnerBuilder
 {
-    public static void Build(GameRefs refs, MenuRow menu)
-    {
-        var switcher = SceneSwitch.Ensure(refs.Scene, refs.Library);
-        menu.Add("RunnerButton", "Runner", switcher.GoToRunner);
-    }
+    /// <summary>The main menu's way into the runner; <paramref name="goToRunner"/> changes the scene.</summary>
+    public static void Build(MenuRow menu, Action goToRunner) => menu.Add("RunnerButton", "Runner", goToRunner);
 }

@@ -7,7 +7,6 @@ using Brolly.Game.Hud;
 using Brolly.Game.Looks;
 using Brolly.Game.Menu;
 using Brolly.Game.Player;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Runner;
 
@@ -24,7 +23,8 @@ public static class RunnerScene
         new(0, 0, 0), new(0, 0, 8), new(4, 0, 16), new(-3, 0, 25), new(3, 0, 34), new(-2, 0, 43), new(0, 0, 52), new(0, 0, 62),
     };
 
-    public static SceneObject Build(Scene scene)
+    /// <summary>The runner's world; its Back button calls <paramref name="back"/>.</summary>
+    public static SceneObject Build(Scene scene, Action back)
     {
         SceneObject runner;
         using (scene.Building())
@@ -55,7 +55,7 @@ public static class RunnerScene
             cam.IsMain = true;
             follow.SnapToTarget();
 
-            BuildHud(scene, runner.GetComponent<RunnerLap>()!);
+            BuildHud(scene, runner.GetComponent<RunnerLap>()!, back);
         }
         return runner;
     }
@@ -322,7 +322,7 @@ public static class RunnerScene
         return runner;
     }
 
-    static void BuildHud(Scene scene, RunnerLap lap)
+    static void BuildHud(Scene scene, RunnerLap lap, Action back)
     {
         var canvas = HudKit.Canvas(scene, "RunnerHud", 10);
         var t = canvas.Transform;
@@ -331,6 +331,6 @@ public static class RunnerScene
         lap.lapText = HudKit.Label(scene, "Laps", t, new(0.5f, 0.78f), Vector2.Zero, new(600, 90), "Lap 1", 56f);
         var course = lap.GetComponent<RunnerCourse>();
         if (course != null) course.scoreText = HudKit.Label(scene, "Score", t, new(0.5f, 0.73f), Vector2.Zero, new(800, 80), "Cleared 0   Bumps 0", 44f);
-        HudKit.Button(scene, "RunnerBack", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", () => SceneSwitch.instance?.GoToMain(), 52f);
+        HudKit.Button(scene, "RunnerBack", t, new(0.5f, 0f), new(0, 130), new(400, 120), "Back", back, 52f);
     }
 }

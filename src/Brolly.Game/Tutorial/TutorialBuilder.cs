@@ -2,8 +2,8 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Tutorial;
 
@@ -12,10 +12,11 @@ static class TutorialBuilder
 {
     public static readonly string[] StepTexts = { "Press on your hero", "Paint a path over the ground", "Let go to throw!" };
 
-    public static void Build(GameRefs refs, SceneObject features)
+    /// <summary>The tutorial's manager with its panels on <paramref name="hudRoot"/> (a canvas of its own without
+    /// one), and the guide that leads through the tutorial level of <paramref name="levels"/>.</summary>
+    public static TutorialManager Build(Scene scene, SceneObject features, SceneObject? hudRoot, GameManager? game, LevelManager? levels)
     {
-        var scene = refs.Scene;
-        var hud = refs.HudRoot.Exists() ? refs.HudRoot : HudKit.Canvas(scene, "TutorialCanvas", 5);
+        var hud = hudRoot.Exists() ? hudRoot! : HudKit.Canvas(scene, "TutorialCanvas", 5);
 
         var steps = HudKit.Box(scene, "TutorialSteps", hud.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920));
         HudKit.Rect(steps).Stretch();
@@ -30,13 +31,8 @@ static class TutorialBuilder
             panel.SetActive(false);
         }
 
-        var manager = refs.Tutorial;
-        if (manager == null || manager.IsDestroyed)
-        {
-            manager = scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
-            refs.Tutorial = manager;
-        }
-        manager.tutorialSteps ??= steps;
+        var manager = scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+        manager.tutorialSteps = steps;
 
         // The hands: an anchor that the guide keeps over the hero, the two hands and the place they return to.
         var hint = HudKit.Box(scene, "TapHint", hud.Transform, new(0f, 0f), Vector2.Zero, new(160, 160));
@@ -63,5 +59,8 @@ static class TutorialBuilder
         var guide = features.AddComponent<TutorialGuide>();
         guide.manager = manager;
         guide.hint = hint;
+        guide.game = game;
+        guide.levels = levels;
+        return manager;
     }
 }

@@ -16,14 +16,15 @@ public sealed class TutorialGuide : Behaviour
 {
     internal TutorialManager? manager;
     internal SceneObject? hint;
+    /// <summary>The run and the level the guide watches, handed over by the main scene.</summary>
+    internal GameManager? game;
+    internal LevelManager? levels;
     int shownStep = -1;
 
     protected override void Update()
     {
         var m = manager;
         if (m == null || m.IsDestroyed) return;
-        var levels = LevelManager.instance;
-        var game = GameManager.instance;
         var player = levels != null && levels.player.Exists() ? levels.player!.GetComponent<PlayerDisplay>() : null;
         bool on = levels != null && levels.isTutorialLevel && game != null && game.isGameRunning && player != null
                   && m.CurrentStep < m.StepPanels.Count;

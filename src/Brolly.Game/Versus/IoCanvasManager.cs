@@ -35,6 +35,8 @@ public sealed class IoCanvasManager : Behaviour
     internal Text? waitText;
     internal Text? winnerName;
     bool nickWrited;
+    /// <summary>The run the countdown holds back, handed over by each main scene built.</summary>
+    internal GameManager? game;
     readonly PanelFade finishFade = new();
 
     internal bool NickWrited => nickWrited;
@@ -52,8 +54,8 @@ public sealed class IoCanvasManager : Behaviour
         nickWrited = true;
     }
 
-    public void NextLevel() => GameManager.instance?.StartGame();
-    public void RestartGame() => GameManager.instance?.StartGame();
+    public void NextLevel() => game?.StartGame();
+    public void RestartGame() => game?.StartGame();
 
     /// <summary>The winner screen, the same whatever <paramref name="isSuccess"/> says.</summary>
     public void OpenFinishRect(bool isSuccess, string playerName, Image playerImage)
@@ -79,7 +81,7 @@ public sealed class IoCanvasManager : Behaviour
 
     public IEnumerator WaitingForOppenent()
     {
-        var game = GameManager.instance;
+        var game = this.game;
         if (game != null) game.waitIOPlayer = true;
         waitText?.Object.SetActive(true);
         // A fresh draw at every test: the dots cycle 1 to 4 times.
@@ -94,7 +96,7 @@ public sealed class IoCanvasManager : Behaviour
             yield return Wait.Seconds(0.3f);
         }
         yield return StartRoutine(TimeCounter());
-        game = GameManager.instance;
+        game = this.game;
         if (game != null) game.waitIOPlayer = false;
         yield return Wait.Seconds(0.5f);
         waitText?.Object.SetActive(false);

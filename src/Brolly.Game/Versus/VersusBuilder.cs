@@ -2,9 +2,8 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
+using Brolly.Game.Flow;
 using Brolly.Game.Hud;
-using Brolly.Game.Menu;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Versus;
 
@@ -21,15 +20,17 @@ static class VersusBuilder
 
     public static readonly string[] Opponents = { "Misty", "Gale", "Nimbus", "Hailey", "Sleet", "Cirrus" };
 
-    public static void Build(GameRefs refs, MenuRow menu)
+    /// <summary>The versus canvas with its menu button, or the one kept from before a scene change, now playing the
+    /// run of <paramref name="game"/> over <paramref name="hud"/>.</summary>
+    public static VersusMode Build(Scene scene, MenuRow menu, GameManager? game, CanvasManager? hud)
     {
-        // A versus canvas kept from before a scene change serves again.
-        if (VersusMode.instance.Exists() && VersusMode.instance!.Scene == refs.Scene && VersusMode.instance.Object.KeepAcrossSceneChanges)
+        var kept = Kept(scene);
+        if (kept != null)
         {
-            menu.Add("VersusButton", "Versus", VersusMode.instance.Open);
-            return;
+            Hand(kept, game, hud);
+            menu.Add("VersusButton", "Versus", kept.Open);
+            return kept;
         }
-        var scene = refs.Scene;
         var root = HudKit.Canvas(scene, "VersusCanvas", 20);
         var mode = root.AddComponent<VersusMode>();
         var screens = HudKit.Box(scene, "VersusScreens", root.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920));
@@ -38,6 +39,7 @@ static class VersusBuilder
         var io = screens.AddComponent<IoCanvasManager>();
         mode.screens = screens;
         mode.io = io;
+        Hand(mode, game, hud);
         var t = screens.Transform;
 
         io.nickList.AddRange(Opponents);
@@ -108,5 +110,22 @@ static class VersusBuilder
         io.finishRect = finish;
 
         menu.Add("VersusButton", "Versus", mode.Open);
+        return mode;
+    }
+
+    /// <summary>A versus mode that outlived a scene change (it keeps itself once opened).</summary>
+    static VersusMode? Kept(Scene scene)
+    {
+        var all = scene.FindAll<VersusMode>(includeInactive: true);
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].Object.IsDestroyScheduled && all[i].Object.KeepAcrossSceneChanges) return all[i];
+        return null;
+    }
+
+    static void Hand(VersusMode mode, GameManager? game, CanvasManager? hud)
+    {
+        mode.game = game;
+        mode.hud = hud;
+        if (mode.io != null) mode.io.game = game;
     }
 }

@@ -14,26 +14,26 @@ namespace Brolly.Game.Versus;
 /// </summary>
 public sealed class VersusMode : Behaviour
 {
-    public static VersusMode? instance;
-
     internal SceneObject? screens;
     internal IoCanvasManager? io;
     internal Image? myFlag, barFlag, opponentFlag;
     internal Text? matchText;
 
     internal string opponentName = "";
+    /// <summary>The run a match plays and the single-player screen it hides, handed over by each main scene built
+    /// (the versus screens outlive a scene change).</summary>
+    internal GameManager? game;
+    internal CanvasManager? hud;
     public int Matches { get; private set; }
     public bool InMatch { get; private set; }
     /// <summary>The last match's outcome: null before any, then whether the player won.</summary>
     public bool? LastWon { get; private set; }
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
-
     /// <summary>The main-menu button. The start panel shows once; later visits go straight to a match.</summary>
     public void Open()
     {
         if (screens == null || io == null) return;
-        CanvasManager.instance?.mainMenuRect?.SetActive(false);
+        hud?.mainMenuRect?.SetActive(false);
         bool again = io.NickWrited;
         screens.SetActive(true);
         Scene.KeepAcrossSceneChanges(Object);
@@ -70,15 +70,15 @@ public sealed class VersusMode : Behaviour
         var io = this.io!;
         var waiting = io.StartRoutine(io.WaitingForOppenent());
         // "GO !" is up once the countdown has cleared the waiting flag.
-        while (waiting.IsRunning && GameManager.instance is { waitIOPlayer: true }) yield return null;
-        var canvas = CanvasManager.instance;
+        while (waiting.IsRunning && game is { waitIOPlayer: true }) yield return null;
+        var canvas = hud;
         canvas?.mainMenuRect?.SetActive(false);
         canvas?.tutorialRect?.SetActive(false);
         canvas?.inGameRect?.SetActive(true);
         if (Matches == 0) io.RestartGame(); else io.NextLevel();
         Matches++;
-        while (GameManager.instance is { isGameRunning: true }) yield return null;
-        bool won = GameManager.instance?.Outcome is { Won: true };
+        while (game is { isGameRunning: true }) yield return null;
+        bool won = game?.Outcome is { Won: true };
         LastWon = won;
         yield return Wait.Seconds(0.8f);
         io.OpenFinishRect(won, won ? io.nickInputFieldText?.Value ?? "You" : opponentName, (won ? barFlag : opponentFlag)!);
@@ -101,7 +101,7 @@ public sealed class VersusMode : Behaviour
         if (io != null)
         {
             io.StopAllRoutines();
-            if (GameManager.instance is { } game)
+            if (this.game is { } game)
             {
                 game.waitIOPlayer = false;
                 if (game.isGameRunning) { game.FinishTheGame(); LastWon = false; }
@@ -114,12 +114,12 @@ public sealed class VersusMode : Behaviour
         InMatch = false;
         screens?.SetActive(false);
         Rebuild();
-        CanvasManager.instance?.mainMenuRect?.SetActive(true);
+        hud?.mainMenuRect?.SetActive(true);
     }
 
     void Rebuild()
     {
-        var canvas = CanvasManager.instance;
+        var canvas = hud;
         if (canvas == null || LastWon == null) return;
         if (LastWon == true) canvas.NextLevel(); else canvas.RestartGame();
         // Versus comes and goes through the whole main menu, never the single-player ready view.

@@ -5,7 +5,6 @@ using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Campaign;
 using Brolly.Game.Hosting;
-using Brolly.Game.Menu;
 using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
@@ -70,8 +69,8 @@ public class CampaignTests
             game.Refs.Canvas.tapToPlayButton!.GetComponent<Button>()!.Click();
             game.Frames(2);
             Assert.True(game.Refs.Game.isGameRunning);
-            ShellMenu.instance!.Pause();
-            ShellMenu.instance.LevelSelect();
+            game.Refs.Shell!.Pause();
+            game.Refs.Shell.LevelSelect();
             Assert.True(game.Refs.LevelSelect!.IsOpen);
             before = Screen(game.Refs.LevelSelect);
             var tiles = game.Refs.LevelSelect.ShownTiles;
@@ -205,8 +204,8 @@ public class CampaignTests
         for (int i = 0; i < agents.Count; i++)
             Assert.Equal((data.enemies[i].speed ?? HeadlessGame.Shipped.Tuning.enemyBaseSpeed) * 1.15f, agents[i], 3);
         // The level select (from the pause menu, the round under way) lists the second round after the first.
-        ShellMenu.instance!.Pause();
-        ShellMenu.instance.LevelSelect();
+        game.Refs.Shell!.Pause();
+        game.Refs.Shell.LevelSelect();
         Assert.Contains("Round 2", game.Refs.LevelSelect!.PageTitle, StringComparison.Ordinal);
         Assert.Equal("61", game.Refs.LevelSelect.ShownTiles.Single(t => t.Current).Caption);
     }

@@ -5,6 +5,7 @@ using Brolly.Game.Editor;
 using Brolly.Game.Enemies;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 
 namespace Brolly.Game.Tests;
 

@@ -7,6 +7,7 @@ using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 using Brolly.Game.Player;
 using Brolly.Game.Root;
 
@@ -61,6 +62,7 @@ public sealed class FingerGame : IDisposable
     public LevelManager Levels => LevelManager.instance!;
     public GameManager Game => GameManager.instance!;
     public CanvasManager Hud => CanvasManager.instance!;
+    public ShellMenu Shell => Refs.Shell!;
     public PlayerDisplay Player => Levels.player!.GetComponent<PlayerDisplay>()!;
     public Camera Camera => Scene.MainCamera!;
     public InputState Input => Scene.Input;

@@ -5,7 +5,6 @@ using Brolly.Engine.Services;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Levels;
-using Brolly.Game.Menu;
 
 namespace Brolly.Game.Tests;
 
@@ -245,7 +244,7 @@ public class FlowTests
         Assert.True(g.Hud.levelText!.Object.ActiveInHierarchy);
         Assert.True(g.Hud.coinText!.Object.ActiveInHierarchy);
         foreach (var name in MenuOnly) Assert.False(g.Find(name).ActiveInHierarchy, name + " shows in the ready view");
-        Assert.Same(g.Hud.tapToPlayButton.GetComponent<Button>(), ShellMenu.instance!.HighlightedButton);
+        Assert.Same(g.Hud.tapToPlayButton.GetComponent<Button>(), g.Refs.Shell!.HighlightedButton);
     }
 
     static void AssertTheWholeMainMenu(FingerGame g)
@@ -300,8 +299,8 @@ public class FlowTests
         g.Input.TapKey(Key.Escape);
         g.Frame();
         AssertTheWholeMainMenu(g);
-        Assert.False(ShellMenu.instance!.quitPanel!.ActiveSelf);
-        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), ShellMenu.instance.HighlightedButton);
+        Assert.False(g.Refs.Shell!.quitPanel!.ActiveSelf);
+        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), g.Refs.Shell.HighlightedButton);
     }
 
     static void AssertBackAtTheMainMenu(FingerGame g)

@@ -4,8 +4,8 @@ using Brolly.Engine.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 using Brolly.Game.Looks;
-using Brolly.Game.Menu;
 using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
@@ -36,14 +36,15 @@ public class LooksBuilderTests
             hud.AddComponent<Canvas>();
             menu = scene.CreateObject("MainMenu", hud.Transform);
             menu.AddComponent<RectTransform>().Stretch();
-            var refs = new GameRefs { Scene = scene, Library = null!, Levels = levels, HudRoot = hud, MainMenu = menu };
-            LooksBuilder.Build(refs, scene.CreateObject("Features"), MenuFor(refs));
+            // As the main scene wires them: the decorator, and the menu's buttons to it.
+            var looks = LooksBuilder.Build(scene.CreateObject("Features"), null, levels);
+            var row = MenuRow.Build(scene, menu);
+            row.Add("FaceButton", "Face", looks.ChangeFace);
+            row.Add("HairButton", "Hair", looks.ChangeHair);
         }
         LevelManager.instance = levels;
         return new Looks { Scene = scene, Host = new HeadlessHost(scene), Levels = levels, Menu = menu };
     }
-
-    static MenuRow MenuFor(GameRefs refs) => MenuRow.Build(refs);
 
     /// <summary>A stand-in hero with a rig head and a body mesh, and an enemy with its own mesh.</summary>
     static (SceneObject hero, SceneObject head, SkinnedMesh heroMesh, SkinnedMesh enemyMesh) Build(Looks l)

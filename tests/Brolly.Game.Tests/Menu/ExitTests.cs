@@ -31,6 +31,6 @@ public class ExitTests
         g.Host.Run(30, (_, input) => input.PressKey(Key.Escape));
         Assert.Equal(developerKeys, g.Scene.Time.QuitRequested);
         // The tap asked the question either way; without the developers' keys nothing else quits.
-        Assert.True(ShellMenu.instance!.quitPanel!.ActiveSelf);
+        Assert.True(g.Refs.Shell!.quitPanel!.ActiveSelf);
     }
 }

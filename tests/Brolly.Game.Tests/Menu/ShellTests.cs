@@ -18,8 +18,6 @@ namespace Brolly.Game.Tests;
 [Collection("game")]
 public class ShellTests
 {
-    static ShellMenu Shell => ShellMenu.instance!;
-
     static FingerGame Running(int level = 3)
     {
         var g = FingerGame.Launch(savedLevel: level);
@@ -37,8 +35,8 @@ public class ShellTests
         g.Frame();
         double before = g.Scene.Time.TimeAsDouble;
         var hero = g.Player.Transform.Position;
-        Assert.True(Shell.IsPaused);
-        Assert.True(Shell.pausePanel!.ActiveSelf);
+        Assert.True(g.Shell.IsPaused);
+        Assert.True(g.Shell.pausePanel!.ActiveSelf);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
         Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
         g.Seconds(2f);
@@ -51,8 +49,8 @@ public class ShellTests
         g.Frame();
         g.Input.TapKey(Key.Escape);
         g.Frame();
-        Assert.False(Shell.IsPaused);
-        Assert.False(Shell.pausePanel.ActiveSelf);
+        Assert.False(g.Shell.IsPaused);
+        Assert.False(g.Shell.pausePanel.ActiveSelf);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.True(PlayerPrefs.Loudness(g.Scene) > 0f);
         g.Seconds(0.5f);
@@ -70,15 +68,15 @@ public class ShellTests
         Assert.Equal(g.Player.slowMotionValue, g.Scene.Time.TimeScale);
         g.Input.SetFocus(false);
         g.Frame();
-        Assert.True(Shell.IsPaused);
+        Assert.True(g.Shell.IsPaused);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
         Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
         // The focus coming back does not resume by itself: the player chooses.
         g.Input.SetFocus(true);
         g.Frames(10);
-        Assert.True(Shell.IsPaused);
+        Assert.True(g.Shell.IsPaused);
         g.Click(g.Find("Resume Button"));
-        Assert.False(Shell.IsPaused);
+        Assert.False(g.Shell.IsPaused);
         Assert.Equal(1f, g.Scene.Time.TimeScale); // the let-go at the focus loss ended the aim
         g.PaintAndRelease(FingerGame.Ahead(6), 20);
         Assert.True(g.RunUntil(() => g.Player.waitInput, 2f));
@@ -90,8 +88,8 @@ public class ShellTests
         using var g = FingerGame.Launch();
         g.Input.SetFocus(false);
         g.Frame();
-        Assert.False(Shell.IsPaused);
-        Assert.False(Shell.pausePanel!.ActiveSelf);
+        Assert.False(g.Shell.IsPaused);
+        Assert.False(g.Shell.pausePanel!.ActiveSelf);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
         Assert.Equal(0f, PlayerPrefs.Loudness(g.Scene));
         g.Input.SetFocus(true);
@@ -113,10 +111,10 @@ public class ShellTests
         // The countdown stood still: no match began behind the player's back.
         Assert.False(g.Refs.Game.isGameRunning);
         Assert.Equal(shown, io.waitText.Value);
-        Assert.True(Shell.IsPaused);
+        Assert.True(g.Refs.Shell!.IsPaused);
         g.Host.Run(1, (_, input) => input.SetFocus(true));
         g.Key(Key.Escape);
-        Assert.False(Shell.IsPaused);
+        Assert.False(g.Refs.Shell.IsPaused);
         Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
         g.Host.RunSeconds(0.5f);
 
@@ -172,10 +170,10 @@ public class ShellTests
         g.Frame();
         g.Input.SetFocus(true);
         g.Frames(3);
-        Assert.True(Shell.IsPaused);
+        Assert.True(g.Shell.IsPaused);
         if (how.EndsWith("Escape", StringComparison.Ordinal)) { g.Input.TapKey(Key.Escape); g.Frame(); }
         else g.Click(g.Find("Resume Button"));
-        Assert.False(Shell.IsPaused);
+        Assert.False(g.Shell.IsPaused);
         var p = g.Player;
         Assert.Null(p.target);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
@@ -195,12 +193,12 @@ public class ShellTests
             Assert.NotSame(before, g.Levels.currentLevel);
             Assert.Equal(2, g.Levels.level);
             Assert.False(g.Game.isGameRunning);
-            Assert.False(Shell.IsPaused);
+            Assert.False(g.Shell.IsPaused);
             Assert.Equal(1f, g.Scene.Time.TimeScale);
             Assert.True(g.Hud.IsReadyView);
             Assert.False(g.Hud.inGameRect!.ActiveSelf);
             Assert.False(g.Hud.finishRect!.ActiveSelf);
-            Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+            Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), g.Shell.HighlightedButton);
         }
         var before = g.Levels.currentLevel;
         g.Seconds(0.3f);
@@ -216,7 +214,7 @@ public class ShellTests
         g.PressPlay();
         g.Input.TapKey(Key.Escape);
         g.Frame();
-        Assert.True(Shell.IsPaused);
+        Assert.True(g.Shell.IsPaused);
         before = g.Levels.currentLevel;
         g.Input.TapKey(Key.R);
         g.Frame();
@@ -244,13 +242,13 @@ public class ShellTests
         using var g = Running();
         if (won) g.Game.LevelComplete(); else g.Game.LevelFail();
         g.Seconds(1f);
-        var highlighted = Shell.HighlightedButton!;
+        var highlighted = g.Shell.HighlightedButton!;
         Assert.True(highlighted.Highlighted);
         Assert.Equal(caption, highlighted.GetComponentInChildren<Text>()!.Value);
         // The arrows move the highlight to MENU and back.
         g.Input.TapKey(Key.Down);
         g.Frame();
-        Assert.Equal("MENU", Shell.HighlightedButton!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("MENU", g.Shell.HighlightedButton!.GetComponentInChildren<Text>()!.Value);
         Assert.False(highlighted.Highlighted);
         g.Input.TapKey(Key.Up);
         g.Frame();
@@ -259,7 +257,7 @@ public class ShellTests
         Assert.Equal(level, g.Levels.level);
         Assert.False(g.Game.isGameRunning);
         // The next Enter or Space presses the ready view's play button.
-        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), Shell.HighlightedButton);
+        Assert.Same(g.Hud.tapToPlayButton!.GetComponent<Button>(), g.Shell.HighlightedButton);
         g.Input.TapKey(won ? Key.Space : Key.Enter);
         g.Frame();
         Assert.True(g.Game.isGameRunning);
@@ -304,7 +302,7 @@ public class ShellTests
         g.Frame();
         g.Click(g.Find("Level Select Button"));
         Assert.True(select.IsOpen);
-        Assert.False(Shell.IsPaused);
+        Assert.False(g.Shell.IsPaused);
         Assert.False(g.Game.isGameRunning);
         Assert.Equal(3, g.Levels.level);
         select.Close();
@@ -322,18 +320,18 @@ public class ShellTests
         g.Input.TapKey(Key.Escape);
         g.Frame();
         g.Click(g.Find("Pause Quit Button"));
-        Assert.True(Shell.quitPanel!.ActiveSelf);
-        Assert.Same(Shell.cancelQuitButton, Shell.HighlightedButton);
+        Assert.True(g.Shell.quitPanel!.ActiveSelf);
+        Assert.Same(g.Shell.cancelQuitButton, g.Shell.HighlightedButton);
         // Enter on the question cancels; Escape does too; neither quits.
         g.Input.TapKey(Key.Enter);
         g.Frame();
-        Assert.False(Shell.quitPanel.ActiveSelf);
-        Assert.True(Shell.pausePanel!.ActiveSelf);
+        Assert.False(g.Shell.quitPanel.ActiveSelf);
+        Assert.True(g.Shell.pausePanel!.ActiveSelf);
         Assert.False(g.Scene.Time.QuitRequested);
         g.Click(g.Find("Pause Quit Button"));
         g.Input.TapKey(Key.Escape);
         g.Frame();
-        Assert.False(Shell.quitPanel.ActiveSelf);
+        Assert.False(g.Shell.quitPanel.ActiveSelf);
         Assert.False(g.Scene.Time.QuitRequested);
         // Only the question's QUIT quits.
         g.Click(g.Find("Pause Quit Button"));
@@ -366,19 +364,19 @@ public class ShellTests
                 game.Frames(20);
                 Assert.Equal(PlayerPrefs.DefaultVolume, PlayerPrefs.GetVolume(s.Settings));
                 Click(game, "Menu Settings Button");
-                Assert.True(Shell.settingsPanel!.ActiveSelf);
+                Assert.True(game.Refs.Shell!.settingsPanel!.ActiveSelf);
                 Click(game, "Volume Down Button");
                 Click(game, "Volume Down Button");
                 Click(game, "Mute Button");
                 Click(game, "Shadows Button");
                 Click(game, "Fullscreen Button");
-                Assert.Equal("60%", Shell.volumeText!.Value);
-                Assert.Equal("Sound: OFF", Shell.muteText!.Value);
-                Assert.Equal("Shadows: OFF", Shell.shadowsText!.Value);
-                Assert.Equal("Fullscreen: ON", Shell.fullscreenText!.Value);
+                Assert.Equal("60%", game.Refs.Shell!.volumeText!.Value);
+                Assert.Equal("Sound: OFF", game.Refs.Shell!.muteText!.Value);
+                Assert.Equal("Shadows: OFF", game.Refs.Shell!.shadowsText!.Value);
+                Assert.Equal("Fullscreen: ON", game.Refs.Shell!.fullscreenText!.Value);
                 Assert.Equal(0f, PlayerPrefs.Loudness(s));
                 Click(game, "Settings Back Button");
-                Assert.False(Shell.settingsPanel.ActiveSelf);
+                Assert.False(game.Refs.Shell!.settingsPanel.ActiveSelf);
                 Assert.True(CanvasManager.instance!.mainMenuRect!.ActiveSelf);
             }
             // Saved beside the progress: a new start reads them back.

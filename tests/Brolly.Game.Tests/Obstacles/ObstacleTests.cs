@@ -3,7 +3,6 @@ using Brolly.Engine.Animation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Debris;
-using Brolly.Game.Obstacles;
 
 namespace Brolly.Game.Tests;
 

@@ -29,7 +29,7 @@ public class RunnerCourseTests
             Scene = new Scene(new SceneOptions { Seed = 5 });
             Scene.CatchBehaviourErrors = false;
             saved?.Invoke(Scene.Settings);
-            Runner = RunnerScene.Build(Scene);
+            Runner = RunnerScene.Build(Scene, () => { });
             Host = new HeadlessHost(Scene);
             Follower = Runner.GetComponent<SplineFollower>()!;
             Course = Runner.GetComponent<RunnerCourse>()!;

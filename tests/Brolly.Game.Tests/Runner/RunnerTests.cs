@@ -84,7 +84,7 @@ public class RunnerTests
 
         g.Tap("RunnerButton");
         g.Host.Run(2);
-        Assert.True(SceneSwitch.instance!.InRunner);
+        Assert.True(g.Scene.FindFirst<SceneSwitch>()!.InRunner);
         Assert.False(g.Refs.Game.Object.Exists() && !g.Refs.Game.Object.IsDestroyScheduled);
         Assert.False(versus.IsDestroyed);
         var runner = g.Find("Runner");
@@ -117,12 +117,12 @@ public class RunnerTests
 
         g.Tap("RunnerBack");
         g.Host.Run(2);
-        Assert.False(SceneSwitch.instance!.InRunner);
+        Assert.False(g.Scene.FindFirst<SceneSwitch>()!.InRunner);
         Assert.True(runner.IsDestroyed);
         Assert.True(GameManager.instance!.Object.Exists());
         Assert.True(CanvasManager.instance!.mainMenuRect!.ActiveInHierarchy);
         Assert.Equal(level, LevelManager.instance!.level);
-        Assert.Same(versus, VersusMode.instance!.Object);
+        Assert.Same(versus, g.Scene.FindFirst<VersusMode>()!.Object);
         Assert.Single(g.Scene.Roots, r => r.Name == "VersusCanvas" && !r.IsDestroyScheduled);
         g.Host.RunSeconds(0.5f);
         Assert.NotNull(LevelManager.instance!.player);

@@ -4,7 +4,6 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Player;
-using Brolly.Game.Root;
 using Brolly.Game.Tutorial;
 
 namespace Brolly.Game.Tests;
@@ -32,7 +31,7 @@ public class TutorialGuideTests
         GameManager game;
         LevelManager levels;
         PlayerDisplay player;
-        GameRefs refs;
+        TutorialManager tutorial;
         using (scene.Building())
         {
             game = scene.CreateObject("Game").AddComponent<GameManager>();
@@ -49,8 +48,7 @@ public class TutorialGuideTests
             var hero = scene.CreateObject("Hero");
             player = hero.AddComponent<PlayerDisplay>();
             player.Enabled = false;
-            refs = new GameRefs { Scene = scene, Library = null!, Game = game, Levels = levels, HudRoot = hud, MainMenu = menu, Camera = cam };
-            TutorialBuilder.Build(refs, scene.CreateObject("Features"));
+            tutorial = TutorialBuilder.Build(scene, scene.CreateObject("Features"), hud, game, levels);
         }
         GameManager.instance = game;
         LevelManager.instance = levels;
@@ -63,7 +61,7 @@ public class TutorialGuideTests
             Game = game,
             Levels = levels,
             Player = player,
-            Tutorial = refs.Tutorial!,
+            Tutorial = tutorial,
             Hint = scene.Find("TapHint")!,
         };
     }

@@ -46,7 +46,7 @@ public class VersusMatchTests
         g.Tap("Next");
         Assert.Equal(level + 1, LevelManager.instance!.level);
         Assert.True(g.RunUntil(() => GameManager.instance!.isGameRunning, 8f));
-        Assert.Equal(2, VersusMode.instance!.Matches);
+        Assert.Equal(2, g.Refs.Versus!.Matches);
 
         // Leaving mid-match ends the run without a report and brings the menu back.
         int reports = g.Scene.Analytics.Events.Count;
@@ -64,7 +64,7 @@ public class VersusMatchTests
         g.Tap("VersusButton");
         g.Tap("FindMatch");
         Assert.True(g.RunUntil(() => g.Refs.Game.isGameRunning, 8f));
-        var mode = VersusMode.instance!;
+        var mode = g.Refs.Versus!;
         g.Key(Key.F); // the level fails
         var io = IoCanvasManager.instance!;
         Assert.True(g.RunUntil(() => io.finishRect!.ActiveSelf, 3f));

@@ -34,6 +34,7 @@ public class VersusTests
             var root = scene.CreateObject("VersusCanvas");
             root.AddComponent<Canvas>();
             manager = root.AddComponent<IoCanvasManager>();
+            manager.game = game;
             SceneObject Panel(string name, bool active)
             {
                 var p = scene.CreateObject(name, root.Transform);

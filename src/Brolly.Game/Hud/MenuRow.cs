@@ -1,9 +1,9 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Hud;
+using Brolly.Game.Menu;
 using Brolly.Game.Root;
 
-namespace Brolly.Game.Menu;
+namespace Brolly.Game.Hud;
 
 /// <summary>The row of feature buttons along the bottom of the main menu (versus, runner, looks, arc).</summary>
 sealed class MenuRow
@@ -14,12 +14,12 @@ sealed class MenuRow
 
     MenuRow(Scene scene, Transform? row) { this.scene = scene; this.row = row; }
 
-    public static MenuRow Build(GameRefs refs)
+    /// <summary>The row along the bottom of <paramref name="mainMenu"/>; without a menu, a row that takes nothing.</summary>
+    public static MenuRow Build(Scene scene, SceneObject? mainMenu)
     {
-        var menu = refs.MainMenu;
-        if (!menu.Exists()) return new MenuRow(refs.Scene, null);
-        var row = HudKit.Box(refs.Scene, "Menu Row", menu.Transform, new(0.5f, 0f), new(0, 75), new(1040, 100));
-        return new MenuRow(refs.Scene, row.Transform);
+        if (!mainMenu.Exists()) return new MenuRow(scene, null);
+        var row = HudKit.Box(scene, "Menu Row", mainMenu!.Transform, new(0.5f, 0f), new(0, 75), new(1040, 100));
+        return new MenuRow(scene, row.Transform);
     }
 
     public bool HasRoom => row != null;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Campaign;
 using Brolly.Game.Hud;
-using Brolly.Game.Root;
 
-namespace Brolly.Game.Editor;
+namespace Brolly.Game.Menu;
 
 /// <summary>The ways into the level editor from the game: the main menu's "Editor" button (under the settings
 /// button) and, in the level select, a page of the player's own levels (one tile each, numbered in file-name order,
@@ -20,12 +19,14 @@ public sealed class EditorEntry : Behaviour
 
     public void Open(string? file) => Opened?.Invoke(file);
 
-    internal static void Build(GameRefs refs, SceneObject features)
+    /// <summary>The main menu's Editor button; none without a menu.</summary>
+    internal static EditorEntry? Build(Scene scene, SceneObject features, SceneObject? mainMenu)
     {
-        if (!refs.MainMenu.Exists()) return;
+        if (!mainMenu.Exists()) return null;
         var entry = features.AddComponent<EditorEntry>();
-        HudKit.BigButton(refs.Scene, "Menu Editor Button", refs.MainMenu, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Editor",
+        HudKit.BigButton(scene, "Menu Editor Button", mainMenu!, new Vector2(0f, 1f), new Vector2(250, 110), HudBuilder.Panel, "Editor",
             () => entry.Open(null), new Vector2(155, -250), captionSize: 48f);
+        return entry;
     }
 
     /// <summary>Adds the page of the player's own levels (the level files of <paramref name="folder"/>) to the level

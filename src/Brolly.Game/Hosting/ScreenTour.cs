@@ -1,0 +1,62 @@
+using Brolly.Engine.UI;
+
+namespace Brolly.Game.Hosting;
+
+/// <summary>Opens one screen of a session for <c>--screenshot --show SCREEN</c>, through the buttons' own handlers, so a
+/// level author (or a look at the shell) can see it in the window at any size.</summary>
+public sealed class ScreenTour
+{
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
+
+    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
+    private readonly string screen;
+
+    public ScreenTour(string screen) => this.screen = screen;
+
+    /// <summary>Frames to run before the picture: the screen is open and done fading in.</summary>
+    public int Frames => screen switch
+    {
+        "menu" => 20,
+        "levels" => 30,
+        "play" => 120,
+        "pause" => PauseAt + 10,
+        "settings" => SettingsAt + 10,
+        "ready" => NextAt + 20,
+        "looks" => PlayAt + 50,
+        "runner" => PlayAt + 150,
+        _ => EndAt + 150,
+    };
+
+    /// <summary>What the tour does before <paramref name="frame"/> of <paramref name="session"/>.</summary>
+    public void BeforeFrame(GameSession session, int frame)
+    {
+        var r = session.Refs;
+        if (screen == "menu") return;
+        if (screen == "levels")
+        {
+            if (frame == PlayAt) r.Shell?.OpenLevelSelect();
+            return;
+        }
+        if (screen == "runner")
+        {
+            if (frame == PlayAt) r.SceneSwitch?.GoToRunner();
+            return;
+        }
+        // The Face button: the hero turns round to show the new face.
+        if (screen == "looks")
+        {
+            if (frame == PlayAt) session.Scene.Find("FaceButton")?.GetComponent<Button>()?.Click();
+            return;
+        }
+        if (frame == PlayAt) r.Canvas.TapToPlayButtonClick();
+        if (screen is "pause" or "settings" && frame == PauseAt) r.Shell?.Pause();
+        if (screen == "settings" && frame == SettingsAt) r.Shell?.OpenSettings();
+        if (screen is "win" or "fail" or "ready" && frame == EndAt)
+        {
+            // A staged win shows the throws a good player needs here, the level's par.
+            if (screen == "fail") r.Game.LevelFail();
+            else r.Game.StageWin(r.Campaign?.ParOf(r.Levels.level) ?? 1);
+        }
+        if (screen == "ready" && frame == NextAt) r.Canvas.NextLevel();
+    }
+}
