@@ -7,7 +7,7 @@ namespace Brolly.Game.Levels;
 /// Checks a parsed level beyond its shape: values in range, things inside the arena and not inside walls, and a
 /// finish the character can walk to once the gate is down. Each problem names the field's path.
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     const float AgentRadius = 0.4f;
     const float Cell = 0.25f;
@@ -16,118 +16,121 @@ public static class LevelValidator
 
     public static List<LevelProblem> Validate(string file, LevelData d)
     {
-        var p = new List<LevelProblem>();
-        void Bad(string field, string msg) => p.Add(new LevelProblem(file, field, msg));
-        void Range(string field, float v, float min, float max)
+        var c = new Check(file, d);
+        Name(c, d.name);
+        if (!ArenaUsable(c, d)) return c.Problems;
+        foreach (var kind in ItemKinds) kind.CheckAll(c, d);
+
+        var a = d.arena;
+        var g = d.gate;
+        // Where the gate stands is measured against the arena: room behind it for the start, in front for the finish.
+        c.Range("gate.z", g.z, -a.back + 2, a.length - 1);
+        c.Fields("gate", g, GateSizes, []);
+        c.Fields("finish", d.finish, FinishSizes, []);
+        FinishBeyondGate(c, d.finish, g);
+
+        if (d.par is { } par && (par < 1 || par > MaxPar)) c.Bad("par", $"is {par}, must be between 1 and {MaxPar}");
+        if (d.chapter != null) Words(c, "chapter", d.chapter, MaxChapterLength);
+        if (d.intro != null) Words(c, "intro", d.intro, MaxIntroLength);
+
+        if (c.Problems.Count == 0 && !FinishReachable(d)) c.Bad("finish", "cannot be reached from the start once the gate is down (walls or obstacles close the way)");
+        return c.Problems;
+    }
+
+    static void Name(Check c, string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) c.Bad("name", "must not be empty");
+        else if (name.Length > MaxNameLength) c.Bad("name", $"is {name.Length} characters long, at most {MaxNameLength}");
+        else if (PrintableText.FirstUnprintable(name) is { } ch) c.Bad("name", $"holds the unprintable character {ch}; a name is printable text on one line");
+    }
+
+    /// <summary>Whether the arena and every list are there and sound enough to place things against. Any problem so
+    /// far stops the check: the checks after it would only echo it.</summary>
+    static bool ArenaUsable(Check c, LevelData d)
+    {
+        var a = d.arena;
+        if (a == null) { c.Bad("arena", "is missing"); return false; }
+        c.Fields("arena", a, ArenaNumbers, ArenaWords);
+        if (a.walls == null) c.Bad("arena.walls", "must be a list");
+        if (d.enemies == null || d.obstacles == null || d.aimTargets == null || d.gate == null || d.finish == null)
+        {
+            c.Bad("$", "a list or section is null");
+            return false;
+        }
+        return c.Problems.Count == 0;
+    }
+
+    /// <summary>A wall or an obstacle: its centre within the arena, its footprint off the character's start.</summary>
+    static void ClearOfStart(Check c, string f, float x, float z, float width, float depth, float rotation)
+    {
+        if (!c.Inside(x, z, 0)) c.Bad(f, "lies outside the arena");
+        if (Blocks(x, z, width, depth, rotation, Vector2.Zero, 0.6f)) c.Bad(f, "covers the character's start at the origin");
+    }
+
+    static void PlaceEnemy(Check c, EnemyData e, string f)
+    {
+        c.Spot(f, e.x, e.z, 0.5f);
+        if (float.IsFinite(e.x) && float.IsFinite(e.z) && new Vector2(e.x, e.z).Length() < 2.5f) c.Bad(f, "stands within 2.5 of the character's start");
+        if ((e.patrolA == null) != (e.patrolB == null)) c.Bad(f, "a patrol needs both patrolA and patrolB");
+        if (e.patrolA != null) c.Spot(f + ".patrolA", e.patrolA.x, e.patrolA.z, 0.5f);
+        if (e.patrolB != null) c.Spot(f + ".patrolB", e.patrolB.x, e.patrolB.z, 0.5f);
+    }
+
+    static void FinishBeyondGate(Check c, FinishData fin, GateData g)
+    {
+        if (!c.Inside(fin.x, fin.z, 0.3f)) c.Bad("finish", "lies outside the arena");
+        else if (fin.z <= g.z) c.Bad("finish.z", $"is {fin.z}, must lie beyond the gate (gate.z {g.z})");
+    }
+
+    // Shown on screen and in a chart: printable text of a bounded length, no line breaks.
+    static void Words(Check c, string f, string text, int max)
+    {
+        if (string.IsNullOrWhiteSpace(text)) c.Bad(f, "must not be empty");
+        else if (text.Length > max) c.Bad(f, $"is {text.Length} characters long, at most {max}");
+        else if (text.Any(char.IsControl)) c.Bad(f, "must be one line of printable text");
+    }
+
+    /// <summary>One level being checked: the problems found so far, and the arena things are placed against (read
+    /// only once <see cref="ArenaUsable"/> has passed).</summary>
+    sealed class Check(string file, LevelData level)
+    {
+        public List<LevelProblem> Problems { get; } = new();
+
+        public void Bad(string field, string msg) => Problems.Add(new LevelProblem(file, field, msg));
+
+        public void Range(string field, float v, float min, float max)
         {
             if (!float.IsFinite(v)) Bad(field, "must be a finite number");
             else if (v < min || v > max) Bad(field, $"is {v}, must be between {min} and {max}");
         }
 
-        if (string.IsNullOrWhiteSpace(d.name)) Bad("name", "must not be empty");
-        else if (d.name.Length > MaxNameLength) Bad("name", $"is {d.name.Length} characters long, at most {MaxNameLength}");
-        else if (PrintableText.FirstUnprintable(d.name) is { } c) Bad("name", $"holds the unprintable character {c}; a name is printable text on one line");
-
-        var a = d.arena;
-        if (a == null) { Bad("arena", "is missing"); return p; }
-        Range("arena.width", a.width, 4, 40);
-        Range("arena.back", a.back, 1, 20);
-        Range("arena.length", a.length, 8, 80);
-        Range("arena.wallHeight", a.wallHeight, 0.3f, 5);
-        if (a.shape is not ("rect" or "rounded")) Bad("arena.shape", $"is \"{a.shape}\", must be \"rect\" or \"rounded\"");
-        if (a.theme is not ("meadow" or "desert" or "snow" or "night")) Bad("arena.theme", $"is \"{a.theme}\", must be meadow, desert, snow or night");
-        if (a.walls == null) Bad("arena.walls", "must be a list");
-        if (d.enemies == null || d.obstacles == null || d.aimTargets == null || d.gate == null || d.finish == null)
+        /// <summary>The numbers of one part of the file, then its words, each named by its path under <paramref name="at"/>.</summary>
+        public void Fields<T>(string at, T part, NumberField<T>[] numbers, WordField<T>[] words)
         {
-            Bad("$", "a list or section is null");
-            return p;
-        }
-        if (p.Count > 0) return p; // the arena itself is unusable: the checks below would only echo it
-
-        float halfW = a.width / 2f, zMin = -a.back, zMax = a.length;
-        bool Inside(float x, float z, float margin) => x >= -halfW + margin && x <= halfW - margin && z >= zMin + margin && z <= zMax - margin;
-        var walls = a.walls!;
-        var obstacles = d.obstacles!;
-        if (walls.Count > MaxWalls) Bad("arena.walls", $"has {walls.Count} walls, at most {MaxWalls}");
-        for (int i = 0; i < walls.Count && i < MaxWalls; i++)
-        {
-            var w = walls[i];
-            string f = $"arena.walls[{i}]";
-            if (w == null) { Bad(f, "is null"); continue; }
-            Range(f + ".width", w.width, 0.1f, 40); Range(f + ".depth", w.depth, 0.1f, 40); Range(f + ".height", w.height, 0.1f, 5);
-            Range(f + ".rotation", w.rotation, -360, 360);
-            if (!Inside(w.x, w.z, 0)) Bad(f, "lies outside the arena");
-            if (Blocks(w.x, w.z, w.width, w.depth, w.rotation, Vector2.Zero, 0.6f)) Bad(f, "covers the character's start at the origin");
+            foreach (var n in numbers)
+                if (n.Get(part) is { } v) Range($"{at}.{n.Name}", v, n.Min, n.Max);
+            foreach (var w in words)
+                if (w.Get(part) is var v && !w.Words.Contains(v)) Bad($"{at}.{w.Name}", $"is \"{v}\", must be {w.Said}");
         }
 
-        var enemies = d.enemies!;
-        if (enemies.Count == 0) Bad("enemies", "must hold at least one enemy (the gate opens once every enemy is down)");
-        if (enemies.Count > MaxEnemies) Bad("enemies", $"has {enemies.Count} enemies, at most {MaxEnemies}");
-        for (int i = 0; i < enemies.Count && i < MaxEnemies; i++)
+        public bool Inside(float x, float z, float margin)
         {
-            var e = enemies[i];
-            string f = $"enemies[{i}]";
-            if (e == null) { Bad(f, "is null"); continue; }
-            Range(f + ".detectDistance", e.detectDistance, 0, 200);
-            if (e.speed is { } speed) Range(f + ".speed", speed, 0.1f, 12);
-            Range(f + ".facing", e.facing, -360, 360);
-            if (e.style is not ("grunt" or "brute" or "runner")) Bad(f + ".style", $"is \"{e.style}\", must be grunt, brute or runner");
-            CheckSpot(f, e.x, e.z, 0.5f);
-            if (float.IsFinite(e.x) && float.IsFinite(e.z) && new Vector2(e.x, e.z).Length() < 2.5f) Bad(f, "stands within 2.5 of the character's start");
-            if ((e.patrolA == null) != (e.patrolB == null)) Bad(f, "a patrol needs both patrolA and patrolB");
-            if (e.patrolA != null) CheckSpot(f + ".patrolA", e.patrolA.x, e.patrolA.z, 0.5f);
-            if (e.patrolB != null) CheckSpot(f + ".patrolB", e.patrolB.x, e.patrolB.z, 0.5f);
+            var a = level.arena;
+            float halfW = a.width / 2f, zMin = -a.back, zMax = a.length;
+            return x >= -halfW + margin && x <= halfW - margin && z >= zMin + margin && z <= zMax - margin;
         }
 
-        if (obstacles.Count > MaxObstacles) Bad("obstacles", $"has {obstacles.Count} obstacles, at most {MaxObstacles}");
-        for (int i = 0; i < obstacles.Count && i < MaxObstacles; i++)
-        {
-            var o = obstacles[i];
-            string f = $"obstacles[{i}]";
-            if (o == null) { Bad(f, "is null"); continue; }
-            Range(f + ".width", o.width, 0.3f, 8); Range(f + ".depth", o.depth, 0.3f, 8); Range(f + ".height", o.height, 0.3f, 4);
-            Range(f + ".rotation", o.rotation, -360, 360);
-            if (!Inside(o.x, o.z, 0)) Bad(f, "lies outside the arena");
-            if (Blocks(o.x, o.z, o.width, o.depth, o.rotation, Vector2.Zero, 0.6f)) Bad(f, "covers the character's start at the origin");
-        }
-
-        if (d.aimTargets.Count > MaxAimTargets) Bad("aimTargets", $"has {d.aimTargets.Count} targets, at most {MaxAimTargets}");
-        for (int i = 0; i < d.aimTargets.Count && i < MaxAimTargets; i++)
-            if (d.aimTargets[i] is { } t) CheckSpot($"aimTargets[{i}]", t.x, t.z, 0.3f); else Bad($"aimTargets[{i}]", "is null");
-
-        var g = d.gate;
-        Range("gate.z", g.z, zMin + 2, zMax - 1);
-        Range("gate.width", g.width, 1, 40);
-        Range("gate.height", g.height, 0.5f, 6);
-        Range("gate.gateYPos", g.gateYPos, 0.5f, 20);
-        var fin = d.finish;
-        Range("finish.width", fin.width, 0.5f, 20);
-        Range("finish.depth", fin.depth, 0.5f, 20);
-        if (!Inside(fin.x, fin.z, 0.3f)) Bad("finish", "lies outside the arena");
-        else if (fin.z <= g.z) Bad("finish.z", $"is {fin.z}, must lie beyond the gate (gate.z {g.z})");
-
-        if (d.par is { } par && (par < 1 || par > MaxPar)) Bad("par", $"is {par}, must be between 1 and {MaxPar}");
-        if (d.chapter != null) Words("chapter", d.chapter, MaxChapterLength);
-        if (d.intro != null) Words("intro", d.intro, MaxIntroLength);
-
-        if (p.Count == 0 && !FinishReachable(d)) Bad("finish", "cannot be reached from the start once the gate is down (walls or obstacles close the way)");
-        return p;
-
-        // Shown on screen and in a chart: printable text of a bounded length, no line breaks.
-        void Words(string f, string text, int max)
-        {
-            if (string.IsNullOrWhiteSpace(text)) Bad(f, "must not be empty");
-            else if (text.Length > max) Bad(f, $"is {text.Length} characters long, at most {max}");
-            else if (text.Any(char.IsControl)) Bad(f, "must be one line of printable text");
-        }
-
-        void CheckSpot(string f, float x, float z, float margin)
+        /// <summary>A point something stands on: finite, inside the arena by the margin, and in no wall or obstacle
+        /// (every one the file lists, those past the cap too).</summary>
+        public void Spot(string f, float x, float z, float margin)
         {
             if (!float.IsFinite(x) || !float.IsFinite(z)) { Bad(f, "needs finite x and z"); return; }
             if (!Inside(x, z, margin)) { Bad(f, $"at ({x}, {z}) lies outside the arena"); return; }
             var pt = new Vector2(x, z);
+            var walls = level.arena.walls;
             for (int k = 0; k < walls.Count; k++)
                 if (walls[k] is { } w && Blocks(w.x, w.z, w.width, w.depth, w.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside arena.walls[{k}]"); return; }
+            var obstacles = level.obstacles;
             for (int k = 0; k < obstacles.Count; k++)
                 if (obstacles[k] is { } o && Blocks(o.x, o.z, o.width, o.depth, o.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside obstacles[{k}]"); return; }
         }
