@@ -4,6 +4,7 @@ using Brolly.Engine.Navigation;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 using Brolly.Game.Obstacles;
 
 namespace Brolly.Game.Enemies;
@@ -39,7 +40,7 @@ public static class EnemyFactory
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        HumanoidBuilder.BuildOn(root, style.Look, EnemyAnimation.Controller());
+        CharacterBuilder.BuildOn(root, style.Look, EnemyAnimation.Controller());
 
         var enemy = root.AddComponent<EnemyDisplay>();
         enemy.detectDistance = e.detectDistance;
