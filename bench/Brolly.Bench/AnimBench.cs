@@ -35,7 +35,7 @@ public class AnimBench
         scene = new Scene();
         for (int i = 0; i < 20; i++)
         {
-            var h = HumanoidBuilder.Build(scene, null, i == 0 ? CharacterLooks.Hero : CharacterLooks.Enemy, HeroAnimation.Controller());
+            var h = CharacterBuilder.Build(scene, null, i == 0 ? CharacterLooks.Hero : CharacterLooks.Enemy, HeroAnimation.Controller());
             h.Root.Transform.Position = new Vector3(i % 5 * 2f, 0, i / 5 * 2f);
             if (i == 0) h.Root.AddComponent<HandGoal>();
             h.Animator.SetTrigger(Triggers[i % Triggers.Length]);
@@ -62,7 +62,7 @@ public class AnimBench
     public void SetUpVictim()
     {
         scene ??= new Scene();
-        victim = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
+        victim = CharacterBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
     }
 
     [Benchmark]

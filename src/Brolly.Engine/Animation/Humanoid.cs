@@ -3,7 +3,7 @@ using Brolly.Engine.Scenes;
 namespace Brolly.Engine.Animation;
 
 /// <summary>A character made by <see cref="HumanoidBuilder"/>: its root (animator and skinned mesh), its bones and the
-/// parts the game reaches for.</summary>
+/// hand anchor the game reaches for.</summary>
 public sealed class Humanoid
 {
     internal Humanoid(SceneObject root, Animator animator, SkinnedMesh mesh, Transform[] bones)
@@ -16,14 +16,12 @@ public sealed class Humanoid
 
     public SceneObject Root { get; }
     public Animator Animator { get; }
-    /// <summary>Blend shape 0 closes the eyes.</summary>
+    /// <summary>Its blend shapes move what the dresser bound to them.</summary>
     public SkinnedMesh Mesh { get; }
     /// <summary>Indexed by <see cref="HumanBone"/>.</summary>
     public IReadOnlyList<Transform> Bones { get; }
     public Transform Bone(HumanBone bone) => Bones[(int)bone];
     public SceneObject Head => Bones[(int)HumanBone.Head].Object;
-    public SceneObject Hair { get; internal set; } = null!;
-    public SceneObject Face { get; internal set; } = null!;
     /// <summary>Where a held item goes: a child of the right hand.</summary>
     public SceneObject RightHandAnchor { get; internal set; } = null!;
 }

@@ -1,179 +1,70 @@
 using System.Numerics;
-using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Animation;
 
 /// <summary>
-/// Builds a bright, chunky low-poly character from primitives: big round head with a face and hair, round body,
-/// capsule limbs, box shoes. About <see cref="HumanoidStyle.Height"/> tall, soles at y = 0 of its root, facing +Z
-/// (+X is its right). Every bone rests unrotated, so clips rotate bones straight from the pose built here.
+/// Builds the humanoid rig: the skeleton of <see cref="HumanBone"/>s for a figure <see cref="HumanoidProportions.Height"/>
+/// tall, soles at y = 0 of its root, facing +Z (+X is its right); a skinned mesh for blend shapes; an anchor in the
+/// right hand; an animator bound to the bones. Every bone rests unrotated, so clips rotate bones straight from the
+/// pose built here. What the character looks like is the <see cref="HumanoidDresser"/>'s to hang on the bones.
 /// </summary>
 public static class HumanoidBuilder
 {
-    /// <summary>Makes a new character object (named after the style) under <paramref name="parent"/>.</summary>
-    public static Humanoid Build(Scene scene, Transform? parent, HumanoidStyle style, AnimatorController? controller = null)
+    /// <summary>Makes a new character object named <paramref name="name"/> under <paramref name="parent"/>.</summary>
+    public static Humanoid Build(Scene scene, Transform? parent, string name, HumanoidProportions proportions, HumanoidDresser? dress = null, AnimatorController? controller = null)
     {
         using (scene.Building())
         {
-            var root = scene.CreateObject(style.Name, parent);
-            return Dress(root, style, controller);
+            var root = scene.CreateObject(name, parent);
+            return Rig(root, proportions, dress, controller);
         }
     }
 
-    /// <summary>Dresses an existing object as the character: the animator and skinned mesh go on it, the skeleton below
-    /// it (for a template whose root carries the game's own behaviours and collider).</summary>
-    public static Humanoid BuildOn(SceneObject root, HumanoidStyle style, AnimatorController? controller = null)
+    /// <summary>Builds the rig on an existing object: the animator and skinned mesh go on it, the skeleton below it
+    /// (for a template whose root carries the game's own behaviours and collider).</summary>
+    public static Humanoid BuildOn(SceneObject root, HumanoidProportions proportions, HumanoidDresser? dress = null, AnimatorController? controller = null)
     {
-        using (root.Scene.Building()) return Dress(root, style, controller);
+        using (root.Scene.Building()) return Rig(root, proportions, dress, controller);
     }
 
-    static Humanoid Dress(SceneObject root, HumanoidStyle style, AnimatorController? controller)
+    static Humanoid Rig(SceneObject root, HumanoidProportions proportions, HumanoidDresser? dress, AnimatorController? controller)
     {
-        float s = style.Height / 1.8f;
-        float g = style.Girth;
-        float hs = style.HeadSize;
+        float s = proportions.Height / 1.8f;
+        float w = proportions.Width;
         var scene = root.Scene;
         var bones = new Transform[HumanBones.Count];
         bones[0] = root.Transform;
 
-        Transform Bone(HumanBone b, string name, HumanBone parentBone, float x, float y, float z = 0)
-        {
-            var t = scene.CreateObject(name, new Vector3(x, y, z) * s, bones[(int)parentBone]).Transform;
-            bones[(int)b] = t;
-            return t;
-        }
+        void Bone(HumanBone b, string name, HumanBone parentBone, float x, float y, float z = 0) =>
+            bones[(int)b] = scene.CreateObject(name, new Vector3(x, y, z) * s, bones[(int)parentBone]).Transform;
 
-        var hips = Bone(HumanBone.Hips, "Hips", HumanBone.Root, 0, 0.88f);
-        var spine = Bone(HumanBone.Spine, "Spine", HumanBone.Hips, 0, 0.12f);
-        var chest = Bone(HumanBone.Chest, "Chest", HumanBone.Spine, 0, 0.20f);
-        var head = Bone(HumanBone.Head, "Head", HumanBone.Chest, 0, 0.24f);
-        Transform[] upperLeg = new Transform[2], lowerLeg = new Transform[2], foot = new Transform[2];
-        Transform[] upperArm = new Transform[2], lowerArm = new Transform[2], hand = new Transform[2];
+        Bone(HumanBone.Hips, "Hips", HumanBone.Root, 0, 0.88f);
+        Bone(HumanBone.Spine, "Spine", HumanBone.Hips, 0, 0.12f);
+        Bone(HumanBone.Chest, "Chest", HumanBone.Spine, 0, 0.20f);
+        Bone(HumanBone.Head, "Head", HumanBone.Chest, 0, 0.24f);
         for (int side = 0; side < 2; side++)
         {
             float sx = side == 0 ? -1 : 1;
             string tag = side == 0 ? ".L" : ".R";
             int o = side * 3;
-            upperLeg[side] = Bone(HumanBone.LeftUpperLeg + o, "UpperLeg" + tag, HumanBone.Hips, 0.12f * sx * g, -0.04f);
-            lowerLeg[side] = Bone(HumanBone.LeftLowerLeg + o, "LowerLeg" + tag, HumanBone.LeftUpperLeg + o, 0, -0.40f);
-            foot[side] = Bone(HumanBone.LeftFoot + o, "Foot" + tag, HumanBone.LeftLowerLeg + o, 0, -0.36f);
-            upperArm[side] = Bone(HumanBone.LeftUpperArm + o, "UpperArm" + tag, HumanBone.Chest, 0.27f * sx * g, 0.17f);
-            lowerArm[side] = Bone(HumanBone.LeftLowerArm + o, "LowerArm" + tag, HumanBone.LeftUpperArm + o, 0, -0.27f);
-            hand[side] = Bone(HumanBone.LeftHand + o, "Hand" + tag, HumanBone.LeftLowerArm + o, 0, -0.25f);
+            Bone(HumanBone.LeftUpperLeg + o, "UpperLeg" + tag, HumanBone.Hips, 0.12f * sx * w, -0.04f);
+            Bone(HumanBone.LeftLowerLeg + o, "LowerLeg" + tag, HumanBone.LeftUpperLeg + o, 0, -0.40f);
+            Bone(HumanBone.LeftFoot + o, "Foot" + tag, HumanBone.LeftLowerLeg + o, 0, -0.36f);
+            Bone(HumanBone.LeftUpperArm + o, "UpperArm" + tag, HumanBone.Chest, 0.27f * sx * w, 0.17f);
+            Bone(HumanBone.LeftLowerArm + o, "LowerArm" + tag, HumanBone.LeftUpperArm + o, 0, -0.27f);
+            Bone(HumanBone.LeftHand + o, "Hand" + tag, HumanBone.LeftLowerArm + o, 0, -0.25f);
         }
 
-        Part(hips, "Pelvis", PrimitiveShape.Sphere, style.Trousers, new(0, 0, 0), new(0.40f * g, 0.26f, 0.30f * g), s);
-        Part(spine, "Belly", PrimitiveShape.Sphere, style.Shirt, new(0, 0.07f, 0), new(0.46f * g, 0.40f, 0.36f * g), s);
-        Part(chest, "Torso", PrimitiveShape.Sphere, style.Shirt, new(0, 0.09f, 0), new(0.52f * g, 0.38f, 0.36f * g), s);
-        Part(head, "Neck", PrimitiveShape.Capsule, style.Skin, new(0, 0.01f, 0), new(0.13f * g, 0.05f, 0.13f * g), s);
-        for (int side = 0; side < 2; side++)
-        {
-            float sx = side == 0 ? -1 : 1;
-            Limb(upperLeg[side], "Thigh", style.Trousers, 0.40f, 0.18f * g, s);
-            Limb(lowerLeg[side], "Shin", style.Trousers, 0.36f, 0.155f * g, s);
-            Part(foot[side], "Shoe", PrimitiveShape.Cube, style.Shoes, new(0, -0.035f, 0.05f), new(0.15f * g, 0.09f, 0.27f), s);
-            Part(upperArm[side], "Shoulder", PrimitiveShape.Sphere, style.Shirt, new(0.01f * sx, 0, 0), new(0.19f * g, 0.19f * g, 0.19f * g), s);
-            Limb(upperArm[side], "Sleeve", style.Shirt, 0.27f, 0.15f * g, s);
-            Limb(lowerArm[side], "Forearm", style.Skin, 0.25f, 0.125f * g, s);
-            Part(hand[side], "Fist", PrimitiveShape.Sphere, style.Skin, new(0, -0.05f, 0), new(0.14f * g, 0.15f, 0.14f * g), s);
-        }
-
-        var craniumCentre = new Vector3(0, 0.17f * hs, 0);
-        Part(head, "Cranium", PrimitiveShape.Sphere, style.Skin, craniumCentre, new Vector3(0.46f, 0.45f, 0.44f) * hs, s);
         var mesh = root.GetComponent<SkinnedMesh>() ?? root.AddComponent<SkinnedMesh>();
-        var faceObj = BuildFace(head, style, mesh, craniumCentre * s, s * hs);
-        var hairObj = BuildHair(head, style.HairStyle, style.Hair, craniumCentre * s, s * hs);
+        dress?.Invoke(bones, mesh);
 
-        var anchor = scene.CreateObject("RightHandAnchor", new Vector3(0, -0.07f, 0.02f) * s, hand[1]);
+        var anchor = scene.CreateObject("RightHandAnchor", new Vector3(0, -0.07f, 0.02f) * s, bones[(int)HumanBone.RightHand]);
 
         var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
         animator.BindRig(bones);
         if (controller != null) animator.Controller = controller;
 
-        return new Humanoid(root, animator, mesh, bones) { Face = faceObj, Hair = hairObj, RightHandAnchor = anchor };
-    }
-
-    /// <summary>The face object under the head: eyes with lids bound to blend shape 0 of <paramref name="mesh"/>,
-    /// nose, mouth, and brows or cheeks. The game may swap it for another variant.</summary>
-    public static SceneObject BuildFace(Transform head, HumanoidStyle style, SkinnedMesh mesh, Vector3 craniumCentre, float size)
-    {
-        var scene = head.Object.Scene;
-        var face = scene.CreateObject("Face", craniumCentre, head);
-        var f = face.Transform;
-        for (int side = 0; side < 2; side++)
-        {
-            float sx = side == 0 ? -1 : 1;
-            var eyePos = new Vector3(0.085f * sx, 0.02f, 0.185f);
-            Part(f, "EyeWhite", PrimitiveShape.Sphere, Rgba.White, eyePos, new(0.105f, 0.12f, 0.06f), size);
-            Part(f, "Pupil", PrimitiveShape.Sphere, style.Eyes, eyePos + new Vector3(0, -0.005f, 0.022f), new(0.06f, 0.075f, 0.035f), size);
-            // The lid sits flat on top of the eye when open and covers it when closed.
-            var lid = Part(f, "Eyelid", PrimitiveShape.Sphere, style.Skin.Scale(0.95f), eyePos, new(0.12f, 0.13f, 0.085f), size);
-            var lidOn = (eyePos + new Vector3(0, 0, 0.008f)) * size;
-            var lidOff = (eyePos + new Vector3(0, 0.06f, 0.0f)) * size;
-            mesh.BindShape(0, lid.Transform, lidOff, new Vector3(0.12f, 0.004f, 0.07f) * size, lidOn, new Vector3(0.12f, 0.13f, 0.085f) * size);
-            if (style.Face == FaceStyle.Angry)
-            {
-                var brow = Part(f, "Brow", PrimitiveShape.Cube, style.Hair.Scale(0.7f), new(0.085f * sx, 0.105f, 0.19f), new(0.11f, 0.03f, 0.03f), size);
-                brow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.45f * sx);
-            }
-            else
-            {
-                Part(f, "Cheek", PrimitiveShape.Sphere, new Rgba(255, 150, 150), new(0.135f * sx, -0.06f, 0.165f), new(0.07f, 0.045f, 0.03f), size);
-            }
-        }
-        Part(f, "Nose", PrimitiveShape.Sphere, style.Skin.Scale(0.92f), new(0, -0.03f, 0.215f), new(0.055f, 0.05f, 0.05f), size);
-        var mouthScale = style.Face == FaceStyle.Angry ? new Vector3(0.08f, 0.02f, 0.02f) : new Vector3(0.1f, 0.03f, 0.02f);
-        Part(f, "Mouth", PrimitiveShape.Cube, new Rgba(150, 50, 60), new(0, -0.1f, 0.19f), mouthScale, size);
-        return face;
-    }
-
-    /// <summary>The hair object under the head, in one of a few styles (a variant the game may swap in).</summary>
-    public static SceneObject BuildHair(Transform head, HairStyle style, Rgba color, Vector3 craniumCentre, float size)
-    {
-        var scene = head.Object.Scene;
-        var hair = scene.CreateObject("Hair", craniumCentre, head);
-        var h = hair.Transform;
-        switch (style)
-        {
-            case HairStyle.Bald:
-                break;
-            case HairStyle.Cap:
-                Part(h, "Crown", PrimitiveShape.Sphere, color, new(0, 0.07f, -0.01f), new(0.49f, 0.36f, 0.48f), size);
-                Part(h, "Brim", PrimitiveShape.Cube, color.Scale(0.85f), new(0, 0.12f, 0.2f), new(0.36f, 0.035f, 0.2f), size);
-                break;
-            default:
-                Part(h, "Top", PrimitiveShape.Sphere, color, new(0, 0.07f, -0.015f), new(0.49f, 0.35f, 0.48f), size);
-                Part(h, "Back", PrimitiveShape.Sphere, color, new(0, -0.01f, -0.08f), new(0.47f, 0.36f, 0.34f), size);
-                Part(h, "Fringe", PrimitiveShape.Sphere, color, new(0.05f, 0.14f, 0.15f), new(0.3f, 0.12f, 0.16f), size);
-                if (style == HairStyle.Spiky)
-                    for (int i = 0; i < 5; i++)
-                    {
-                        float a = (i - 2) * 0.35f;
-                        var spike = Part(h, "Spike", PrimitiveShape.Cone, color, new(MathF.Sin(a) * 0.14f, 0.25f, MathF.Cos(a) * 0.02f - 0.03f), new(0.11f, 0.16f, 0.11f), size);
-                        spike.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a * 0.8f);
-                    }
-                if (style == HairStyle.Bun)
-                    Part(h, "Bun", PrimitiveShape.Sphere, color, new(0, 0.2f, -0.17f), new(0.2f, 0.2f, 0.2f), size);
-                break;
-        }
-        return hair;
-    }
-
-    static void Limb(Transform bone, string name, Rgba color, float length, float thickness, float s)
-    {
-        // Capsule primitive: 1 wide, 2 tall; a little longer than the bone so joints stay covered.
-        float total = length + thickness * 0.5f;
-        Part(bone, name, PrimitiveShape.Capsule, color, new(0, -length * 0.5f, 0), new(thickness, total * 0.5f, thickness), s);
-    }
-
-    static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Rgba color, Vector3 position, Vector3 scale, float s)
-    {
-        var o = parent.Object.Scene.CreateObject(name, position * s, parent);
-        o.Transform.LocalScale = scale * s;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return o;
+        return new Humanoid(root, animator, mesh, bones) { RightHandAnchor = anchor };
     }
 }

@@ -3,9 +3,9 @@ using Brolly.Engine.Scenes;
 
 namespace Brolly.Engine.Animation;
 
-/// <summary>Blend-shape weights of a character's mesh (0 = shape off, 100 = fully on). Shape 0 closes the eyes.
-/// Our characters are built of primitives, so a shape moves and scales the objects bound to it (eyelids): each
-/// bound object goes from its pose at weight 0 to its pose at weight 100 as the weight is set.</summary>
+/// <summary>Blend-shape weights of a character's mesh (0 = shape off, 100 = fully on). Characters are built of
+/// primitives, so a shape moves and scales the objects bound to it (an eyelid, say): each bound object goes from its
+/// pose at weight 0 to its pose at weight 100 as the weight is set. What each shape means is the game's.</summary>
 public sealed class SkinnedMesh : Component
 {
     readonly record struct Binding(int Shape, Transform Target, Vector3 PositionOff, Vector3 ScaleOff, Vector3 PositionOn, Vector3 ScaleOn);

@@ -1,8 +1,9 @@
 using Brolly.Engine.Animation;
+using Brolly.Game.Looks;
 
 namespace Brolly.Game.Enemies;
 
-/// <summary>An enemy's animator on the humanoid rig, from the engine's shared clips.</summary>
+/// <summary>An enemy's animator on the humanoid rig, from the clips all the characters share.</summary>
 public static class EnemyAnimation
 {
     /// <summary>"Idle" → Idle, "Run" → Run, "Attack" → Attack (lunge, then Idle), "Dead" → Dead.</summary>
@@ -10,10 +11,10 @@ public static class EnemyAnimation
     {
         var c = new AnimatorController("Enemy");
         foreach (var t in new[] { "Idle", "Run", "Attack", "Dead" }) c.AddTrigger(t);
-        var idle = c.AddState("Idle", HumanoidClips.Idle);
-        var run = c.AddState("Run", HumanoidClips.Run);
-        var attack = c.AddState("Attack", HumanoidClips.Attack);
-        var dead = c.AddState("Dead", HumanoidClips.Dead);
+        var idle = c.AddState("Idle", CharacterClips.Idle);
+        var run = c.AddState("Run", CharacterClips.Run);
+        var attack = c.AddState("Attack", CharacterClips.Attack);
+        var dead = c.AddState("Dead", CharacterClips.Dead);
         dead.IgnoreAnyState = true;
         c.DefaultState = idle;
         c.AddAnyStateTransition(dead).When("Dead").Blend(0.1f);

@@ -6,6 +6,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Debris;
 using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Looks;
 
 namespace Brolly.Game.Enemies;
 
@@ -40,7 +41,7 @@ public static class EnemyFactory
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        HumanoidBuilder.BuildOn(root, style.Look, EnemyAnimation.Controller());
+        CharacterBuilder.BuildOn(root, style.Look, EnemyAnimation.Controller());
 
         var enemy = root.AddComponent<EnemyDisplay>();
         enemy.detectDistance = e.detectDistance;

@@ -1,4 +1,3 @@
-using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Game.Looks;
 

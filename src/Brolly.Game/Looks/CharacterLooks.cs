@@ -1,5 +1,3 @@
-using Brolly.Engine.Animation;
-
 namespace Brolly.Game.Looks;
 
 /// <summary>The game's characters as procedural humanoids.</summary>

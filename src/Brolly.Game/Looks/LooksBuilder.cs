@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Flow;
@@ -54,7 +53,7 @@ static class LooksBuilder
     /// <summary>Hair as the character builder makes it, for a head of the hero's size centred at the variant's origin.</summary>
     static Template HairPart(string name, HairStyle style, Rgba color) => new(name, (s, parent) =>
     {
-        var hair = HumanoidBuilder.BuildHair(parent!, style, color, Vector3.Zero, 1f);
+        var hair = CharacterBuilder.BuildHair(parent!, style, color, Vector3.Zero, 1f);
         hair.Name = name;
         foreach (var r in hair.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
         return hair;

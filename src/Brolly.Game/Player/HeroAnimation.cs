@@ -1,10 +1,12 @@
 using Brolly.Engine.Animation;
+using Brolly.Game.Looks;
 
 namespace Brolly.Game.Player;
 
 /// <summary>
-/// The hero's animator on the humanoid rig, its two clips of its own (the aim and the throw) and the engine's shared
-/// ones. Each call makes a new controller (state behaviours hold per-character data). Its triggers:
+/// The hero's animator on the humanoid rig: the clips only the hero plays (the aim and the throw, the walk, the side
+/// hop, the guard and the flight) and the ones all the characters share. Each call makes a new controller (state
+/// behaviours hold per-character data). Its triggers:
 /// <list type="table">
 /// <item><term>"Throw" (trigger)</term><description>any state → Aim: umbrella raised, held until the next trigger.</description></item>
 /// <item><term>"Go" (trigger)</term><description>any state → Throw: the throw motion; its <see cref="ReleaseEvent"/> fires at the
@@ -36,6 +38,10 @@ public static class HeroAnimation
 
     public static AnimationClip Aim { get; } = MakeAim();
     public static AnimationClip Throw { get; } = MakeThrow();
+    public static AnimationClip Walk { get; } = CharacterClips.Gait("Walk", 1.0f, 25, 10, 45, 22, 25, 0.018f, 4);
+    public static AnimationClip Dodge { get; } = MakeDodge();
+    public static AnimationClip Block { get; } = MakeBlock();
+    public static AnimationClip Fly { get; } = MakeFly();
 
     public static AnimatorController Controller()
     {
@@ -45,19 +51,19 @@ public static class HeroAnimation
         c.AddFloat("yDir", 2f);
         foreach (var f in new[] { "JumpFloat", "AttackFloat", "SlideFloat", "DodgeFloat", "BlockFloat", "FlyFloat" }) c.AddFloat(f, 0.5f);
 
-        var idle = c.AddState("Idle", HumanoidClips.Idle);
-        var walk = c.AddState("Walk", HumanoidClips.Walk);
-        var run = c.AddState("Run", HumanoidClips.Run);
-        var running = c.AddState("Running", HumanoidClips.Run);
+        var idle = c.AddState("Idle", CharacterClips.Idle);
+        var walk = c.AddState("Walk", Walk);
+        var run = c.AddState("Run", CharacterClips.Run);
+        var running = c.AddState("Running", CharacterClips.Run);
         var aim = c.AddState("Aim", Aim);
         var thrown = c.AddState("Throw", Throw);
-        var jump = Scaled(c.AddState("Jump", HumanoidClips.Jump), "JumpFloat");
-        var attack = Scaled(c.AddState("Attack", HumanoidClips.Attack), "AttackFloat");
-        var slide = Scaled(c.AddState("Slide", HumanoidClips.Slide), "SlideFloat");
-        var dodge = Scaled(c.AddState("Dodge", HumanoidClips.Dodge), "DodgeFloat");
-        var block = Scaled(c.AddState("Block", HumanoidClips.Block), "BlockFloat");
-        var fly = Scaled(c.AddState("Fly", HumanoidClips.Fly), "FlyFloat");
-        var dead = c.AddState("Dead", HumanoidClips.Dead);
+        var jump = Scaled(c.AddState("Jump", CharacterClips.Jump), "JumpFloat");
+        var attack = Scaled(c.AddState("Attack", CharacterClips.Attack), "AttackFloat");
+        var slide = Scaled(c.AddState("Slide", CharacterClips.Slide), "SlideFloat");
+        var dodge = Scaled(c.AddState("Dodge", Dodge), "DodgeFloat");
+        var block = Scaled(c.AddState("Block", Block), "BlockFloat");
+        var fly = Scaled(c.AddState("Fly", Fly), "FlyFloat");
+        var dead = c.AddState("Dead", CharacterClips.Dead);
         dead.IgnoreAnyState = true;
         c.DefaultState = idle;
 
@@ -108,7 +114,7 @@ public static class HeroAnimation
     static AnimationClip MakeAim()
     {
         var c = new AnimationClip("Aim", 0.35f, loop: false);
-        HumanoidClips.Relaxed(c, 0);
+        CharacterClips.Relaxed(c, 0);
         AimPose(c, 0.35f);
         return c;
     }
@@ -123,8 +129,51 @@ public static class HeroAnimation
          .Rotate(LUA, 0.22f, 15, 0, -15).Rotate(LLA, 0.22f, -30).Rotate(Hips, 0.22f, 0, 10).MoveHips(0.22f, 0, -0.06f, 0.06f);
         c.Rotate(RUA, 0.4f, -55, 0, -15).Rotate(Chest, 0.4f, 12, 30).Rotate(Spine, 0.4f, 18)
          .Rotate(RUL, 0.4f, -25).Rotate(RLL, 0.4f, 20).Rotate(LUL, 0.4f, 15).Rotate(LLL, 0.4f, 25).MoveHips(0.4f, 0, -0.07f, 0.08f);
-        HumanoidClips.Relaxed(c, 0.7f);
+        CharacterClips.Relaxed(c, 0.7f);
         c.Event(ReleaseTime, ReleaseEvent);
+        return c;
+    }
+
+    static AnimationClip MakeDodge()
+    {
+        // A quick hop to the left, leaning away.
+        var c = new AnimationClip("Dodge", 0.6f, loop: false);
+        CharacterClips.Relaxed(c, 0);
+        c.Rotate(Hips, 0.22f, 0, 0, 15).Rotate(Spine, 0.22f, 10, 0, 12).Rotate(Head, 0.22f, 0, 0, -10)
+         .Rotate(RUL, 0.22f, -10, 0, 28).Rotate(RLL, 0.22f, 30).Rotate(LUL, 0.22f, -25, 0, -8).Rotate(LLL, 0.22f, 45)
+         .Rotate(RUA, 0.22f, -20, 0, 55).Rotate(LUA, 0.22f, 10, 0, -30)
+         .MoveHips(0.22f, -0.32f, -0.12f);
+        c.MoveHips(0.4f, -0.28f, -0.06f);
+        CharacterClips.Relaxed(c, 0.6f);
+        return c;
+    }
+
+    static AnimationClip MakeBlock()
+    {
+        // Forearms crossed in front of the face, knees bent; the pose holds at the end.
+        var c = new AnimationClip("Block", 0.5f, loop: false);
+        CharacterClips.Relaxed(c, 0);
+        foreach (float t in new[] { 0.2f, 0.5f })
+            c.Rotate(RUA, t, -105, 0, -22).Rotate(LUA, t, -100, 0, 22).Rotate(RLA, t, -100).Rotate(LLA, t, -95)
+             .Rotate(Spine, t, 12).Rotate(Head, t, 10)
+             .Rotate(RUL, t, -18).Rotate(LUL, t, -22).Rotate(RLL, t, 28).Rotate(LLL, t, 30)
+             .MoveHips(t, 0, -0.08f);
+        return c;
+    }
+
+    static AnimationClip MakeFly()
+    {
+        // Superhero flight: body level, arms ahead, legs trailing with a slow kick, bobbing in the air.
+        var c = new AnimationClip("Fly", 1.2f, loop: true);
+        for (int i = 0; i < 2; i++)
+        {
+            float t = i * 0.6f, k = i == 0 ? 1 : -1;
+            c.Rotate(Hips, t, 72).Rotate(Spine, t, 4).Rotate(Chest, t, 0).Rotate(Head, t, -60)
+             .Rotate(RUA, t, -165, 0, 10 + 4 * k).Rotate(LUA, t, -160, 0, -10).Rotate(RLA, t, -5).Rotate(LLA, t, -10)
+             .Rotate(RUL, t, 8 * k).Rotate(LUL, t, -8 * k).Rotate(RLL, t, 15 + 10 * k).Rotate(LLL, t, 15 - 10 * k)
+             .Rotate(RF, t, 40).Rotate(LF, t, 40)
+             .MoveHips(t, 0, 0.25f + 0.05f * k);
+        }
         return c;
     }
 }

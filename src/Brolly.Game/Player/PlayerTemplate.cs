@@ -59,7 +59,7 @@ public static class PlayerTemplate
 
         // The body, its animator ("Throw", "Go" with the release event bound to the throw below, "Jump", "Run", "Idle", "Dead",
         // "Runn") and the hand the umbrella sits in.
-        var humanoid = HumanoidBuilder.BuildOn(root, CharacterLooks.Hero with { Shirt = Palette.Player }, HeroAnimation.Controller());
+        var humanoid = CharacterBuilder.BuildOn(root, CharacterLooks.Hero with { Shirt = Palette.Player }, HeroAnimation.Controller());
         // No painted blob under the feet: the body casts its own shadow, one per character as for the enemies.
         var hand = humanoid.RightHandAnchor;
         // Where the right hand holds the umbrella up, out in front, while no aim is on.

@@ -1,4 +1,5 @@
 using Brolly.Engine.Animation;
+using Brolly.Game.Looks;
 using Brolly.Game.Player;
 
 namespace Brolly.Game.Runner;
@@ -14,9 +15,9 @@ static class RunnerAnimation
         var c = new AnimatorController("Runner");
         c.AddTrigger("Run").AddTrigger("Attack").AddTrigger("Jump").AddTrigger("Slide");
         c.AddFloat("AttackFloat").AddFloat("JumpFloat").AddFloat("SlideFloat");
-        var run = c.AddState("Run", HumanoidClips.Run);
+        var run = c.AddState("Run", CharacterClips.Run);
         run.AddBehaviour<TriggerCleaner>()._AnimationSystem = system;
-        foreach (var (name, clip) in new[] { ("Attack", HumanoidClips.Attack), ("Jump", HumanoidClips.Jump), ("Slide", HumanoidClips.Slide) })
+        foreach (var (name, clip) in new[] { ("Attack", CharacterClips.Attack), ("Jump", CharacterClips.Jump), ("Slide", CharacterClips.Slide) })
         {
             var s = c.AddState(name, clip);
             run.AddTransition(s).When(name).Blend(0.05f);

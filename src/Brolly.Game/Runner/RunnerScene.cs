@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Animation;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Splines;
@@ -302,7 +301,7 @@ public static class RunnerScene
 
         // The hero as in the arena; its keyboard driver sits on the object the follower moves, so that the reset
         // past z = 50 moves the runner itself.
-        var hero = HumanoidBuilder.BuildOn(runner, CharacterLooks.Hero with { Shirt = Palette.Player });
+        var hero = CharacterBuilder.BuildOn(runner, CharacterLooks.Hero with { Shirt = Palette.Player });
         // The face and hair the player chose on the menu.
         CharacterDecorator.ApplyLooks(runner, scene.Settings);
         var system = runner.AddComponent<AnimationSystem>();

@@ -346,7 +346,7 @@ public class AnimatorTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var h = HumanoidFixture.Build(scene);
         var ik = h.Root.AddComponent<HandGoal>();
         ik.Goal = goal;
         ik.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.2f);
@@ -392,9 +392,9 @@ public class AnimatorTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var free = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
-        var full = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
-        var half = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var free = HumanoidFixture.Build(scene);
+        var full = HumanoidFixture.Build(scene);
+        var half = HumanoidFixture.Build(scene);
         var g1 = full.Root.AddComponent<LimbGoal>();
         g1.Limb = limb;
         g1.Goal = goal;
@@ -417,8 +417,8 @@ public class AnimatorTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var free = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
-        var turned = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var free = HumanoidFixture.Build(scene);
+        var turned = HumanoidFixture.Build(scene);
         var g = turned.Root.AddComponent<LimbGoal>();
         g.Limb = IKGoal.RightHand;
         g.PositionWeight = 0f;
@@ -451,8 +451,8 @@ public class AnimatorTests
     public void IKWithoutAGoalThisPassLeavesTheHandToTheClip()
     {
         using var scene = new Scene();
-        var a = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
-        var b = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var a = HumanoidFixture.Build(scene);
+        var b = HumanoidFixture.Build(scene);
         var ik = b.Root.AddComponent<HandGoal>();
         ik.Goal = new Vector3(0.3f, 1.4f, 0.4f);
         var host = new HeadlessHost(scene);
@@ -466,7 +466,7 @@ public class AnimatorTests
     public void DisabledAnimatorLeavesThePoseAlone()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var h = HumanoidFixture.Build(scene);
         h.Animator.SetTrigger("Run");
         var host = new HeadlessHost(scene);
         host.Run(17);
@@ -489,7 +489,7 @@ public class AnimatorTests
     public void CrossFadeStartsFromThePoseItLeaves()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, new HumanoidStyle(), HumanoidFixture.Controller());
+        var h = HumanoidFixture.Build(scene);
         var host = new HeadlessHost(scene);
         h.Animator.SetTrigger("Raise");
         host.Run(40);

@@ -18,7 +18,7 @@ public class RagdollTests
     static Humanoid Character(Scene scene, Vector3 at)
     {
         var root = scene.CreateObject("Character", at);
-        return HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, HumanoidFixture.Controller());
+        return HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, controller: HumanoidFixture.Controller());
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class ReadiedRagdollTests
     static (RagdollBones, RagdollOptions) Rig(Scene s, Vector3 at)
     {
         var root = s.CreateObject("Character", at);
-        var h = HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, HumanoidFixture.Controller());
+        var h = HumanoidBuilder.BuildOn(root, HumanoidFixture.Stocky, controller: HumanoidFixture.Controller());
         h.Animator.Enabled = false;
         var bones = RagdollBuilder.GetBones(h.Animator);
         var options = RagdollBuilder.ProposeOptions(bones);

@@ -8,7 +8,7 @@ using Brolly.Game.Player;
 
 namespace Brolly.Game.Tests;
 
-/// <summary>The hero's and the enemies' animators: their triggers, and the throw's release.</summary>
+/// <summary>The hero's and the enemies' animators: their triggers, how their clips move the body, and the throw's release.</summary>
 [Collection("game")]
 public class HeroAnimationTests
 {
@@ -46,7 +46,7 @@ public class HeroAnimationTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
         var host = new HeadlessHost(scene);
         host.Run(2);
         foreach (var step in script)
@@ -72,7 +72,7 @@ public class HeroAnimationTests
     public void EnemyControllerAnswersItsTriggers(string trigger)
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
         h.Animator.SetTrigger(trigger);
         new HeadlessHost(scene).Run(3);
         Assert.Equal(trigger, h.Animator.CurrentStateName);
@@ -92,7 +92,7 @@ public class HeroAnimationTests
     {
         using var scene = new Scene();
         scene.CatchBehaviourErrors = false;
-        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Enemy, EnemyAnimation.Controller());
         var host = new HeadlessHost(scene);
         host.Run(2);
         var entered = new List<string>();
@@ -106,6 +106,40 @@ public class HeroAnimationTests
         if (script[0] == "Attack" && script.Length > 1 && script[1] == "Attack") Assert.True(h.Animator.StateTime < 0.1f, "the second lunge starts over");
     }
 
+    [Theory]
+    [InlineData("Dead", 2f, 0f, 0.35f)]
+    [InlineData("Slide", 0.4f, 0.2f, 0.5f)]
+    [InlineData("Fly", 0.5f, 1.05f, 1.3f)]
+    [InlineData("Idle", 1f, 0.85f, 0.9f)]
+    public void ClipsMoveTheBodyWhereTheyShould(string trigger, float seconds, float minHips, float maxHips)
+    {
+        using var scene = new Scene();
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        h.Animator.SetTrigger(trigger);
+        new HeadlessHost(scene).RunSeconds(seconds);
+        Assert.InRange(h.Bone(HumanBone.Hips).Position.Y, minHips, maxHips);
+        foreach (var b in h.Bones) Assert.True(float.IsFinite(b.Rotation.W) && float.IsFinite(b.Position.Y));
+    }
+
+    [Fact]
+    public void RunCycleSwingsTheLegsBothWays()
+    {
+        using var scene = new Scene();
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        h.Animator.SetTrigger("Run");
+        var host = new HeadlessHost(scene);
+        host.RunSeconds(0.5f);
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Run(1);
+            float z = h.Bone(HumanBone.RightFoot).Position.Z;
+            minZ = MathF.Min(minZ, z);
+            maxZ = MathF.Max(maxZ, z);
+        }
+        Assert.True(maxZ > 0.2f && minZ < -0.2f, $"foot z from {minZ} to {maxZ}");
+    }
+
     sealed class Thrower : Behaviour
     {
         public int Calls;
@@ -116,7 +150,7 @@ public class HeroAnimationTests
     public void ThrowMotionFiresTheReleaseEventOnce()
     {
         using var scene = new Scene();
-        var h = HumanoidBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
+        var h = CharacterBuilder.Build(scene, null, CharacterLooks.Hero, HeroAnimation.Controller());
         var thrower = h.Root.AddComponent<Thrower>();
         h.Animator.BindEvent(HeroAnimation.ReleaseEvent, thrower.Throw);
         var host = new HeadlessHost(scene);

@@ -1,6 +1,6 @@
 using Brolly.Engine.Rendering;
 
-namespace Brolly.Engine.Animation;
+namespace Brolly.Game.Looks;
 
 /// <summary>The build and colours of a procedural character.</summary>
 public sealed record HumanoidStyle

@@ -1,12 +1,14 @@
-namespace Brolly.Engine.Animation;
+using Brolly.Engine.Animation;
+
+namespace Brolly.Game.Looks;
 
 /// <summary>
-/// The procedural clips of the humanoid rig, made to read from a high follow camera: big, clear poses. Angles in
-/// degrees from the rest pose (limbs hanging straight): +X swings a limb backwards and leans the spine or head
-/// forward; +Z lifts the right arm out (−Z the left); +Y turns to the right. Clips are shared, read-only data; a game
-/// adds its own clips on the same rig.
+/// The clips the hero, the enemies and the runner all play on the humanoid rig, made to read from a high follow
+/// camera: big, clear poses. Angles in degrees from the rest pose (limbs hanging straight): +X swings a limb backwards
+/// and leans the spine or head forward; +Z lifts the right arm out (−Z the left); +Y turns to the right. Clips are
+/// shared, read-only data; a feature keeps the clips only it plays with its animator.
 /// </summary>
-public static class HumanoidClips
+public static class CharacterClips
 {
     const HumanBone Hips = HumanBone.Hips, Spine = HumanBone.Spine, Chest = HumanBone.Chest, Head = HumanBone.Head;
     const HumanBone LUL = HumanBone.LeftUpperLeg, LLL = HumanBone.LeftLowerLeg, LF = HumanBone.LeftFoot;
@@ -15,17 +17,13 @@ public static class HumanoidClips
     const HumanBone RUA = HumanBone.RightUpperArm, RLA = HumanBone.RightLowerArm;
 
     public static AnimationClip Idle { get; } = MakeIdle();
-    public static AnimationClip Walk { get; } = MakeGait("Walk", 1.0f, 25, 10, 45, 22, 25, 0.018f, 4);
-    public static AnimationClip Run { get; } = MakeGait("Run", 0.64f, 45, 15, 95, 45, 75, 0.04f, 12);
+    public static AnimationClip Run { get; } = Gait("Run", 0.64f, 45, 15, 95, 45, 75, 0.04f, 12);
     public static AnimationClip Jump { get; } = MakeJump();
     public static AnimationClip Attack { get; } = MakeAttack();
     public static AnimationClip Dead { get; } = MakeDead();
     public static AnimationClip Slide { get; } = MakeSlide();
-    public static AnimationClip Dodge { get; } = MakeDodge();
-    public static AnimationClip Block { get; } = MakeBlock();
-    public static AnimationClip Fly { get; } = MakeFly();
 
-    /// <summary>Keys the relaxed standing pose at time <paramref name="t"/>: a game's own clips start and end on it.</summary>
+    /// <summary>Keys the relaxed standing pose at time <paramref name="t"/>: the characters' clips start and end on it.</summary>
     public static AnimationClip Relaxed(AnimationClip c, float t)
     {
         c.Rotate(Spine, t, 2).Rotate(Chest, t, 0).Rotate(Head, t, 0)
@@ -48,7 +46,7 @@ public static class HumanoidClips
 
     /// <summary>A walk or run cycle: legs swing ±<paramref name="swing"/>, the trailing knee folds up to
     /// <paramref name="knee"/>, arms swing opposite with bent elbows, the hips bob and twist.</summary>
-    static AnimationClip MakeGait(string name, float length, float swing, float plantedKnee, float knee, float armSwing, float elbow, float bob, float lean)
+    public static AnimationClip Gait(string name, float length, float swing, float plantedKnee, float knee, float armSwing, float elbow, float bob, float lean)
     {
         var c = new AnimationClip(name, length, loop: true);
         float q = length / 4;
@@ -138,49 +136,6 @@ public static class HumanoidClips
              .Rotate(RUA, t, 30, 0, 45).Rotate(LUA, t, 30, 0, -45).Rotate(RLA, t, -20).Rotate(LLA, t, -20)
              .MoveHips(t, 0, -0.5f, 0.1f);
         Relaxed(c, 0.9f);
-        return c;
-    }
-
-    static AnimationClip MakeDodge()
-    {
-        // A quick hop to the left, leaning away.
-        var c = new AnimationClip("Dodge", 0.6f, loop: false);
-        Relaxed(c, 0);
-        c.Rotate(Hips, 0.22f, 0, 0, 15).Rotate(Spine, 0.22f, 10, 0, 12).Rotate(Head, 0.22f, 0, 0, -10)
-         .Rotate(RUL, 0.22f, -10, 0, 28).Rotate(RLL, 0.22f, 30).Rotate(LUL, 0.22f, -25, 0, -8).Rotate(LLL, 0.22f, 45)
-         .Rotate(RUA, 0.22f, -20, 0, 55).Rotate(LUA, 0.22f, 10, 0, -30)
-         .MoveHips(0.22f, -0.32f, -0.12f);
-        c.MoveHips(0.4f, -0.28f, -0.06f);
-        Relaxed(c, 0.6f);
-        return c;
-    }
-
-    static AnimationClip MakeBlock()
-    {
-        // Forearms crossed in front of the face, knees bent; the pose holds at the end.
-        var c = new AnimationClip("Block", 0.5f, loop: false);
-        Relaxed(c, 0);
-        foreach (float t in new[] { 0.2f, 0.5f })
-            c.Rotate(RUA, t, -105, 0, -22).Rotate(LUA, t, -100, 0, 22).Rotate(RLA, t, -100).Rotate(LLA, t, -95)
-             .Rotate(Spine, t, 12).Rotate(Head, t, 10)
-             .Rotate(RUL, t, -18).Rotate(LUL, t, -22).Rotate(RLL, t, 28).Rotate(LLL, t, 30)
-             .MoveHips(t, 0, -0.08f);
-        return c;
-    }
-
-    static AnimationClip MakeFly()
-    {
-        // Superhero flight: body level, arms ahead, legs trailing with a slow kick, bobbing in the air.
-        var c = new AnimationClip("Fly", 1.2f, loop: true);
-        for (int i = 0; i < 2; i++)
-        {
-            float t = i * 0.6f, k = i == 0 ? 1 : -1;
-            c.Rotate(Hips, t, 72).Rotate(Spine, t, 4).Rotate(Chest, t, 0).Rotate(Head, t, -60)
-             .Rotate(RUA, t, -165, 0, 10 + 4 * k).Rotate(LUA, t, -160, 0, -10).Rotate(RLA, t, -5).Rotate(LLA, t, -10)
-             .Rotate(RUL, t, 8 * k).Rotate(LUL, t, -8 * k).Rotate(RLL, t, 15 + 10 * k).Rotate(LLL, t, 15 - 10 * k)
-             .Rotate(RF, t, 40).Rotate(LF, t, 40)
-             .MoveHips(t, 0, 0.25f + 0.05f * k);
-        }
         return c;
     }
 }

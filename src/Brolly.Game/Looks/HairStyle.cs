@@ -1,3 +1,3 @@
-namespace Brolly.Engine.Animation;
+namespace Brolly.Game.Looks;
 
 public enum HairStyle { Short, Spiky, Bun, Cap, Bald }

@@ -1,3 +1,3 @@
-namespace Brolly.Engine.Animation;
+namespace Brolly.Game.Looks;
 
 public enum FaceStyle { Happy, Angry }
