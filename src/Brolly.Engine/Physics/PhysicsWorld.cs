@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         rayPre = RayPre;
         rayPost = RayPost;
+        // A Jitter whose insides moved on makes no room ahead: the scene's log says so, play goes on.
+        JitterRoom.Report(scene.Log);
     }
 
     /// <summary>The Jitter world underneath, for engine code that needs a query this layer does not offer.</summary>
