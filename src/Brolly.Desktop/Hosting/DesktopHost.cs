@@ -205,31 +205,33 @@ public sealed class DesktopHost : IDisposable
                 lastFrameStart = start;
                 LastDeltaTime = dt;
 
-                HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
-                alloc?.Begin();
-                LayOutView();
-                FeedKeys();
-                FeedPointer();
-                alloc?.End(HostAllocations.Stage.Input);
+                using (Allocations.Measure(HostAllocations.Stage.Input))
+                {
+                    LayOutView();
+                    FeedKeys();
+                    FeedPointer();
+                }
                 options.BeforeFrame?.Invoke(this);
-                alloc?.Begin();
-                scene.ScreenSize = viewSize;
-                ApplyPlayerSettings();
-                int fps = TargetFps();
-                if (fps != targetFps) SetTargetFPS(targetFps = fps);
-                alloc?.End(HostAllocations.Stage.Input);
+                using (Allocations.Measure(HostAllocations.Stage.Input))
+                {
+                    scene.ScreenSize = viewSize;
+                    ApplyPlayerSettings();
+                    int fps = TargetFps();
+                    if (fps != targetFps) SetTargetFPS(targetFps = fps);
+                }
 
                 drewThisFrame = false;
                 scene.Frame(dt);
-                alloc?.Begin();
-                if (!drewThisFrame)
+                using (Allocations.Measure(HostAllocations.Stage.Present))
                 {
-                    // the scene skipped its drawing phase; still present a frame so the window stays responsive
-                    BeginDrawing();
-                    ClearBackground(options.Render.ClearColor);
-                    EndDrawing();
+                    if (!drewThisFrame)
+                    {
+                        // the scene skipped its drawing phase; still present a frame so the window stays responsive
+                        BeginDrawing();
+                        ClearBackground(options.Render.ClearColor);
+                        EndDrawing();
+                    }
                 }
-                alloc?.End(HostAllocations.Stage.Present);
                 FrameIndex++;
                 LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
                 options.AfterFrame?.Invoke(this);
@@ -338,30 +340,56 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
+    // A cue comes from inside the scene's frame: its bytes are the host's audio, whichever stage the scene is in.
     private void OnSoundCue(CueId cue)
     {
-        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
-        Sounds.Play(cue);
-        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+        using (Allocations.Measure(HostAllocations.Stage.Audio)) Sounds.Play(cue);
     }
 
     private void OnPulse(HapticPattern pattern)
     {
-        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
-        bool heavy = pattern == HapticPattern.HeavyImpact;
-        Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
-        pulseStart = clock.Elapsed.TotalSeconds;
-        pulseStrength = heavy ? 1f : 0.4f;
-        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+        using (Allocations.Measure(HostAllocations.Stage.Audio))
+        {
+            bool heavy = pattern == HapticPattern.HeavyImpact;
+            Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
+            pulseStart = clock.Elapsed.TotalSeconds;
+            pulseStrength = heavy ? 1f : 0.4f;
+        }
     }
 
     private void DrawFrame()
     {
-        HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
-        alloc?.Begin();
         drewThisFrame = true;
         StartupTrace.Step("first frame: scene update");
         int w = GetScreenWidth(), h = GetScreenHeight();
+        Rectangle fb;
+        float dpi;
+        using (Allocations.Measure(HostAllocations.Stage.Present)) fb = BeginFrame(w, h, out dpi);
+        // the walk over the scene; the renderer and the collector count their passes and particles apart inside it
+        using (Allocations.Measure(HostAllocations.Stage.Collect))
+        {
+            if (collector.TryGetView(scene, out ViewMatrices view))
+            {
+                collector.Collect(scene, drawList, view);
+                renderer.Draw(drawList, view);
+            }
+        }
+        StartupTrace.Step("first frame: 3D");
+        using (Allocations.Measure(HostAllocations.Stage.Hud))
+        {
+            BeginView(fb, viewSize);
+            canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
+            EndView(w, h, dpi);
+        }
+        StartupTrace.Step("first frame: HUD");
+        using (Allocations.Measure(HostAllocations.Stage.Present)) EndFrame();
+        StartupTrace.End("first frame presented");
+    }
+
+    /// <summary>Starts the frame: the pulse, the sky (and the backdrop either side of a boxed view); returns where
+    /// in the framebuffer the view is, and <paramref name="dpi"/> framebuffer pixels to a window pixel.</summary>
+    private Rectangle BeginFrame(int w, int h, out float dpi)
+    {
         float t = (float)(clock.Elapsed.TotalSeconds - pulseStart);
         float decay = t < 0.3f ? MathF.Exp(-t * 18f) * pulseStrength : 0f;
         collector.CameraNudge = new Vector2(0, 0.08f * decay * MathF.Sin(t * 70f));
@@ -374,22 +402,15 @@ public sealed class DesktopHost : IDisposable
         bool boxed = viewSize.X < w - 0.5f || viewSize.Y < h - 0.5f;
         if (boxed) Backdrop.Draw(sky, w, h, viewOffset, viewSize);
         // Framebuffer pixels may be more than window pixels (a high-density screen).
-        float dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
+        dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
         var fb = new Rectangle(viewOffset.X * dpi, (h - viewOffset.Y - viewSize.Y) * dpi, viewSize.X * dpi, viewSize.Y * dpi);
         renderer.Viewport = fb;
-        alloc?.End(HostAllocations.Stage.Present);
-        if (collector.TryGetView(scene, out ViewMatrices view))
-        {
-            collector.Collect(scene, drawList, view);
-            renderer.Draw(drawList, view);
-        }
-        alloc?.End(HostAllocations.Stage.Collect);
-        StartupTrace.Step("first frame: 3D");
-        BeginView(fb, viewSize);
-        canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
-        EndView(w, h, dpi);
-        alloc?.End(HostAllocations.Stage.Hud);
-        StartupTrace.Step("first frame: HUD");
+        return fb;
+    }
+
+    /// <summary>The overlays, the screenshot asked for, and the frame presented.</summary>
+    private void EndFrame()
+    {
         options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
@@ -398,8 +419,6 @@ public sealed class DesktopHost : IDisposable
             StartupTrace.Step("first frame: screenshot");
         }
         EndDrawing();
-        alloc?.End(HostAllocations.Stage.Present);
-        StartupTrace.End("first frame presented");
     }
 
     /// <summary>2D drawing from here on lands in the play view, in its own pixels.</summary>
