@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
     public static int Run(Task<Scene> building, HostOptions options)
     {
         using var host = new DesktopHost(building, options);
-        return host.RunLoop();
+        return host.OpenAndRun();
     }
 
     /// <summary>The scene, once built (on this thread: every GL call stays here).</summary>
@@ -140,7 +140,38 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The exit code when the shipped font cannot be read or baked.</summary>
     public const int FontExitCode = 4;
 
-    private int RunLoop()
+    // Set at start-up: the frame rate asked of raylib (the scene may change it), the frames to run (0: no limit) and
+    // the frame time given to the scene when it is fixed.
+    private int targetFps, frameLimit;
+    private float? fixedDt;
+
+    /// <summary>Starts up, runs frames until the window closes, the game quits or the frame limit is reached, and
+    /// returns the exit code.</summary>
+    private int OpenAndRun()
+    {
+        if (StartUp() is int failed) return failed;
+        clock.Start();
+        try
+        {
+            while (!WindowShouldClose() && !scene.Time.QuitRequested)
+            {
+                RunFrame();
+                if (frameLimit > 0 && FrameIndex >= frameLimit) break;
+            }
+        }
+        finally { LetGoOfScene(); }
+        if (options.Screenshot != null && !ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Everything before the first frame: the window opened, what it draws with loaded (fonts, sprites,
+    /// shaders, sounds) while the scene may still be building, then the scene hooked up. Returns the exit code of a
+    /// start that failed (the font), or null.</summary>
+    private int? StartUp()
     {
         // raylib's own lines go through the game's log from the first call on: the work beside the window calls
         // raylib before the window opens
@@ -162,16 +193,7 @@ public sealed class DesktopHost : IDisposable
         });
         StartupTrace.Step("font files read");
 
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title, beforeExit: () => Join());
-        StartupTrace.Step("window opened");
-        WindowIcon.Apply(icon.Result);
-        SetWindowMinSize(180, 320);
-        SetExitKey(KeyboardKey.Null);
-        StartupTrace.Step("icon");
+        OpenWindow(icon);
 
         renderer = new Renderer3D(options.Render);
         StartupTrace.Step("renderer");
@@ -185,73 +207,93 @@ public sealed class DesktopHost : IDisposable
         collector.Allocations = Allocations;
         Sounds = new SoundBank(options.Audio);
         StartupTrace.Step("sound");
+
+        TakeScene();
+        return null;
+    }
+
+    /// <summary>Opens the window (with no display the process ends here, with a one-line message) and gives it
+    /// its icon.</summary>
+    private void OpenWindow(Task<byte[][]> icon)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title, beforeExit: () => Join());
+        StartupTrace.Step("window opened");
+        WindowIcon.Apply(icon.Result);
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null);
+        StartupTrace.Step("icon");
+    }
+
+    /// <summary>The scene, once built, takes the window: placed as the player left it, at the scene's frame rate,
+    /// its pulses, cues and drawing hooked up.</summary>
+    private void TakeScene()
+    {
         // the scene must be whole before the first frame
         Join();
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
-        int targetFps = TargetFps();
+        targetFps = TargetFps();
         SetTargetFPS(targetFps);
         scene.Haptics.Pulsed += OnPulse;
         scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
-        int frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
-        float? fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
-        clock.Start();
-        try
+        frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
+        fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
+    }
+
+    /// <summary>One frame: the window's input fed to the scene, the scene stepped (it draws itself through
+    /// <see cref="DrawFrame"/>, or a bare frame is presented), the frame's times noted.</summary>
+    private void RunFrame()
+    {
+        double start = clock.Elapsed.TotalSeconds;
+        float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
+        lastFrameStart = start;
+        LastDeltaTime = dt;
+
+        using (Allocations.Measure(HostAllocations.Stage.Input))
         {
-            while (!WindowShouldClose() && !scene.Time.QuitRequested)
+            LayOutView();
+            FeedKeys();
+            FeedPointer();
+        }
+        options.BeforeFrame?.Invoke(this);
+        using (Allocations.Measure(HostAllocations.Stage.Input))
+        {
+            scene.ScreenSize = viewSize;
+            ApplyPlayerSettings();
+            int fps = TargetFps();
+            if (fps != targetFps) SetTargetFPS(targetFps = fps);
+        }
+
+        drewThisFrame = false;
+        scene.Frame(dt);
+        using (Allocations.Measure(HostAllocations.Stage.Present))
+        {
+            if (!drewThisFrame)
             {
-                double start = clock.Elapsed.TotalSeconds;
-                float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
-                lastFrameStart = start;
-                LastDeltaTime = dt;
-
-                using (Allocations.Measure(HostAllocations.Stage.Input))
-                {
-                    LayOutView();
-                    FeedKeys();
-                    FeedPointer();
-                }
-                options.BeforeFrame?.Invoke(this);
-                using (Allocations.Measure(HostAllocations.Stage.Input))
-                {
-                    scene.ScreenSize = viewSize;
-                    ApplyPlayerSettings();
-                    int fps = TargetFps();
-                    if (fps != targetFps) SetTargetFPS(targetFps = fps);
-                }
-
-                drewThisFrame = false;
-                scene.Frame(dt);
-                using (Allocations.Measure(HostAllocations.Stage.Present))
-                {
-                    if (!drewThisFrame)
-                    {
-                        // the scene skipped its drawing phase; still present a frame so the window stays responsive
-                        BeginDrawing();
-                        ClearBackground(options.Render.ClearColor);
-                        EndDrawing();
-                    }
-                }
-                FrameIndex++;
-                LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
-                options.AfterFrame?.Invoke(this);
-                if (frameLimit > 0 && FrameIndex >= frameLimit) break;
+                // the scene skipped its drawing phase; still present a frame so the window stays responsive
+                BeginDrawing();
+                ClearBackground(options.Render.ClearColor);
+                EndDrawing();
             }
         }
-        finally
-        {
-            if (options.RememberWindow && IsWindowReady()) WindowPlacement.Remember(scene.Settings);
-            scene.FlushSettings();
-            scene.Drawing -= DrawFrame;
-            scene.Haptics.Pulsed -= OnPulse;
-            scene.Sounds.Played -= OnSoundCue;
-        }
-        if (options.Screenshot != null && !ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"error: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
-            return 1;
-        }
-        return 0;
+        FrameIndex++;
+        LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
+        options.AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>After the last frame, also when one threw: the window's place remembered, the settings saved, and
+    /// the scene's hooks taken off.</summary>
+    private void LetGoOfScene()
+    {
+        if (options.RememberWindow && IsWindowReady()) WindowPlacement.Remember(scene.Settings);
+        scene.FlushSettings();
+        scene.Drawing -= DrawFrame;
+        scene.Haptics.Pulsed -= OnPulse;
+        scene.Sounds.Played -= OnSoundCue;
     }
 
     private int FontFailed(FontLoadException ex)
