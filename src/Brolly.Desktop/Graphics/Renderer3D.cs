@@ -150,8 +150,9 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Where in the framebuffer the scene is drawn (pixels, bottom-left origin); null for all of it.</summary>
     public Rectangle? Viewport { get; set; }
 
-    /// <summary>When on, each pass charges its bytes to its stage (ribbons to the particles').</summary>
-    public HostAllocations? Allocations { get; set; }
+    /// <summary>When on, each pass counts its bytes in its stage (ribbons in the particles'); off (its own books)
+    /// unless the host gives its own.</summary>
+    public HostAllocations Allocations { get; set; } = new();
 
     public void Draw(DrawList list, in ViewMatrices view)
     {
@@ -160,12 +161,15 @@ public sealed unsafe class Renderer3D : IDisposable
         Vector3 lightDir = list.HasLight ? list.LightDirection : Vector3.Normalize(settings.LightDirection);
         LastTriangles = 0;
         LastShadowTriangles = 0;
-        HostAllocations? alloc = Allocations is { Enabled: true } a ? a : null;
         RenderTimings? timings = settings.Timings;
-        timings?.Start();
-        if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
-        timings?.EndShadow();
-        alloc?.End(HostAllocations.Stage.ShadowPass);
+        using (Allocations.Measure(HostAllocations.Stage.ShadowPass))
+        {
+            timings?.Start();
+            if (shadows) lightVP = DrawShadowPass(list, view.Focus, lightDir);
+            timings?.EndShadow();
+        }
+        // the rest is the 3D pass, but for the ribbons
+        using var worldPass = Allocations.Measure(HostAllocations.Stage.WorldPass);
 
         Vector3 eye = view.Eye;
         Matrix4x4 rlView = Matrix4x4.Transpose(view.View);
@@ -196,9 +200,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // Unlit things (billboards, ribbons, rings) are seen from both sides.
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Unlit, unlitMaterial);
-        alloc?.End(HostAllocations.Stage.WorldPass);
-        DrawRibbons(plainRibbons, list.PlainRibbons);
-        alloc?.End(HostAllocations.Stage.Particles);
+        using (Allocations.Measure(HostAllocations.Stage.Particles)) DrawRibbons(plainRibbons, list.PlainRibbons);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
@@ -206,9 +208,7 @@ public sealed unsafe class Renderer3D : IDisposable
         BeginBlendMode(BlendMode.Additive);
         Rlgl.DisableBackfaceCulling();
         DrawPass(list, DrawList.Additive, unlitMaterial);
-        alloc?.End(HostAllocations.Stage.WorldPass);
-        DrawRibbons(additiveRibbons, list.AdditiveRibbons);
-        alloc?.End(HostAllocations.Stage.Particles);
+        using (Allocations.Measure(HostAllocations.Stage.Particles)) DrawRibbons(additiveRibbons, list.AdditiveRibbons);
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -222,7 +222,6 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         Rlgl.SetCullFace(CullBack);
         EndMode3D();
-        alloc?.End(HostAllocations.Stage.WorldPass);
     }
 
     private Matrix4x4 DrawShadowPass(DrawList list, Vector3 focus, Vector3 dir)

@@ -18,8 +18,9 @@ public sealed class SceneCollector
     /// <summary>Screen-space nudge of the camera, in world units along its right/up axes (haptic pulses).</summary>
     public Vector2 CameraNudge { get; set; }
 
-    /// <summary>When on, the walk charges its bytes to the collect stage and trails and particles to theirs.</summary>
-    public HostAllocations? Allocations { get; set; }
+    /// <summary>When on, trails and particles are counted in their own stage, apart from the walk around them (the
+    /// host's); off (its own books) unless the host gives its own.</summary>
+    public HostAllocations Allocations { get; set; } = new();
 
     /// <summary>
     /// The projection the engine's <see cref="Camera"/> implies: x/(z·tan·aspect), y/(z·tan), depth along +Z,
@@ -98,15 +99,14 @@ public sealed class SceneCollector
             list.AddRibbon(pts, l.Width, ToColor(l.Color), flat: true);
         }
 
-        HostAllocations? alloc = Allocations is { Enabled: true } a ? a : null;
-        alloc?.End(HostAllocations.Stage.Collect);
+        using (Allocations.Measure(HostAllocations.Stage.Particles))
+        {
+            ActiveSet<TrailRenderer> trails = scene.Active<TrailRenderer>();
+            for (int i = 0; i < trails.Count; i++) AddTrail(list, trails[i]);
 
-        ActiveSet<TrailRenderer> trails = scene.Active<TrailRenderer>();
-        for (int i = 0; i < trails.Count; i++) AddTrail(list, trails[i]);
-
-        ActiveSet<ParticleEmitter> emitters = scene.Active<ParticleEmitter>();
-        for (int i = 0; i < emitters.Count; i++) AddParticles(list, emitters[i], view);
-        alloc?.End(HostAllocations.Stage.Particles);
+            ActiveSet<ParticleEmitter> emitters = scene.Active<ParticleEmitter>();
+            for (int i = 0; i < emitters.Count; i++) AddParticles(list, emitters[i], view);
+        }
     }
 
     // The shader's light is the scene light scaled down so that white surfaces under sun plus ambient stay below white.

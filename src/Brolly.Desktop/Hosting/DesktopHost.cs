@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
     public static int Run(Task<Scene> building, HostOptions options)
     {
         using var host = new DesktopHost(building, options);
-        return host.RunLoop();
+        return host.OpenAndRun();
     }
 
     /// <summary>The scene, once built (on this thread: every GL call stays here).</summary>
@@ -140,7 +140,38 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The exit code when the shipped font cannot be read or baked.</summary>
     public const int FontExitCode = 4;
 
-    private int RunLoop()
+    // Set at start-up: the frame rate asked of raylib (the scene may change it), the frames to run (0: no limit) and
+    // the frame time given to the scene when it is fixed.
+    private int targetFps, frameLimit;
+    private float? fixedDt;
+
+    /// <summary>Starts up, runs frames until the window closes, the game quits or the frame limit is reached, and
+    /// returns the exit code.</summary>
+    private int OpenAndRun()
+    {
+        if (StartUp() is int failed) return failed;
+        clock.Start();
+        try
+        {
+            while (!WindowShouldClose() && !scene.Time.QuitRequested)
+            {
+                RunFrame();
+                if (frameLimit > 0 && FrameIndex >= frameLimit) break;
+            }
+        }
+        finally { LetGoOfScene(); }
+        if (options.Screenshot != null && !ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Everything before the first frame: the window opened, what it draws with loaded (fonts, sprites,
+    /// shaders, sounds) while the scene may still be building, then the scene hooked up. Returns the exit code of a
+    /// start that failed (the font), or null.</summary>
+    private int? StartUp()
     {
         // raylib's own lines go through the game's log from the first call on: the work beside the window calls
         // raylib before the window opens
@@ -162,16 +193,7 @@ public sealed class DesktopHost : IDisposable
         });
         StartupTrace.Step("font files read");
 
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title, beforeExit: () => Join());
-        StartupTrace.Step("window opened");
-        WindowIcon.Apply(icon.Result);
-        SetWindowMinSize(180, 320);
-        SetExitKey(KeyboardKey.Null);
-        StartupTrace.Step("icon");
+        OpenWindow(icon);
 
         renderer = new Renderer3D(options.Render);
         StartupTrace.Step("renderer");
@@ -185,71 +207,93 @@ public sealed class DesktopHost : IDisposable
         collector.Allocations = Allocations;
         Sounds = new SoundBank(options.Audio);
         StartupTrace.Step("sound");
+
+        TakeScene();
+        return null;
+    }
+
+    /// <summary>Opens the window (with no display the process ends here, with a one-line message) and gives it
+    /// its icon.</summary>
+    private void OpenWindow(Task<byte[][]> icon)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (options.Render.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        RaylibGuard.InitWindowOrExit(options.Width, options.Height, options.Title, beforeExit: () => Join());
+        StartupTrace.Step("window opened");
+        WindowIcon.Apply(icon.Result);
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null);
+        StartupTrace.Step("icon");
+    }
+
+    /// <summary>The scene, once built, takes the window: placed as the player left it, at the scene's frame rate,
+    /// its pulses, cues and drawing hooked up.</summary>
+    private void TakeScene()
+    {
         // the scene must be whole before the first frame
         Join();
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
-        int targetFps = TargetFps();
+        targetFps = TargetFps();
         SetTargetFPS(targetFps);
         scene.Haptics.Pulsed += OnPulse;
         scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
-        int frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
-        float? fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
-        clock.Start();
-        try
+        frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
+        fixedDt = options.FixedFrameTime ?? (options.Screenshot != null ? 1f / 60f : null);
+    }
+
+    /// <summary>One frame: the window's input fed to the scene, the scene stepped (it draws itself through
+    /// <see cref="DrawFrame"/>, or a bare frame is presented), the frame's times noted.</summary>
+    private void RunFrame()
+    {
+        double start = clock.Elapsed.TotalSeconds;
+        float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
+        lastFrameStart = start;
+        LastDeltaTime = dt;
+
+        using (Allocations.Measure(HostAllocations.Stage.Input))
         {
-            while (!WindowShouldClose() && !scene.Time.QuitRequested)
+            LayOutView();
+            FeedKeys();
+            FeedPointer();
+        }
+        options.BeforeFrame?.Invoke(this);
+        using (Allocations.Measure(HostAllocations.Stage.Input))
+        {
+            scene.ScreenSize = viewSize;
+            ApplyPlayerSettings();
+            int fps = TargetFps();
+            if (fps != targetFps) SetTargetFPS(targetFps = fps);
+        }
+
+        drewThisFrame = false;
+        scene.Frame(dt);
+        using (Allocations.Measure(HostAllocations.Stage.Present))
+        {
+            if (!drewThisFrame)
             {
-                double start = clock.Elapsed.TotalSeconds;
-                float dt = options.FrameTime?.Invoke(FrameIndex) ?? fixedDt ?? (float)(FrameIndex == 0 ? 1.0 / targetFps : start - lastFrameStart);
-                lastFrameStart = start;
-                LastDeltaTime = dt;
-
-                HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
-                alloc?.Begin();
-                LayOutView();
-                FeedKeys();
-                FeedPointer();
-                alloc?.End(HostAllocations.Stage.Input);
-                options.BeforeFrame?.Invoke(this);
-                alloc?.Begin();
-                scene.ScreenSize = viewSize;
-                ApplyPlayerSettings();
-                int fps = TargetFps();
-                if (fps != targetFps) SetTargetFPS(targetFps = fps);
-                alloc?.End(HostAllocations.Stage.Input);
-
-                drewThisFrame = false;
-                scene.Frame(dt);
-                alloc?.Begin();
-                if (!drewThisFrame)
-                {
-                    // the scene skipped its drawing phase; still present a frame so the window stays responsive
-                    BeginDrawing();
-                    ClearBackground(options.Render.ClearColor);
-                    EndDrawing();
-                }
-                alloc?.End(HostAllocations.Stage.Present);
-                FrameIndex++;
-                LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
-                options.AfterFrame?.Invoke(this);
-                if (frameLimit > 0 && FrameIndex >= frameLimit) break;
+                // the scene skipped its drawing phase; still present a frame so the window stays responsive
+                BeginDrawing();
+                ClearBackground(options.Render.ClearColor);
+                EndDrawing();
             }
         }
-        finally
-        {
-            if (options.RememberWindow && IsWindowReady()) WindowPlacement.Remember(scene.Settings);
-            scene.FlushSettings();
-            scene.Drawing -= DrawFrame;
-            scene.Haptics.Pulsed -= OnPulse;
-            scene.Sounds.Played -= OnSoundCue;
-        }
-        if (options.Screenshot != null && !ScreenshotWritten)
-        {
-            Console.Error.WriteLine($"error: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
-            return 1;
-        }
-        return 0;
+        FrameIndex++;
+        LastFrameSeconds = clock.Elapsed.TotalSeconds - start;
+        options.AfterFrame?.Invoke(this);
+    }
+
+    /// <summary>After the last frame, also when one threw: the window's place remembered, the settings saved, and
+    /// the scene's hooks taken off.</summary>
+    private void LetGoOfScene()
+    {
+        if (options.RememberWindow && IsWindowReady()) WindowPlacement.Remember(scene.Settings);
+        scene.FlushSettings();
+        scene.Drawing -= DrawFrame;
+        scene.Haptics.Pulsed -= OnPulse;
+        scene.Sounds.Played -= OnSoundCue;
     }
 
     private int FontFailed(FontLoadException ex)
@@ -338,30 +382,56 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>
     public static Vector2 ToEnginePointer(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
+    // A cue comes from inside the scene's frame: its bytes are the host's audio, whichever stage the scene is in.
     private void OnSoundCue(CueId cue)
     {
-        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
-        Sounds.Play(cue);
-        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+        using (Allocations.Measure(HostAllocations.Stage.Audio)) Sounds.Play(cue);
     }
 
     private void OnPulse(HapticPattern pattern)
     {
-        long from = Allocations.Enabled ? HostAllocations.Now() : 0;
-        bool heavy = pattern == HapticPattern.HeavyImpact;
-        Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
-        pulseStart = clock.Elapsed.TotalSeconds;
-        pulseStrength = heavy ? 1f : 0.4f;
-        if (Allocations.Enabled) Allocations.Charge(HostAllocations.Stage.Audio, from);
+        using (Allocations.Measure(HostAllocations.Stage.Audio))
+        {
+            bool heavy = pattern == HapticPattern.HeavyImpact;
+            Sounds.Play(heavy ? SoundEffect.Hit : SoundEffect.Tick, heavy ? 0.8f : 1f);
+            pulseStart = clock.Elapsed.TotalSeconds;
+            pulseStrength = heavy ? 1f : 0.4f;
+        }
     }
 
     private void DrawFrame()
     {
-        HostAllocations? alloc = Allocations.Enabled ? Allocations : null;
-        alloc?.Begin();
         drewThisFrame = true;
         StartupTrace.Step("first frame: scene update");
         int w = GetScreenWidth(), h = GetScreenHeight();
+        Rectangle fb;
+        float dpi;
+        using (Allocations.Measure(HostAllocations.Stage.Present)) fb = BeginFrame(w, h, out dpi);
+        // the walk over the scene; the renderer and the collector count their passes and particles apart inside it
+        using (Allocations.Measure(HostAllocations.Stage.Collect))
+        {
+            if (collector.TryGetView(scene, out ViewMatrices view))
+            {
+                collector.Collect(scene, drawList, view);
+                renderer.Draw(drawList, view);
+            }
+        }
+        StartupTrace.Step("first frame: 3D");
+        using (Allocations.Measure(HostAllocations.Stage.Hud))
+        {
+            BeginView(fb, viewSize);
+            canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
+            EndView(w, h, dpi);
+        }
+        StartupTrace.Step("first frame: HUD");
+        using (Allocations.Measure(HostAllocations.Stage.Present)) EndFrame();
+        StartupTrace.End("first frame presented");
+    }
+
+    /// <summary>Starts the frame: the pulse, the sky (and the backdrop either side of a boxed view); returns where
+    /// in the framebuffer the view is, and <paramref name="dpi"/> framebuffer pixels to a window pixel.</summary>
+    private Rectangle BeginFrame(int w, int h, out float dpi)
+    {
         float t = (float)(clock.Elapsed.TotalSeconds - pulseStart);
         float decay = t < 0.3f ? MathF.Exp(-t * 18f) * pulseStrength : 0f;
         collector.CameraNudge = new Vector2(0, 0.08f * decay * MathF.Sin(t * 70f));
@@ -374,22 +444,15 @@ public sealed class DesktopHost : IDisposable
         bool boxed = viewSize.X < w - 0.5f || viewSize.Y < h - 0.5f;
         if (boxed) Backdrop.Draw(sky, w, h, viewOffset, viewSize);
         // Framebuffer pixels may be more than window pixels (a high-density screen).
-        float dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
+        dpi = w > 0 ? GetRenderWidth() / (float)w : 1f;
         var fb = new Rectangle(viewOffset.X * dpi, (h - viewOffset.Y - viewSize.Y) * dpi, viewSize.X * dpi, viewSize.Y * dpi);
         renderer.Viewport = fb;
-        alloc?.End(HostAllocations.Stage.Present);
-        if (collector.TryGetView(scene, out ViewMatrices view))
-        {
-            collector.Collect(scene, drawList, view);
-            renderer.Draw(drawList, view);
-        }
-        alloc?.End(HostAllocations.Stage.Collect);
-        StartupTrace.Step("first frame: 3D");
-        BeginView(fb, viewSize);
-        canvas.Draw(scene, (int)viewSize.X, (int)viewSize.Y);
-        EndView(w, h, dpi);
-        alloc?.End(HostAllocations.Stage.Hud);
-        StartupTrace.Step("first frame: HUD");
+        return fb;
+    }
+
+    /// <summary>The overlays, the screenshot asked for, and the frame presented.</summary>
+    private void EndFrame()
+    {
         options.Overlay?.Invoke(this);
         if (options.ShowFps) DrawFPS(8, 8);
         if (options.Screenshot != null && !ScreenshotWritten && FrameIndex + 1 >= Math.Max(1, options.Frames))
@@ -398,8 +461,6 @@ public sealed class DesktopHost : IDisposable
             StartupTrace.Step("first frame: screenshot");
         }
         EndDrawing();
-        alloc?.End(HostAllocations.Stage.Present);
-        StartupTrace.End("first frame presented");
     }
 
     /// <summary>2D drawing from here on lands in the play view, in its own pixels.</summary>

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Brolly.Engine.Services;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -11,49 +12,95 @@ namespace Brolly.Engine.Physics;
 /// Room made ahead in Jitter's own collections. Jitter starts each body's set of contacts empty, grows its step's
 /// sorting lists, its contact table and its tree's free list to the most a world has needed, and makes arbiters and
 /// islands only when its pools run dry; a level's first knock-out (pieces and coins landing at once) would pay for
-/// all of that in play. Jitter has no call for it, so its fields are reached by name (checked when the accessors
-/// are bound, no reflection at run time); in a Jitter without one of them no room is made and the collections grow
-/// on first use as before.
+/// all of that in play. Jitter has no call for it, so its members are reached by name, and every one is checked
+/// when this class is first used. A Jitter where one of them is gone or changed makes no room at all (the
+/// collections grow on first use, so play allocates, but goes on); <see cref="Unbound"/> names what did not bind
+/// and the log says so once, at error level.
 /// </summary>
 static class JitterRoom
 {
     const BindingFlags Own = BindingFlags.NonPublic | BindingFlags.Instance;
 
+    // Filled while the fields below are bound: it comes first so that it exists when they are.
+    static readonly List<string> unbound = [];
+
     // The step's sorting lists and bags hold Jitter's own private types: reached by reflection, once per world.
-    static readonly FieldInfo? SortedContacts = typeof(World).GetField("sortedContacts", Own);
-    static readonly FieldInfo? Ranges = typeof(World).GetField("islandRanges", Own);
-    static readonly FieldInfo? SortedSmall = typeof(World).GetField("sortedSmallConstraints", Own);
-    static readonly FieldInfo? SortedConstraints = typeof(World).GetField("sortedConstraints", Own);
-    static readonly FieldInfo? Arbiters = typeof(World).GetField("arbiters", Own);
-    static readonly FieldInfo? Deferred = typeof(World).GetField("deferredArbiters", Own);
-    static readonly FieldInfo? Moved = typeof(DynamicTree).GetField("movedProxies", Own);
-    static readonly PropertyInfo? ContactsRoom = Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+ContactEntry, Jitter2]]")?.GetProperty("Capacity");
-    static readonly PropertyInfo? RangesRoom = Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+IslandRange, Jitter2]]")?.GetProperty("Capacity");
-    static readonly PropertyInfo? SmallRoom = Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+SmallConstraintEntry, Jitter2]]")?.GetProperty("Capacity");
-    static readonly PropertyInfo? ConstraintsRoom = Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+ConstraintEntry, Jitter2]]")?.GetProperty("Capacity");
-    static readonly FieldInfo? Shards = Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetField("dictionaries", Own);
-    static readonly MethodInfo? ArbiterBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
-    static readonly FieldInfo? Broken = typeof(World).GetField("brokenArbiters", Own);
-    static readonly MethodInfo? HandleBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Unmanaged.JHandle`1[[Jitter2.Dynamics.ContactData, Jitter2]], Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
-    static readonly MethodInfo? ProxyBagRoom = Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own);
+    // What is called on them is looked up on the field's own type, so only the field names are Jitter's.
+    static readonly FieldInfo? SortedContacts = Field(typeof(World), "sortedContacts");
+    static readonly PropertyInfo? ContactsRoom = Capacity(SortedContacts);
+    static readonly FieldInfo? Ranges = Field(typeof(World), "islandRanges");
+    static readonly PropertyInfo? RangesRoom = Capacity(Ranges);
+    static readonly FieldInfo? SortedSmall = Field(typeof(World), "sortedSmallConstraints");
+    static readonly PropertyInfo? SmallRoom = Capacity(SortedSmall);
+    static readonly FieldInfo? SortedConstraints = Field(typeof(World), "sortedConstraints");
+    static readonly PropertyInfo? ConstraintsRoom = Capacity(SortedConstraints);
+    static readonly FieldInfo? Arbiters = Field(typeof(World), "arbiters");
+    static readonly FieldInfo? Shards = Field(Arbiters, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
+    static readonly FieldInfo? Deferred = Field(typeof(World), "deferredArbiters");
+    static readonly MethodInfo? ArbiterBagRoom = EnsureCapacity(Deferred);
+    static readonly FieldInfo? Broken = Field(typeof(World), "brokenArbiters");
+    static readonly MethodInfo? HandleBagRoom = EnsureCapacity(Broken);
+    static readonly FieldInfo? Moved = Field(typeof(DynamicTree), "movedProxies");
+    static readonly MethodInfo? ProxyBagRoom = EnsureCapacity(Moved);
 
     // Bodies an island holds without growing: a heap of debris touching each other is one island.
     const int IslandRoom = 32;
 
-    static bool missing;
+    static JitterRoom()
+    {
+        // The accessors below bind at their first call: each is called once now, on blank objects (no constructor
+        // run, so no world is made and no body numbered), and a name Jitter no longer has is caught here.
+        var world = Blank<World>();
+        var body = Blank<RigidBody>();
+        var island = Blank<Island>();
+        var tree = Blank<DynamicTree>();
+        Probe(nameof(Contacts), () => _ = Contacts(body));
+        Probe(nameof(Connections), () => _ = Connections(body));
+        Probe(nameof(IslandBodies), () => _ = IslandBodies(island));
+        Probe(nameof(ArbiterPool), () => _ = ArbiterPool(world));
+        Probe(nameof(IslandPool), () => _ = IslandPool(world));
+        Probe(nameof(Sleeping), () => _ = Sleeping(world));
+        Probe(nameof(IslandLookup), () => _ = IslandLookup(world));
+        Probe(nameof(NewArbiters), () => _ = NewArbiters(world));
+        Probe(nameof(RetiredArbiters), () => _ = RetiredArbiters(world));
+        Probe(nameof(FreeNodes), () => _ = FreeNodes(tree));
+        Ready = unbound.Count == 0;
+    }
+
+    /// <summary>Jitter's members this class could not reach in the Jitter in use ("World.sortedContacts",
+    /// "World.sortedContacts.Capacity"); empty when all bound.</summary>
+    public static IReadOnlyList<string> Unbound => unbound;
+
+    /// <summary>Whether every member bound, and so room is made.</summary>
+    public static bool Ready { get; }
+
+    /// <summary>The version of the Jitter in use, as its package names it ("2.13.0").</summary>
+    public static string JitterVersion { get; } = VersionOf(typeof(World).Assembly);
+
+    /// <summary>Says in <paramref name="log"/>, at error level, which members did not bind: once a run (the first
+    /// scene's log; each level built after it would only say it again), and nothing when all bound.</summary>
+    public static void Report(Log log)
+    {
+        if (unbound.Count == 0 || Interlocked.Exchange(ref reported, 1) != 0) return;
+        Report(log, unbound);
+    }
+
+    static int reported;
+
+    internal static void Report(Log log, IReadOnlyList<string> missing)
+    {
+        if (missing.Count == 0) return;
+        log.Error($"physics: these members of Jitter2 {JitterVersion} did not bind: {string.Join(", ", missing)}; no room is made ahead in Jitter's lists, so play allocates as they grow");
+    }
 
     /// <summary>Room for <paramref name="contacts"/> touching shapes on the body and <paramref name="connections"/>
     /// moving bodies joined to it (a static body keeps none), and in its island for a heap (a moving body's).</summary>
     public static void ForBody(RigidBody body, int contacts, int connections, bool island)
     {
-        if (missing) return;
-        try
-        {
-            Contacts(body).EnsureCapacity(contacts);
-            Connections(body).EnsureCapacity(connections);
-            if (island) IslandBodies(body.Island).EnsureCapacity(IslandRoom);
-        }
-        catch (Exception ex) when (ex is MissingMemberException or NotSupportedException) { missing = true; }
+        if (!Ready) return;
+        Contacts(body).EnsureCapacity(contacts);
+        Connections(body).EnsureCapacity(connections);
+        if (island) IslandBodies(body.Island).EnsureCapacity(IslandRoom);
     }
 
     // Whether this thread's penetration solver has its buffers.
@@ -72,46 +119,104 @@ static class JitterRoom
             var ball = new SupportPrimitives.Sphere(0.5f);
             NarrowPhase.Collision(ball, ball, JQuaternion.Identity, new JVector(0.1f, 0, 0), out _, out _, out _, out _);
         }
-        if (missing) return;
-        try
+        if (!Ready) return;
+        var pool = ArbiterPool(world);
+        pool.EnsureCapacity(pairs);
+        while (pool.Count < pairs) pool.Push(new Arbiter());
+        var islands = IslandPool(world);
+        // Islands are taken from the pool when a heap comes apart; most bodies in a heap leave it with another.
+        // A joined heap (a ragdoll coming into play) gives back the islands of all but one of its bodies.
+        int spare = bodies / 4;
+        islands.EnsureCapacity(bodies + spare);
+        while (islands.Count < spare)
         {
-            var pool = ArbiterPool(world);
-            pool.EnsureCapacity(pairs);
-            while (pool.Count < pairs) pool.Push(new Arbiter());
-            var islands = IslandPool(world);
-            // Islands are taken from the pool when a heap comes apart; most bodies in a heap leave it with another.
-            // A joined heap (a ragdoll coming into play) gives back the islands of all but one of its bodies.
-            int spare = bodies / 4;
-            islands.EnsureCapacity(bodies + spare);
-            while (islands.Count < spare)
-            {
-                var island = new Island();
-                IslandBodies(island).EnsureCapacity(IslandRoom);
-                islands.Push(island);
-            }
-            IslandLookup(world).EnsureCapacity(bodies);
-            // Islands falling asleep in one step: a heap of pieces and ragdolls coming to rest together.
-            Sleeping(world).EnsureCapacity(bodies);
-            FreeNodes(world.DynamicTree).EnsureCapacity(2 * bodies);
-            AtLeast(SortedContacts, ContactsRoom, world, pairs);
-            AtLeast(Ranges, RangesRoom, world, bodies);
-            AtLeast(SortedSmall, SmallRoom, world, pairs);
-            AtLeast(SortedConstraints, ConstraintsRoom, world, pairs);
-            if (Arbiters?.GetValue(world) is { } table && Shards?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
-                for (int i = 0; i < shards.Length; i++) shards[i].EnsureCapacity(pairs / shards.Length + 1);
-            if (Deferred?.GetValue(world) is { } deferred) ArbiterBagRoom?.Invoke(deferred, [pairs]);
-            if (Broken?.GetValue(world) is { } broken) HandleBagRoom?.Invoke(broken, [pairs]);
-            NewArbiters(world).EnsureCapacity(pairs);
-            RetiredArbiters(world).EnsureCapacity(pairs);
-            if (Moved?.GetValue(world.DynamicTree) is { } moved) ProxyBagRoom?.Invoke(moved, [bodies]);
+            var island = new Island();
+            IslandBodies(island).EnsureCapacity(IslandRoom);
+            islands.Push(island);
         }
-        catch (Exception ex) when (ex is MissingMemberException or NotSupportedException or TargetInvocationException) { missing = true; }
+        IslandLookup(world).EnsureCapacity(bodies);
+        // Islands falling asleep in one step: a heap of pieces and ragdolls coming to rest together.
+        Sleeping(world).EnsureCapacity(bodies);
+        FreeNodes(world.DynamicTree).EnsureCapacity(2 * bodies);
+        AtLeast(SortedContacts!, ContactsRoom!, world, pairs);
+        AtLeast(Ranges!, RangesRoom!, world, bodies);
+        AtLeast(SortedSmall!, SmallRoom!, world, pairs);
+        AtLeast(SortedConstraints!, ConstraintsRoom!, world, pairs);
+        var shards = (Dictionary<ArbiterKey, Arbiter>[])Shards!.GetValue(Arbiters!.GetValue(world))!;
+        for (int i = 0; i < shards.Length; i++) shards[i].EnsureCapacity(pairs / shards.Length + 1);
+        ArbiterBagRoom!.Invoke(Deferred!.GetValue(world), [pairs]);
+        HandleBagRoom!.Invoke(Broken!.GetValue(world), [pairs]);
+        NewArbiters(world).EnsureCapacity(pairs);
+        RetiredArbiters(world).EnsureCapacity(pairs);
+        ProxyBagRoom!.Invoke(Moved!.GetValue(world.DynamicTree), [bodies]);
     }
 
-    static void AtLeast(FieldInfo? field, PropertyInfo? capacity, World world, int n)
+    static void AtLeast(FieldInfo field, PropertyInfo capacity, World world, int n)
     {
-        if (field?.GetValue(world) is not { } list || capacity == null) return;
+        var list = field.GetValue(world);
         if ((int)capacity.GetValue(list)! < n) capacity.SetValue(list, n);
+    }
+
+    // ---------------------------------------------------------------- binding
+
+    /// <summary>A field of <paramref name="owner"/>, noted as unbound when it is missing or not of the type asked.</summary>
+    static FieldInfo? Field(Type owner, string name, Type? type = null)
+    {
+        var f = owner.GetField(name, Own);
+        if (f == null || type != null && f.FieldType != type) unbound.Add($"{owner.Name}.{name}");
+        return f;
+    }
+
+    /// <summary>A field of the type a bound field holds (named by the path to it); nothing when that field is unbound.</summary>
+    static FieldInfo? Field(FieldInfo? holder, string name, Type type)
+    {
+        if (holder == null) return null;
+        var f = holder.FieldType.GetField(name, Own);
+        if (f == null || f.FieldType != type) unbound.Add($"{Path(holder)}.{name}");
+        return f;
+    }
+
+    /// <summary>The list's own writable Capacity, on the type the field holds.</summary>
+    static PropertyInfo? Capacity(FieldInfo? list)
+    {
+        if (list == null) return null;
+        var p = list.FieldType.GetProperty("Capacity", BindingFlags.Public | BindingFlags.Instance);
+        if (p is not { CanRead: true, CanWrite: true } || p.PropertyType != typeof(int)) unbound.Add($"{Path(list)}.Capacity");
+        return p;
+    }
+
+    /// <summary>The bag's own EnsureCapacity(int), on the type the field holds.</summary>
+    static MethodInfo? EnsureCapacity(FieldInfo? bag)
+    {
+        if (bag == null) return null;
+        var m = bag.FieldType.GetMethod("EnsureCapacity", Own | BindingFlags.Public, [typeof(int)]);
+        if (m == null) unbound.Add($"{Path(bag)}.EnsureCapacity");
+        return m;
+    }
+
+    static string Path(FieldInfo f) => $"{f.DeclaringType!.Name}.{f.Name}";
+
+    /// <summary>Calls an accessor once; one Jitter no longer matches is noted by the member it names ("RigidBody.InternalContacts").</summary>
+    static void Probe(string accessor, Action call)
+    {
+        try { call(); }
+        catch (Exception ex) when (ex is MissingFieldException or MissingMethodException)
+        {
+            var method = typeof(JitterRoom).GetMethod(accessor, BindingFlags.NonPublic | BindingFlags.Static)!;
+            var name = method.GetCustomAttribute<UnsafeAccessorAttribute>()!.Name;
+            unbound.Add($"{method.GetParameters()[0].ParameterType.Name}.{name}");
+        }
+    }
+
+    static T Blank<T>() where T : class => (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
+
+    static string VersionOf(Assembly jitter)
+    {
+        // "2.13.0+8f72dd…": the package's version, without the commit it was built from.
+        var v = jitter.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (v == null) return jitter.GetName().Version?.ToString() ?? "(unknown)";
+        int plus = v.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? v : v[..plus];
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]

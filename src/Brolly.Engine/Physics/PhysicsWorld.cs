@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         rayPre = RayPre;
         rayPost = RayPost;
+        // A Jitter whose insides moved on makes no room ahead: the scene's log says so, play goes on.
+        JitterRoom.Report(scene.Log);
     }
 
     /// <summary>The Jitter world underneath, for engine code that needs a query this layer does not offer.</summary>
@@ -99,10 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Nothing can move without a rigid body, and no trigger pair lacks one.
         if (simBodies.Count == 0) { ClearContacts(); return; }
         if (bodyOrderDirty) SortBodies();
-        var alloc = scene.Allocations.Enabled ? scene.Allocations : null;
-        alloc?.End(FrameAllocations.Stage.Physics);
-        world.Step(dt, MultiThreaded);
-        alloc?.End(FrameAllocations.Stage.JitterStep);
+        using (scene.Allocations.Measure(FrameAllocations.Stage.JitterStep)) world.Step(dt, MultiThreaded);
         WritePoses();
         FindContacts();
     }

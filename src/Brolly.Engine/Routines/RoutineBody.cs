@@ -9,8 +9,17 @@ namespace Brolly.Engine.Routines;
 /// while a body written as a step machine, started with <see cref="Behaviour.StartRoutine(RoutineBody)"/> by its owner,
 /// is rewound and reuses its routine, so starting it allocates nothing. It steps and waits exactly as an iterator
 /// method would. One body runs once at a time: starting it while it runs stops the run first; a body never starts
-/// itself from its own step (loop back to state 0 instead).
+/// itself from its own step (loop back to its first stage instead).
 /// </summary>
+/// <remarks>
+/// <para>A routine must be a kept body when it starts per event during play: a coin shown, a knock-out, every throw.
+/// An iterator method's call allocates (its object, and the routine that runs it), and that would show in the frames
+/// of play, which allocate nothing. A routine that runs once, while a level is built or from a menu, stays an
+/// iterator method: it reads better, and its bytes are not play's.</para>
+/// <para>Name a body's places with an enum of its own and derive from <see cref="RoutineBody{TStage}"/>: its
+/// <c>Stage</c> and <c>Yield(wait, Steps.Next)</c> read as the routine does. This class's bare <see cref="State"/>
+/// numbers are what the named stages are kept in.</para>
+/// </remarks>
 public abstract class RoutineBody : IEnumerator
 {
     object? current;

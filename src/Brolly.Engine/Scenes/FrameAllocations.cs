@@ -1,42 +1,32 @@
 namespace Brolly.Engine.Scenes;
 
 /// <summary>
-/// Bytes allocated on the frame's thread, by stage of the frame and by behaviour or routine. Off unless turned on
-/// (a bench does, to find what play allocates); when off the frame pays one flag test per stage.
+/// Bytes allocated on the frame's thread, by stage of the scene's frame and by behaviour or routine. Off unless
+/// turned on (a bench does, to find what play allocates).
 /// </summary>
-public sealed class FrameAllocations
+public sealed class FrameAllocations() : StageAllocations(StageCount)
 {
     public enum Stage { Input, Starts, Fixed, Physics, JitterStep, Contacts, StepRoutines, Update, Routines, Tweens, Animators, Late, Drawing, Cleanup }
 
     public const int StageCount = (int)Stage.Cleanup + 1;
 
-    readonly long[] bytes = new long[StageCount];
     readonly Dictionary<string, long> byOwner = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string?), string> keys = new();
-    long mark;
-
-    public bool Enabled { get; set; }
 
     /// <summary>Bytes counted so far in a stage.</summary>
-    public long this[Stage s] => bytes[(int)s];
+    public long this[Stage s] => Counted((int)s);
 
     /// <summary>Bytes counted so far by behaviour type (its steps) or by "Type.routine" (its routine steps).</summary>
     public IReadOnlyDictionary<string, long> ByOwner => byOwner;
 
-    public void Clear()
+    public override void Clear()
     {
-        Array.Clear(bytes);
+        base.Clear();
         byOwner.Clear();
     }
 
-    internal void Begin() => mark = GC.GetAllocatedBytesForCurrentThread();
-
-    internal void End(Stage s)
-    {
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        bytes[(int)s] += now - mark;
-        mark = now;
-    }
+    /// <summary>Counts what <paramref name="s"/> allocates until the scope is disposed.</summary>
+    internal AllocationScope Measure(Stage s) => Measure((int)s);
 
     internal long Now() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -48,6 +38,6 @@ public sealed class FrameAllocations
             keys[(owner, routine)] = key = routine == null ? owner.Name : owner.Name + "." + routine;
         byOwner[key] = byOwner.GetValueOrDefault(key) + spent;
         // The bench's own books are not the frame's.
-        mark += GC.GetAllocatedBytesForCurrentThread() - from - spent;
+        Exclude(GC.GetAllocatedBytesForCurrentThread() - from - spent);
     }
 }

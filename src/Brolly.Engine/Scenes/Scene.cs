@@ -418,14 +418,13 @@ public sealed class Scene : IDisposable
         clock.realTime += realSeconds;
         clock.unscaledDelta = MathF.Min(realSeconds, Clock.MaxFrameSeconds);
 
-        var alloc = Allocations.Enabled ? Allocations : null;
-        alloc?.Begin();
-        Input.Latch();
-        Ui.ProcessPointer();
-        alloc?.End(FrameAllocations.Stage.Input);
-
-        RunStarts();
-        alloc?.End(FrameAllocations.Stage.Starts);
+        var alloc = Allocations;
+        using (alloc.Measure(FrameAllocations.Stage.Input))
+        {
+            Input.Latch();
+            Ui.ProcessPointer();
+        }
+        using (alloc.Measure(FrameAllocations.Stage.Starts)) RunStarts();
 
         float gameDelta = clock.unscaledDelta * clock.TimeScale;
         clock.frameDelta = gameDelta;
@@ -444,15 +443,14 @@ public sealed class Scene : IDisposable
             clock.inPhysics = true;
             try
             {
-                RunPhase(fixedList, Phase.Fixed);
-                alloc?.End(FrameAllocations.Stage.Fixed);
-                Physics.Simulate(h);
-                clock.PhysicsStepCount++;
-                alloc?.End(FrameAllocations.Stage.Physics);
-                Physics.DispatchContacts();
-                alloc?.End(FrameAllocations.Stage.Contacts);
-                Routines.RunPhysicsStepPhase();
-                alloc?.End(FrameAllocations.Stage.StepRoutines);
+                using (alloc.Measure(FrameAllocations.Stage.Fixed)) RunPhase(fixedList, Phase.Fixed);
+                using (alloc.Measure(FrameAllocations.Stage.Physics))
+                {
+                    Physics.Simulate(h);
+                    clock.PhysicsStepCount++;
+                }
+                using (alloc.Measure(FrameAllocations.Stage.Contacts)) Physics.DispatchContacts();
+                using (alloc.Measure(FrameAllocations.Stage.StepRoutines)) Routines.RunPhysicsStepPhase();
             }
             finally { clock.inPhysics = false; }
             steps++;
@@ -460,33 +458,31 @@ public sealed class Scene : IDisposable
         if (clock.accumulator < 0) clock.accumulator = 0;
         clock.StepsThisFrame = steps;
 
-        RunStarts();
-        alloc?.End(FrameAllocations.Stage.Starts);
-        RunPhase(updateList, Phase.Update);
-        alloc?.End(FrameAllocations.Stage.Update);
-        Routines.RunFramePhase();
-        alloc?.End(FrameAllocations.Stage.Routines);
-        Tweens.Advance(gameDelta);
-        alloc?.End(FrameAllocations.Stage.Tweens);
-        var animators = Active<Animator>();
-        for (int i = 0; i < animators.Count; i++) animators[i].Advance(gameDelta);
-        alloc?.End(FrameAllocations.Stage.Animators);
-        RunPhase(lateList, Phase.Late);
-        alloc?.End(FrameAllocations.Stage.Late);
-
-        Drawing?.Invoke();
-        alloc?.End(FrameAllocations.Stage.Drawing);
-
-        if (pendingDestroy.Count > 0)
+        using (alloc.Measure(FrameAllocations.Stage.Starts)) RunStarts();
+        using (alloc.Measure(FrameAllocations.Stage.Update)) RunPhase(updateList, Phase.Update);
+        using (alloc.Measure(FrameAllocations.Stage.Routines)) Routines.RunFramePhase();
+        using (alloc.Measure(FrameAllocations.Stage.Tweens)) Tweens.Advance(gameDelta);
+        using (alloc.Measure(FrameAllocations.Stage.Animators))
         {
-            for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
-            pendingDestroy.Clear();
+            var animators = Active<Animator>();
+            for (int i = 0; i < animators.Count; i++) animators[i].Advance(gameDelta);
         }
-        if (listsDirty) CompactLists();
-        Settings.Flush(clock.realTime);
-        Log.Retry(clock.realTime);
-        Analytics.Retry(clock.realTime);
-        alloc?.End(FrameAllocations.Stage.Cleanup);
+        using (alloc.Measure(FrameAllocations.Stage.Late)) RunPhase(lateList, Phase.Late);
+
+        using (alloc.Measure(FrameAllocations.Stage.Drawing)) Drawing?.Invoke();
+
+        using (alloc.Measure(FrameAllocations.Stage.Cleanup))
+        {
+            if (pendingDestroy.Count > 0)
+            {
+                for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+                pendingDestroy.Clear();
+            }
+            if (listsDirty) CompactLists();
+            Settings.Flush(clock.realTime);
+            Log.Retry(clock.realTime);
+            Analytics.Retry(clock.realTime);
+        }
     }
 
     void RunStarts()
