@@ -42,6 +42,8 @@ internal static class Program
         Console.WriteLine($"desktop → game: {types.Count} types, {members.Count} members");
         var byNamespace = types.GroupBy(t => t.Contains('.') ? t[..t.LastIndexOf('.')] : t).OrderBy(g => g.Key, StringComparer.Ordinal);
         foreach (var g in byNamespace) Console.WriteLine($"  {g.Key}: {g.Count()} types" + (verbose ? " (" + string.Join(", ", g.Select(t => t[(t.LastIndexOf('.') + 1)..])) + ")" : ""));
+        if (verbose)
+            foreach (var m in members) Console.WriteLine("    " + m);
         return 0;
     }
 
