@@ -295,7 +295,7 @@ public static class Program
         if (recording != null) StampEnd(recording, game, coinsAtStart);
         recording?.Save(o.Record!);
         if (recording != null) Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
-        Console.WriteLine($"ran {n} frames headless: level {game.Refs.Levels.level}, {game.Refs.Levels.coinAmount} coins");
+        Console.WriteLine($"ran {n} frames headless: level {game.Level}, {game.Coins} coins");
         return 0;
     }
 
@@ -323,9 +323,9 @@ public static class Program
             InputRecording.Feed(frame, game.Scene.Input);
             game.Scene.Frame(frame.Dt);
         }
-        string outcome = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
+        string outcome = game.Won is not { } won ? "none" : won ? "completed" : "failed";
         int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
-        Console.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Refs.Levels.level}");
+        Console.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Level}");
         bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine(same ? "the replay reached the recorded result"
             : $"the replay differs from the recording (recorded: {PrintableText.Escape(want)}, {PrintableText.Escape(rec.Meta.GetValueOrDefault("coins", "?"))} coins)");
@@ -335,14 +335,14 @@ public static class Program
     static void StampStart(InputRecording recording, GameSession game)
     {
         recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
-        recording.Meta["level"] = game.Refs.Levels.level.ToString(CultureInfo.InvariantCulture);
+        recording.Meta["level"] = game.Level.ToString(CultureInfo.InvariantCulture);
         if (game.Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(game.Library.Directory);
     }
 
     /// <summary>What the session came to, so that its replay can be checked against it.</summary>
     static void StampEnd(InputRecording recording, GameSession game, int coinsAtStart)
     {
-        recording.Meta["outcome"] = game.Refs.Game.Outcome is not { } ended ? "none" : ended.Won ? "completed" : "failed";
+        recording.Meta["outcome"] = game.Won is not { } won ? "none" : won ? "completed" : "failed";
         recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -388,12 +388,9 @@ public static class Program
             if (recording != null) StampStart(recording, game);
             // The command line's choice is the player's setting from now on (the settings screen shows it).
             if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
-            if (game.Scene.FindFirst<EditorEntry>() is { } entry)
-            {
-                GameSession g = game;
-                entry.Opened += file => { openEditor = true; editFile = file; g.Scene.Time.Quit(); };
-                if (game.Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
-            }
+            GameSession g = game;
+            game.EditorRequested += file => { openEditor = true; editFile = file; g.Scene.Time.Quit(); };
+            game.ListOwnLevels(EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
             return game.Scene;
         });
         try

@@ -73,8 +73,8 @@ public sealed class EditorApp : IDisposable
         var size = new Vector2(GetScreenWidth(), GetScreenHeight());
         if (play != null)
         {
-            var outcome = play.Refs.Game.Outcome;
-            if (outcome is { } ended && endedAt < 0) { endedAt = GetTime(); LastPlayWon = ended.Won; }
+            var outcome = play.Won;
+            if (outcome is { } won && endedAt < 0) { endedAt = GetTime(); LastPlayWon = won; }
             bool leave = IsKeyPressed(Raylib_cs.KeyboardKey.Escape) || play.Scene.Time.QuitRequested;
             if (leave || (endedAt >= 0 && GetTime() - endedAt >= BackAfterSeconds) || (Script != null && endedAt >= 0)) Back(host, leave && outcome == null);
             else WhilePlaying?.Invoke(play);

@@ -20,6 +20,29 @@ public sealed class GameSession : IDisposable
     public GameRefs Refs { get; private set; }
     public LevelLibrary Library { get; }
 
+    /// <summary>How the run on the field ended: true won, false lost, null while it is played (or not begun).</summary>
+    public bool? Won => Refs.Game.Outcome?.Won;
+
+    /// <summary>The level index built (0 is the tutorial).</summary>
+    public int Level => Refs.Levels.level;
+
+    /// <summary>The coin total shown.</summary>
+    public int Coins => Refs.Levels.coinAmount;
+
+    /// <summary>Raised when the player asks for the level editor from the game (the main menu's button or a tile of
+    /// their own levels), with the level file to open or null for a new level.</summary>
+    public event Action<string?>? EditorRequested
+    {
+        add { if (Refs.EditorEntry is { } e) e.Opened += value; }
+        remove { if (Refs.EditorEntry is { } e) e.Opened -= value; }
+    }
+
+    /// <summary>Adds the level select's page of the player's own levels: the level files of <paramref name="folder"/>.</summary>
+    public void ListOwnLevels(string folder)
+    {
+        if (Refs.EditorEntry is { } entry && Refs.LevelSelect is { } select) entry.ListOwnLevels(select, folder);
+    }
+
     public static GameSession Create(SessionOptions o)
     {
         var library = o.Library ?? LevelLibrary.Load(o.LevelsDirectory);

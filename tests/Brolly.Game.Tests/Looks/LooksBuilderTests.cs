@@ -6,7 +6,6 @@ using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Looks;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Tests;
 

@@ -1,7 +1,7 @@
-using Brolly.Game.Hosting;
+using Brolly.Game.Autoplay;
 using Brolly.Game.Levels;
 
-namespace Brolly.Game.Autoplay;
+namespace Brolly.Game.Hosting;
 
 /// <summary>Proves one level: the exact autoplayer once, then every <see cref="HandSkill"/> with seeds 1 to n.</summary>
 public static class LevelProver
