@@ -10,7 +10,6 @@ using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
-using Brolly.Game.Menu;
 
 namespace Brolly.Desktop;
 
@@ -387,7 +386,7 @@ public static class Program
             coinsAtStart = game.Scene.Settings.GetInt("Coin");
             if (recording != null) StampStart(recording, game);
             // The command line's choice is the player's setting from now on (the settings screen shows it).
-            if (o.Shadows is { } q) game.Scene.Settings.SetInt(PlayerPrefs.Shadows, (int)q);
+            if (o.Shadows is { } q) WindowSettings.SetShadows(game.Scene.Settings, (int)q);
             GameSession g = game;
             game.EditorRequested += file => { openEditor = true; editFile = file; g.Scene.Time.Quit(); };
             game.ListOwnLevels(EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));

@@ -1,5 +1,4 @@
 using Brolly.Engine.Services;
-using Brolly.Game.Sound;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -54,22 +53,26 @@ public sealed unsafe class SoundBank : IDisposable
         SetSoundVolume(sounds[(int)SoundEffect.Paint][0], 0.5f);
     }
 
-    /// <summary>Plays the effect the game gave one of its cues.</summary>
-    public void Play(CueId cue) => Play(EffectOf(cue));
+    // The effect of each cue of the scene, by the cue's number: looked up once, when the host takes the scene.
+    private SoundEffect[] byCue = [];
 
-    // Read straight from the cue's value: asking the enum whether the value is defined allocates on first use.
-    public static SoundEffect EffectOf(CueId cue) => (SoundCue)cue.Value switch
+    /// <summary>Gives every named cue of <paramref name="cues"/> the effect of the same name.</summary>
+    public void Learn(SoundCues cues)
     {
-        SoundCue.Aim => SoundEffect.Aim,
-        SoundCue.Paint => SoundEffect.Paint,
-        SoundCue.Throw => SoundEffect.Throw,
-        SoundCue.Hit => SoundEffect.Hit,
-        SoundCue.Break => SoundEffect.Break,
-        SoundCue.Coin => SoundEffect.Coin,
-        SoundCue.Land => SoundEffect.Land,
-        SoundCue.Win => SoundEffect.Win,
-        _ => SoundEffect.Lose,
-    };
+        var table = new List<SoundEffect>();
+        foreach (var (cue, name) in cues.Named)
+        {
+            while (table.Count <= cue.Value) table.Add(SoundEffect.Lose);
+            table[cue.Value] = EffectOf(name);
+        }
+        byCue = table.ToArray();
+    }
+
+    /// <summary>Plays the effect of one of the scene's cues; a cue it does not know plays the lose sound.</summary>
+    public void Play(CueId cue) => Play((uint)cue.Value < (uint)byCue.Length ? byCue[cue.Value] : SoundEffect.Lose);
+
+    /// <summary>The effect a cue's name stands for; a name it does not know plays the lose sound.</summary>
+    public static SoundEffect EffectOf(string name) => Enum.TryParse(name, ignoreCase: false, out SoundEffect e) ? e : SoundEffect.Lose;
 
     // ALSA prints a page of errors when there is no card at all; skip the attempt when nothing could play.
     private static bool LooksLikeAudioExists()

@@ -7,7 +7,7 @@ using Brolly.Engine.Input;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Menu;
+using Brolly.Game.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -77,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         scene.Input.ReleaseAll();
         scene = next;
         scene.Haptics.Pulsed += OnPulse;
+        Sounds.Learn(scene.Sounds);
         scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
         pointerWasHeld = false;
@@ -238,6 +239,7 @@ public sealed class DesktopHost : IDisposable
         targetFps = TargetFps();
         SetTargetFPS(targetFps);
         scene.Haptics.Pulsed += OnPulse;
+        Sounds.Learn(scene.Sounds);
         scene.Sounds.Played += OnSoundCue;
         scene.Drawing += DrawFrame;
         frameLimit = options.Screenshot != null ? Math.Max(1, options.Frames) : options.MaxFrames;
@@ -316,7 +318,7 @@ public sealed class DesktopHost : IDisposable
             {
                 // The switch is the player's setting: the settings screen shows it and the next launch keeps it.
                 Settings settings = scene.Settings;
-                settings.SetInt(PlayerPrefs.Fullscreen, PlayerPrefs.IsFullscreen(settings) ? 0 : 1);
+                WindowSettings.ToggleFullscreen(settings);
                 continue;
             }
             Key key = KeyMap.ToEngine(k);
@@ -373,10 +375,10 @@ public sealed class DesktopHost : IDisposable
     private void ApplyPlayerSettings()
     {
         Settings settings = scene.Settings;
-        bool full = PlayerPrefs.IsFullscreen(settings);
+        bool full = WindowSettings.IsFullscreen(settings);
         if (full != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
-        if (settings.HasKey(PlayerPrefs.Shadows)) options.Render.Shadows = (ShadowQuality)PlayerPrefs.GetShadows(settings);
-        if (Sounds.Enabled) SetMasterVolume(PlayerPrefs.Loudness(scene));
+        if (WindowSettings.HasShadows(settings)) options.Render.Shadows = (ShadowQuality)WindowSettings.Shadows(settings);
+        if (Sounds.Enabled) SetMasterVolume(WindowSettings.Loudness(scene));
     }
 
     /// <summary>Window pixels (top-left origin, y down) to the engine's pointer pixels (bottom-left origin, y up).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Services;
-using Brolly.Game.Menu;
+using Brolly.Game.Hosting;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Hosting;
@@ -34,8 +34,7 @@ internal static class WindowPlacement
     public static void Apply(Settings settings)
     {
         var (areaPos, areaSize) = WorkArea();
-        int sw = settings.GetInt(PlayerPrefs.WindowWidth), sh = settings.GetInt(PlayerPrefs.WindowHeight);
-        int sx = settings.GetInt(PlayerPrefs.WindowX), sy = settings.GetInt(PlayerPrefs.WindowY);
+        var (sx, sy, sw, sh) = WindowSettings.Placement(settings);
         bool saved = sw >= 180 && sh >= 320 && sw <= areaSize.X * 2 && sh <= areaSize.Y * 2
             // the title bar must land on the screen, or the window could never be dragged back
             && sx + sw > areaPos.X + 40 && sx < areaPos.X + areaSize.X - 40 && sy >= areaPos.Y - 10 && sy < areaPos.Y + areaSize.Y - 40;
@@ -55,10 +54,7 @@ internal static class WindowPlacement
     {
         if (IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
         var p = GetWindowPosition();
-        settings.SetInt(PlayerPrefs.WindowX, (int)p.X);
-        settings.SetInt(PlayerPrefs.WindowY, (int)p.Y);
-        settings.SetInt(PlayerPrefs.WindowWidth, GetScreenWidth());
-        settings.SetInt(PlayerPrefs.WindowHeight, GetScreenHeight());
+        WindowSettings.KeepPlacement(settings, (int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <summary>The monitor's work area: the X desktop's own (its panels left out) when the window manager says,

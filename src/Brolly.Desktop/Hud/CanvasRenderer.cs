@@ -2,7 +2,6 @@ using System.Numerics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Hud;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineAlign = Brolly.Engine.UI.TextAlign;
@@ -143,7 +142,7 @@ public sealed class CanvasRenderer
         };
         float roundness = img.Sprite == SpriteId.RoundedPanel ? RoundnessFor(r) : 0f;
         // Engine rotation is counter-clockwise on screen; raylib's is clockwise.
-        painter.Image(SpriteOf(img.Sprite), r, tint, fill, img.FillAmount, roundness: roundness,
+        painter.Image(SpriteOf(img.Sprite, img.Scene.Sprites), r, tint, fill, img.FillAmount, roundness: roundness,
                       rotationDeg: -rotation, accent: Tint(img.Accent, alpha, shade));
     }
 
@@ -156,26 +155,27 @@ public sealed class CanvasRenderer
         return Math.Clamp(2 * radius / shortSide, 0.05f, 1f);
     }
 
-    // The engine's shapes and the game's sprites, each to the picture the atlas paints for it.
-    private static readonly Dictionary<SpriteId, SpriteKind> Pictures = new()
+    // The engine's shapes, each to the picture the atlas paints for it; the game's own by the names it gives them.
+    private static readonly Dictionary<SpriteId, SpriteKind> Shapes = new()
     {
         [SpriteId.Rect] = SpriteKind.Rect,
         [SpriteId.RoundedPanel] = SpriteKind.RoundedPanel,
         [SpriteId.Circle] = SpriteKind.Circle,
         [SpriteId.Ring] = SpriteKind.Ring,
         [SpriteId.Vignette] = SpriteKind.Vignette,
-        [Sprites.Coin] = SpriteKind.Coin,
-        [Sprites.HandPress] = SpriteKind.HandPress,
-        [Sprites.HandRest] = SpriteKind.HandRest,
-        [Sprites.Flag] = SpriteKind.Flag,
-        [Sprites.Star] = SpriteKind.Star,
-        [Sprites.Skull] = SpriteKind.Skull,
-        [Sprites.Umbrella] = SpriteKind.Umbrella,
-        [Sprites.Lock] = SpriteKind.Lock,
-        [Sprites.Burst] = SpriteKind.Burst,
     };
 
-    public static SpriteKind SpriteOf(SpriteId s) => Pictures.TryGetValue(s, out var kind) ? kind : SpriteKind.Rect;
+    private readonly Dictionary<SpriteId, SpriteKind> named = new();
+
+    /// <summary>The picture for <paramref name="s"/>: an engine shape, or the game's sprite of that name (a plain
+    /// rectangle when the name is not one the atlas paints).</summary>
+    public SpriteKind SpriteOf(SpriteId s, SpriteNames names)
+    {
+        if (Shapes.TryGetValue(s, out var kind) || named.TryGetValue(s, out kind)) return kind;
+        kind = names.NameOf(s) is { } name && Enum.TryParse(name, ignoreCase: true, out SpriteKind k) ? k : SpriteKind.Rect;
+        named[s] = kind;
+        return kind;
+    }
 
     private void DrawText(EngineText t, Rectangle r, float alpha, float scale, float shade)
     {

@@ -68,6 +68,7 @@ public sealed class Scene : IDisposable
         LevelEvents = new LevelAnalytics(Analytics);
         Haptics = new Haptics();
         Sounds = new SoundCues();
+        Sprites = new SpriteNames();
         ScreenSize = new Vector2(options.ScreenWidth, options.ScreenHeight);
         Physics = new PhysicsWorld(this);
         Navigation = new NavWorld(this);
@@ -87,6 +88,8 @@ public sealed class Scene : IDisposable
     public LevelAnalytics LevelEvents { get; }
     public Haptics Haptics { get; }
     public SoundCues Sounds { get; }
+    /// <summary>The names of the game's own sprites, for the host that paints them.</summary>
+    public SpriteNames Sprites { get; }
     public PhysicsWorld Physics { get; }
     public NavWorld Navigation { get; }
     public UiSystem Ui { get; }

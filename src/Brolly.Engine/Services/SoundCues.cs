@@ -16,6 +16,16 @@ public sealed class SoundCues
         names[cue.Value] = name;
     }
 
+    /// <summary>Every cue given a name, for a host that gives each its sound as it takes the scene.</summary>
+    public IEnumerable<(CueId Cue, string Name)> Named
+    {
+        get
+        {
+            for (int i = 0; i < names.Length; i++)
+                if (names[i] is { } n) yield return (new CueId(i), n);
+        }
+    }
+
     public string NameOf(CueId cue) => (uint)cue.Value < (uint)names.Length && names[cue.Value] is { } n ? n : cue.ToString();
 
     public void Play(CueId cue)

@@ -1,6 +1,5 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.Game.Root;
 
 namespace Brolly.Game.Hud;
 

@@ -17,4 +17,18 @@ public static class Sprites
     public static readonly SpriteId Lock = SpriteId.Custom(7);
     /// <summary>A twelve-pointed burst of light behind a star as it is won.</summary>
     public static readonly SpriteId Burst = SpriteId.Custom(8);
+
+    /// <summary>Names every picture on the scene, as the host's painter knows them.</summary>
+    public static void RegisterAll(SpriteNames names)
+    {
+        names.Register(Coin, nameof(Coin));
+        names.Register(HandPress, nameof(HandPress));
+        names.Register(HandRest, nameof(HandRest));
+        names.Register(Flag, nameof(Flag));
+        names.Register(Star, nameof(Star));
+        names.Register(Skull, nameof(Skull));
+        names.Register(Umbrella, nameof(Umbrella));
+        names.Register(Lock, nameof(Lock));
+        names.Register(Burst, nameof(Burst));
+    }
 }

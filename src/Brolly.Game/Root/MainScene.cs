@@ -34,6 +34,7 @@ public static class MainScene
         {
             SetUpLayers(scene.Physics);
             scene.Sounds.RegisterAll();
+            Sprites.RegisterAll(scene.Sprites);
 
             var gameObject = scene.CreateObject("Game Manager");
             var game = gameObject.AddComponent<GameManager>();

@@ -16,12 +16,31 @@ public sealed class SoundBankTests
     [InlineData(SoundCue.Land, SoundEffect.Land)]
     [InlineData(SoundCue.Win, SoundEffect.Win)]
     [InlineData(SoundCue.Lose, SoundEffect.Lose)]
-    public void Every_game_cue_plays_its_own_effect(SoundCue cue, SoundEffect effect) =>
-        Assert.Equal(effect, SoundBank.EffectOf(cue.Id()));
+    public void Every_game_cue_plays_its_own_effect(SoundCue cue, SoundEffect effect)
+    {
+        var cues = new SoundCues();
+        cues.RegisterAll();
+        using var bank = new SoundBank(wanted: false);
+        bank.Learn(cues);
+        bank.Play(cue.Id());
+        Assert.Equal(1, bank.PlayCounts[(int)effect]);
+        Assert.Equal(1, bank.PlayCounts.Sum());
+    }
 
     [Theory]
     [InlineData(-1)]
     [InlineData(999)]
-    public void A_cue_the_game_does_not_know_plays_the_lose_sound(int value) =>
-        Assert.Equal(SoundEffect.Lose, SoundBank.EffectOf(new CueId(value)));
+    public void A_cue_the_game_does_not_know_plays_the_lose_sound(int value)
+    {
+        var cues = new SoundCues();
+        cues.RegisterAll();
+        using var bank = new SoundBank(wanted: false);
+        bank.Learn(cues);
+        bank.Play(new CueId(value));
+        Assert.Equal(1, bank.PlayCounts[(int)SoundEffect.Lose]);
+    }
+
+    [Fact]
+    public void A_name_the_bank_does_not_know_plays_the_lose_sound() =>
+        Assert.Equal(SoundEffect.Lose, SoundBank.EffectOf("Drizzle"));
 }
