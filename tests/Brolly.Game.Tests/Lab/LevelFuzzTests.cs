@@ -6,7 +6,7 @@ namespace Brolly.Game.Tests;
 
 /// <summary>Mutated level files against the loader and, when accepted, the whole game.</summary>
 [Collection("game")]
-public class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
+public class LevelFuzzTests(ITestOutputHelper output)
 {
     [Fact]
     public void AcceptedMutantsPlayInTheWholeGameAndOversizedOnesAreRefusedBySize()

@@ -11,7 +11,7 @@ namespace Brolly.Game.Tests;
 /// <summary>Long sessions on the real scene: many rebuilds, and random input with the game's invariants checked
 /// every frame.</summary>
 [Collection("game")]
-public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
+public class SoakTests(ITestOutputHelper output)
 {
     [Fact]
     public void TwoHundredRebuildsKeepThePoolsAndTheObjectCountBounded()
