@@ -5,7 +5,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Levels;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Lab;
 

@@ -3,7 +3,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Lab;
 

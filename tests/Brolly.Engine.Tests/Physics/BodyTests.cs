@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Enemies;
 using static Brolly.Engine.Tests.BodyFixture;
 
 namespace Brolly.Engine.Tests;

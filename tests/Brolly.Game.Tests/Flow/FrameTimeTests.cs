@@ -6,7 +6,7 @@ using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Player;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Game.Tests;
 

@@ -4,6 +4,7 @@ using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Sound;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
 using Brolly.TestKit;
 

@@ -1,6 +1,6 @@
 using Brolly.Game.Levels;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 

@@ -3,8 +3,8 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Sound;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
