@@ -3,7 +3,7 @@ using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hud;
 using Brolly.Engine.Scenes;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Bench;

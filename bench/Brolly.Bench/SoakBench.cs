@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Bench;
 

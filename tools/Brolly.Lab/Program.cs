@@ -6,7 +6,7 @@ using Brolly.Engine.Services;
 using Brolly.Game.Arena;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Lab;
 

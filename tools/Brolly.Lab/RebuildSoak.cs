@@ -4,7 +4,7 @@ using Brolly.Game.Autoplay;
 using Brolly.Game.Flow;
 using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Lab;
 

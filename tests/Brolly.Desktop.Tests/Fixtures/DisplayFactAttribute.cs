@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Brolly.Desktop.Tests;
 
 /// <summary>A test that needs an X display; skipped (not failed) when none is set, e.g. outside xvfb-run.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RaylibGuard.ProbeDisplay() is string why) Skip = $"needs a display ({why}); run under xvfb-run";
     }
@@ -11,7 +14,8 @@ public sealed class DisplayFactAttribute : FactAttribute
 
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
+    public DisplayTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (RaylibGuard.ProbeDisplay() is string why) Skip = $"needs a display ({why}); run under xvfb-run";
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brolly.Desktop.Graphics;
 using Brolly.Engine.Scenes;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Desktop.Tests;
 

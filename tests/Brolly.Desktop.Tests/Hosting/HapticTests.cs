@@ -1,6 +1,6 @@
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Scenes;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -3,7 +3,6 @@ using Brolly.Engine.Animation;
 using Brolly.Engine.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Sound;
 
 namespace Brolly.Engine.Tests;
 

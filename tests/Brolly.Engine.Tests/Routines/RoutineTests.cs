@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Brolly.Engine.Routines;
 using Brolly.Engine.Scenes;
-using Brolly.Game.Sound;
 
 namespace Brolly.Engine.Tests;
 

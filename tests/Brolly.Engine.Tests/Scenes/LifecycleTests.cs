@@ -2,7 +2,6 @@ using System.Collections;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Sound;
 
 namespace Brolly.Engine.Tests;
 

@@ -1,6 +1,5 @@
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Sound;
 using Brolly.TestKit;
 
 namespace Brolly.Engine.Tests;

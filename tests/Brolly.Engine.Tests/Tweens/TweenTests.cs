@@ -4,7 +4,6 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Engine.Tweens;
 using Brolly.Engine.UI;
-using Brolly.Game.Sound;
 
 namespace Brolly.Engine.Tests;
 

@@ -5,7 +5,7 @@ using Brolly.Engine.UI;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Campaign;
 using Brolly.Game.Hosting;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Game.Tests;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brolly.Game.Tests;
 
 /// <summary>A scratch folder under the temporary directory, removed (immutable flags cleared first) on dispose.</summary>
@@ -64,5 +66,6 @@ public static class FaultEnv
 /// <summary>A fact that needs root (fault injection on the file system); skipped otherwise.</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
-    public RootFactAttribute() { if (!FaultEnv.IsRoot) Skip = "needs root to inject file-system faults"; }
+    public RootFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) { if (!FaultEnv.IsRoot) Skip = "needs root to inject file-system faults"; }
 }

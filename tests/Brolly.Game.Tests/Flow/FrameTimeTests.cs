@@ -7,7 +7,7 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Player;
-using Brolly.TestKit;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Game.Tests;
 

@@ -5,6 +5,7 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Sound;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
 using Brolly.TestKit;
 
@@ -13,7 +14,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The game started on a damaged, absurd, missing or unwritable save: it says so in the log, keeps the
 /// damaged file aside, and plays.</summary>
 [Collection("game")]
-public class SaveTests(Xunit.Abstractions.ITestOutputHelper output)
+public class SaveTests(ITestOutputHelper output)
 {
     const string Header = "# brolly settings v1\n";
 

@@ -5,7 +5,7 @@ namespace Brolly.Game.Tests;
 /// <summary>The game (the built lab's --report-shown), started as a child process and killed with SIGKILL at random
 /// moments, again and again on one data folder. Not in the game collection: nothing here touches this process's
 /// singletons.</summary>
-public class CrashTests(Xunit.Abstractions.ITestOutputHelper output)
+public class CrashTests(ITestOutputHelper output)
 {
     [Fact]
     public void AGameKilledAtRandomMomentsNeverLosesOrDamagesItsSave()

@@ -1,12 +1,12 @@
 using Brolly.Game.Levels;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
 /// <summary>Mutated level files against the loader and, when accepted, the whole game.</summary>
 [Collection("game")]
-public class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
+public class LevelFuzzTests(ITestOutputHelper output)
 {
     [Fact]
     public void AcceptedMutantsPlayInTheWholeGameAndOversizedOnesAreRefusedBySize()

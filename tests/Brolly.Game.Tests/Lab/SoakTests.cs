@@ -3,15 +3,15 @@ using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Sound;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
 /// <summary>Long sessions on the real scene: many rebuilds, and random input with the game's invariants checked
 /// every frame.</summary>
 [Collection("game")]
-public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
+public class SoakTests(ITestOutputHelper output)
 {
     [Fact]
     public void TwoHundredRebuildsKeepThePoolsAndTheObjectCountBounded()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Levels;
+using Brolly.Game.TestKit;
 using Brolly.Lab;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 

@@ -8,8 +8,8 @@ using Brolly.Game.Hosting;
 using Brolly.Game.Hud;
 using Brolly.Game.Menu;
 using Brolly.Game.Player;
+using Brolly.Game.TestKit;
 using Brolly.Game.Versus;
-using Brolly.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -358,7 +358,7 @@ public class ShellTests
         var dir = Path.Combine(Path.GetTempPath(), "brolly-shell-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var game = Brolly.TestKit.HeadlessGame.Start(dir))
+            using (var game = Brolly.Game.TestKit.HeadlessGame.Start(dir))
             {
                 var s = game.Scene;
                 game.Frames(20);
@@ -380,7 +380,7 @@ public class ShellTests
                 Assert.True(CanvasManager.instance!.mainMenuRect!.ActiveSelf);
             }
             // Saved beside the progress: a new start reads them back.
-            using var again = Brolly.TestKit.HeadlessGame.Start(dir);
+            using var again = Brolly.Game.TestKit.HeadlessGame.Start(dir);
             var settings = again.Scene.Settings;
             Assert.Equal(60, PlayerPrefs.GetVolume(settings));
             Assert.True(PlayerPrefs.IsMuted(settings));
@@ -410,7 +410,7 @@ public class ShellTests
             // A save written before the player's settings existed: progress lines only.
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, Settings.FileName), "# brolly settings v1\nLevel=3\nCoin=40\nTutorialStep=3\n");
-            using (var game = Brolly.TestKit.HeadlessGame.Start(dir))
+            using (var game = Brolly.Game.TestKit.HeadlessGame.Start(dir))
             {
                 game.Frames(20);
                 Assert.Equal(3, game.Refs.Levels.level);
@@ -421,7 +421,7 @@ public class ShellTests
                 game.Frames(2);
                 Assert.Equal(3, game.Refs.Levels.level); // still on the won level, its finish screen up
             }
-            using var again = Brolly.TestKit.HeadlessGame.Start(dir);
+            using var again = Brolly.Game.TestKit.HeadlessGame.Start(dir);
             again.Frames(20);
             Assert.Equal(4, again.Refs.Levels.level);
             Assert.Equal("Level 5", CanvasManager.instance!.levelText!.Value);

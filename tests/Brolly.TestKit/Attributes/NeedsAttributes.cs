@@ -1,5 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Xunit.Sdk;
+using Xunit.v3;
 
 namespace Brolly.TestKit;
 
@@ -9,23 +11,25 @@ namespace Brolly.TestKit;
 /// <summary>A fact that needs something of the machine (<see cref="Machine"/>); skipped with the reason otherwise.</summary>
 public sealed class NeedsFactAttribute : FactAttribute
 {
-    public NeedsFactAttribute(params string[] needs)
-    {
-        foreach (var n in needs) if (Machine.Cannot(n) is { } why) { Skip = why; break; }
-    }
+    public NeedsFactAttribute(string need, [CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber) => Skip = Machine.Cannot(need);
 }
 
 /// <summary>One row of a theory that needs something of the machine; that row is skipped with the reason otherwise.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class NeedsDataAttribute : DataAttribute
 {
-    readonly object[] row;
+    readonly object?[] row;
 
-    public NeedsDataAttribute(string need, params object[] row)
+    public NeedsDataAttribute(string need, params object?[] row)
     {
         this.row = row;
         if (need.Length > 0 && Machine.Cannot(need) is { } why) Skip = why;
     }
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [row];
+    // The row carries this attribute's skip reason, so the runner reports it skipped.
+    public override ValueTask<IReadOnlyCollection<ITheoryDataRow>> GetData(MethodInfo testMethod, DisposalTracker disposalTracker) =>
+        new([ConvertDataRow(row)]);
+
+    public override bool SupportsDiscoveryEnumeration() => true;
 }

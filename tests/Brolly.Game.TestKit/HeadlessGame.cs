@@ -3,7 +3,7 @@ using Brolly.Game.Autoplay;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
-namespace Brolly.TestKit;
+namespace Brolly.Game.TestKit;
 
 /// <summary>The whole game headless: started from a data folder with behaviour errors surfacing, run frame by frame
 /// at the headless frame time, or played by the autoplayer.</summary>

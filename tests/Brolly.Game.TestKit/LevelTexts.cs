@@ -1,6 +1,6 @@
 using Brolly.Game.Levels;
 
-namespace Brolly.TestKit;
+namespace Brolly.Game.TestKit;
 
 /// <summary>The level files of a folder as text, the tuning file left out: what the level fuzzers mutate.</summary>
 public static class LevelTexts

@@ -4,7 +4,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Hud;
 
-namespace Brolly.TestKit;
+namespace Brolly.Game.TestKit;
 
 /// <summary>
 /// A hand-built arena on the engine: the look check for the renderer, the scene the desktop tests photograph and
