@@ -39,16 +39,18 @@ public sealed class Coin : Behaviour, ICoin
     public void DropFrom(Vector3 point) => willOpenPos = point;
 
     /// <summary>Scatters a little from the drop point, then lets physics take the coin and, half a second on, flies it.</summary>
-    sealed class ShowRoutine(Coin coin) : RoutineBody(coin, "SetActiveCoinEffect")
+    sealed class ShowRoutine(Coin coin) : RoutineBody<ShowRoutine.Steps>(coin, "SetActiveCoinEffect")
     {
+        public enum Steps { Place, Scatter, Fly }
+
         Vector3 randomPos;
 
         protected override bool Step()
         {
             var t = coin.Transform;
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Place:
                     coin.boxCollider = coin.GetComponent<BoxCollider>();
                     coin.rigidbody = coin.GetComponent<Rigidbody>();
                     if (coin.boxCollider != null) coin.boxCollider.Enabled = true;
@@ -58,13 +60,13 @@ public sealed class Coin : Behaviour, ICoin
                     float a = coin.Random.Range(-1f, 1f);
                     float b = coin.Random.Range(-1f, 1f);
                     randomPos = new Vector3(coin.willOpenPos.X + a, 1f, coin.willOpenPos.Z + b);
-                    goto case 1;
-                case 1:
+                    goto case Steps.Scatter;
+                case Steps.Scatter:
                     var p = t.Position;
                     var toward = randomPos - p;
                     float len = toward.Length();
                     if (len > 1e-6f) t.Position = p + toward / len * 0.02f;
-                    if (Vector3.Distance(t.Position, randomPos) >= 0.1f) return Yield(null, 1);
+                    if (Vector3.Distance(t.Position, randomPos) >= 0.1f) return Yield(null, Steps.Scatter);
                     // The body is let go before the spin, so the torque acts (a kinematic body ignores it).
                     if (coin.boxCollider != null) coin.boxCollider.Enabled = true;
                     if (coin.rigidbody != null)
@@ -72,8 +74,8 @@ public sealed class Coin : Behaviour, ICoin
                         coin.rigidbody.IsKinematic = false;
                         coin.rigidbody.AddTorque(randomPos, ForceMode.Force);
                     }
-                    return Yield(Wait.Seconds(0.5f), 2);
-                case 2:
+                    return Yield(Wait.Seconds(0.5f), Steps.Fly);
+                case Steps.Fly:
                     coin.StartRoutine(coin.fly);
                     return Finish();
                 default:
@@ -83,21 +85,23 @@ public sealed class Coin : Behaviour, ICoin
     }
 
     /// <summary>The flight to the HUD counter; counts the coin and gives it back to the pool on arrival.</summary>
-    sealed class FlyRoutine(Coin coin) : RoutineBody(coin, "GoToUi")
+    sealed class FlyRoutine(Coin coin) : RoutineBody<FlyRoutine.Steps>(coin, "GoToUi")
     {
+        public enum Steps { TakeOff, Fly }
+
         float time;
 
         protected override bool Step()
         {
             var t = coin.Transform;
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.TakeOff:
                     if (coin.boxCollider != null) coin.boxCollider.Enabled = false;
                     if (coin.rigidbody != null) coin.rigidbody.IsKinematic = true;
                     time = 0f;
                     break;
-                case 1:
+                case Steps.Fly:
                     if (Vector3.Distance(t.Position, coin.scoreWorldPos) < 0.1f)
                     {
                         coin.Object.SetActive(false);
@@ -115,7 +119,7 @@ public sealed class Coin : Behaviour, ICoin
             time += coin.Time.DeltaTime;
             var p = t.Position;
             t.Position = p + (coin.scoreWorldPos - p) * Math.Clamp(time, 0f, 1f);
-            return Yield(Wait.PhysicsStep, 1);
+            return Yield(Wait.PhysicsStep, Steps.Fly);
         }
     }
 

@@ -27,24 +27,26 @@ public sealed class BodyPiece : Behaviour
     }
 
     /// <summary>A few seconds on, the piece leaves physics and sinks under the ground, then goes.</summary>
-    sealed class SinkRoutine(BodyPiece piece) : RoutineBody(piece, "Disable")
+    sealed class SinkRoutine(BodyPiece piece) : RoutineBody<SinkRoutine.Steps>(piece, "Disable")
     {
+        public enum Steps { Lie, Sink, Leave }
+
         Tween? sinking = TweenRunner.IdleMoveY();
 
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
-                    return Yield(Seconds(piece.Random.Range(2f, 5f)), 1);
-                case 1:
+                case Steps.Lie:
+                    return Yield(Seconds(piece.Random.Range(2f, 5f)), Steps.Sink);
+                case Steps.Sink:
                     // Physics lets go of the piece first, or the ground would push it back up while it sinks.
                     var body = piece.GetComponent<Rigidbody>();
                     if (body != null) body.IsKinematic = true;
                     var collider = piece.GetComponent<Collider>();
                     if (collider != null) collider.Enabled = false;
-                    return Yield(piece.Tweens.MoveY(ref sinking, piece.Transform, SunkHeight, 1f), 2);
-                case 2:
+                    return Yield(piece.Tweens.MoveY(ref sinking, piece.Transform, SunkHeight, 1f), Steps.Leave);
+                case Steps.Leave:
                     piece.Object.SetActive(false);
                     return Finish();
                 default:

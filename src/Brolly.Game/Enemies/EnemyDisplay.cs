@@ -205,15 +205,17 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
     }
 
     /// <summary>A knocked-out ragdoll lies a few seconds, then leaves the field.</summary>
-    sealed class DisableRoutine(EnemyDisplay e) : RoutineBody(e, "Disable")
+    sealed class DisableRoutine(EnemyDisplay e) : RoutineBody<DisableRoutine.Steps>(e, "Disable")
     {
+        public enum Steps { Lie, Leave }
+
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
-                    return Yield(Wait.Seconds(3f), 1);
-                case 1:
+                case Steps.Lie:
+                    return Yield(Wait.Seconds(3f), Steps.Leave);
+                case Steps.Leave:
                     e.Object.SetActive(false);
                     return Finish();
                 default:

@@ -6,8 +6,10 @@ namespace Brolly.Game.Hud;
 
 /// <summary>The hit flash as a kept body, for the hitters (the umbrella, the landing blast) that show it at every
 /// knock-out: as <see cref="CanvasManager.HitEffect"/> on the hitter's screen, run by its owner.</summary>
-public sealed class HitFlash(Behaviour owner) : RoutineBody(owner, "HitEffect")
+public sealed class HitFlash(Behaviour owner) : RoutineBody<HitFlash.Steps>(owner, "HitEffect")
 {
+    public enum Steps { Show, Hide }
+
     IHud? shown;
 
     /// <summary>The screen the flash shows on, handed over with the hitter's other references.</summary>
@@ -17,14 +19,14 @@ public sealed class HitFlash(Behaviour owner) : RoutineBody(owner, "HitEffect")
 
     protected override bool Step()
     {
-        switch (State)
+        switch (Stage)
         {
-            case 0:
+            case Steps.Show:
                 var hud = Hud;
                 if (hud == null || !hud.ShowHitEffect()) return Finish();
                 shown = hud;
-                return Yield(Wait.Seconds(CanvasManager.HitEffectSeconds), 1);
-            case 1:
+                return Yield(Wait.Seconds(CanvasManager.HitEffectSeconds), Steps.Hide);
+            case Steps.Hide:
                 shown?.HideHitEffect();
                 return Finish();
             default:

@@ -41,23 +41,25 @@ public sealed class BlinkController : Behaviour
     }
 
     /// <summary>Waits the frequency, blinks (twice as long with multi-blinking), and waits again.</summary>
-    sealed class BlinkRoutine(BlinkController b) : RoutineBody(b, "Blink")
+    sealed class BlinkRoutine(BlinkController b) : RoutineBody<BlinkRoutine.Steps>(b, "Blink")
     {
+        public enum Steps { Pause, Blink, EndBlink }
+
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Pause:
                     // The character's own length (drawn at random for some): the body's own wait, not a shared one.
-                    return Yield(Seconds(b.frequency), 1);
-                case 1:
+                    return Yield(Seconds(b.frequency), Steps.Blink);
+                case Steps.Blink:
                     b.blinkProgress = 100f;
                     b.blink = true;
-                    if (b.multiBlinking) return Yield(Wait.Seconds(2f), 2);
-                    goto case 0;
-                case 2:
+                    if (b.multiBlinking) return Yield(Wait.Seconds(2f), Steps.EndBlink);
+                    goto case Steps.Pause;
+                case Steps.EndBlink:
                     b.blink = false;
-                    goto case 0;
+                    goto case Steps.Pause;
                 default:
                     return Finish();
             }

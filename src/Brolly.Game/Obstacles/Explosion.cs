@@ -44,21 +44,23 @@ public sealed class Explosion : Behaviour
     }
 
     /// <summary>One physics step of blast, then the trigger goes off, and a few seconds on the blast object.</summary>
-    sealed class DisableRoutine(Explosion e) : RoutineBody(e, "Disable")
+    sealed class DisableRoutine(Explosion e) : RoutineBody<DisableRoutine.Steps>(e, "Disable")
     {
+        public enum Steps { Blast, EndBlast, Linger, Leave }
+
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
-                    return Yield(Wait.PhysicsStep, 1);
-                case 1:
+                case Steps.Blast:
+                    return Yield(Wait.PhysicsStep, Steps.EndBlast);
+                case Steps.EndBlast:
                     var collider = e.GetComponent<Collider>();
                     if (collider != null) collider.Enabled = false;
-                    return Yield(Wait.PhysicsStep, 2);
-                case 2:
-                    return Yield(Wait.Seconds(3f), 3);
-                case 3:
+                    return Yield(Wait.PhysicsStep, Steps.Linger);
+                case Steps.Linger:
+                    return Yield(Wait.Seconds(3f), Steps.Leave);
+                case Steps.Leave:
                     e.Object.SetActive(false);
                     return Finish();
                 default:

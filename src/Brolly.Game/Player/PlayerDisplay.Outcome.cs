@@ -74,8 +74,11 @@ public sealed partial class PlayerDisplay
 
     /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
     /// every frame the umbrella touches an enemy), so the body, its shake and its swell are kept.</summary>
-    sealed class ComboRoutine(PlayerDisplay player) : RoutineBody(player, RoutineName)
+    sealed class ComboRoutine(PlayerDisplay player) : RoutineBody<ComboRoutine.Steps>(player, RoutineName)
     {
+        // The run lasts through the hold after the swell: at Done it ends.
+        public enum Steps { Show, Swell, Hold, Done }
+
         public const string RoutineName = "ComboController";
         // A knock-out soon after the last one, or the umbrella resting on a knocked-out enemy (a start every frame),
         // shakes and swells the label again while the last shakes and swells still run (they overlap, as tweens
@@ -107,18 +110,19 @@ public sealed partial class PlayerDisplay
 
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Show:
                     if (player.comboCount <= 1) return Finish();
                     var t = shown = player.hud?.ShowCombo(player.comboCount);
                     if (t == null) return Finish();
                     player.Tweens.ShakePosition(ref shakes[Free(shakes, ref lastShake)], t, 0.5f, 1f, 1, 90f, false, true);
-                    return Yield(null, 1);
-                case 1:
-                    return Yield(player.Tweens.Scale(ref swells[Free(swells, ref lastSwell)], shown!, new System.Numerics.Vector3(1.2f), 0.5f), 2);
-                case 2:
-                    return Yield(Wait.Seconds(0.2f), 3);
+                    return Yield(null, Steps.Swell);
+                case Steps.Swell:
+                    return Yield(player.Tweens.Scale(ref swells[Free(swells, ref lastSwell)], shown!, new System.Numerics.Vector3(1.2f), 0.5f), Steps.Hold);
+                case Steps.Hold:
+                    return Yield(Wait.Seconds(0.2f), Steps.Done);
+                case Steps.Done:
                 default:
                     return Finish();
             }
@@ -126,15 +130,17 @@ public sealed partial class PlayerDisplay
     }
 
     /// <summary>The level is clear: the last combo pops, then the label goes, well before the walk to the finish.</summary>
-    sealed class ClearComboRoutine(PlayerDisplay p) : RoutineBody(p, "ClearCombo")
+    sealed class ClearComboRoutine(PlayerDisplay p) : RoutineBody<ClearComboRoutine.Steps>(p, "ClearCombo")
     {
+        public enum Steps { LastPop, HideLabel }
+
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
-                    return Yield(Wait.Seconds(1.2f), 1);
-                case 1:
+                case Steps.LastPop:
+                    return Yield(Wait.Seconds(1.2f), Steps.HideLabel);
+                case Steps.HideLabel:
                     p.hud?.HideCombo();
                     return Finish();
                 default:
@@ -146,16 +152,18 @@ public sealed partial class PlayerDisplay
     const string ComboTimerName = "ComboTimer";
 
     /// <summary>The combo window, opened again at every resurfacing.</summary>
-    sealed class ComboTimerRoutine(PlayerDisplay p) : RoutineBody(p, ComboTimerName)
+    sealed class ComboTimerRoutine(PlayerDisplay p) : RoutineBody<ComboTimerRoutine.Steps>(p, ComboTimerName)
     {
+        public enum Steps { Open, Close }
+
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Open:
                     p.combo = true;
-                    return Yield(Wait.Seconds(ComboWindowSeconds), 1);
-                case 1:
+                    return Yield(Wait.Seconds(ComboWindowSeconds), Steps.Close);
+                case Steps.Close:
                     p.comboCount = 0;
                     p.hud?.HideCombo();
                     p.combo = false;
@@ -168,8 +176,10 @@ public sealed partial class PlayerDisplay
 
     /// <summary>Sinks the gate of <see cref="level"/>, then sends the character to the finish. Run by the character,
     /// which keeps these bodies: the last knock-out starts one.</summary>
-    sealed class OpenGateRoutine(PlayerDisplay p) : RoutineBody(p, "OpenGate")
+    sealed class OpenGateRoutine(PlayerDisplay p) : RoutineBody<OpenGateRoutine.Steps>(p, "OpenGate")
     {
+        public enum Steps { SinkGate, GoToFinish }
+
         /// <summary>The level whose gate opens; set before each start.</summary>
         public LevelDisplay? level;
         Tween? sinking = TweenRunner.IdleMoveY();
@@ -177,13 +187,13 @@ public sealed partial class PlayerDisplay
         protected override bool Step()
         {
             var l = level!;
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.SinkGate:
                     p.waitInput = true;
-                    if (l.gate.Exists()) return Yield(l.Tweens.MoveY(ref sinking, l.gate!.Transform, -l.gateYPos, LevelDisplay.GateSeconds), 1);
-                    goto case 1;
-                case 1:
+                    if (l.gate.Exists()) return Yield(l.Tweens.MoveY(ref sinking, l.gate!.Transform, -l.gateYPos, LevelDisplay.GateSeconds), Steps.GoToFinish);
+                    goto case Steps.GoToFinish;
+                case Steps.GoToFinish:
                     // The sunk gate no longer blocks the way: the walk to the finish needs the walkable area without it.
                     if (l.Object.Exists()) LevelNavigation.Rebuild(l.Object);
                     if (l.finishPoint.Exists()) p.GoFinish(l.finishPoint!);
@@ -203,19 +213,21 @@ public sealed partial class PlayerDisplay
     }
 
     /// <summary>Up on the ground and off to the finish, steered there for as long as the run lasts.</summary>
-    sealed class FinishRoutine(PlayerDisplay p) : RoutineBody(p, "FinishMovement")
+    sealed class FinishRoutine(PlayerDisplay p) : RoutineBody<FinishRoutine.Steps>(p, "FinishMovement")
     {
+        public enum Steps { Land, SetOff, WhilePlaying, Steer }
+
         Tween? landing = TweenRunner.IdleMoveY();
 
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Land:
                     p.waitInput = true;
                     p.Tweens.CompleteAll();
-                    return Yield(p.Tweens.MoveY(ref landing, p.Transform, 0f, 0.2f), 1);
-                case 1:
+                    return Yield(p.Tweens.MoveY(ref landing, p.Transform, 0f, 0.2f), Steps.SetOff);
+                case Steps.SetOff:
                     p.hud?.HideInGame();
                     p._navmesh = p.GetComponent<NavAgent>();
                     if (p._navmesh != null)
@@ -223,18 +235,18 @@ public sealed partial class PlayerDisplay
                         if (!p._navmesh.Enabled) p.animator?.SetTrigger("Run");
                         p._navmesh.Enabled = true;
                     }
-                    goto case 2;
-                case 2:
+                    goto case Steps.WhilePlaying;
+                case Steps.WhilePlaying:
                     if (p.game != null && p.game.isGameRunning)
                     {
                         p.waitInput = true;
-                        return Yield(Wait.PhysicsStep, 3);
+                        return Yield(Wait.PhysicsStep, Steps.Steer);
                     }
                     if (p._navmesh != null) p._navmesh.Destination = p.Transform.Position;
                     return Finish();
-                case 3:
+                case Steps.Steer:
                     if (p._navmesh != null && p.finishPoint.Exists()) p._navmesh.Destination = p.finishPoint!.Transform.Position;
-                    return Yield(Wait.PhysicsStep, 2);
+                    return Yield(Wait.PhysicsStep, Steps.WhilePlaying);
                 default:
                     return Finish();
             }

@@ -32,21 +32,24 @@ public sealed partial class PlayerDisplay
     readonly RoutineBodies<UndergroundRoutine> underground;
 
     /// <summary>The character sinks under the ground while the umbrella flies, the portals opening at both ends.</summary>
-    sealed class UndergroundRoutine(PlayerDisplay p) : RoutineBody(p, GoUnderGround)
+    sealed class UndergroundRoutine(PlayerDisplay p) : RoutineBody<UndergroundRoutine.Steps>(p, GoUnderGround)
     {
+        // The run lasts until the character has sunk: at Sunk it ends.
+        public enum Steps { Hide, Sink, Sunk }
+
         Tween? shrink = TweenRunner.IdleScale(), departing = TweenRunner.IdleScale(), arriving = TweenRunner.IdleScale(),
             sinking = TweenRunner.IdleMoveY();
 
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Hide:
                     p.StopRoutine(nameof(GoOnGround));
                     p.Tweens.CompleteAll();
                     p.drawObject?.SetActive(false);
-                    return Yield(Wait.PhysicsStep, 1);
-                case 1:
+                    return Yield(Wait.PhysicsStep, Steps.Sink);
+                case Steps.Sink:
                     p.throwed = false;
                     p.explosionVfx?.SetActive(false);
                     var tf = p.Transform;
@@ -66,7 +69,8 @@ public sealed partial class PlayerDisplay
                         p.Tweens.Scale(ref arriving, p.teleportParticle01.Transform, new Vector3(0.2f), 0.5f);
                         p.Tweens.Scale(ref departing, departure, new Vector3(0.2f), 0.5f);
                     }
-                    return Yield(p.Tweens.MoveY(ref sinking, tf, UndergroundY, SinkSecondsPerMark * p.positionsList.Count), 2);
+                    return Yield(p.Tweens.MoveY(ref sinking, tf, UndergroundY, SinkSecondsPerMark * p.positionsList.Count), Steps.Sunk);
+                case Steps.Sunk:
                 default:
                     return Finish();
             }
@@ -127,8 +131,10 @@ public sealed partial class PlayerDisplay
 
     /// <summary>Up where the flight ended (beside the obstacle it hit, or under the umbrella): the jump out, the
     /// landing, and the character is the player's again.</summary>
-    sealed class ResurfaceRoutine(PlayerDisplay p) : RoutineBody(p, nameof(GoOnGround))
+    sealed class ResurfaceRoutine(PlayerDisplay p) : RoutineBody<ResurfaceRoutine.Steps>(p, nameof(GoOnGround))
     {
+        public enum Steps { Surface, BesideObstacle, MoveTip, Jump, Land, Landed, Blast, Shake, EnableCollider, HidePortals }
+
         public bool obstacle;
         Tween? grow = TweenRunner.IdleScale(), umbrellaMove = TweenRunner.IdleMove(), jump = TweenRunner.IdleMoveY(),
             land = TweenRunner.IdleMoveY(), shrink01 = TweenRunner.IdleScale(), shrink = TweenRunner.IdleScale(),
@@ -137,9 +143,9 @@ public sealed partial class PlayerDisplay
         protected override bool Step()
         {
             var tf = p.Transform;
-            switch (State)
+            switch (Stage)
             {
-                case 0:
+                case Steps.Surface:
                     p.StopRoutine(ComboTimerName);
                     p.StartRoutine(p.comboTimer);
                     p.StopRoutine(GoUnderGround);
@@ -161,7 +167,7 @@ public sealed partial class PlayerDisplay
                             var at = tf.Position;
                             p.Tweens.Move(ref umbrellaMove, p.umbrella.Transform, new Vector3(at.X, u.Y, at.Z), 0.8f);
                         }
-                        return Yield(Wait.Seconds(0.6f), 1);
+                        return Yield(Wait.Seconds(0.6f), Steps.BesideObstacle);
                     }
                     if (p.umbrella != null)
                     {
@@ -169,39 +175,39 @@ public sealed partial class PlayerDisplay
                         tf.Position = new Vector3(u.X, me.Y, u.Z);
                     }
                     p.ikClose = false;
-                    return Yield(Wait.Seconds(0.3f), 2);
-                case 1:
-                    return Yield(Wait.Seconds(0.3f), 2);
-                case 2:
+                    return Yield(Wait.Seconds(0.3f), Steps.MoveTip);
+                case Steps.BesideObstacle:
+                    return Yield(Wait.Seconds(0.3f), Steps.MoveTip);
+                case Steps.MoveTip:
                     if (p.drawObject != null)
                     {
                         var at = tf.Position;
                         p.drawObject.Transform.Position = new Vector3(at.X, p.drawObject.Transform.Position.Y, at.Z);
                     }
-                    return Yield(Wait.PhysicsStep, 3);
-                case 3:
+                    return Yield(Wait.PhysicsStep, Steps.Jump);
+                case Steps.Jump:
                     if (p.myHand != null) p.umbrellaDisplay?.StopAction(p.myHand);
                     p.animator?.SetTrigger("Jump");
-                    return Yield(p.Tweens.MoveY(ref jump, tf, 1.5f, 0.4f), 4);
-                case 4:
-                    return Yield(p.Tweens.MoveY(ref land, tf, 0f, 0.1f), 5);
-                case 5:
-                    return Yield(Wait.PhysicsStep, 6);
-                case 6:
+                    return Yield(p.Tweens.MoveY(ref jump, tf, 1.5f, 0.4f), Steps.Land);
+                case Steps.Land:
+                    return Yield(p.Tweens.MoveY(ref land, tf, 0f, 0.1f), Steps.Landed);
+                case Steps.Landed:
+                    return Yield(Wait.PhysicsStep, Steps.Blast);
+                case Steps.Blast:
                     if (p.teleportParticle01 != null) p.Tweens.Scale(ref shrink01, p.teleportParticle01.Transform, Vector3.Zero, 0.5f);
                     if (p.teleportParticle != null) p.Tweens.Scale(ref shrink, p.teleportParticle.Transform, Vector3.Zero, 0.5f);
                     p.explosionVfx?.SetActive(true);
                     p.Scene.Sounds.Play(SoundCue.Land);
-                    return Yield(Wait.PhysicsStep, 7);
-                case 7:
+                    return Yield(Wait.PhysicsStep, Steps.Shake);
+                case Steps.Shake:
                     p.waitInput = false;
                     var cam = p.Scene.MainCamera;
                     if (cam != null) p.Tweens.ShakePosition(ref shake, cam.Transform, 0.3f, 0.5f, 4, 90f, false, true);
-                    return Yield(Wait.Seconds(0.2f), 8);
-                case 8:
+                    return Yield(Wait.Seconds(0.2f), Steps.EnableCollider);
+                case Steps.EnableCollider:
                     if (p._collider != null) p._collider.Enabled = true;
-                    return Yield(Wait.Seconds(0.3f), 9);
-                case 9:
+                    return Yield(Wait.Seconds(0.3f), Steps.HidePortals);
+                case Steps.HidePortals:
                     p.teleportParticle01?.SetActive(false);
                     p.teleportParticle?.SetActive(false);
                     return Finish();

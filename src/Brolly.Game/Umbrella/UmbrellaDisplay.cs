@@ -90,8 +90,10 @@ public sealed class UmbrellaDisplay : Behaviour
     }
 
     /// <summary>The flight along the painted path; the character runs it as its own routine, and keeps these bodies.</summary>
-    internal sealed class FlightRoutine(Behaviour owner, UmbrellaDisplay u) : RoutineBody(owner, "SendUmbrella")
+    internal sealed class FlightRoutine(Behaviour owner, UmbrellaDisplay u) : RoutineBody<FlightRoutine.Steps>(owner, "SendUmbrella")
     {
+        public enum Steps { Thrown, LetGo, Follow }
+
         IThrower? player;
         SplineFollower? follower;
 
@@ -99,11 +101,11 @@ public sealed class UmbrellaDisplay : Behaviour
 
         protected override bool Step()
         {
-            switch (State)
+            switch (Stage)
             {
-                case 0:
-                    return Yield(Wait.PhysicsStep, 1);
-                case 1:
+                case Steps.Thrown:
+                    return Yield(Wait.PhysicsStep, Steps.LetGo);
+                case Steps.LetGo:
                     player = u._player;
                     follower = u._splineFollower;
                     if (player == null || follower == null) return Finish();
@@ -114,8 +116,8 @@ public sealed class UmbrellaDisplay : Behaviour
                     u.Transform.SetParent(null, true);
                     u.Transform.EulerAngles = Vector3.Zero;
                     follower.Follow = true;
-                    goto case 2;
-                case 2:
+                    goto case Steps.Follow;
+                case Steps.Follow:
                     if (follower!.Follow)
                     {
                         u.EraseStep(player!);
@@ -130,7 +132,7 @@ public sealed class UmbrellaDisplay : Behaviour
                                 return Finish();
                             }
                             if (player!.IsDead) return Finish();
-                            return Yield(Wait.PhysicsStep, 2);
+                            return Yield(Wait.PhysicsStep, Steps.Follow);
                         }
                         // The flight's end, as a number: "1" for the whole path.
                         u.Log.Write(progress == 1 ? "1" : progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
