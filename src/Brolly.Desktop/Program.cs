@@ -6,10 +6,8 @@ using Brolly.Desktop.Proof;
 using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
-using Brolly.Game.Levels;
 
 namespace Brolly.Desktop;
 
@@ -21,13 +19,11 @@ public static class Program
         StartupTrace.Begin();
         // The shipped levels are what a window will play unless told otherwise: reading them starts now, beside
         // the command line's parsing (the game's start waits for them).
-        if (!args.Any(a => NotTheShippedGame.Contains(a.Split('=', ':')[0]))) shippedLevels = Task.Run(() =>
-            {
-                StartupTrace.Mark began = StartupTrace.Now();
-                LevelLibrary lib = LevelLibrary.Load();
-                StartupTrace.Beside("level files read", began);
-                return lib;
-            });
+        if (!args.Any(a => NotTheShippedGame.Contains(a.Split('=', ':')[0])))
+        {
+            StartupTrace.Mark began = StartupTrace.Now();
+            GameLevels.ReadShippedAhead(() => StartupTrace.Beside("level files read", began));
+        }
         // A player's start (no options at all) has nothing to parse: the window, from the saved level.
         if (args.Length == 0) return Guarded(new CliOptions());
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)." };
@@ -130,16 +126,17 @@ public static class Program
 
     static int Run(CliOptions o)
     {
-        if (o.Validate) return ValidateLevels(o.ValidateDir ?? o.Levels);
+        if (o.Validate) return LevelCheck.Run(o.ValidateDir ?? o.Levels, Console.Out);
         if (o.Seeds is < 1 or > 50) return Usage("--seeds must be 1 to 50");
-        if (o.Worker != null) return LevelProofCommand.Worker(o.Levels, o.Worker, o.Seeds ?? DefaultSeeds);
+        if (o.Worker != null) return LevelProofCommand.Worker(o.Levels, o.Worker, o.Seeds ?? DefaultSeeds, Console.Out);
         if (o.Prove)
-            return LevelProofCommand.Run(o.ProveDir ?? o.Levels, o.Seeds ?? DefaultSeeds, o.Jobs ?? Math.Min(16, Environment.ProcessorCount), o.Chart ?? "level-curve.png");
-        if (o.Hand != null && HandSkill.Named(o.Hand) == null) return Usage($"--hand is \"{o.Hand}\", must be steady, casual or clumsy");
+            return LevelProofCommand.Run(o.ProveDir ?? o.Levels, o.Seeds ?? DefaultSeeds, o.Jobs ?? Math.Min(16, Environment.ProcessorCount), o.Chart ?? "level-curve.png",
+                CurveChart.Write, Console.Out, Console.Error);
+        if (o.Hand != null && !AutoplayHands.IsKnown(o.Hand)) return Usage($"--hand is \"{o.Hand}\", must be steady, casual or clumsy");
         if (o.Hand != null && !o.Autoplay) return Usage("--hand goes with --autoplay");
         if (o.Frames is < 1) return Usage("--frames must be 1 or more");
         if (o.Record != null) InputRecording.CheckTarget(o.Record);
-        if (o.Replay != null) return Replay(o);
+        if (o.Replay != null) return Replay.Run(o.Replay, o.DataDir, o.Seed, o.Level, o.Levels, Console.Out, Console.Error);
         if (o.AllLevels && !(o.Headless && o.Autoplay)) return Usage("--all-levels goes with --headless --autoplay");
         if (o.Level is < 0) return Usage("--level must be 0 or more");
         if (o.Window != null && WindowSize(o.Window) == null) return Usage($"--window takes WIDTHxHEIGHT with each from 180 to 16384, like 1280x720, not '{o.Window}'");
@@ -167,8 +164,6 @@ public static class Program
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
     }
 
-    static HumanHand? HandOf(CliOptions o, ulong seed) => o.Hand != null && HandSkill.Named(o.Hand) is { } skill ? new HumanHand(skill, seed) : null;
-
     static int Usage(string message)
     {
         Console.Error.WriteLine("error: " + message + " (see --help)");
@@ -182,54 +177,17 @@ public static class Program
         "--help", "-h", "-?", "/?", "/h",
     };
 
-    static Task<LevelLibrary>? shippedLevels;
-
-    static LevelLibrary LoadLibrary(string? dir, bool quiet = false)
-    {
-        // the shipped levels read ahead are taken once: a later window (back from the editor) reads them again
-        Task<LevelLibrary>? ahead = dir == null ? Interlocked.Exchange(ref shippedLevels, null) : null;
-        var lib = ahead != null ? ahead.GetAwaiter().GetResult() : LevelLibrary.Load(dir);
-        if (lib.FolderMissing) throw MissingLevels(lib.Directory);
-        if (!quiet)
-            foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
-        return lib;
-    }
-
-    static IOException MissingLevels(string dir) =>
-        new($"the levels folder {Path.GetFullPath(dir)} does not exist; give --levels an existing folder");
-
-    static int ValidateLevels(string? dir)
-    {
-        var lib = LevelLibrary.Load(dir);
-        var where = Path.GetFullPath(lib.Directory);
-        if (lib.FolderMissing)
-        {
-            Console.WriteLine($"{where}: the levels folder does not exist; give --validate-levels an existing folder");
-            return 1;
-        }
-        foreach (var p in lib.Problems) Console.WriteLine(p.ToString());
-        if (lib.FilesChecked == 0)
-        {
-            Console.WriteLine($"no level files in {where}: a levels folder holds tutorial.json and level*.json (see levels/README.md)");
-            return 1;
-        }
-        bool tuningRefused = lib.Problems.Any(p => p.File == Tuning.FileName);
-        Console.WriteLine($"{lib.FilesChecked} level files checked in {where}: {lib.FilesGood} good, {lib.FilesChecked - lib.FilesGood} refused"
-            + (tuningRefused ? $"; {Tuning.FileName} refused (the game would play with the built-in tuning)" : ""));
-        return lib.Problems.Count == 0 ? 0 : 1;
-    }
-
-    static SessionOptions Session(CliOptions o, bool window) => new()
+    /// <summary>The session the options ask for, its levels read (the refused ones said on standard error).</summary>
+    static SessionOptions Session(CliOptions o, bool window) => GameLevels.Prepare(new SessionOptions
     {
         DataDirectory = window || o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
         LevelsDirectory = o.Levels,
         Seed = o.Seed ?? (window ? (ulong)Environment.TickCount64 : 1UL),
         Level = o.Level,
         ResetProgress = o.Reset,
-        Library = LoadLibrary(o.Levels),
         SaveProblemsTo = Console.Error,
         DeveloperKeys = o.DevKeys,
-    };
+    }, Console.Error);
 
     /// <summary>"1280x720" to its two numbers, or null when it is not a size a window can have.</summary>
     static (int w, int h)? WindowSize(string text)
@@ -244,106 +202,12 @@ public static class Program
     static int HeadlessAutoplay(CliOptions o)
     {
         var session = Session(o, window: false);
-        var lib = session.Library!;
-        List<int> toPlay;
-        if (o.AllLevels) toPlay = Enumerable.Range(0, lib.Levels.Count + 1).ToList();
-        else if (o.Level is { } l) toPlay = new() { l };
-        else
-        {
-            using var probe = new Scene(new SceneOptions { DataDirectory = session.DataDirectory });
-            toPlay = new() { o.Reset ? 0 : Math.Max(0, probe.Settings.GetInt("Level")) };
-        }
-        var recording = o.Record != null && toPlay.Count == 1 ? new InputRecording() : null;
-        if (o.Record != null && recording == null) return Usage("--record records one level: give --level N, not --all-levels");
-        int completed = 0, coins = 0, throws = 0;
-        float seconds = 0;
-        foreach (var index in toPlay)
-        {
-            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = o.Reset && index == toPlay[0] }, index, recording, HandOf(o, session.Seed));
-            Console.WriteLine(HeadlessRunner.Describe(r));
-            if (r.Completed) completed++;
-            coins += r.Coins; throws += r.Throws; seconds += r.Seconds;
-            if (recording != null)
-            {
-                recording.Meta["seed"] = session.Seed.ToString(CultureInfo.InvariantCulture);
-                recording.Meta["level"] = index.ToString(CultureInfo.InvariantCulture);
-                recording.Meta["outcome"] = r.Completed ? "completed" : "failed";
-                recording.Meta["coins"] = r.Coins.ToString(CultureInfo.InvariantCulture);
-                if (o.Levels != null) recording.Meta["levels"] = Path.GetFullPath(o.Levels);
-                recording.Save(o.Record!);
-                Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
-            }
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{completed} of {toPlay.Count} levels completed, {throws} throws, {coins} coins, {seconds:0.0} s of play"));
-        return completed == toPlay.Count ? 0 : 1;
+        var levels = HeadlessPlay.LevelsToPlay(session, o.AllLevels);
+        if (o.Record != null && levels.Count != 1) return Usage("--record records one level: give --level N, not --all-levels");
+        return HeadlessPlay.Autoplay(session, levels, o.Hand, o.Record, Console.Out);
     }
 
-    static int HeadlessPlain(CliOptions o)
-    {
-        using var game = GameSession.Create(Session(o, window: false));
-        var recording = o.Record != null ? new InputRecording() : null;
-        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
-        if (recording != null) StampStart(recording, game);
-        int n = o.Frames ?? 600;
-        for (int i = 0; i < n && !game.Scene.Time.QuitRequested; i++)
-        {
-            game.Scene.Frame(HeadlessRunner.FrameTime);
-            recording?.Capture(game.Scene.Input, HeadlessRunner.FrameTime);
-        }
-        if (recording != null) StampEnd(recording, game, coinsAtStart);
-        recording?.Save(o.Record!);
-        if (recording != null) Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
-        Console.WriteLine($"ran {n} frames headless: level {game.Level}, {game.Coins} coins");
-        return 0;
-    }
-
-    static int Replay(CliOptions o)
-    {
-        // Read as it plays, one frame at a time: memory stays flat however long the recording.
-        using var rec = new RecordingReader(o.Replay!);
-        if (!rec.Meta.TryGetValue("outcome", out var want))
-            throw new FormatException($"{o.Replay}: the recording has no recorded outcome (no '# outcome=' line), so a replay could not be checked; record it again with --record");
-        ulong seed = rec.Meta.TryGetValue("seed", out var s) && ulong.TryParse(s, out var sv) ? sv : o.Seed ?? 1;
-        int? level = rec.Meta.TryGetValue("level", out var l) && int.TryParse(l, out var lv) ? lv : o.Level;
-        string? levelsDir = rec.Meta.TryGetValue("levels", out var d) ? d : o.Levels;
-        using var game = GameSession.Create(new SessionOptions
-        {
-            DataDirectory = o.DataDir != null ? DataDirectory.Resolve(o.DataDir) : null,
-            LevelsDirectory = levelsDir,
-            Seed = seed,
-            Level = level,
-            Library = LoadLibrary(levelsDir),
-            SaveProblemsTo = Console.Error,
-        });
-        int coinsBefore = game.Scene.Settings.GetInt("Coin");
-        while (rec.Next() is { } frame)
-        {
-            InputRecording.Feed(frame, game.Scene.Input);
-            game.Scene.Frame(frame.Dt);
-        }
-        string outcome = game.Won is not { } won ? "none" : won ? "completed" : "failed";
-        int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
-        Console.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Level}");
-        bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine(same ? "the replay reached the recorded result"
-            : $"the replay differs from the recording (recorded: {PrintableText.Escape(want)}, {PrintableText.Escape(rec.Meta.GetValueOrDefault("coins", "?"))} coins)");
-        return same ? 0 : 1;
-    }
-
-    static void StampStart(InputRecording recording, GameSession game)
-    {
-        recording.Meta["seed"] = game.Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
-        recording.Meta["level"] = game.Level.ToString(CultureInfo.InvariantCulture);
-        if (game.Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(game.Library.Directory);
-    }
-
-    /// <summary>What the session came to, so that its replay can be checked against it.</summary>
-    static void StampEnd(InputRecording recording, GameSession game, int coinsAtStart)
-    {
-        recording.Meta["outcome"] = game.Won is not { } won ? "none" : won ? "completed" : "failed";
-        recording.Meta["coins"] = (game.Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
-    }
+    static int HeadlessPlain(CliOptions o) => HeadlessPlay.Frames(Session(o, window: false), o.Frames ?? 600, o.Record, Console.Out);
 
     /// <summary>The editor's window: landscape, so a long arena runs across it beside the panel.</summary>
     static HostOptions EditorWindow(CliOptions o)
@@ -364,14 +228,14 @@ public static class Program
     static int Window(CliOptions o)
     {
         GameSession? game = null;
-        Autoplayer? auto = null;
+        Demo? demo = null;
         var recording = o.Record != null ? new InputRecording() : null;
         int coinsAtStart = 0;
         // The menu's Editor button closes the game's window for the editor's; leaving the editor opens the game again.
         bool openEditor = false;
         string? editFile = null;
         // a levels folder that is not there is said before any window opens
-        if (o.Levels is { } levelsDir && !Directory.Exists(levelsDir)) throw MissingLevels(levelsDir);
+        if (o.Levels is { } levelsDir && !Directory.Exists(levelsDir)) throw GameLevels.Missing(levelsDir);
         // The game is built beside the window: reading the levels and building the scene need no GL, and take
         // about as long as opening the window and loading what it draws with.
         Task<Scene> building = Task.Run(() =>
@@ -382,14 +246,14 @@ public static class Program
             StartupTrace.Mark read = StartupTrace.Now();
             game = GameSession.Create(options);
             StartupTrace.Beside("session built", read);
-            auto = o.Autoplay ? new Autoplayer(game.Scene, HandOf(o, game.Scene.Random.Seed)) { ContinueAfterOutcome = true } : null;
+            demo = o.Autoplay ? game.Demo(o.Hand) : null;
             coinsAtStart = game.Scene.Settings.GetInt("Coin");
-            if (recording != null) StampStart(recording, game);
+            if (recording != null) game.StampStart(recording);
             // The command line's choice is the player's setting from now on (the settings screen shows it).
             if (o.Shadows is { } q) WindowSettings.SetShadows(game.Scene.Settings, (int)q);
             GameSession g = game;
             game.EditorRequested += file => { openEditor = true; editFile = file; g.Scene.Time.Quit(); };
-            game.ListOwnLevels(EditorStore.UserLevelsDirectory(DataDirectory.Resolve(o.DataDir)));
+            game.ListOwnLevels(DataDirectory.Resolve(o.DataDir));
             return game.Scene;
         });
         try
@@ -406,12 +270,12 @@ public static class Program
                 Height = size?.h ?? 960,
                 FitToScreen = size == null,
                 RememberWindow = o.Screenshot == null && size == null,
-                BeforeFrame = !o.Autoplay && tour == null ? null : h => { tour?.BeforeFrame(game!, h.FrameIndex); auto?.BeforeFrame(); },
+                BeforeFrame = !o.Autoplay && tour == null ? null : h => { tour?.BeforeFrame(game!, h.FrameIndex); demo?.BeforeFrame(); },
                 AfterFrame = recording == null ? null : h => recording.Capture(h.Scene.Input, h.LastDeltaTime),
             });
             if (recording != null)
             {
-                StampEnd(recording, game!, coinsAtStart);
+                game!.StampEnd(recording, coinsAtStart);
                 recording.Save(o.Record!);
                 Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
             }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Proof;
@@ -24,7 +24,7 @@ public static class CurveChart
     };
 
     /// <summary>Each chapter's colour, in the order chapters first appear.</summary>
-    public static Dictionary<string, Color> ChapterColours(IReadOnlyList<LevelProof> levels)
+    public static Dictionary<string, Color> ChapterColours(IReadOnlyList<CurvePoint> levels)
     {
         var colours = new Dictionary<string, Color>(StringComparer.Ordinal);
         foreach (var l in levels)
@@ -32,7 +32,9 @@ public static class CurveChart
         return colours;
     }
 
-    public static bool Write(string path, IReadOnlyList<LevelProof> levels, int seeds)
+    /// <summary>Draws the curve of <paramref name="levels"/> with <paramref name="caption"/> under its title into a PNG at
+    /// <paramref name="path"/>; false when it could not be written.</summary>
+    public static bool Write(string path, IReadOnlyList<CurvePoint> levels, string caption)
     {
         using var img = new ChartImage(Width, Height, Paper);
         var colours = ChapterColours(levels);
@@ -43,9 +45,7 @@ public static class CurveChart
         float Y(float d) => bottom - (bottom - top) * d / yMax;
 
         img.Text("Level curve: difficulty of every level", left, 22, 36, Ink);
-        img.Text(string.Create(CultureInfo.InvariantCulture,
-            $"difficulty = median throws of the imprecise hands (a loss costs +{LevelProof.LossCost}) + {LevelProof.LossWeight:0} x weighted loss share; {seeds} seeds x {HandSkill.All.Count} hands"),
-            left, 62, 18, Faint);
+        img.Text(caption, left, 62, 18, Faint);
 
         for (float d = 0; d <= yMax + 0.01f; d += 2)
         {
@@ -61,9 +61,9 @@ public static class CurveChart
             var l = levels[i];
             float x = left + i * slot;
             float h = bottom - Y(l.Difficulty);
-            var colour = l.Problems.Count > 0 ? Failed : colours[l.Chapter];
+            var colour = l.Failed ? Failed : colours[l.Chapter];
             img.Rect(x + slot * 0.12f, bottom - h, slot * 0.76f, h, colour);
-            if (l.Intro != null)
+            if (l.NewIdea)
             {
                 // New idea: a downward triangle above the bar.
                 float cx = x + slot / 2f, ty = bottom - h - 8;

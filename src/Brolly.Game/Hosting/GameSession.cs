@@ -1,5 +1,9 @@
+using System.Globalization;
+using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
+using Brolly.Game.Autoplay;
+using Brolly.Game.Editor;
 using Brolly.Game.Levels;
 using Brolly.Game.Root;
 
@@ -37,11 +41,33 @@ public sealed class GameSession : IDisposable
         remove { if (Refs.EditorEntry is { } e) e.Opened -= value; }
     }
 
-    /// <summary>Adds the level select's page of the player's own levels: the level files of <paramref name="folder"/>.</summary>
-    public void ListOwnLevels(string folder)
+    /// <summary>"completed", "failed" or "none": how a recording names the outcome.</summary>
+    public static string OutcomeName(bool? won) => won is not { } w ? "none" : w ? "completed" : "failed";
+
+    /// <summary>What a recording of this session starts from: its seed, level and levels folder.</summary>
+    public void StampStart(InputRecording recording)
     {
-        if (Refs.EditorEntry is { } entry && Refs.LevelSelect is { } select) entry.ListOwnLevels(select, folder);
+        recording.Meta["seed"] = Scene.Random.Seed.ToString(CultureInfo.InvariantCulture);
+        recording.Meta["level"] = Level.ToString(CultureInfo.InvariantCulture);
+        if (Library.Directory != LevelLibrary.DefaultDirectory) recording.Meta["levels"] = Path.GetFullPath(Library.Directory);
     }
+
+    /// <summary>What the session came to, so that its replay can be checked against it.</summary>
+    public void StampEnd(InputRecording recording, int coinsAtStart)
+    {
+        recording.Meta["outcome"] = OutcomeName(Won);
+        recording.Meta["coins"] = (Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Adds the level select's page of the player's own levels: the level files the editor saves in
+    /// <paramref name="dataDirectory"/>.</summary>
+    public void ListOwnLevels(string dataDirectory)
+    {
+        if (Refs.EditorEntry is { } entry && Refs.LevelSelect is { } select) entry.ListOwnLevels(select, EditorStore.UserLevelsDirectory(dataDirectory));
+    }
+
+    /// <summary>The autoplayer playing on, level after level (exact, or with the imprecise hand named).</summary>
+    public Demo Demo(string? hand) => new(new Autoplayer(Scene, AutoplayHands.Of(hand, Scene.Random.Seed)) { ContinueAfterOutcome = true });
 
     public static GameSession Create(SessionOptions o)
     {

@@ -14,6 +14,13 @@ public static class CountText
     static readonly string?[] fractions = new string?[KeptFraction * KeptFraction];
     static readonly string?[] times = new string?[KeptTimes];
 
+    // The coin total climbs into numbers it never showed before all through play: those are made up front (about
+    // 100 KB), so a coin reaching the counter never makes one.
+    static CountText()
+    {
+        for (int n = 0; n < KeptCounts; n++) counts[n] = n.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>"N".</summary>
     public static string Of(int n)
     {

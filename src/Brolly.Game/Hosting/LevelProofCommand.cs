@@ -4,28 +4,30 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Brolly.Game.Autoplay;
-using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
-namespace Brolly.Desktop.Proof;
+namespace Brolly.Game.Hosting;
 
 /// <summary>
 /// <c>--prove-levels</c>: checks the level files, then plays every level headless with the exact autoplayer and with
 /// the imprecise hands over several seeds, prints one line per level, writes the difficulty curve as a PNG, and fails
 /// when a level cannot be won by the exact autoplayer or not within its par. The levels are shared out among child
-/// processes of this program (the game's singletons allow one game a process).
+/// processes of this program, each proving its share with <see cref="Worker"/>. The host draws the curve.
 /// </summary>
 public static class LevelProofCommand
 {
     const string WorkerPrefix = "proof ";
 
-    public static int Run(string? levelsDir, int seeds, int jobs, string chartPath)
+    /// <summary>Proves every level of <paramref name="levelsDir"/> (null: the shipped ones) with <paramref name="jobs"/>
+    /// child processes; <paramref name="drawCurve"/> writes the curve (path, the levels' points, its caption) and says
+    /// whether it could.</summary>
+    public static int Run(string? levelsDir, int seeds, int jobs, string chartPath, Func<string, IReadOnlyList<CurvePoint>, string, bool> drawCurve, TextWriter output, TextWriter errors)
     {
         var lib = LevelLibrary.Load(levelsDir);
-        foreach (var p in lib.Problems) Console.WriteLine(p.ToString());
+        foreach (var p in lib.Problems) output.WriteLine(p.ToString());
         if (lib.Problems.Count > 0)
         {
-            Console.WriteLine($"level proof stopped: {lib.Problems.Select(p => p.File).Distinct().Count()} level file(s) refused in {lib.Directory}");
+            output.WriteLine($"level proof stopped: {lib.Problems.Select(p => p.File).Distinct().Count()} level file(s) refused in {lib.Directory}");
             return 1;
         }
         var missingPar = new List<string>();
@@ -34,35 +36,35 @@ public static class LevelProofCommand
 
         int count = lib.Levels.Count + 1;
         var clock = Stopwatch.StartNew();
-        var proofs = jobs <= 1 ? Enumerable.Range(0, count).Select(i => Prove(lib, levelsDir, i, seeds)).ToList() : InWorkers(levelsDir, count, seeds, jobs);
+        var proofs = jobs <= 1 ? Enumerable.Range(0, count).Select(i => Prove(lib, levelsDir, i, seeds)).ToList() : InWorkers(levelsDir, count, seeds, jobs, errors);
         if (proofs == null) return 1;
 
         int failed = 0;
         foreach (var proof in proofs)
         {
-            Console.WriteLine(Describe(proof));
-            foreach (var problem in proof.Problems) { Console.WriteLine($"  FAILED: {problem}"); }
+            output.WriteLine(Describe(proof));
+            foreach (var problem in proof.Problems) { output.WriteLine($"  FAILED: {problem}"); }
             if (proof.Problems.Count > 0) failed++;
         }
-        foreach (var f in missingPar) Console.WriteLine($"{f}: par: is missing (every shipped level needs one)");
+        foreach (var f in missingPar) output.WriteLine($"{f}: par: is missing (every shipped level needs one)");
 
-        bool chart = CurveChart.Write(chartPath, proofs, seeds);
-        if (chart) Console.WriteLine($"curve written to {Path.GetFullPath(chartPath)}");
-        else Console.WriteLine($"error: the curve could not be written to {Path.GetFullPath(chartPath)}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        bool chart = drawCurve(chartPath, proofs.Select(CurvePoint.Of).ToList(), CurveCaption(seeds));
+        if (chart) output.WriteLine($"curve written to {Path.GetFullPath(chartPath)}");
+        else output.WriteLine($"error: the curve could not be written to {Path.GetFullPath(chartPath)}");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{count - failed} of {count} levels proved (exact autoplayer wins within par), {seeds} seeds x {HandSkill.All.Count} hands, {clock.Elapsed.TotalSeconds:0} s"));
         return failed == 0 && missingPar.Count == 0 && chart ? 0 : 1;
     }
 
     /// <summary>The child's side: proves the listed levels and prints each as one JSON line.</summary>
-    public static int Worker(string? levelsDir, string list, int seeds)
+    public static int Worker(string? levelsDir, string list, int seeds, TextWriter output)
     {
         var lib = LevelLibrary.Load(levelsDir);
         foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             int level = int.Parse(part, CultureInfo.InvariantCulture);
             var proof = Prove(lib, levelsDir, level, seeds);
-            Console.WriteLine(WorkerPrefix + JsonSerializer.Serialize(proof, ProofJson.Default.LevelProof));
+            output.WriteLine(WorkerPrefix + JsonSerializer.Serialize(proof, ProofJson.Default.LevelProof));
         }
         return 0;
     }
@@ -70,11 +72,11 @@ public static class LevelProofCommand
     static LevelProof Prove(LevelLibrary lib, string? levelsDir, int level, int seeds) =>
         LevelProver.Prove(new SessionOptions { LevelsDirectory = levelsDir, Library = lib, Seed = 1 }, level, seeds);
 
-    static List<LevelProof>? InWorkers(string? levelsDir, int count, int seeds, int jobs)
+    static List<LevelProof>? InWorkers(string? levelsDir, int count, int seeds, int jobs, TextWriter errors)
     {
         jobs = Math.Clamp(jobs, 1, count);
         var (program, head) = ThisProgram();
-        var workers = new List<(Process process, Task<string> output, Task<string> errors)>();
+        var workers = new List<(Process process, Task<string> stdout, Task<string> stderr)>();
         for (int j = 0; j < jobs; j++)
         {
             // Every jobs-th level, so the long late levels are shared out.
@@ -89,22 +91,22 @@ public static class LevelProofCommand
         }
         var proofs = new List<LevelProof>();
         bool ok = true;
-        foreach (var (process, output, errors) in workers)
+        foreach (var (process, stdout, stderr) in workers)
         {
             process.WaitForExit();
-            foreach (var line in output.Result.Split('\n'))
+            foreach (var line in stdout.Result.Split('\n'))
                 if (line.StartsWith(WorkerPrefix, StringComparison.Ordinal) && JsonSerializer.Deserialize(line[WorkerPrefix.Length..], ProofJson.Default.LevelProof) is { } proof)
                     proofs.Add(proof);
             if (process.ExitCode != 0)
             {
                 ok = false;
-                Console.Error.WriteLine($"error: a proof worker exited with {process.ExitCode}:\n{errors.Result}");
+                errors.WriteLine($"error: a proof worker exited with {process.ExitCode}:\n{stderr.Result}");
             }
             process.Dispose();
         }
         if (!ok || proofs.Count != count)
         {
-            Console.Error.WriteLine($"error: the proof workers reported {proofs.Count} of {count} levels");
+            errors.WriteLine($"error: the proof workers reported {proofs.Count} of {count} levels");
             return null;
         }
         proofs.Sort((a, b) => a.Level.CompareTo(b.Level));
@@ -119,6 +121,10 @@ public static class LevelProofCommand
         var name = Assembly.GetEntryAssembly()?.GetName().Name ?? "brolly";
         return (self, new[] { Path.Combine(AppContext.BaseDirectory, name + ".dll") });
     }
+
+    /// <summary>What the curve's caption says of how difficulty is scored.</summary>
+    public static string CurveCaption(int seeds) => string.Create(CultureInfo.InvariantCulture,
+        $"difficulty = median throws of the imprecise hands (a loss costs +{LevelProof.LossCost}) + {LevelProof.LossWeight:0} x weighted loss share; {seeds} seeds x {HandSkill.All.Count} hands");
 
     /// <summary>level 12 "Name" [chapter] par 2: exact 2 throws; steady 2 2 3 L ...; fewest 2, median 2, difficulty 3.4</summary>
     public static string Describe(LevelProof p)
