@@ -14,6 +14,20 @@ namespace Brolly.Game.Arena;
 /// with a <see cref="LevelDisplay"/> on the root.</summary>
 public static class LevelBuilder
 {
+    /// <summary>The rounded corners, a quarter turn of the ring each, in the order the ring's angle runs from the front
+    /// right: which side (x) and which end (z) of the arena each is at.</summary>
+    static readonly (string Name, float Side, bool Front)[] Corners =
+    [
+        ("Front Right", 1, true),
+        ("Front Left", -1, true),
+        ("Back Left", -1, false),
+        ("Back Right", 1, false),
+    ];
+
+    /// <summary>The burst over the finish as the level is won.</summary>
+    static readonly ConfettiBurst FinishConfetti = new(MaxParticles: 160, Count: 140, Speed: 7f, Spread: 35f, Gravity: 6f, Lifetime: 2.2f,
+        [new(255, 80, 80), new(255, 210, 60), new(80, 200, 255), new(120, 230, 120), new(240, 120, 255)]);
+
     /// <summary>The level's template; what it builds plays in <paramref name="play"/>'s run and level (none: the
     /// arena alone, as the editor and the tests build it).</summary>
     public static Template CreateTemplate(LevelData data, Tuning tuning, string name, PlayRefs? play = null) =>
@@ -61,10 +75,16 @@ public static class LevelBuilder
             cr.Color = theme.WallCap;
             cr.CastShadows = false;
         }
-        Wall("Wall Left", new Vector3(-a.width / 2f - t / 2f, 0, cz), new Vector3(t, a.wallHeight, r > 0 ? len - 2 * r : len + 2 * t));
-        Wall("Wall Right", new Vector3(a.width / 2f + t / 2f, 0, cz), new Vector3(t, a.wallHeight, r > 0 ? len - 2 * r : len + 2 * t));
-        Wall("Wall Back", new Vector3(0, 0, zMin - t / 2f), new Vector3(a.width - 2 * r, a.wallHeight, t));
-        Wall("Wall Front", new Vector3(0, 0, zMax + t / 2f), new Vector3(a.width - 2 * r, a.wallHeight, t));
+        // The outer walls; with square corners the side walls run on past the ends to close them.
+        float side = r > 0 ? len - 2 * r : len + 2 * t, across = a.width - 2 * r;
+        (string Name, Vector3 At, Vector3 Size)[] outer =
+        [
+            ("Wall Left", new(-a.width / 2f - t / 2f, 0, cz), new(t, a.wallHeight, side)),
+            ("Wall Right", new(a.width / 2f + t / 2f, 0, cz), new(t, a.wallHeight, side)),
+            ("Wall Back", new(0, 0, zMin - t / 2f), new(across, a.wallHeight, t)),
+            ("Wall Front", new(0, 0, zMax + t / 2f), new(across, a.wallHeight, t)),
+        ];
+        foreach (var (n, at, size) in outer) Wall(n, at, size);
         if (r > 0)
         {
             // Each rounded corner is a quarter ring of short wall pieces round the corner's centre; the names end
@@ -72,16 +92,16 @@ public static class LevelBuilder
             const int pieces = 5;
             float step = MathF.PI / 2f / pieces, radius = r + t / 2f;
             float chord = 2f * radius * MathF.Sin(step / 2f) + 0.12f;
-            string[] names = { "Front Right", "Front Left", "Back Left", "Back Right" };
             for (int c = 0; c < 4; c++)
             {
-                var centre = new Vector3((c is 0 or 3 ? 1 : -1) * (a.width / 2f - r), 0, c < 2 ? zMax - r : zMin + r);
+                var corner = Corners[c];
+                var centre = new Vector3(corner.Side * (a.width / 2f - r), 0, corner.Front ? zMax - r : zMin + r);
                 for (int k = 0; k < pieces; k++)
                 {
                     float phi = c * MathF.PI / 2f + (k + 0.5f) * step;
                     var at = centre + new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * radius;
                     // The piece runs along the ring (its local z is the tangent).
-                    Wall($"Wall Corner {k + 1} {names[c]}", at, new Vector3(t, a.wallHeight, chord), -phi * 180f / MathF.PI);
+                    Wall($"Wall Corner {k + 1} {corner.Name}", at, new Vector3(t, a.wallHeight, chord), -phi * 180f / MathF.PI);
                 }
             }
         }
@@ -112,15 +132,7 @@ public static class LevelBuilder
         pad.AddComponent<MeshRenderer>().Color = Palette.Finish;
 
         var confetti = scene.CreateObject("Confetti", new Vector3(data.finish.x, 0.5f, data.finish.z), root.Transform);
-        var burst = confetti.AddComponent<ParticleEmitter>();
-        burst.Look = ParticleLook.Confetti;
-        burst.MaxParticles = 160;
-        burst.BurstOnEnable = 140;
-        burst.Speed = 7f;
-        burst.Spread = 35f;
-        burst.Gravity = 6f;
-        burst.Lifetime = 2.2f;
-        burst.Palette = new[] { new Rgba(255, 80, 80), new Rgba(255, 210, 60), new Rgba(80, 200, 255), new Rgba(120, 230, 120), new Rgba(240, 120, 255) };
+        FinishConfetti.ApplyTo(confetti.AddComponent<ParticleEmitter>());
         confetti.SetActive(false);
         display.confetti = confetti;
 

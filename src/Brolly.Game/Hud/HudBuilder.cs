@@ -12,7 +12,7 @@ namespace Brolly.Game.Hud;
 /// in-game panel (enemy counter, paint meter, combo label), the main menu with the play button, the finish screen
 /// and the red hit flash. Everything is anchored to an edge or the centre, so it holds together when resized.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     public static readonly Rgba Panel = new(18, 28, 58, 180);
     internal static readonly Rgba PlayGreen = new(76, 196, 96);
@@ -24,6 +24,50 @@ public static class HudBuilder
     internal static readonly Rgba HitFlash = new(255, 236, 170, 120);
 
     static readonly Vector2 Bottom = new(0.5f, 0f), Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    // The widgets, a row each. The rows read the colours and anchors above, which stay first in this file: a static
+    // read before it is set is all zeros. Build adds the widgets screen by screen and hands the HUD the parts it talks
+    // to; the paint meter's few special widgets are written out there.
+
+    // ---- pills: a panel holding a text and, for some, an icon
+    static readonly Pill EnemyCounter = new(
+        new("Enemy Counter", TopLeft, new(30, -59), new(250, 110), Panel, SpriteId.RoundedPanel),
+        new("Enemy Icon", Left, new(20, 0), new(84, 84), Palette.Enemy, Sprites.Skull),
+        new("Enemy Count Text", Right, new(-22, 0), new(140, 100), "0/0", 62f) { Align = TextAlign.Right });
+    static readonly Pill Tutorial = new(
+        new("Tutorial", new(0.5f, 0.6f), Vector2.Zero, new(860, 230), Panel, SpriteId.RoundedPanel),
+        new("Hand", Left, new(110, 0), new(150, 150), Rgba.White, Sprites.HandPress),
+        new("How To Play", Right, new(-30, 0), new(620, 200), "Hold your hero,\npaint a path, let go!", 50f) { Align = TextAlign.Center });
+    static readonly Pill LevelPill = new(
+        new("Level Pill", Top, new(0, -56), new(500, 116), Panel, SpriteId.RoundedPanel),
+        Icon: null,
+        new("Level Text", Centre, Vector2.Zero, new(480, 110), "Level 1", 56f));
+    static readonly Pill CoinCounter = new(
+        new("Coin Counter", TopRight, new(-30, -59), new(250, 110), Panel, SpriteId.RoundedPanel),
+        new("Coin Image", Left, new(18, 0), new(96, 96), Palette.Coin, Sprites.Coin) { Accent = new Rgba(230, 150, 20) },
+        new("Coin Text", Right, new(-22, 0), new(130, 100), "0", 62f) { Align = TextAlign.Right });
+    // Low on the screen and clear of the buttons.
+    static readonly Pill SaveWarningPill = new(
+        new("Save Warning", Bottom, new(0, SaveWarning.OverGame), new(1040, 132), new Rgba(150, 24, 24, 225), SpriteId.RoundedPanel) { Pivot = Bottom },
+        Icon: null,
+        new("Save Warning Text", Centre, Vector2.Zero, new(1010, 124), "", 29f) { RichText = false, Color = new Rgba(255, 244, 230) });
+
+    // ---- big buttons, each at a fixed height above its parent's bottom edge (not a share of the screen), so in a
+    // landscape window the play button stays clear of the row of menu buttons under it
+    static readonly BigButton TapToPlay = new("Tap To Play Button", Bottom, new(0, 250), new(640, 180), PlayGreen, "TAP TO PLAY", hud => hud.TapToPlayButtonClick);
+    static readonly BigButton NextLevel = new("Next Level Button", Bottom, new(0, 250), new(620, 160), PlayGreen, "NEXT LEVEL", hud => hud.NextLevel);
+    static readonly BigButton Retry = new("Retry Button", Bottom, new(0, 250), new(620, 160), RetryOrange, "RETRY", hud => hud.RestartGame);
+    static readonly BigButton FinishMenu = new("Finish Menu Button", Bottom, new(0, 95), new(420, 110), MenuBlue, "MENU", hud => hud.MenuButtonClick, CaptionSize: 56f);
+
+    // ---- the other parts, screen by screen
+    // Knock-outs pop up just above the meter, over the ground behind the hero.
+    static readonly Label ComboLabel = new("Combo Text", Bottom, new(0, 260), new(600, 200), "2X", 150f) { Pivot = Centre, Color = Combo, Outline = new Rgba(120, 40, 0, 220) };
+    static readonly Picture Logo = new("Logo", new(0.5f, 0.8f), new(0, 140), new(240, 240), Palette.Umbrella, Sprites.Umbrella);
+    static readonly Label Title = new("Title", new(0.5f, 0.8f), new(0, -40), new(900, 220), "BROLLY", 190f) { Pivot = Centre, Color = new Rgba(255, 250, 240), Outline = new Rgba(150, 30, 90, 230) };
+    static readonly Picture FinishCard = new("Finish Card", Centre, new(0, 60), new(880, 820), new Rgba(24, 36, 76, 235), SpriteId.RoundedPanel);
+    static readonly Picture FinishBadge = new("Finish Badge", Top, new(0, -10), new(230, 230), Rgba.Yellow, Sprites.Star);
+    static readonly Label FinishInfo = new("Finish Info Text", Centre, new(0, 90), new(860, 160), "Congratulations", 100f) { Color = new Rgba(255, 240, 170) };
 
     /// <summary>Builds the screen under a new canvas root carrying the <see cref="CanvasManager"/> and configures it.</summary>
     public static CanvasManager Build(Scene scene, Tuning tuning, out SceneObject root, out SceneObject mainMenu)
@@ -40,13 +84,7 @@ public static class HudBuilder
         // ---- in-game panel
         var inGame = HudKit.Stretch(scene, "In Game", root);
         hud.inGameRect = inGame;
-        var enemyPill = HudKit.Node(scene, "Enemy Counter", inGame, TopLeft, new Vector2(30, -59), new Vector2(250, 110));
-        HudKit.Img(enemyPill, Panel, SpriteId.RoundedPanel, raycast: false);
-        var skull = HudKit.Node(scene, "Enemy Icon", enemyPill, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(84, 84));
-        HudKit.Img(skull, Palette.Enemy, Sprites.Skull, raycast: false);
-        var enemyText = HudKit.HudLabel(scene, "Enemy Count Text", enemyPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(140, 100), "0/0", 62f);
-        enemyText.Align = TextAlign.Right;
-        hud.enemyCountText = enemyText;
+        hud.enemyCountText = EnemyCounter.Build(scene, inGame).Text;
 
         // The meter sits at the bottom, behind the hero, where no enemy ever stands; the far end of the arena at the
         // top of the view stays clear under the top row.
@@ -57,16 +95,13 @@ public static class HudBuilder
         paint.Fill = FillMethod.Horizontal;
         paint.FillAmount = 1f;
         hud.paintImage = paint;
-        var brushIcon = HudKit.Node(scene, "Paint Icon", meter, new Vector2(0f, 0.5f), new Vector2(-70, 0), new Vector2(90, 90));
+        var brushIcon = HudKit.Node(scene, "Paint Icon", meter, Left, new Vector2(-70, 0), new Vector2(90, 90));
         HudKit.Img(brushIcon, Palette.Umbrella, Sprites.Umbrella, raycast: false);
         var inkLabel = HudKit.HudLabel(scene, "Paint Label", meter, Centre, Vector2.Zero, new Vector2(400, 54), "PAINT", 36f, Centre);
         inkLabel.Color = new Rgba(240, 248, 255);
         inkLabel.OutlineColor = new Rgba(10, 40, 90, 220);
 
-        // Knock-outs pop up just above the meter, over the ground behind the hero.
-        var combo = HudKit.HudLabel(scene, "Combo Text", inGame, Bottom, new Vector2(0, 260), new Vector2(600, 200), "2X", 150f, Centre);
-        combo.Color = Combo;
-        combo.OutlineColor = new Rgba(120, 40, 0, 220);
+        var combo = ComboLabel.Build(scene, inGame);
         combo.Object.SetActive(false);
         hud.comboText = combo;
         inGame.SetActive(false);
@@ -74,71 +109,40 @@ public static class HudBuilder
         // ---- main menu
         mainMenu = HudKit.Stretch(scene, "Main Menu", root);
         hud.mainMenuRect = mainMenu;
-        var logo = HudKit.Node(scene, "Logo", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, 140), new Vector2(240, 240));
-        HudKit.Img(logo, Palette.Umbrella, Sprites.Umbrella, raycast: false);
-        var title = HudKit.HudLabel(scene, "Title", mainMenu, new Vector2(0.5f, 0.8f), new Vector2(0, -40), new Vector2(900, 220), "BROLLY", 190f, Centre);
-        title.Color = new Rgba(255, 250, 240);
-        title.OutlineColor = new Rgba(150, 30, 90, 230);
-
-        var tutorial = HudKit.Node(scene, "Tutorial", mainMenu, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(860, 230));
-        HudKit.Img(tutorial, Panel, SpriteId.RoundedPanel, raycast: false);
-        var hand = HudKit.Node(scene, "Hand", tutorial, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(150, 150));
-        HudKit.Img(hand, Rgba.White, Sprites.HandPress, raycast: false);
-        var how = HudKit.HudLabel(scene, "How To Play", tutorial, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(620, 200), "Hold your hero,\npaint a path, let go!", 50f);
-        how.Align = TextAlign.Center;
-        hud.tutorialRect = tutorial;
-
-        // A fixed height above the bottom edge (not a share of the screen), so in a landscape window it stays clear of
-        // the row of menu buttons under it.
-        var play = HudKit.BigButton(scene, "Tap To Play Button", mainMenu, new Vector2(0.5f, 0f), new Vector2(640, 180), PlayGreen, "TAP TO PLAY", hud.TapToPlayButtonClick, new Vector2(0, 250));
-        hud.tapToPlayButton = play;
+        Logo.Build(scene, mainMenu);
+        Title.Build(scene, mainMenu);
+        hud.tutorialRect = Tutorial.Build(scene, mainMenu).Panel;
+        hud.tapToPlayButton = TapToPlay.Build(scene, mainMenu, hud);
 
         // ---- finish screen, faded in over the game
         var finish = HudKit.Stretch(scene, "Finish", root);
         var group = finish.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         HudKit.Img(finish, new Rgba(8, 12, 30, 150), SpriteId.Rect, raycast: true);
-        var card = HudKit.Node(scene, "Finish Card", finish, Centre, new Vector2(0, 60), new Vector2(880, 820));
-        HudKit.Img(card, new Rgba(24, 36, 76, 235), SpriteId.RoundedPanel, raycast: false);
+        var card = FinishCard.Build(scene, finish).Object;
         hud.finishCard = card;
-        var badge = HudKit.Node(scene, "Finish Badge", card, Top, new Vector2(0, -10), new Vector2(230, 230));
-        hud.finishBadge = HudKit.Img(badge, Rgba.Yellow, Sprites.Star, raycast: false);
-        var info = HudKit.HudLabel(scene, "Finish Info Text", card, Centre, new Vector2(0, 90), new Vector2(860, 160), "Congratulations", 100f);
-        info.Color = new Rgba(255, 240, 170);
-        hud.finishInfoText = info;
-        hud.nextLevelButton = HudKit.BigButton(scene, "Next Level Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), PlayGreen, "NEXT LEVEL", hud.NextLevel, new Vector2(0, 250));
-        hud.retryLevelButton = HudKit.BigButton(scene, "Retry Button", card, new Vector2(0.5f, 0f), new Vector2(620, 160), RetryOrange, "RETRY", hud.RestartGame, new Vector2(0, 250));
-        HudKit.BigButton(scene, "Finish Menu Button", card, new Vector2(0.5f, 0f), new Vector2(420, 110), MenuBlue, "MENU", hud.MenuButtonClick, new Vector2(0, 95), captionSize: 56f);
+        hud.finishBadge = FinishBadge.Build(scene, card);
+        hud.finishInfoText = FinishInfo.Build(scene, card);
+        hud.nextLevelButton = NextLevel.Build(scene, card, hud);
+        hud.retryLevelButton = Retry.Build(scene, card, hud);
+        FinishMenu.Build(scene, card, hud);
         hud.finishRect = finish;
         finish.SetActive(false);
 
         // ---- top bar: level label and coin counter, shown on every screen, above the finish screen's dimming
         var topBar = HudKit.Stretch(scene, "Top Bar", root);
-        var levelPill = HudKit.Node(scene, "Level Pill", topBar, Top, new Vector2(0, -56), new Vector2(500, 116));
-        HudKit.Img(levelPill, Panel, SpriteId.RoundedPanel, raycast: false);
-        hud.levelText = HudKit.HudLabel(scene, "Level Text", levelPill, Centre, Vector2.Zero, new Vector2(480, 110), "Level 1", 56f);
+        hud.levelText = LevelPill.Build(scene, topBar).Text;
+        var coins = CoinCounter.Build(scene, topBar);
+        hud.coinImage = coins.Icon!.Object;
+        hud.coinText = coins.Text;
 
-        var coinPill = HudKit.Node(scene, "Coin Counter", topBar, TopRight, new Vector2(-30, -59), new Vector2(250, 110));
-        HudKit.Img(coinPill, Panel, SpriteId.RoundedPanel, raycast: false);
-        var coinIcon = HudKit.Node(scene, "Coin Image", coinPill, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(96, 96));
-        var coinImg = HudKit.Img(coinIcon, Palette.Coin, Sprites.Coin, raycast: false);
-        coinImg.Accent = new Rgba(230, 150, 20);
-        hud.coinImage = coinIcon;
-        var coinText = HudKit.HudLabel(scene, "Coin Text", coinPill, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(130, 100), "0", 62f);
-        coinText.Align = TextAlign.Right;
-        hud.coinText = coinText;
-
-        // ---- the save warning, low on the screen and clear of the buttons, never in the way of a press
-        var warning = HudKit.Node(scene, "Save Warning", root, new Vector2(0.5f, 0f), new Vector2(0, SaveWarning.OverGame), new Vector2(1040, 132), new Vector2(0.5f, 0f));
-        HudKit.Img(warning, new Rgba(150, 24, 24, 225), SpriteId.RoundedPanel, raycast: false);
-        var warningText = HudKit.HudLabel(scene, "Save Warning Text", warning, Centre, Vector2.Zero, new Vector2(1010, 124), "", 29f);
-        warningText.RichText = false;
-        warningText.Color = new Rgba(255, 244, 230);
+        // ---- the save warning, never in the way of a press
+        var warning = SaveWarningPill.Build(scene, root);
         var saveWarning = root.AddComponent<SaveWarning>();
-        saveWarning.panel = warning;
-        saveWarning.text = warningText;
+        saveWarning.panel = warning.Panel;
+        saveWarning.text = warning.Text;
         saveWarning.mainMenu = mainMenu;
-        warning.SetActive(false);
+        warning.Panel.SetActive(false);
 
         // ---- knock-out flash, over everything, never in the way of a press
         var flash = HudKit.Stretch(scene, "Hit Flash", root);

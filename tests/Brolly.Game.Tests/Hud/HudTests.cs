@@ -2,6 +2,7 @@ using System.Numerics;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 using Brolly.Game.Sound;
 
 namespace Brolly.Game.Tests;
@@ -217,5 +218,20 @@ public class HudTests
             Assert.True(level.min.X + level.size.X <= coins.min.X);
             Assert.True(enemies.min.X + enemies.size.X <= level.min.X);
         }
+    }
+
+    /// <summary>Nothing the HUD builds is see-through: its widgets' colours are rows that read each other, and a row
+    /// read before the one it names is set gets a colour of all zeros.</summary>
+    [Fact]
+    public void EveryHudPictureAndLabelShowsItsColour()
+    {
+        using var scene = new Scene();
+        HudBuilder.Build(scene, FingerGame.Shipped.Tuning, out var root, out _);
+        var images = root.GetComponentsInChildren<Image>(includeInactive: true);
+        var texts = root.GetComponentsInChildren<Text>(includeInactive: true);
+        Assert.NotEmpty(images);
+        Assert.NotEmpty(texts);
+        Assert.All(images, i => Assert.True(i.Color.A > 0 && i.Accent.A > 0, $"{i.Object.Name} is see-through"));
+        Assert.All(texts, t => Assert.True(t.Color.A > 0 && (!t.Outline || t.OutlineColor.A > 0), $"{t.Object.Name}'s text is see-through"));
     }
 }
