@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
+using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
 using Brolly.Engine.Scenes;
 using Brolly.Game.TestKit;

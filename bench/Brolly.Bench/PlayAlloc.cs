@@ -1,3 +1,4 @@
+using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Autoplay;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
+using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
 using Brolly.Engine.Scenes;
 using Brolly.Game.TestKit;

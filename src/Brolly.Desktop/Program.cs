@@ -6,7 +6,6 @@ using Brolly.Desktop.Proof;
 using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
-using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
 
 namespace Brolly.Desktop;

@@ -1,5 +1,5 @@
-using Brolly.Desktop;
 using Brolly.Desktop.Graphics;
+using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
 using Raylib_cs;
 

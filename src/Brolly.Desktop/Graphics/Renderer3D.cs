@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Desktop.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Raylib_cs;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brolly.Engine.Rendering;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -48,10 +47,6 @@ public sealed partial class PhysicsWorld
         };
         return true;
     }
-
-    /// <summary>Casts through a screen point (pixels, origin bottom left) of the camera.</summary>
-    public bool Raycast(Camera camera, Vector2 screenPoint, out RaycastHit hit, int layerMask = LayerMask.Everything, float maxDistance = float.PositiveInfinity, QueryTriggers triggers = QueryTriggers.UseGlobal)
-        => Raycast(camera.ScreenPointToRay(screenPoint), out hit, maxDistance, layerMask, triggers);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders on the mask touching the sphere,
     /// in creation order, and returns how many.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Brolly.Desktop.Hosting;
 
 namespace Brolly.Desktop.Tests;
 

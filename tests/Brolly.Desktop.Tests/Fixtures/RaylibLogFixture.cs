@@ -1,3 +1,5 @@
+using Brolly.Desktop.Hosting;
+
 [assembly: AssemblyFixture(typeof(Brolly.Desktop.Tests.RaylibLogFixture))]
 
 namespace Brolly.Desktop.Tests;

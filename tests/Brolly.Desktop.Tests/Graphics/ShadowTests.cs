@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brolly.Desktop.Graphics;
+using Brolly.Desktop.Hosting;
 using Brolly.Engine.Scenes;
 using Brolly.Game.TestKit;
 using static Raylib_cs.Raylib;

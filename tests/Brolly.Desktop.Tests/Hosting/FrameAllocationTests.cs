@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;

@@ -38,7 +38,7 @@ public class QueryTests
         using var owned = s;
         s.Frame(Step);
         var centre = s.ScreenSize / 2;
-        bool hit = s.Physics.Raycast(cam, centre, out var h, mask, triggers: triggers);
+        bool hit = s.Physics.Raycast(cam.ScreenPointToRay(centre), out var h, float.PositiveInfinity, mask, triggers);
         Assert.Equal(expected != null, hit);
         if (expected == null) return;
         Assert.Equal(expected, h.Object.Name);

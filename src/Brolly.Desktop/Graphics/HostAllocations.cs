@@ -1,6 +1,6 @@
 using Brolly.Engine.Scenes;
 
-namespace Brolly.Desktop.Hosting;
+namespace Brolly.Desktop.Graphics;
 
 /// <summary>
 /// Bytes the window's own side of a frame allocates on the frame's thread, by stage: what the host adds to the

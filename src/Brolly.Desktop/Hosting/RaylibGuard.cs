@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Brolly.Desktop;
+namespace Brolly.Desktop.Hosting;
 
 /// <summary>
 /// Opens the raylib window without ever crashing: raylib 5.5 segfaults inside InitWindow when GLFW cannot
