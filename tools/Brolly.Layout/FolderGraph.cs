@@ -58,8 +58,10 @@ public sealed class FolderGraph
 
     public IEnumerable<string> Folders => folderOf.Values.Distinct().Order(StringComparer.Ordinal);
 
-    /// <summary>Sets of folders that use each other round a loop (each of two or more folders).</summary>
-    public List<List<string>> Cycles() => StrongComponents.Of(Folders, f => uses.TryGetValue(f, out var row) ? row.Keys : []);
+    /// <summary>Sets of folders that use each other round a loop (each of two or more folders), leaving out the loops
+    /// that pass through one of <paramref name="hubs"/> (a core every folder may use and that uses them back).</summary>
+    public List<List<string>> Cycles(params string[] hubs) =>
+        StrongComponents.Of(Folders.Where(f => !hubs.Contains(f)), f => uses.TryGetValue(f, out var row) ? row.Keys.Where(t => !hubs.Contains(t)) : []);
 
     /// <summary>The writable fields other types can reach: instance, not read-only, not private.</summary>
     public IEnumerable<(string Type, string Field)> OpenFields()
