@@ -96,9 +96,12 @@ public sealed class EditorSession : IDisposable
     /// <summary>Where a ground point (x, z) is drawn in the window, so a script clicks what a person would.</summary>
     public Vector2 ToWindow(Vector2 ground) => editor.View.ToWindow(ground);
 
-    /// <summary>Starts a fresh game at the edited level, with the tutorial and tuning of the shipped levels.</summary>
+    /// <summary>Starts a fresh game at the edited level, with the tutorial and tuning of the shipped levels, when a step
+    /// asks for it.</summary>
     public GameSession StartPlay()
     {
+        // The game's managers are one per process: a play beside the proof's games would mix them up.
+        if (editor.Proof != null) throw new InvalidOperationException("the level cannot be played while its proof runs");
         Play?.Dispose();
         Play = GameSession.Create(new SessionOptions
         {
