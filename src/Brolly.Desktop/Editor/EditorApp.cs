@@ -19,6 +19,7 @@ public sealed class EditorApp : IDisposable
     double endedAt = -1;
     int frame;
 
+    /// <summary>Runs an editor session in the window; disposing the app ends the session.</summary>
     public EditorApp(EditorSession session) => Session = session;
 
     public EditorSession Session { get; }
