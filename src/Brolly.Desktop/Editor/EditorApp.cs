@@ -1,15 +1,14 @@
 using System.Numerics;
 using Brolly.Desktop.Hosting;
-using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
-using Brolly.Game.Levels;
+using Brolly.Game.Hosting.Editing;
 using static Raylib_cs.Raylib;
 
 namespace Brolly.Desktop.Editor;
 
 /// <summary>
-/// The level editor in the window: the editor scene drawn by the game's renderer with the overlay on top, the
-/// mouse and keys fed to the controller each frame. F5 plays the level in the same window as a fresh game at the
+/// The level editor in the window: the editor's scene drawn by the game's renderer with the overlay's picture on
+/// top, the mouse and keys fed to the editor each frame. F5 plays the level in the same window as a fresh game at the
 /// edited level and comes back to the editor two seconds after the win or loss (or at once on Esc).
 /// </summary>
 public sealed class EditorApp : IDisposable
@@ -17,19 +16,14 @@ public sealed class EditorApp : IDisposable
     const double BackAfterSeconds = 2.5;
     readonly EditorInput input = new();
     EditorOverlay? overlay;
-    GameSession? play;
     double endedAt = -1;
     int frame;
 
-    public EditorApp(EditorController editor)
-    {
-        Editor = editor;
-        View = new EditorScene(editor);
-    }
+    /// <summary>Runs an editor session in the window; disposing the app ends the session.</summary>
+    public EditorApp(EditorSession session) => Session = session;
 
-    public EditorController Editor { get; }
-    public EditorScene View { get; }
-    public bool Playing => play != null;
+    public EditorSession Session { get; }
+    public bool Playing => Session.Play != null;
 
     /// <summary>True when the editor ended because the player left it for the game (not by closing the window).</summary>
     public bool Left { get; private set; }
@@ -65,13 +59,13 @@ public sealed class EditorApp : IDisposable
         WholeWindow = true,
     };
 
-    public int Run(HostOptions basis) => DesktopHost.Run(View.Scene, Options(basis));
+    public int Run(HostOptions basis) => DesktopHost.Run(Session.Scene, Options(basis));
 
     void BeforeFrame(DesktopHost host)
     {
         int f = frame++;
         var size = new Vector2(GetScreenWidth(), GetScreenHeight());
-        if (play != null)
+        if (Session.Play is { } play)
         {
             var outcome = play.Won;
             if (outcome is { } won && endedAt < 0) { endedAt = GetTime(); LastPlayWon = won; }
@@ -82,12 +76,11 @@ public sealed class EditorApp : IDisposable
         }
         input.Clear();
         if (Script?.Invoke(f) is { } scripted) Copy(scripted);
-        else EditorKeys.Read(input, Editor.EditingName);
-        var request = Editor.Step(input, size);
-        View.Sync(size);
+        else EditorKeys.Read(input, Session.Typing);
+        var request = Session.Step(input, size);
         AfterStep?.Invoke(this, f);
         if (request == EditorRequest.Play) Play(host);
-        if (request == EditorRequest.Leave) { Left = true; View.Scene.Time.Quit(); }
+        if (request == EditorRequest.Leave) { Left = true; Session.Scene.Time.Quit(); }
     }
 
     void Copy(EditorInput s)
@@ -99,16 +92,9 @@ public sealed class EditorApp : IDisposable
 
     void Play(DesktopHost host)
     {
-        play = GameSession.Create(new SessionOptions
-        {
-            Library = Editor.Basis.With(Editor.Document.Level, "edited level"),
-            Level = 1,
-            Seed = (ulong)Environment.TickCount64,
-        });
+        var play = Session.StartPlay();
         endedAt = -1;
         LastPlayWon = null;
-        // Played from the editor, the game's own way into the editor would lead nowhere.
-        play.Scene.Find("Menu Editor Button")?.SetActive(false);
         host.WholeWindow = false;
         host.SwitchScene(play.Scene);
         WhilePlaying?.Invoke(play);
@@ -116,48 +102,29 @@ public sealed class EditorApp : IDisposable
 
     void Back(DesktopHost host, bool leftEarly)
     {
-        host.SwitchScene(View.Scene);
+        host.SwitchScene(Session.Scene);
         host.WholeWindow = true;
-        play!.Dispose();
-        play = null;
-        Editor.Tell(leftEarly ? "back from play" : LastPlayWon == true ? "back from play: won" : "back from play: lost");
+        Session.EndPlay(leftEarly ? null : LastPlayWon);
     }
 
     void Draw(DesktopHost host)
     {
         overlay ??= new EditorOverlay(host.Fonts);
-        if (play == null) overlay.Draw(Editor);
+        if (!Playing) overlay.Draw(Session.Picture);
         else DrawTextEx(host.Fonts.Regular, "Esc: back to the editor", new Vector2(12, GetScreenHeight() - 28), 18, 0, new Raylib_cs.Color(255, 255, 255, 220));
         AfterDraw?.Invoke(this, frame - 1);
     }
 
-    public void Dispose()
-    {
-        play?.Dispose();
-        View.Dispose();
-        Editor.Dispose();
-    }
+    public void Dispose() => Session.Dispose();
 
     /// <summary>The editor opened from the game (the menu, or a tile of the player's own levels) on a level file or a
     /// new level; true when the player went back to the game.</summary>
     public static bool FromMenu(string dataDirectory, HostOptions basis, string? file = null)
     {
-        var lib = LevelLibrary.Load();
-        LevelData level = LevelEdits.NewLevel();
-        string note = "Esc with nothing selected goes back to the game";
-        if (file != null)
-        {
-            try { level = EditorStore.Open(file); }
-            catch (InvalidDataException ex)
-            {
-                // Said on screen and on stderr; the editor opens on a new level instead.
-                Console.Error.WriteLine($"error: cannot edit {file}: {ex.Message}");
-                note = $"cannot open {ex.Message}; a new level instead";
-                file = null;
-            }
-        }
-        using var app = new EditorApp(new EditorController(new EditorDocument(level, file != null ? Path.GetFullPath(file) : null), lib, dataDirectory) { CanLeave = true });
-        app.Editor.Tell(note);
+        var session = EditorSession.OpenFromGame(dataDirectory, file, out var refusal);
+        // Said on screen and on stderr; the editor opens on a new level instead.
+        if (refusal != null) Console.Error.WriteLine($"error: cannot edit {file}: {refusal}");
+        using var app = new EditorApp(session);
         app.Run(basis);
         return app.Left;
     }
@@ -166,17 +133,13 @@ public sealed class EditorApp : IDisposable
     /// directory's levels folder.</summary>
     public static int Edit(string? file, string dataDirectory, HostOptions basis)
     {
-        LevelData level;
-        try { level = file != null ? EditorStore.Open(file) : LevelEdits.NewLevel(); }
-        catch (InvalidDataException ex)
+        if (EditorSession.Open(file, dataDirectory, out var refusal) is not { } session)
         {
-            Console.Error.WriteLine($"error: cannot edit {file}: {ex.Message}");
+            Console.Error.WriteLine($"error: cannot edit {file}: {refusal}");
             return 2;
         }
-        var lib = LevelLibrary.Load();
-        foreach (var p in lib.Problems) Console.Error.WriteLine($"warning: level file refused: {p}");
-        var doc = new EditorDocument(level, file != null ? Path.GetFullPath(file) : null);
-        using var app = new EditorApp(new EditorController(doc, lib, dataDirectory));
+        foreach (var p in session.LevelProblems) Console.Error.WriteLine($"warning: level file refused: {p}");
+        using var app = new EditorApp(session);
         return app.Run(basis);
     }
 }

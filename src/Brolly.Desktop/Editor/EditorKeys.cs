@@ -1,4 +1,4 @@
-using Brolly.Game.Editor;
+using Brolly.Game.Hosting.Editing;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,3 +1,5 @@
+using Brolly.Game.Hosting.Editing;
+
 namespace Brolly.Game.Editor;
 
 /// <summary>A panel button: the command it gives, its label and where it is.</summary>

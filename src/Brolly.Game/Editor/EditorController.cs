@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Game.Hosting.Editing;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Editor;
@@ -6,7 +7,7 @@ namespace Brolly.Game.Editor;
 /// <summary>
 /// The editor's behaviour, one frame at a time: turns the mouse, the wheel and the commands into changes of the
 /// document (place, drag, rotate, delete, panel steps), keeps the selection, the tool and the snap, saves, and
-/// starts the proof. Headless: the window feeds it input and draws what it holds.
+/// starts the proof with the prover it is handed. Headless: the window feeds it input and draws what it holds.
 /// </summary>
 public sealed class EditorController : IDisposable
 {
@@ -14,15 +15,17 @@ public sealed class EditorController : IDisposable
     const float RotateStep = 15f;
 
     readonly string dataDirectory;
+    readonly ProveLevel prove;
     EditorItem dragItem = EditorItem.None;
     Vector2 dragOffset;
     bool editingName;
 
-    public EditorController(EditorDocument document, LevelLibrary basis, string dataDirectory)
+    public EditorController(EditorDocument document, LevelLibrary basis, string dataDirectory, ProveLevel prove)
     {
         Document = document;
         Basis = basis;
         this.dataDirectory = dataDirectory;
+        this.prove = prove;
         Layout = new EditorLayout(1280, 720, 0);
     }
 
@@ -154,7 +157,7 @@ public sealed class EditorController : IDisposable
                 break;
             case EditorCommand.Prove:
                 if (!Ready("prove")) break;
-                Proof = EditorProof.Start(Document.Level, Basis);
+                Proof = EditorProof.Start(prove, Document.Level, Basis);
                 provenJson = EditorJson.ToJson(Document.Level);
                 Say($"proving over {Proof.Seeds} seeds in the background…");
                 break;

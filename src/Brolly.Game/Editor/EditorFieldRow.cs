@@ -1,3 +1,5 @@
+using Brolly.Game.Hosting.Editing;
+
 namespace Brolly.Game.Editor;
 
 /// <summary>Where one field of the panel is drawn: its name, its value, and the − and + beside the value.</summary>

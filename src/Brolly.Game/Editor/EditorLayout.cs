@@ -1,3 +1,5 @@
+using Brolly.Game.Hosting.Editing;
+
 namespace Brolly.Game.Editor;
 
 /// <summary>

@@ -4,9 +4,8 @@ using Brolly.Desktop.Graphics;
 using Brolly.Desktop.Hosting;
 using Brolly.Engine.Rendering;
 using Brolly.Game.Autoplay;
-using Brolly.Game.Editor;
 using Brolly.Game.Hosting;
-using Brolly.Game.Levels;
+using Brolly.Game.Hosting.Editing;
 using Raylib_cs;
 
 namespace Brolly.Desktop.Tests;
@@ -16,7 +15,7 @@ namespace Brolly.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests
 {
-    sealed record Step(Func<EditorController, EditorInput> Input, string? Shot = null, Func<EditorApp, bool>? Until = null);
+    sealed record Step(Func<EditorSession, EditorInput> Input, string? Shot = null, Func<EditorApp, bool>? Until = null);
 
     static EditorInput Mouse(Vector2 at, bool press = false, bool down = false, bool release = false) =>
         new() { Mouse = at, LeftPressed = press, LeftDown = down || press, LeftReleased = release };
@@ -28,15 +27,15 @@ public sealed class EditorWindowTests
         return i;
     }
 
-    static IEnumerable<Step> Click(Func<EditorController, Vector2> at, string? shot = null)
+    static IEnumerable<Step> Click(Func<EditorSession, Vector2> at, string? shot = null)
     {
         yield return new Step(e => Mouse(at(e)));
         yield return new Step(e => Mouse(at(e), press: true));
         yield return new Step(e => Mouse(at(e), release: true), shot);
     }
 
-    static IEnumerable<Step> Ground(float x, float z, string? shot = null) => Click(e => e.View.ToWindow(new Vector2(x, z)), shot);
-    static IEnumerable<Step> Button(EditorCommand c) => Click(e => e.Layout.ButtonRect(c).Centre);
+    static IEnumerable<Step> Ground(float x, float z, string? shot = null) => Click(e => e.ToWindow(new Vector2(x, z)), shot);
+    static IEnumerable<Step> Button(EditorCommand c) => Click(e => e.Picture.ButtonRect(c).Centre);
 
     // BROLLY_EDITOR_SHOTS=DIR keeps the pictures at 1280×720; the plain run uses a small window, software GL is slow.
     static readonly (int X, int Y) Size = Environment.GetEnvironmentVariable("BROLLY_EDITOR_SHOTS") != null ? (1280, 720) : (800, 450);
@@ -46,7 +45,7 @@ public sealed class EditorWindowTests
     {
         string shots = Environment.GetEnvironmentVariable("BROLLY_EDITOR_SHOTS") ?? Directory.CreateTempSubdirectory("brolly-editor-shots-").FullName;
         string data = Directory.CreateTempSubdirectory("brolly-editor-data-").FullName;
-        var editor = new EditorController(new EditorDocument(LevelEdits.NewLevel()), LevelLibrary.Load(), data);
+        var editor = EditorSession.Open(null, data, out var refusal) ?? throw new InvalidOperationException(refusal);
         var steps = new List<Step> { new(e => new EditorInput(), "empty-new-level.png") };
         steps.AddRange(Button(EditorCommand.ToolEnemy));
         steps.AddRange(Ground(0, 12));
@@ -66,15 +65,15 @@ public sealed class EditorWindowTests
         steps.AddRange(Ground(4, 22, "selected-gate.png"));
         steps.AddRange(Ground(0, 26, "selected-finish.png"));
         // The enemy dragged onto the wall: refused, outlined red, the reason in the panel.
-        steps.Add(new Step(e => Mouse(e.View.ToWindow(new Vector2(0, 12)), press: true)));
-        for (int k = 1; k <= 4; k++) { float z = 12 - k * 1.25f; steps.Add(new Step(e => Mouse(e.View.ToWindow(new Vector2(0, z)), down: true))); }
-        steps.Add(new Step(e => Mouse(e.View.ToWindow(new Vector2(0, 7)), release: true), "invalid-enemy-in-wall.png"));
+        steps.Add(new Step(e => Mouse(e.ToWindow(new Vector2(0, 12)), press: true)));
+        for (int k = 1; k <= 4; k++) { float z = 12 - k * 1.25f; steps.Add(new Step(e => Mouse(e.ToWindow(new Vector2(0, z)), down: true))); }
+        steps.Add(new Step(e => Mouse(e.ToWindow(new Vector2(0, 7)), release: true), "invalid-enemy-in-wall.png"));
         steps.Add(new Step(_ => Key(EditorCommand.Undo)));
         steps.Add(new Step(_ => Key(EditorCommand.Prove)));
-        steps.Add(new Step(_ => new EditorInput(), "proof-result.png", app => app.Editor.Proof == null && app.Editor.LastProof != null));
+        steps.Add(new Step(_ => new EditorInput(), "proof-result.png", app => ProofSummary(app.Session.Picture) != null));
         steps.Add(new Step(_ => Key(EditorCommand.Play)));
         steps.Add(new Step(_ => new EditorInput(), "back-from-play.png", app => !app.Playing));
-        steps.Add(new Step(_ => new EditorInput(), null, _ => { Assert.Equal("back from play: won", editor.Status); return true; }));
+        steps.Add(new Step(_ => new EditorInput(), null, _ => { Assert.Equal("back from play: won", editor.Picture.Status); return true; }));
         steps.Add(new Step(_ => Key(EditorCommand.Save)));
         steps.Add(new Step(_ => new EditorInput()));
 
@@ -113,16 +112,28 @@ public sealed class EditorWindowTests
         // The play's first frame is laid out for the portrait view it is drawn in, not the editor's whole window.
         Assert.NotNull(firstPlayView);
         Assert.Equal(firstPlayView.Value.view, firstPlayView.Value.laidOut);
-        Assert.True(steps.Count == at, $"the script stopped at step {at} of {steps.Count} after {frames} frames: status \"{editor.Status}\", playing {app.Playing}, play frames {playFrames}");
+        Assert.True(steps.Count == at, $"the script stopped at step {at} of {steps.Count} after {frames} frames: status \"{editor.Picture.Status}\", playing {app.Playing}, play frames {playFrames}");
         Assert.Equal(steps.Where(s => s.Shot != null).Select(s => s.Shot!), shotsTaken);
         Assert.True(app.LastPlayWon, "the autoplayer wins the level played from the editor");
-        Assert.True(editor.LastProof!.AllWon, editor.LastProof.Summary);
-        Assert.NotNull(editor.LastSavedPath);
+        var proof = ProofSummary(editor.Picture);
+        Assert.True(proof?.Tone == NoteTone.Good, proof?.Text);
+        Assert.StartsWith("saved ", editor.Picture.Status, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(EditorSession.UserLevelsDirectory(data), "level-*.json"));
 
         // Red is drawn only where the validator refuses something.
         Assert.True(RedPixels(Path.Combine(shots, "invalid-enemy-in-wall.png")) > 200);
         Assert.Equal(0, RedPixels(Path.Combine(shots, "selected-enemy.png")));
         Directory.Delete(data, true);
+    }
+
+    /// <summary>The panel's line under the proof's heading once a proof has finished; null before one has, or while
+    /// one runs.</summary>
+    static PanelNote? ProofSummary(EditorPicture p)
+    {
+        for (int i = 0; i + 1 < p.Notes.Count; i++)
+            if (p.Notes[i].Kind == NoteKind.Heading)
+                return p.Notes[i + 1] is { Kind: NoteKind.Line } line && !line.Text.StartsWith("running:", StringComparison.Ordinal) ? line : null;
+        return null;
     }
 
     static int RedPixels(string png)

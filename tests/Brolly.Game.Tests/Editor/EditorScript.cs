@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brolly.Game.Editor;
+using Brolly.Game.Hosting;
+using Brolly.Game.Hosting.Editing;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
@@ -13,7 +15,7 @@ sealed class EditorScript : IDisposable
     public EditorScript(LevelData? level = null, string? path = null)
     {
         DataDir = Directory.CreateTempSubdirectory("brolly-editor-").FullName;
-        Editor = new EditorController(new EditorDocument(level ?? LevelEdits.NewLevel(), path), LevelLibrary.Load(), DataDir);
+        Editor = new EditorController(new EditorDocument(level ?? LevelEdits.NewLevel(), path), LevelLibrary.Load(), DataDir, EditorProver.Prove);
         Frame();
     }
 

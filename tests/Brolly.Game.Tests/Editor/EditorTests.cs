@@ -4,6 +4,7 @@ using Brolly.Engine.UI;
 using Brolly.Game.Editor;
 using Brolly.Game.Enemies;
 using Brolly.Game.Hosting;
+using Brolly.Game.Hosting.Editing;
 using Brolly.Game.Levels;
 using Brolly.Game.Menu;
 
@@ -56,7 +57,7 @@ public class EditorTests
         Assert.Equal(File.ReadAllText(Path.Combine(LevelLibrary.DefaultDirectory, "tuning.json")), File.ReadAllText(Path.Combine(s.DataDir, "levels", "tuning.json")));
         Assert.Equal(new[] { "level-my-level.json" }, own.LevelFiles);
 
-        var proof = EditorProof.Run(EditorStore.Open(path!), LevelLibrary.Load(), seeds: 1);
+        var proof = EditorProof.Run(EditorProver.Prove, EditorStore.Open(path!), LevelLibrary.Load(), seeds: 1);
         Assert.True(proof.AllWon, proof.Summary);
         Assert.True(proof.FewestThrows >= 1);
     }
@@ -401,7 +402,7 @@ public class EditorEntryTests
 
         var data = Directory.CreateTempSubdirectory("brolly-editor-leave-").FullName;
         var level = LevelEdits.NewLevel() with { enemies = new() { new EnemyData { x = 0, z = 12 } } };
-        using var fromMenu = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data) { CanLeave = true };
+        using var fromMenu = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data, EditorProver.Prove) { CanLeave = true };
         EditorRequest Esc(EditorController e)
         {
             var i = new EditorInput { Mouse = new Vector2(5, 5) };
@@ -415,13 +416,13 @@ public class EditorEntryTests
         Assert.StartsWith("unsaved changes", fromMenu.Status, StringComparison.Ordinal);
         Assert.Equal(EditorRequest.Leave, Esc(fromMenu));
 
-        using var saved = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data) { CanLeave = true };
+        using var saved = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data, EditorProver.Prove) { CanLeave = true };
         var save = new EditorInput();
         save.Commands.Add(EditorCommand.Save);
         saved.Step(save, new Vector2(1280, 720));
         Assert.Equal(EditorRequest.Leave, Esc(saved));
 
-        using var fromCommandLine = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data);
+        using var fromCommandLine = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data, EditorProver.Prove);
         for (int k = 0; k < 3; k++) Assert.Equal(EditorRequest.None, Esc(fromCommandLine));
         Directory.Delete(data, true);
     }

@@ -1,4 +1,4 @@
-namespace Brolly.Game.Editor;
+namespace Brolly.Game.Hosting.Editing;
 
 /// <summary>What the editor's keys and buttons ask for; the host maps keys to these (Ctrl+Z is Undo).</summary>
 public enum EditorCommand

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Game.Editor;
+namespace Brolly.Game.Hosting.Editing;
 
 /// <summary>A rectangle in window pixels (origin top left).</summary>
 public readonly record struct EditorRect(float X, float Y, float W, float H)

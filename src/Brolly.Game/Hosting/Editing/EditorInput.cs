@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brolly.Game.Editor;
+namespace Brolly.Game.Hosting.Editing;
 
 /// <summary>One frame of the editor's input in window pixels (origin top left, y down): the mouse, its wheel, the
 /// commands the keys gave and the text typed. The window fills it from the mouse; tests script it.</summary>
