@@ -20,8 +20,8 @@ public sealed class BodyPiece : Behaviour
 
     public BodyPiece() => sink = new SinkRoutine(this);
 
-    /// <summary>Makes <paramref name="piece"/> a debris piece of <paramref name="levels"/>: the enemies' and the
-    /// obstacles' fracture bodies both make theirs here.</summary>
+    /// <summary>Makes <paramref name="piece"/> a debris piece that the next rebuild of <paramref name="levels"/> removes;
+    /// the enemies' and the obstacles' fracture bodies both make their pieces here.</summary>
     internal static void AddTo(SceneObject piece, LevelManager? levels) => piece.AddComponent<BodyPiece>().levels = levels;
 
     protected override void OnEnable()
