@@ -14,7 +14,7 @@ namespace Brolly.Game.Cameras;
 public sealed class ArenaSwitch : Behaviour
 {
     internal SceneObject? camera;
-    public CameraDisplay? display;
+    internal CameraDisplay? display;
     internal GameManager? game;
     Transform? playParent;
     Vector3 playPosition;

@@ -16,9 +16,13 @@ public sealed class BodyPiece : Behaviour
     readonly SinkRoutine sink;
 
     /// <summary>The level whose next rebuild removes the piece.</summary>
-    internal LevelManager? levels;
+    LevelManager? levels;
 
     public BodyPiece() => sink = new SinkRoutine(this);
+
+    /// <summary>Makes <paramref name="piece"/> a debris piece that the next rebuild of <paramref name="levels"/> removes;
+    /// the enemies' and the obstacles' fracture bodies both make their pieces here.</summary>
+    internal static void AddTo(SceneObject piece, LevelManager? levels) => piece.AddComponent<BodyPiece>().levels = levels;
 
     protected override void OnEnable()
     {

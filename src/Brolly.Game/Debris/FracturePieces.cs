@@ -31,7 +31,7 @@ public static class FracturePieces
                     piece.AddComponent<MeshRenderer>().Color = ((ix + iy + iz) & 1) == 0 ? color : alternate;
                     piece.AddComponent<BoxCollider>();
                     piece.AddComponent<Rigidbody>().Mass = PieceMass;
-                    piece.AddComponent<BodyPiece>().levels = levels;
+                    BodyPiece.AddTo(piece, levels);
                 }
         fracture.SetActive(false);
         return fracture;

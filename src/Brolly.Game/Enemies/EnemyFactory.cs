@@ -57,7 +57,7 @@ public static class EnemyFactory
         }
         // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
         var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size, Layer = Layers.Debris });
-        foreach (var piece in fracture.Transform.Children) piece.Object.AddComponent<BodyPiece>().levels = play.Levels;
+        foreach (var piece in fracture.Transform.Children) BodyPiece.AddTo(piece.Object, play.Levels);
         enemy.myFractureBody = fracture;
         return enemy;
     }

@@ -40,7 +40,7 @@ public sealed class LevelManager : Behaviour
     public int level;
     /// <summary>The furthest index reached, saved under "Level": every index up to it can be played, and it never
     /// goes down, not even while an earlier level is played again.</summary>
-    public int reached;
+    public int reached { get; private set; }
     public int coinAmount;
     internal bool isTutorialLevel;
     public List<SceneObject> coinsList = new();

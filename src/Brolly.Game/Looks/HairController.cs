@@ -14,11 +14,11 @@ public sealed class HairController : Behaviour
     internal SceneObject? face;
 
     /// <summary>Variant recipes, built as children of the head.</summary>
-    internal List<Template> faceVariants = new();
-    internal List<Template> hairVariants = new();
+    internal readonly List<Template> faceVariants = new();
+    internal readonly List<Template> hairVariants = new();
     /// <summary>The variant each slot shows now (index into its list).</summary>
-    internal int faceIndex;
-    internal int hairIndex;
+    internal int faceIndex { get; private set; }
+    internal int hairIndex { get; private set; }
 
     public event Action? Changed;
 

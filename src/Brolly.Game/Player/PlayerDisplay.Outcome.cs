@@ -28,9 +28,7 @@ public sealed partial class PlayerDisplay
         var level = levels?.currentLevel?.GetComponent<LevelDisplay>();
         if (level != null)
         {
-            var gate = gates.Free();
-            gate.level = level;
-            StartRoutine(gate);
+            StartRoutine(gates.Free().For(level));
         }
     }
 
@@ -181,8 +179,15 @@ public sealed partial class PlayerDisplay
         public enum Steps { SinkGate, GoToFinish }
 
         /// <summary>The level whose gate opens; set before each start.</summary>
-        public LevelDisplay? level;
+        LevelDisplay? level;
         Tween? sinking = TweenRunner.IdleMoveY();
+
+        /// <summary>This body, ready to open the gate of <paramref name="display"/>.</summary>
+        public OpenGateRoutine For(LevelDisplay display)
+        {
+            level = display;
+            return this;
+        }
 
         protected override bool Step()
         {

@@ -123,11 +123,7 @@ public sealed partial class PlayerDisplay
     }
 
     /// <summary>The resurfacing after a flight (kept: it runs at every throw), ready to start.</summary>
-    public RoutineBody GoOnGround(bool obstacle)
-    {
-        resurface.obstacle = obstacle;
-        return resurface;
-    }
+    public RoutineBody GoOnGround(bool obstacle) => resurface.For(obstacle);
 
     /// <summary>Up where the flight ended (beside the obstacle it hit, or under the umbrella): the jump out, the
     /// landing, and the character is the player's again.</summary>
@@ -135,10 +131,17 @@ public sealed partial class PlayerDisplay
     {
         public enum Steps { Surface, BesideObstacle, MoveTip, Jump, Land, Landed, Blast, Shake, EnableCollider, HidePortals }
 
-        public bool obstacle;
+        bool obstacle;
         Tween? grow = TweenRunner.IdleScale(), umbrellaMove = TweenRunner.IdleMove(), jump = TweenRunner.IdleMoveY(),
             land = TweenRunner.IdleMoveY(), shrink01 = TweenRunner.IdleScale(), shrink = TweenRunner.IdleScale(),
             shake = TweenRunner.IdleShake();
+
+        /// <summary>This body, ready to come up beside the obstacle that stopped the flight or under the umbrella.</summary>
+        public ResurfaceRoutine For(bool besideObstacle)
+        {
+            obstacle = besideObstacle;
+            return this;
+        }
 
         protected override bool Step()
         {

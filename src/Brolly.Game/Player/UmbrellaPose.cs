@@ -12,10 +12,10 @@ public sealed class UmbrellaPose : Behaviour
 {
     internal Transform? umbrella;
     internal Transform? hero;
-    internal float heldScale = 0.62f;
-    internal float heldLean = 22f;
+    readonly float heldScale = 0.62f;
+    readonly float heldLean = 22f;
     /// <summary>0 in the hand, 1 open in flight.</summary>
-    internal float open;
+    float open;
 
     protected override void LateUpdate()
     {

@@ -97,7 +97,6 @@ public static class MainScene
 
             // The feature screens and camera stations hook in last.
             BuildFeatures(refs);
-            game.cameraDisplay = refs.CameraDisplay;
         }
         return refs;
     }

@@ -12,7 +12,7 @@ public sealed class SceneSwitch : Behaviour
 {
     enum Pending { None, Runner, Main }
 
-    internal LevelLibrary? library;
+    LevelLibrary? library;
     Pending pending;
     public bool InRunner { get; private set; }
 

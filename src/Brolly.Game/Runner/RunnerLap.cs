@@ -10,7 +10,7 @@ public sealed class RunnerLap : Behaviour
 {
     SplineFollower? follower;
     internal Text? lapText;
-    internal int laps = 1;
+    internal int laps { get; private set; } = 1;
 
     protected override void Awake() => follower = GetComponent<SplineFollower>();
 

@@ -8,5 +8,12 @@ namespace Brolly.Game.Umbrella;
 public abstract class FlightEnd(Behaviour owner, string name) : RoutineBody(owner, name)
 {
     /// <summary>Whether an obstacle ended the flight; set before each start.</summary>
-    public bool obstacle;
+    protected bool obstacle { get; private set; }
+
+    /// <summary>This end, ready to start; <paramref name="byObstacle"/> when an obstacle stopped the flight.</summary>
+    public FlightEnd For(bool byObstacle)
+    {
+        obstacle = byObstacle;
+        return this;
+    }
 }

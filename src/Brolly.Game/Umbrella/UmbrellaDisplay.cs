@@ -68,9 +68,7 @@ public sealed class UmbrellaDisplay : Behaviour
     void StopPaint(bool hitObstacle)
     {
         if (stops == null) return;
-        var s = stops.Free();
-        s.obstacle = hitObstacle;
-        StartRoutine(s);
+        StartRoutine(stops.Free().For(hitObstacle));
     }
 
     protected override void Update()

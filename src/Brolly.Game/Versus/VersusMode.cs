@@ -19,7 +19,7 @@ public sealed class VersusMode : Behaviour
     internal Image? myFlag, barFlag, opponentFlag;
     internal Text? matchText;
 
-    internal string opponentName = "";
+    internal string opponentName { get; private set; } = "";
     /// <summary>The run a match plays and the single-player screen it hides, handed over by each main scene built
     /// (the versus screens outlive a scene change).</summary>
     internal GameManager? game;
