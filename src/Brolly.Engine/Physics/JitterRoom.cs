@@ -24,24 +24,24 @@ static class JitterRoom
     // Filled while the fields below are bound: it comes first so that it exists when they are.
     static readonly List<string> unbound = [];
 
-    // The step's sorting lists and bags hold Jitter's own private types: reached by reflection, once per world.
-    // What is called on them is looked up on the field's own type, so only the field names are Jitter's.
-    static readonly FieldInfo? SortedContacts = Field(typeof(World), "sortedContacts");
-    static readonly PropertyInfo? ContactsRoom = Capacity(SortedContacts);
-    static readonly FieldInfo? Ranges = Field(typeof(World), "islandRanges");
-    static readonly PropertyInfo? RangesRoom = Capacity(Ranges);
-    static readonly FieldInfo? SortedSmall = Field(typeof(World), "sortedSmallConstraints");
-    static readonly PropertyInfo? SmallRoom = Capacity(SortedSmall);
-    static readonly FieldInfo? SortedConstraints = Field(typeof(World), "sortedConstraints");
-    static readonly PropertyInfo? ConstraintsRoom = Capacity(SortedConstraints);
-    static readonly FieldInfo? Arbiters = Field(typeof(World), "arbiters");
-    static readonly FieldInfo? Shards = Field(Arbiters, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
-    static readonly FieldInfo? Deferred = Field(typeof(World), "deferredArbiters");
-    static readonly MethodInfo? ArbiterBagRoom = EnsureCapacity(Deferred);
-    static readonly FieldInfo? Broken = Field(typeof(World), "brokenArbiters");
-    static readonly MethodInfo? HandleBagRoom = EnsureCapacity(Broken);
-    static readonly FieldInfo? Moved = Field(typeof(DynamicTree), "movedProxies");
-    static readonly MethodInfo? ProxyBagRoom = EnsureCapacity(Moved);
+    // The step's sorting lists and bags hold Jitter's own private types: reached by reflection, once per world. Every
+    // name is written out where it is looked up, so the release's trimming sees what to keep.
+    static readonly FieldInfo? SortedContacts = Bound(typeof(World).GetField("sortedContacts", Own), "World.sortedContacts");
+    static readonly PropertyInfo? ContactsRoom = Bound(Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+ContactEntry, Jitter2]]")?.GetProperty("Capacity"), "World.sortedContacts.Capacity");
+    static readonly FieldInfo? Ranges = Bound(typeof(World).GetField("islandRanges", Own), "World.islandRanges");
+    static readonly PropertyInfo? RangesRoom = Bound(Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+IslandRange, Jitter2]]")?.GetProperty("Capacity"), "World.islandRanges.Capacity");
+    static readonly FieldInfo? SortedSmall = Bound(typeof(World).GetField("sortedSmallConstraints", Own), "World.sortedSmallConstraints");
+    static readonly PropertyInfo? SmallRoom = Bound(Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+SmallConstraintEntry, Jitter2]]")?.GetProperty("Capacity"), "World.sortedSmallConstraints.Capacity");
+    static readonly FieldInfo? SortedConstraints = Bound(typeof(World).GetField("sortedConstraints", Own), "World.sortedConstraints");
+    static readonly PropertyInfo? ConstraintsRoom = Bound(Type.GetType("System.Collections.Generic.List`1[[Jitter2.World+ConstraintEntry, Jitter2]]")?.GetProperty("Capacity"), "World.sortedConstraints.Capacity");
+    static readonly FieldInfo? Arbiters = Bound(typeof(World).GetField("arbiters", Own), "World.arbiters");
+    static readonly FieldInfo? Shards = Bound(Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetField("dictionaries", Own), "World.arbiters.dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
+    static readonly FieldInfo? Deferred = Bound(typeof(World).GetField("deferredArbiters", Own), "World.deferredArbiters");
+    static readonly MethodInfo? ArbiterBagRoom = Bound(Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own), "World.deferredArbiters.EnsureCapacity");
+    static readonly FieldInfo? Broken = Bound(typeof(World).GetField("brokenArbiters", Own), "World.brokenArbiters");
+    static readonly MethodInfo? HandleBagRoom = Bound(Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Unmanaged.JHandle`1[[Jitter2.Dynamics.ContactData, Jitter2]], Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own), "World.brokenArbiters.EnsureCapacity");
+    static readonly FieldInfo? Moved = Bound(typeof(DynamicTree).GetField("movedProxies", Own), "DynamicTree.movedProxies");
+    static readonly MethodInfo? ProxyBagRoom = Bound(Type.GetType("Jitter2.DataStructures.SlimBag`1[[Jitter2.Collision.IDynamicTreeProxy, Jitter2]], Jitter2")?.GetMethod("EnsureCapacity", Own), "DynamicTree.movedProxies.EnsureCapacity");
 
     // Bodies an island holds without growing: a heap of debris touching each other is one island.
     const int IslandRoom = 32;
@@ -50,10 +50,10 @@ static class JitterRoom
     {
         // The accessors below bind at their first call: each is called once now, on blank objects (no constructor
         // run, so no world is made and no body numbered), and a name Jitter no longer has is caught here.
-        var world = Blank<World>();
-        var body = Blank<RigidBody>();
-        var island = Blank<Island>();
-        var tree = Blank<DynamicTree>();
+        var world = (World)RuntimeHelpers.GetUninitializedObject(typeof(World));
+        var body = (RigidBody)RuntimeHelpers.GetUninitializedObject(typeof(RigidBody));
+        var island = (Island)RuntimeHelpers.GetUninitializedObject(typeof(Island));
+        var tree = (DynamicTree)RuntimeHelpers.GetUninitializedObject(typeof(DynamicTree));
         Probe(nameof(Contacts), () => _ = Contacts(body));
         Probe(nameof(Connections), () => _ = Connections(body));
         Probe(nameof(IslandBodies), () => _ = IslandBodies(island));
@@ -159,42 +159,21 @@ static class JitterRoom
 
     // ---------------------------------------------------------------- binding
 
-    /// <summary>A field of <paramref name="owner"/>, noted as unbound when it is missing or not of the type asked.</summary>
-    static FieldInfo? Field(Type owner, string name, Type? type = null)
+    /// <summary>A member found by its name, noted by <paramref name="name"/> as unbound when it is missing (or, for a
+    /// field, not of the type <paramref name="type"/> asked).</summary>
+    static T? Bound<T>(T? member, string name, Type? type = null) where T : MemberInfo
     {
-        var f = owner.GetField(name, Own);
-        if (f == null || type != null && f.FieldType != type) unbound.Add($"{owner.Name}.{name}");
-        return f;
+        bool fits = member switch
+        {
+            null => false,
+            FieldInfo f => type == null || f.FieldType == type,
+            PropertyInfo p => p is { CanRead: true, CanWrite: true } && p.PropertyType == typeof(int),
+            MethodInfo m => m.GetParameters() is [{ ParameterType: var t }] && t == typeof(int),
+            _ => true,
+        };
+        if (!fits) unbound.Add(name);
+        return member;
     }
-
-    /// <summary>A field of the type a bound field holds (named by the path to it); nothing when that field is unbound.</summary>
-    static FieldInfo? Field(FieldInfo? holder, string name, Type type)
-    {
-        if (holder == null) return null;
-        var f = holder.FieldType.GetField(name, Own);
-        if (f == null || f.FieldType != type) unbound.Add($"{Path(holder)}.{name}");
-        return f;
-    }
-
-    /// <summary>The list's own writable Capacity, on the type the field holds.</summary>
-    static PropertyInfo? Capacity(FieldInfo? list)
-    {
-        if (list == null) return null;
-        var p = list.FieldType.GetProperty("Capacity", BindingFlags.Public | BindingFlags.Instance);
-        if (p is not { CanRead: true, CanWrite: true } || p.PropertyType != typeof(int)) unbound.Add($"{Path(list)}.Capacity");
-        return p;
-    }
-
-    /// <summary>The bag's own EnsureCapacity(int), on the type the field holds.</summary>
-    static MethodInfo? EnsureCapacity(FieldInfo? bag)
-    {
-        if (bag == null) return null;
-        var m = bag.FieldType.GetMethod("EnsureCapacity", Own | BindingFlags.Public, [typeof(int)]);
-        if (m == null) unbound.Add($"{Path(bag)}.EnsureCapacity");
-        return m;
-    }
-
-    static string Path(FieldInfo f) => $"{f.DeclaringType!.Name}.{f.Name}";
 
     /// <summary>Calls an accessor once; one Jitter no longer matches is noted by the member it names ("RigidBody.InternalContacts").</summary>
     static void Probe(string accessor, Action call)
@@ -207,8 +186,6 @@ static class JitterRoom
             unbound.Add($"{method.GetParameters()[0].ParameterType.Name}.{name}");
         }
     }
-
-    static T Blank<T>() where T : class => (T)RuntimeHelpers.GetUninitializedObject(typeof(T));
 
     static string VersionOf(Assembly jitter)
     {
