@@ -38,7 +38,7 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Replay the recording in FILE headless and check it reaches the recorded outcome.", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress and settings are saved: DIR (default $BROLLY_DATA_DIR, $XDG_DATA_HOME/brolly or ~/.local/share/brolly; headless runs keep progress in memory unless this is given).", HelpName = "DIR" };
-        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved level, coins and tutorial step before starting (settings stay)." };
+        var reset = new Option<bool>("--reset-progress") { Description = "Forget the saved progress (level, coins, tutorial step, each level's best stars and throws) before starting; the settings stay." };
         var shadows = new Option<ShadowQuality?>("--shadows") { Description = "Shadow quality in the window, kept as your setting: Off (for slow software GL), Hard or Soft.", HelpName = "Off|Hard|Soft" };
         var window = new Option<string?>("--window") { Description = "Open the window at WIDTHxHEIGHT pixels (e.g. 1280x720) instead of where it was last time.", HelpName = "WIDTHxHEIGHT" };
         var edit = new Option<string?>("--edit") { Description = "Open the level editor on FILE (a level file or a draft), or on a new level; saves go to the levels folder of the data directory.", Arity = ArgumentArity.ZeroOrOne, HelpName = "FILE" };

@@ -26,15 +26,17 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress is saved (default: kept in memory; the crash test uses a fresh temporary folder)." };
         var levels = new Option<string?>("--levels") { Description = "Use the level files of DIR instead of the shipped ones." };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers (default 1; 12345 for the fuzzers)." };
+        var level = new Option<int?>("--level") { Description = "With --report-shown: start at level index N instead of the saved one (the crash test's earlier-level rounds)." };
         var frames = new Option<int?>("--frames") { Description = "With --report-shown: stop after this many frames (default 1000000)." };
 
         var root = new RootCommand("Brolly's lab: crash test, soaks, level fuzzers and random input on the real game, headless.")
         {
-            crashTest, reportShown, soak, soakPlay, randomInput, fuzzLevels, fuzzPlay, dataDir, levels, seed, frames,
+            crashTest, reportShown, soak, soakPlay, randomInput, fuzzLevels, fuzzPlay, dataDir, levels, seed, frames, level,
         };
         root.SetAction(r =>
         {
-            var o = new LabOptions { DataDir = r.GetValue(dataDir), Levels = r.GetValue(levels), Seed = r.GetValue(seed), Frames = r.GetValue(frames) };
+            var o = new LabOptions { DataDir = r.GetValue(dataDir), Levels = r.GetValue(levels), Seed = r.GetValue(seed), Frames = r.GetValue(frames), Level = r.GetValue(level) };
+            if (o.Level is < 0) return Usage($"--level must be 0 or more, not {o.Level}");
             // A count below one would run nothing and report a pass.
             foreach (var count in new[] { crashTest, soak, soakPlay, randomInput, fuzzLevels, fuzzPlay, frames })
                 if (r.GetValue(count) is < 1 and var bad) return Usage($"{count.Name} must be 1 or more, not {bad}");
@@ -62,7 +64,7 @@ internal static class Program
     {
         public string? DataDir, Levels;
         public ulong? Seed;
-        public int? Frames;
+        public int? Frames, Level;
     }
 
     static int Usage(string message)
@@ -81,6 +83,7 @@ internal static class Program
             LevelsDirectory = o.Levels,
             Seed = o.Seed ?? 1UL,
             Library = library,
+            Level = o.Level,
         };
     }
 

@@ -62,7 +62,7 @@ public sealed class Scene : IDisposable
         Random = new Rng(options.Seed);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
-        Settings = new Settings(options.DataDirectory, Log);
+        Settings = new Settings(options.DataDirectory, Log, options.SettingWords);
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Progression = new ProgressionAnalytics(Analytics);
         LevelEvents = new LevelAnalytics(Analytics);

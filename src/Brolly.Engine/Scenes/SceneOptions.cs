@@ -10,4 +10,6 @@ public sealed class SceneOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Turns on the developers' keys (a key that wins or fails the run, Escape held to quit); off for players.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>Per setting, the names a person may type for its values in the settings file (index = value).</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>>? SettingWords { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brolly.Engine.Services;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Campaign;
 
@@ -20,8 +21,8 @@ public sealed class CampaignProgress
         this.log = log;
     }
 
-    public static string StarsKey(int level) => "Stars." + level.ToString(CultureInfo.InvariantCulture);
-    public static string ThrowsKey(int level) => "Throws." + level.ToString(CultureInfo.InvariantCulture);
+    public static string StarsKey(int level) => SavedProgress.StarsPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string ThrowsKey(int level) => SavedProgress.ThrowsPrefix + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Best stars of a level: 0 when it was never won.</summary>
     public int StarsOf(int level)
@@ -37,7 +38,7 @@ public sealed class CampaignProgress
             return 0;
         }
         if (mended.Add(key)) log.Warn($"saved {key}={v} is more than {Stars.Most}; read as {Stars.Most}");
-        settings.SetInt(key, Stars.Most);
+        settings.Mend(key, Stars.Most);
         return Stars.Most;
     }
 

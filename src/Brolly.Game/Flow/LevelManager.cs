@@ -46,10 +46,14 @@ public sealed class LevelManager : Behaviour
     public List<SceneObject> coinsList = new();
     internal Template? coinPrefab;
 
+    /// <summary>The level index to build first instead of the saved one (a command line's <c>--level</c>); what was
+    /// reached stays as it is.</summary>
+    internal int? startAt;
+
     protected override void Awake()
     {
         Singleton.Claim(ref instance, this);
-        level = Settings.GetInt("Level");
+        level = Settings.GetInt(SavedProgress.Level);
         // Play never saves a negative index; one read from a hand-edited or damaged file starts at the tutorial.
         if (level < 0)
         {
@@ -57,13 +61,14 @@ public sealed class LevelManager : Behaviour
             level = 0;
         }
         reached = level;
+        if (startAt is { } start) level = Math.Max(0, start);
     }
 
     protected override void Start() => SetLevel();
 
     public void SetLevel()
     {
-        coinAmount = Settings.GetInt("Coin");
+        coinAmount = Settings.GetInt(SavedProgress.Coin);
         if (coinAmount < 0)
         {
             Log.Warn($"saved coin total {coinAmount} is below 0; counting from 0");
@@ -227,7 +232,7 @@ public sealed class LevelManager : Behaviour
     {
         // The total stops at the largest whole number rather than wrap round to a negative one.
         if (coinAmount < int.MaxValue) coinAmount += 1;
-        Settings.SetInt("Coin", coinAmount);
+        Settings.SetInt(SavedProgress.Coin, coinAmount);
         hud?.ShowCoins(coinAmount);
     }
 
@@ -237,14 +242,14 @@ public sealed class LevelManager : Behaviour
     {
         int next = level < int.MaxValue ? level + 1 : level;
         if (next > reached) reached = next;
-        if (next > Settings.GetInt("Level")) Settings.SetInt("Level", next);
+        Settings.SetInt(SavedProgress.Level, next);
     }
 
     public void IncreaseLevel()
     {
         if (level < int.MaxValue) level += 1;
         if (level > reached) reached = level;
-        Settings.SetInt("Level", reached);
+        Settings.SetInt(SavedProgress.Level, reached);
     }
 
     /// <summary>Which time round the levels the built one is in: 1 for the tutorial and the first pass.</summary>

@@ -4,7 +4,9 @@ using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
 using Brolly.Game.Autoplay;
 using Brolly.Game.Editor;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Menu;
 using Brolly.Game.Root;
 
 namespace Brolly.Game.Hosting;
@@ -56,7 +58,7 @@ public sealed class GameSession : IDisposable
     public void StampEnd(InputRecording recording, int coinsAtStart)
     {
         recording.Meta["outcome"] = OutcomeName(Won);
-        recording.Meta["coins"] = (Scene.Settings.GetInt("Coin") - coinsAtStart).ToString(CultureInfo.InvariantCulture);
+        recording.Meta["coins"] = (Scene.Settings.GetInt(SavedProgress.Coin) - coinsAtStart).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Adds the level select's page of the player's own levels: the level files the editor saves in
@@ -72,7 +74,15 @@ public sealed class GameSession : IDisposable
     public static GameSession Create(SessionOptions o)
     {
         var library = o.Library ?? LevelLibrary.Load(o.LevelsDirectory);
-        var scene = new Scene(new SceneOptions { DataDirectory = o.DataDirectory, Seed = o.Seed, EchoLog = o.EchoLog, DeveloperKeys = o.DeveloperKeys });
+        var scene = new Scene(new SceneOptions
+        {
+            DataDirectory = o.DataDirectory,
+            Seed = o.Seed,
+            EchoLog = o.EchoLog,
+            DeveloperKeys = o.DeveloperKeys,
+            SettingWords = PlayerPrefs.Words,
+        });
+        SavedProgress.Keep(scene.Settings);
         if (o.DataDirectory != null) scene.Log.OpenFile(Path.Combine(o.DataDirectory, "brolly.log"));
         foreach (var p in library.Problems) scene.Log.Error($"level file refused: {p}");
         if (o.SaveProblemsTo is { } say)
@@ -83,12 +93,11 @@ public sealed class GameSession : IDisposable
         }
         if (o.ResetProgress)
         {
-            scene.Settings.DeleteAll();
+            // Progress only: the player's settings (sound, shadows, the window, looks) stay.
+            scene.Settings.ForgetProgress();
             scene.Log.Info("progress reset");
         }
-        if (o.Level is { } level) scene.Settings.SetInt("Level", Math.Max(0, level));
-        if (o.Coins is { } coins) scene.Settings.SetInt("Coin", Math.Max(0, coins));
-        var refs = MainScene.Build(scene, library);
+        var refs = MainScene.Build(scene, library, o.Level);
         return new GameSession(scene, refs, library);
     }
 

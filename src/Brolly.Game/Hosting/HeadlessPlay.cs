@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brolly.Engine.Input;
 using Brolly.Engine.Scenes;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Hosting;
 
@@ -14,7 +15,7 @@ public static class HeadlessPlay
         if (allLevels) return Enumerable.Range(0, Library(session).Levels.Count + 1).ToList();
         if (session.Level is { } l) return new() { l };
         using var probe = new Scene(new SceneOptions { DataDirectory = session.DataDirectory });
-        return new() { session.ResetProgress ? 0 : Math.Max(0, probe.Settings.GetInt("Level")) };
+        return new() { session.ResetProgress ? 0 : Math.Max(0, probe.Settings.GetInt(SavedProgress.Level)) };
     }
 
     /// <summary>Plays each of <paramref name="levels"/> from a fresh start of the game with the autoplayer (exact, or
@@ -28,7 +29,7 @@ public static class HeadlessPlay
         float seconds = 0;
         foreach (var index in levels)
         {
-            var r = HeadlessRunner.PlayLevel(session with { Coins = null, ResetProgress = session.ResetProgress && index == levels[0] }, index, recording,
+            var r = HeadlessRunner.PlayLevel(session with { ResetProgress = session.ResetProgress && index == levels[0] }, index, recording,
                 AutoplayHands.Of(hand, session.Seed));
             output.WriteLine(HeadlessRunner.Describe(r));
             if (r.Completed) completed++;
@@ -55,7 +56,7 @@ public static class HeadlessPlay
     {
         using var game = GameSession.Create(session);
         var recording = record != null ? new InputRecording() : null;
-        int coinsAtStart = game.Scene.Settings.GetInt("Coin");
+        int coinsAtStart = game.Scene.Settings.GetInt(SavedProgress.Coin);
         if (recording != null) game.StampStart(recording);
         for (int i = 0; i < frames && !game.Scene.Time.QuitRequested; i++)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brolly.Engine.Input;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Flow;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Hosting;
@@ -26,7 +27,7 @@ public static class HeadlessRunner
     {
         var scene = session.Scene;
         var auto = new Autoplayer(scene, hand);
-        int coinsBefore = scene.Settings.GetInt("Coin");
+        int coinsBefore = scene.Settings.GetInt(SavedProgress.Coin);
         int maxFrames = (int)((auto.TimeLimit + 30) / FrameTime);
         int settle = -1;
         for (int i = 0; i < maxFrames; i++)
@@ -39,7 +40,7 @@ public static class HeadlessRunner
             if (settle > 0 && --settle == 0) break;
         }
         float seconds = auto.StartedAt < 0 ? 0 : (float)(scene.Time.TimeAsDouble - auto.StartedAt);
-        int coins = scene.Settings.GetInt("Coin") - coinsBefore;
+        int coins = scene.Settings.GetInt(SavedProgress.Coin) - coinsBefore;
         return new LevelResult(level, LevelName(session.Library, level), auto.Outcome == AutoplayOutcome.Completed, seconds, auto.Throws, coins);
     }
 

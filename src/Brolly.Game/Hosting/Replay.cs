@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brolly.Engine.Input;
 using Brolly.Engine.Services;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Hosting;
 
@@ -27,14 +28,14 @@ public static class Replay
             Level = playLevel,
             SaveProblemsTo = errors,
         }, errors));
-        int coinsBefore = game.Scene.Settings.GetInt("Coin");
+        int coinsBefore = game.Scene.Settings.GetInt(SavedProgress.Coin);
         while (rec.Next() is { } frame)
         {
             InputRecording.Feed(frame, game.Scene.Input);
             game.Scene.Frame(frame.Dt);
         }
         string outcome = GameSession.OutcomeName(game.Won);
-        int coins = game.Scene.Settings.GetInt("Coin") - coinsBefore;
+        int coins = game.Scene.Settings.GetInt(SavedProgress.Coin) - coinsBefore;
         output.WriteLine($"replayed {rec.FramesRead} frames: outcome {outcome}, {coins} coins, level index {game.Level}");
         bool same = want == outcome && (!rec.Meta.TryGetValue("coins", out var wc) || wc == coins.ToString(CultureInfo.InvariantCulture));
         output.WriteLine(same ? "the replay reached the recorded result"

@@ -8,9 +8,9 @@ public sealed record SessionOptions
     public string? DataDirectory { get; init; }
     public string? LevelsDirectory { get; init; }
     public ulong Seed { get; init; } = 1;
-    /// <summary>Start at this level index (0 = tutorial) instead of the saved one; the saved index is overwritten.</summary>
+    /// <summary>Start at this level index (0 = tutorial) instead of the saved one; the saved progress stays as it is
+    /// (a win there saves as any win does).</summary>
     public int? Level { get; init; }
-    public int? Coins { get; init; }
     public bool ResetProgress { get; init; }
     public bool EchoLog { get; init; }
     /// <summary>The developers' keys: C wins and F fails the run, Escape held quits.</summary>

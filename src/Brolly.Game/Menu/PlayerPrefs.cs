@@ -24,6 +24,12 @@ public static class PlayerPrefs
     public const int DefaultShadows = 2;
     public static readonly string[] ShadowNames = { "Off", "Hard", "Soft" };
 
+    /// <summary>The names a person may type into the settings file for a setting's values: <c>Shadows=Soft</c>.</summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> Words = new Dictionary<string, IReadOnlyList<string>>
+    {
+        [Shadows] = ShadowNames,
+    };
+
     public static int GetVolume(Settings s) => Math.Clamp(s.GetInt(Volume, DefaultVolume), 0, 100);
     public static void SetVolume(Settings s, int v) => s.SetInt(Volume, Math.Clamp(v, 0, 100));
     public static bool IsMuted(Settings s) => s.GetInt(Mute) != 0;

@@ -26,10 +26,13 @@ public static class MainScene
     internal static readonly Vector3 CameraOffset = new(0, 15.5f, -9.5f);
     internal static readonly Vector3 CameraLook = new(0, 0, 5f);
 
-    public static GameRefs Build(Scene scene, LevelLibrary library)
+    /// <summary>The main scene on <paramref name="library"/>'s levels, built at the saved level or at
+    /// <paramref name="startLevel"/> (which leaves the progress as it is).</summary>
+    public static GameRefs Build(Scene scene, LevelLibrary library, int? startLevel = null)
     {
         var refs = new GameRefs { Scene = scene, Library = library };
         var tuning = library.Tuning;
+        SavedProgress.Keep(scene.Settings);
         using (scene.Building())
         {
             SetUpLayers(scene.Physics);
@@ -73,6 +76,7 @@ public static class MainScene
             var levelsObject = scene.CreateObject("Level Manager");
             var levels = levelsObject.AddComponent<LevelManager>();
             refs.Levels = levels;
+            levels.startAt = startLevel;
             // The managers know each other and the screen; what the level build makes is handed all three.
             game.levels = levels;
             game.hud = hud;

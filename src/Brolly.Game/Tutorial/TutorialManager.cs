@@ -7,7 +7,7 @@ namespace Brolly.Game.Tutorial;
 /// <summary>A saved position in a sequence of tutorial step panels.</summary>
 public sealed class TutorialManager : Behaviour
 {
-    public const string StepKey = "TutorialStep";
+    public const string StepKey = SavedProgress.TutorialStep;
 
     public static TutorialManager? instance;
 
@@ -33,7 +33,7 @@ public sealed class TutorialManager : Behaviour
             int mended = currentTutorialStep < 0 ? 0 : totalTutorialStep;
             Log.Warn($"saved tutorial step {currentTutorialStep} is outside 0 to {totalTutorialStep}; {(mended == 0 ? "starting the tutorial from its first step" : "the tutorial counts as done")}");
             currentTutorialStep = mended;
-            Settings.SetInt(StepKey, mended);
+            Settings.Mend(StepKey, mended);
         }
     }
 

@@ -7,17 +7,45 @@ namespace Brolly.Game.Tests;
 /// singletons.</summary>
 public class CrashTests(ITestOutputHelper output)
 {
+    /// <summary>A few rounds of each kind (play, recovery of a damaged save, a start at an earlier level); the lab's
+    /// <c>--crash-test 200</c> in the continuous build runs many more.</summary>
     [Fact]
-    public void AGameKilledAtRandomMomentsNeverLosesOrDamagesItsSave()
+    public void AGameKilledAtRandomMomentsNeverLosesOrDamagesItsSaveNorTakesProgressBack()
     {
         using var dir = new ScratchDir("brolly-crash");
-        var harness = new CrashHarness(ChildProgram.LabDll(FaultEnv.BuiltLab()), dir.Path, seed: 20240) { PlaySeconds = 1.5, StartupKillShare = 0.2 };
-        var report = harness.Run(4, r => output.WriteLine(
-            $"round {r.Round}: killed after {r.KilledAfter:0.00} s{(r.KilledBeforePlay ? " (start-up)" : "")}, {r.ShownLines} values shown, saved {r.SavedCoin} coins at level {r.SavedLevel}"));
+        var harness = new CrashHarness(ChildProgram.LabDll(FaultEnv.BuiltLab()), dir.Path, seed: 20240)
+        {
+            PlaySeconds = 1.5, StartupKillShare = 0.2, RecoveryShare = 0.3, EarlierLevelShare = 0.3,
+        };
+        var report = harness.Run(9, r => output.WriteLine(
+            $"round {r.Round} ({r.Kind}): killed after {r.KilledAfter:0.00} s{(r.KilledBeforePlay ? " (start-up)" : "")}, {r.ShownLines} values shown, saved {r.SavedCoin} coins at level {r.SavedLevel}"));
         output.WriteLine(report.Summary);
         Assert.True(report.Passed, string.Join("\n", report.Failures));
-        Assert.Equal(4, report.Details.Count);
+        Assert.Equal(9, report.Details.Count);
         Assert.Contains(report.Details, r => r.ShownLines > 0);
+        foreach (var kind in Enum.GetValues<CrashHarness.RoundKind>()) Assert.Contains(report.Details, r => r.Kind == kind);
+    }
+
+    /// <summary>(before, after, what went back): the judge of the kill test, on the values it compares.</summary>
+    public static TheoryData<string, string, string?> Progress => new()
+    {
+        { "Level=3 Coin=9 Stars.2=2 Throws.2=4 Volume=5", "Level=3 Coin=10 Stars.2=3 Throws.2=2 Volume=1", null },
+        { "Level=3", "Level=2", "Level went down from 3 to 2" },
+        { "Coin=9", "Coin=8", "Coin went down from 9 to 8" },
+        { "TutorialStep=2", "TutorialStep=1", "TutorialStep went down from 2 to 1" },
+        { "Stars.4=3", "Stars.4=2", "Stars.4 went down from 3 to 2" },
+        { "Throws.4=2", "Throws.4=3", "Throws.4 went up from 2 to 3" },
+        { "Stars.4=3", "Level=0", "Stars.4 (3) is gone from the save" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void TheKillTestCallsEveryProgressValueThatWentBack(string before, string after, string? back)
+    {
+        static Dictionary<string, long> Of(string s) => s.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1]));
+        var found = CrashHarness.ProgressWentBack(Of(before), Of(after)).ToList();
+        if (back == null) Assert.Empty(found);
+        else Assert.Equal(back, Assert.Single(found));
     }
 
     /// <summary>(file text, readable): the strict reader the crash test judges a save with.</summary>
