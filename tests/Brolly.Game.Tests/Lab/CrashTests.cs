@@ -15,7 +15,10 @@ public class CrashTests(ITestOutputHelper output)
         using var dir = new ScratchDir("brolly-crash");
         var harness = new CrashHarness(ChildProgram.LabDll(FaultEnv.BuiltLab()), dir.Path, seed: 20240)
         {
-            PlaySeconds = 1.5, StartupKillShare = 0.2, RecoveryShare = 0.3, EarlierLevelShare = 0.3,
+            PlaySeconds = 1.5,
+            StartupKillShare = 0.2,
+            RecoveryShare = 0.3,
+            EarlierLevelShare = 0.3,
         };
         var report = harness.Run(9, r => output.WriteLine(
             $"round {r.Round} ({r.Kind}): killed after {r.KilledAfter:0.00} s{(r.KilledBeforePlay ? " (start-up)" : "")}, {r.ShownLines} values shown, saved {r.SavedCoin} coins at level {r.SavedLevel}"));
