@@ -58,6 +58,8 @@ public sealed class ProgramTests : IDisposable
     [NeedsData("", "--replay of a header alone", 2, "", "error: {dir}/header.rec: the recording has no recorded outcome (no '# outcome=' line), so a replay could not be checked; record it again with --record")]
     [NeedsData("", "--replay of a cut-off recording", 2, "", "error: {dir}/cut.rec: the recording is cut off: it holds 40 of the ")]
     [NeedsData(Machine.CharDevice + "/dev/zero", "--replay of /dev/zero", 2, "", "error: /dev/zero is a character device, not a regular file")]
+    [NeedsData("", "--headless --autoplay on a folder of garbage", 2, "", "error: no level could be loaded from {dir}/garbage: 1 level file(s), none good (tutorial.json: $: is missing")]
+    [NeedsData("", "--headless on an empty levels folder", 2, "", "error: no level could be loaded from {dir}/empty: it holds no tutorial.json and no level*.json")]
     [NeedsData("", "--data-dir under a file", 0, "ran 5 frames headless", "warning: progress is not being saved to {dir}/blocker/data: the folder cannot be made there; move what is in its way or choose another folder with --data-dir (saving resumes by itself)")]
     public void TheCommandLineRefusesWithTheReason(string what, int code, string stdout, string stderr)
     {
@@ -76,6 +78,8 @@ public sealed class ProgramTests : IDisposable
             "--replay of a cut-off recording" => ["--replay", CutRecording()],
             "--replay of /dev/zero" => ["--replay", "/dev/zero"],
             "--data-dir under a file" => ["--headless", "--frames", "5", "--data-dir", Path.Combine(Write("blocker", "x"), "data")],
+            "--headless --autoplay on a folder of garbage" => ["--headless", "--autoplay", "--levels", Garbage()],
+            "--headless on an empty levels folder" => ["--headless", "--frames", "5", "--levels", Directory.CreateDirectory(Sub("empty")).FullName],
             _ => throw new ArgumentException(what),
         };
         var (exit, outText, errText) = Brolly(args);
@@ -88,22 +92,33 @@ public sealed class ProgramTests : IDisposable
     /// <summary>A window's start, the game built beside it: quiet when all is well (raylib's own lines never reach
     /// the streams), and what goes wrong beside the window reported as when it came first.</summary>
     [DisplayTheory]
-    [InlineData("all well", 0, "")]
-    [InlineData("--levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder")]
-    [InlineData("no display", 3, "error: no display could be opened (DISPLAY is not set); run with --headless to play without a window")]
-    [InlineData("no display and --levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder")]
-    public void AWindowStartsQuietlyOrSaysWhatWentWrongBesideIt(string what, int code, string stderr)
+    [InlineData("all well", 0, "", true)]
+    [InlineData("--levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder", false)]
+    [InlineData("no display", 3, "error: no display could be opened (DISPLAY is not set); run with --headless to play without a window", false)]
+    [InlineData("no display and --levels of a missing folder", 2, "error: the levels folder {dir}/missing does not exist; give --levels an existing folder", false)]
+    // Found beside the window, once it is open: said in it (the picture is of that screen) as well as on stderr.
+    [InlineData("--levels of a folder of garbage", 2, "error: no level could be loaded from {dir}/garbage: 1 level file(s), none good (tutorial.json: $: is missing: a levels folder needs one (the first level a new player meets); level01.json: $: 'g' is an invalid start of a value. Path: $ | LineNumber: 0 | BytePositionInLine: 0.); reinstall the game or give --levels a folder of good level files (--validate-levels DIR says what is wrong)", true)]
+    public void AWindowStartsQuietlyOrSaysWhatWentWrongBesideIt(string what, int code, string stderr, bool picture)
     {
         string shot = Sub("first.png");
         string[] args = ["--data-dir", Sub("data"), "--window", "540x960", "--screenshot", shot, "--frames", "1"];
-        if (what.Contains("--levels", StringComparison.Ordinal)) args = [.. args, "--levels", Sub("missing")];
+        if (what.Contains("missing folder", StringComparison.Ordinal)) args = [.. args, "--levels", Sub("missing")];
+        if (what.Contains("garbage", StringComparison.Ordinal)) args = [.. args, "--levels", Garbage()];
 
         var (exit, outText, errText) = Brolly(what.StartsWith("no display", StringComparison.Ordinal), args);
 
         Assert.True(exit == code, $"{what}: exit {exit}, stdout: {outText} stderr: {errText}");
         Assert.Equal("", outText);
         Assert.Equal(stderr.Replace("{dir}", scratch, StringComparison.Ordinal), errText.TrimEnd('\n'));
-        Assert.Equal(code == 0, File.Exists(shot));
+        Assert.Equal(picture, File.Exists(shot));
+    }
+
+    /// <summary>A levels folder whose one level file is not JSON.</summary>
+    string Garbage()
+    {
+        var dir = Directory.CreateDirectory(Sub("garbage")).FullName;
+        File.WriteAllText(Path.Combine(dir, "level01.json"), "garbage");
+        return dir;
     }
 
     string Write(string name, string text)

@@ -209,8 +209,19 @@ public sealed class DesktopHost : IDisposable
         Sounds = new SoundBank(options.Audio);
         StartupTrace.Step("sound");
 
-        TakeScene();
+        try { TakeScene(); }
+        catch (StartFailure ex) { return StartFailed(ex); }
         return null;
+    }
+
+    /// <summary>The scene could not be built for a reason the player can act on (no level loads): said on stderr and
+    /// in the window, which stays until the player closes it.</summary>
+    private int StartFailed(StartFailure ex)
+    {
+        Console.Error.WriteLine("error: " + ex.Message);
+        FailureScreen.Show(fonts, ex.Message, options.Screenshot, options.Frames);
+        ScreenshotWritten = options.Screenshot != null && File.Exists(options.Screenshot);
+        return StartFailure.ExitCode;
     }
 
     /// <summary>Opens the window (with no display the process ends here, with a one-line message) and gives it

@@ -25,6 +25,7 @@ public static class GameLevels
         var ahead = dir == null ? Interlocked.Exchange(ref shippedAhead, null) : null;
         var lib = ahead != null ? ahead.GetAwaiter().GetResult() : LevelLibrary.Load(dir);
         if (lib.FolderMissing) throw Missing(lib.Directory);
+        if (lib.FilesGood == 0) throw NoLevels(lib);
         if (warnings != null)
             foreach (var p in lib.Problems) warnings.WriteLine($"warning: level file refused: {p} (fix the file; the other levels still play)");
         return lib;
@@ -36,6 +37,19 @@ public static class GameLevels
         session.Library != null ? session : session with { Library = Load(session.LevelsDirectory, warnings) };
 
     /// <summary>The error a missing levels folder is.</summary>
-    public static IOException Missing(string dir) =>
+    public static StartFailure Missing(string dir) =>
         new($"the levels folder {Path.GetFullPath(dir)} does not exist; give --levels an existing folder");
+
+    /// <summary>A levels folder with not one level that loads: there is nothing to play, and an empty arena would only
+    /// look like a game that does nothing.</summary>
+    static StartFailure NoLevels(LevelLibrary lib)
+    {
+        const int Shown = 3;
+        var why = lib.Problems.Take(Shown).Select(p => p.ToString()).ToList();
+        if (lib.Problems.Count > Shown) why.Add($"and {lib.Problems.Count - Shown} more");
+        return new StartFailure($"no level could be loaded from {Path.GetFullPath(lib.Directory)}: "
+            + (lib.FilesChecked == 0 ? "it holds no tutorial.json and no level*.json" : $"{lib.FilesChecked} level file(s), none good")
+            + (why.Count > 0 ? " (" + string.Join("; ", why) + ")" : "")
+            + "; reinstall the game or give --levels a folder of good level files (--validate-levels DIR says what is wrong)");
+    }
 }
