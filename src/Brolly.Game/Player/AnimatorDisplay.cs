@@ -29,11 +29,14 @@ public sealed class AnimatorDisplay : Behaviour
     public void StartAttack(float i) { AllStateBoolFalse(); isAttack = true; Fire("Attack", "AttackFloat", i); }
     public void StartSlide(float i) { AllStateBoolFalse(); isSlide = true; Fire("Slide", "SlideFloat", i); }
 
+    /// <summary>The log line of a dodge, before its blend value.</summary>
+    public const string DodgeLine = "dodge, blend ";
+
     public void StartDodge(float i)
     {
         AllStateBoolFalse();
         isDodge = true;
-        Log.Write(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Write(DodgeLine + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Fire("Dodge", "DodgeFloat", i);
     }
 

@@ -21,6 +21,8 @@ public sealed class UmbrellaDisplay : Behaviour
     public const float EraseReach = 0.5f;
     /// <summary>Marks erased per physics step while one is within reach.</summary>
     public const int ErasePerStep = 3;
+    /// <summary>The log line at the end of a path, before the progress the flight reached.</summary>
+    public const string FlightEndLine = "umbrella flight ended at progress ";
 
     internal float turnSpeed = 25f;
     internal Vector3 startPos;
@@ -132,8 +134,8 @@ public sealed class UmbrellaDisplay : Behaviour
                             if (player!.IsDead) return Finish();
                             return Yield(Wait.PhysicsStep, Steps.Follow);
                         }
-                        // The flight's end, as a number: "1" for the whole path.
-                        u.Log.Write(progress == 1 ? "1" : progress.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        // The flight's end, with the progress it reached: 1 for the whole path (or a hair more).
+                        u.Log.Write(FlightEndLine + (progress == 1 ? "1" : progress.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                     }
                     follower.Follow = false;
                     u.StopPaint(false);

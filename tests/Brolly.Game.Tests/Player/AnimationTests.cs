@@ -90,7 +90,7 @@ public class AnimationTests
     {
         var (scene, display, _) = Character();
         display.StartDodge(0.75f);
-        Assert.Contains(scene.Log.Entries, e => e.Message == "0.75");
+        Assert.Contains(scene.Log.Entries, e => e.Message == AnimatorDisplay.DodgeLine + "0.75");
     }
 
     static (Scene scene, HeadlessHost host, AnimationSystem system, Animator animator) Runner(Vector3 position)

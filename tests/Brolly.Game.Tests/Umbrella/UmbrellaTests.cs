@@ -276,10 +276,10 @@ public class UmbrellaTests
         Assert.Same(block, bench.Umbrella.obstacles);
         // Handed over with false: obstacle stays set for the next flight to clear; the hero comes up at the umbrella.
         Assert.Equal(!stopped, bench.Umbrella.obstacle);
-        // The end of a path logs the progress it reached, 1 or a hair more.
-        var progress = bench.Scene.Log.Entries.Where(e => double.TryParse(e.Message, NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
+        // The end of a path logs the progress it reached, 1 or a hair more, and says what the number is.
+        var progress = bench.Scene.Log.Entries.Where(e => e.Message.StartsWith(UmbrellaDisplay.FlightEndLine, StringComparison.Ordinal)).ToList();
         Assert.Equal(stopped ? 0 : 1, progress.Count);
-        if (!stopped) Assert.InRange(double.Parse(progress[0].Message, CultureInfo.InvariantCulture), 1.0, 1.0001);
+        if (!stopped) Assert.InRange(double.Parse(progress[0].Message[UmbrellaDisplay.FlightEndLine.Length..], CultureInfo.InvariantCulture), 1.0, 1.0001);
         bench.Steps(2);
         float heroZ = bench.Player.Transform.Position.Z;
         if (stopped) Assert.Equal(5f, heroZ, 3);
