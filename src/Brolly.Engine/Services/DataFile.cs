@@ -121,14 +121,14 @@ public static class DataFile
     {
         int fd = OpenFile(path, ORdOnly | ONoCtty | ONonBlock | OCloExec, 0);
         if (fd >= 0) return fd;
+        // the words .NET's own open would have used, so a refusal reads as it did before
         int errno = Marshal.GetLastPInvokeError();
-        string said = Marshal.GetPInvokeErrorMessage(errno);
         throw errno switch
         {
-            ENoEnt => new FileNotFoundException($"{path} does not exist", path),
-            ENotDir => new DirectoryNotFoundException($"{path} does not exist: {said}"),
-            EAcces or EPerm => new UnauthorizedAccessException($"{path} cannot be read: {said}"),
-            _ => new IOException($"{path} cannot be read: {said}"),
+            ENoEnt => new FileNotFoundException($"Could not find file '{path}'.", path),
+            ENotDir => new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
+            EAcces or EPerm => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'"),
         };
     }
 

@@ -55,6 +55,18 @@ public class DataFileTests
     public void AMissingFileIsSaidToBeMissing() =>
         Assert.Throws<FileNotFoundException>(() => DataFile.ReadBytes(Path.Combine(Path.GetTempPath(), $"brolly-none-{Guid.NewGuid():N}"), Cap));
 
+    /// <summary>A file the player may not read is said so in the words .NET's own open uses, as before.</summary>
+    [NeedsFact(Machine.NotRoot)]
+    public void AFileThatMayNotBeReadIsSaidToBeDenied()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("locked.json");
+        File.WriteAllText(path, "{}");
+        Assert.Equal(0, Machine.Run("chmod", "000", path).code);
+        var ex = Assert.Throws<UnauthorizedAccessException>(() => DataFile.ReadText(path, Cap));
+        Assert.Equal($"Access to the path '{path}' is denied.", ex.Message);
+    }
+
     /// <summary>The name is looked at before the open, so a FIFO renamed over a regular file in between would block the
     /// open forever unless the opened file itself is what is checked. The swap goes on beside a few thousand opens:
     /// each must read the regular file or refuse the FIFO, and none may hang.</summary>
