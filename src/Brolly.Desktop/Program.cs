@@ -152,15 +152,42 @@ public static class Program
     /// <summary>The runtime's own list of what was compiled while the game started, kept in the data folder.</summary>
     public const string JitProfileFile = "start.jitprofile";
 
+    /// <summary>Largest list handed to the runtime; its own are some 50 KiB.</summary>
+    public const int MaxJitProfileBytes = 1 << 20;
+
     /// <summary>
     /// Has the runtime compile, on a spare core and ahead of need, the code the last start compiled (a list it
     /// keeps in the data folder; the first start only writes it). Most of the start's own compiling then happens
-    /// beside it. Nothing is said when the folder cannot be written: the start is only slower.
+    /// beside it. Nothing is said when the folder cannot be written: the start is only slower. The runtime reads the
+    /// list as the game starts and writes it as it ends, so anything but a plain file of sane size there is never
+    /// handed to it (a FIFO would stop the start): that is said once, and the game starts without the list.
     /// </summary>
     static void CompileAheadAsLastTime(string dataDirectory)
     {
+        string path = Path.Combine(dataDirectory, JitProfileFile);
+        if (JitProfileRefusal(path) is { } why)
+        {
+            Console.Error.WriteLine($"note: {path} {why}; the game starts without its list of code to compile ahead (remove that file and the next start keeps a new one)");
+            return;
+        }
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDirectory);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
+    /// <summary>Why the runtime's list at <paramref name="path"/> must not be handed to it; null when it may (a
+    /// regular file of at most <see cref="MaxJitProfileBytes"/>, or none yet).</summary>
+    internal static string? JitProfileRefusal(string path)
+    {
+        var info = new FileInfo(path);
+        bool link = info.LinkTarget != null;
+        if (!link && !info.Exists && !Directory.Exists(path)) return null;
+        string? kind;
+        try { kind = DataFile.KindOf(path); }
+        catch (FileNotFoundException) { kind = null; }
+        if (kind != null) return $"is {kind}, not a regular file";
+        // the runtime writes the list where the name leads: through a link it would write over another file
+        if (link) return "is a link, not a file of the game's own";
+        return info.Length > MaxJitProfileBytes ? $"is larger than {DataFile.Size(MaxJitProfileBytes)}" : null;
     }
 
     static int Usage(string message)

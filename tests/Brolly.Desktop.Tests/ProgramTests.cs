@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brolly.Desktop.Hud;
 using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;
@@ -17,7 +18,11 @@ public sealed class ProgramTests : IDisposable
 
     static (int code, string stdout, string stderr) Brolly(params string[] args) => Brolly(noDisplay: false, args);
 
-    static (int code, string stdout, string stderr) Brolly(bool noDisplay, params string[] args)
+    static (int code, string stdout, string stderr) Brolly(bool noDisplay, params string[] args) => Brolly(typeof(Program).Assembly.Location, noDisplay, args);
+
+    /// <summary>Runs the game at <paramref name="dll"/>; one that has not ended after two minutes is killed and fails
+    /// the test (both streams are read beside the wait, so a game that hangs cannot hang the test too).</summary>
+    static (int code, string stdout, string stderr) Brolly(string dll, bool noDisplay, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (noDisplay)
@@ -25,13 +30,19 @@ public sealed class ProgramTests : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
-        return (p.ExitCode, stdout, stderr.Result);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the game did not exit within two minutes: {string.Join(' ', args)}");
+        }
+        p.WaitForExit(); // the streams' ends too
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     string Sub(string name) => Path.Combine(scratch, name);
@@ -60,6 +71,7 @@ public sealed class ProgramTests : IDisposable
     [NeedsData(Machine.CharDevice + "/dev/zero", "--replay of /dev/zero", 2, "", "error: /dev/zero is a character device, not a regular file")]
     [NeedsData("", "--headless --autoplay on a folder of garbage", 2, "", "error: no level could be loaded from {dir}/garbage: 1 level file(s), none good (tutorial.json: $: is missing")]
     [NeedsData("", "--headless on an empty levels folder", 2, "", "error: no level could be loaded from {dir}/empty: it holds no tutorial.json and no level*.json")]
+    [NeedsData("", "--replay of a frame count no file holds", 2, "", "error: {dir}/frames.rec: # frames=99999999999: is more frames than this file can hold (a file of 85 bytes holds at most 6)")]
     [NeedsData("", "--data-dir under a file", 0, "ran 5 frames headless", "warning: progress is not being saved to {dir}/blocker/data: the folder cannot be made there; move what is in its way or choose another folder with --data-dir (saving resumes by itself)")]
     public void TheCommandLineRefusesWithTheReason(string what, int code, string stdout, string stderr)
     {
@@ -77,6 +89,7 @@ public sealed class ProgramTests : IDisposable
             "--replay of a header alone" => ["--replay", Write("header.rec", "brolly-input v1\n")],
             "--replay of a cut-off recording" => ["--replay", CutRecording()],
             "--replay of /dev/zero" => ["--replay", "/dev/zero"],
+            "--replay of a frame count no file holds" => ["--replay", Write("frames.rec", "brolly-input v1\n# outcome=completed\n# frames=99999999999\n0.016666668 270 125 --- - -\n")],
             "--data-dir under a file" => ["--headless", "--frames", "5", "--data-dir", Path.Combine(Write("blocker", "x"), "data")],
             "--headless --autoplay on a folder of garbage" => ["--headless", "--autoplay", "--levels", Garbage()],
             "--headless on an empty levels folder" => ["--headless", "--frames", "5", "--levels", Directory.CreateDirectory(Sub("empty")).FullName],
@@ -146,5 +159,76 @@ public sealed class ProgramTests : IDisposable
         (exit, stdout, stderr) = Brolly("--replay", Sub("one.rec"));
         Assert.True(exit == 0, stdout + stderr);
         Assert.Contains("the replay reached the recorded result", stdout, StringComparison.Ordinal);
+    }
+
+    /// <summary>The runtime reads its list of what the start compiled (start.jitprofile in the data folder) as the game
+    /// starts and writes it as the game ends, so only a plain file of the game's own, of sane size, is handed to it;
+    /// an empty or a garbled one it reads as no list and writes anew.</summary>
+    [Theory]
+    [HostileFiles]
+    [InlineData("a link to a plain file")]
+    [InlineData("none yet")]
+    public void TheRuntimesListIsHandedToItOnlyWhenItIsAPlainFileOfItsOwn(string how)
+    {
+        string path = Sub(Program.JitProfileFile);
+        if (how == "a link to a plain file") File.CreateSymbolicLink(path, Write("elsewhere", "x"));
+        else if (how != "none yet") HostileFile.Stage(how, path, Program.MaxJitProfileBytes);
+
+        string? refusal = HostileFile.Promptly(() => Program.JitProfileRefusal(path));
+
+        Assert.Equal(how == "a link to a plain file" ? "is a link, not a file of the game's own" : HostileFile.Refusal(how, Program.MaxJitProfileBytes), refusal);
+    }
+
+    /// <summary>The game's own files, beside it (the faces, the pictures) and in the data folder (the runtime's list),
+    /// each put there as a FIFO or a link to a device, in a real start of the window: a face stops the start with the
+    /// file and the reason (exit code 4); a picture has the sprites painted and the runtime's list is left out, each
+    /// said once. None of them holds the start up.</summary>
+    [DisplayTheory]
+    [NeedsData(Machine.Fifo, "fonts", FontSet.BoldFile, HostileFile.Fifo, 4, "error: the game's font {file} could not be loaded: is a FIFO (named pipe), not a regular file")]
+    [NeedsData(Machine.CharDevice + "/dev/zero", "fonts", FontSet.RegularFile, HostileFile.Zero, 4, "error: the game's font {file} could not be loaded: is a character device, not a regular file")]
+    [NeedsData(Machine.Fifo, "sprites", "coin-1.png", HostileFile.Fifo, 0, "note: {file} is a FIFO (named pipe), not a regular file; the HUD's sprites are painted instead")]
+    [NeedsData(Machine.CharDevice + "/dev/urandom", "sprites", "coin-1.png", HostileFile.Urandom, 0, "note: {file} is a character device, not a regular file; the HUD's sprites are painted instead")]
+    [NeedsData(Machine.Fifo, "data", Program.JitProfileFile, HostileFile.Fifo, 0, "note: {file} is a FIFO (named pipe), not a regular file; the game starts without its list of code to compile ahead (remove that file and the next start keeps a new one)")]
+    [NeedsData(Machine.CharDevice + "/dev/zero", "data", Program.JitProfileFile, HostileFile.Zero, 0, "note: {file} is a character device, not a regular file; the game starts without its list of code to compile ahead (remove that file and the next start keeps a new one)")]
+    public void AHostileFileOfTheGamesOwnNeverHoldsTheStartUp(string folder, string name, string how, int code, string stderr)
+    {
+        string game = typeof(Program).Assembly.Location, data = Sub("data"), file;
+        Directory.CreateDirectory(data);
+        if (folder == "data") file = Path.Combine(data, name);
+        else
+        {
+            game = GameBesideAFolderOfItsOwn(folder);
+            file = Path.Combine(Path.GetDirectoryName(game)!, folder, name);
+            File.Delete(file);
+        }
+        HostileFile.Stage(how, file, 1 << 20);
+        string shot = Sub("first.png");
+
+        var (exit, outText, errText) = Brolly(game, false, "--data-dir", data, "--window", "540x960", "--screenshot", shot, "--frames", "1");
+
+        Assert.True(exit == code, $"exit {exit}, stdout: {outText} stderr: {errText}");
+        Assert.Equal(stderr.Replace("{file}", file, StringComparison.Ordinal), errText.TrimEnd('\n'));
+        Assert.Equal(code == 0, File.Exists(shot));
+    }
+
+    /// <summary>The built game in the scratch folder, its <paramref name="folder"/> a real folder of links to the
+    /// shipped files (each of which a test may replace), the rest links to the build (the game's own assembly is
+    /// copied: the runtime finds the files beside the assembly's real place).</summary>
+    string GameBesideAFolderOfItsOwn(string folder)
+    {
+        string built = Path.GetDirectoryName(typeof(Program).Assembly.Location)!, game = Sub("game");
+        Directory.CreateDirectory(game);
+        foreach (var entry in Directory.GetFileSystemEntries(built))
+        {
+            string name = Path.GetFileName(entry), to = Path.Combine(game, name);
+            if (name == folder)
+            {
+                Directory.CreateDirectory(to);
+                foreach (var f in Directory.GetFiles(entry)) File.CreateSymbolicLink(Path.Combine(to, Path.GetFileName(f)), f);
+            }
+            else if (entry == typeof(Program).Assembly.Location) File.Copy(entry, to);
+            else File.CreateSymbolicLink(to, entry);
+        }
+        return Path.Combine(game, Path.GetFileName(typeof(Program).Assembly.Location));
     }
 }

@@ -273,7 +273,8 @@ public sealed class CrashHarness
     {
         values = new Dictionary<string, long>(StringComparer.Ordinal);
         string text;
-        try { text = File.ReadAllText(path); }
+        // read as the game reads it: a pipe or a device put there is refused, not waited on or read without end
+        try { text = DataFile.ReadText(path, Settings.MaxFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; return false; }
         if (text.Length == 0) { why = "the file is empty"; return false; }
         if (!text.EndsWith('\n')) { why = "the file does not end with a newline"; return false; }
@@ -297,7 +298,9 @@ public sealed class CrashHarness
         var path = Path.Combine(dataDir, "analytics.jsonl");
         if (!File.Exists(path)) return 0;
         int bad = 0;
-        foreach (var line in File.ReadLines(path))
+        // read as the game reads its files; the sink rotates at its cap, so a file far past it is not the game's
+        using var reader = new StreamReader(DataFile.OpenRead(path, 2 * AnalyticsSink.MaxFileBytes));
+        while (reader.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;
             try { using var _ = JsonDocument.Parse(line); }

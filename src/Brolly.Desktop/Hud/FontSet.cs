@@ -1,3 +1,4 @@
+using Brolly.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -56,10 +57,14 @@ public sealed class FontSet : IDisposable
     /// <summary>Reads and bakes the shipped faces.</summary>
     public FontSet() : this(Read()) { }
 
+    /// <summary>Largest font file read: the shipped faces are under 1 MiB each.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private static FontFile ReadOne(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = DataFile.ReadBytes(path, MaxFileBytes); }
+        catch (DataFileException ex) { throw new FontLoadException(path, ex.Reason); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new FontLoadException(path, ex is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : ex.Message);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brolly.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -62,11 +63,15 @@ public sealed class SpriteAtlas : IDisposable
         });
     }
 
+    /// <summary>Largest picture read: a 256×256 layer even stored uncompressed is about a quarter of this.</summary>
+    public const int MaxPictureBytes = 1 << 20;
+
     /// <summary>
     /// Every layer ready to send, from the pictures in <paramref name="directory"/> (no GL, any thread); null, with
-    /// a note on stderr, when a picture is missing or not the size and kind it should be.
+    /// a note on <paramref name="notes"/> (standard error by default), when a picture is missing, is no regular file of
+    /// sane size (read the careful way, as the game reads all its files), or is not the size and kind it should be.
     /// </summary>
-    public static Image[]? ReadPictures(string directory)
+    public static Image[]? ReadPictures(string directory, TextWriter? notes = null)
     {
         var read = new Image[PaintedCount];
         int n = 0;
@@ -74,8 +79,16 @@ public sealed class SpriteAtlas : IDisposable
         foreach ((string name, _) in PaintedLayers())
         {
             string path = Path.Combine(directory, name);
-            if (!File.Exists(path)) { problem = $"{path} is missing"; break; }
-            Image img = LoadImage(path);
+            byte[] bytes;
+            try { bytes = DataFile.ReadBytes(path, MaxPictureBytes); }
+            catch (DataFileException ex) { problem = ex.Message; break; }
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { problem = $"{path} is missing"; break; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = $"{path} cannot be read: {ex.Message}"; break; }
+            // The header says the size: a picture of another size is never decoded (a huge one would take its
+            // width times its height in memory first).
+            if (PngSize(bytes) is not var (w, h)) { problem = $"{path} is not a PNG picture"; break; }
+            if (w != Size || h != Size) { problem = $"{path} is not a {Size}×{Size} picture"; break; }
+            Image img = LoadImageFromMemory(".png", bytes);
             if (img.Width != Size || img.Height != Size)
             {
                 UnloadImage(img);
@@ -88,10 +101,18 @@ public sealed class SpriteAtlas : IDisposable
         if (problem != null)
         {
             for (int i = 0; i < n; i++) UnloadImage(read[i]);
-            Console.Error.WriteLine($"note: {problem}; the HUD's sprites are painted instead");
+            (notes ?? Console.Error).WriteLine($"note: {problem}; the HUD's sprites are painted instead");
             return null;
         }
         return Finish(read);
+    }
+
+    /// <summary>The width and height a PNG's header gives; null when the bytes do not start as a PNG.</summary>
+    internal static (int Width, int Height)? PngSize(ReadOnlySpan<byte> png)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (png.Length < 24 || !png[..8].SequenceEqual(signature) || !png[12..16].SequenceEqual("IHDR"u8)) return null;
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[20..]));
     }
 
     /// <summary>Paints the layers (GL) and writes them to <paramref name="directory"/> as the pictures the game

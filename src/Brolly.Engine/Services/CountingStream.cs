@@ -1,11 +1,14 @@
 namespace Brolly.Engine.Services;
 
 /// <summary>A read-only stream that refuses to go past a number of bytes actually read from the one it wraps.</summary>
-public sealed class CountingStream(Stream inner, string path, long maxBytes) : Stream
+public sealed class CountingStream(Stream inner, string path, long maxBytes, long reportedLength = -1) : Stream
 {
     long read;
 
     public long BytesRead => read;
+    /// <summary>The length the file system reported when the file was opened (-1 when not known): good for refusing
+    /// early, never trusted for the cap.</summary>
+    public long ReportedLength => reportedLength;
     public override bool CanRead => true;
     public override bool CanSeek => false;
     public override bool CanWrite => false;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brolly.Engine.Services;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Editor;
@@ -23,8 +24,8 @@ public static class EditorStore
         string name = System.IO.Path.GetFileName(path);
         try
         {
-            if (new FileInfo(path).Length > LevelLoader.MaxFileBytes) throw new InvalidDataException($"{name}: the file is larger than {LevelLoader.MaxFileBytes / 1024} KiB");
-            string text = File.ReadAllText(path);
+            // Read as the game reads its levels: a device, a pipe or a huge file behind the name is refused.
+            string text = DataFile.ReadText(path, LevelLoader.MaxFileBytes);
             var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (node is JsonObject o && o.ContainsKey("draft"))
             {
@@ -36,6 +37,14 @@ public static class EditorStore
         catch (JsonException ex)
         {
             throw new InvalidDataException($"{name}: {(string.IsNullOrEmpty(ex.Path) ? "$" : ex.Path)}: {ex.Message}", ex);
+        }
+        catch (DataFileException ex)
+        {
+            throw new InvalidDataException($"{name}: {ex.Reason}", ex);
+        }
+        catch (FileNotFoundException ex)
+        {
+            throw new InvalidDataException($"{name}: there is no such file", ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +103,7 @@ public static class EditorStore
             if (File.Exists(to) || !File.Exists(from)) continue;
             try
             {
-                if (!TryWrite(to, File.ReadAllText(from), out why)) return false;
+                if (!TryWrite(to, DataFile.ReadText(from, name == Tuning.FileName ? Tuning.MaxFileBytes : LevelLoader.MaxFileBytes), out why)) return false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

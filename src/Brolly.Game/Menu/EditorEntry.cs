@@ -36,8 +36,9 @@ public sealed class EditorEntry : Behaviour
         OwnLevels = new LevelPage("Your levels (open in the editor)", () =>
         {
             var tiles = new List<LevelTile>();
+            // Whatever bears a level file's name, a folder too: opening it says what it is, as the game's levels do.
             var files = Directory.Exists(folder)
-                ? Directory.GetFiles(folder, "level*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList()
+                ? Directory.GetFileSystemEntries(folder, "level*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList()
                 : new List<string>();
             for (int i = 0; i < files.Count && i < LevelSelectScreen.TilesPerPage - 1; i++)
             {

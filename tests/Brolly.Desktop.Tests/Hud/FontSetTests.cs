@@ -2,6 +2,7 @@ using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.Services;
+using Brolly.TestKit;
 
 namespace Brolly.Desktop.Tests;
 
@@ -54,5 +55,20 @@ public sealed class FontSetTests : IDisposable
         Assert.Equal(DesktopHost.FontExitCode, code);
         var error = Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal($"the game's font {path} could not be loaded: {reason}", error.Message);
+    }
+
+    /// <summary>Whatever stands in a face's place, it is read the careful way: refused at once with the file and the
+    /// reason (a pipe is not waited on, a device not read without end), before a window is asked for.</summary>
+    [Theory]
+    [HostileFiles]
+    public void A_hostile_file_in_a_face_s_place_is_refused_at_once_with_the_file_and_reason(string how)
+    {
+        File.Copy(Path.Combine(FontSet.DefaultDirectory, FontSet.RegularFile), Path.Combine(dir, FontSet.RegularFile));
+        string path = Path.Combine(dir, FontSet.BoldFile);
+        HostileFile.Stage(how, path, FontSet.MaxFileBytes, "true");
+
+        var ex = Assert.Throws<FontLoadException>(() => HostileFile.Promptly(() => FontSet.Read(dir)));
+
+        Assert.Equal($"the game's font {path} could not be loaded: {HostileFile.Refusal(how, FontSet.MaxFileBytes) ?? "not a TrueType font"}", ex.Message);
     }
 }

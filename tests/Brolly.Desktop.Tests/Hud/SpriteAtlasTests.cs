@@ -1,6 +1,7 @@
 using Brolly.Desktop.Hosting;
 using Brolly.Desktop.Hud;
 using Brolly.Game.Hosting;
+using Brolly.TestKit;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -71,6 +72,36 @@ public sealed class SpriteAtlasTests : IDisposable
         }
 
         Assert.Equal(0, DifferentPixels(shipped, spoilt));
+    }
+
+    /// <summary>Whatever stands in a picture's place, the pictures are read the careful way: given up at once with
+    /// the file and the reason, and the sprites painted instead (a pipe is not waited on, a device not read without
+    /// end, a picture of the wrong size not decoded).</summary>
+    [Theory]
+    [HostileFiles]
+    public void A_hostile_file_in_a_picture_s_place_has_the_sprites_painted_and_says_why(string how)
+    {
+        foreach (string f in Directory.GetFiles(SpriteAtlas.DefaultDirectory, "*.png")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        string victim = Path.Combine(dir, "coin-1.png");
+        File.Delete(victim);
+        HostileFile.Stage(how, victim, SpriteAtlas.MaxPictureBytes);
+        var notes = new StringWriter();
+
+        Assert.Null(HostileFile.Promptly(() => SpriteAtlas.ReadPictures(dir, notes)));
+
+        string reason = HostileFile.Refusal(how, SpriteAtlas.MaxPictureBytes) ?? "is not a PNG picture";
+        Assert.Equal($"note: {victim} {reason}; the HUD's sprites are painted instead", notes.ToString().TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void A_picture_s_size_is_read_from_its_header()
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(SpriteAtlas.DefaultDirectory, "coin-1.png"));
+        Assert.Equal((SpriteAtlas.Size, SpriteAtlas.Size), SpriteAtlas.PngSize(png));
+        png[17] = 0xEA; // the width's second byte: 0x00EA0100, a picture some fifteen million pixels wide
+        Assert.Equal((0x00EA0100, SpriteAtlas.Size), SpriteAtlas.PngSize(png));
+        Assert.Null(SpriteAtlas.PngSize(png.AsSpan(0, 20)));
+        Assert.Null(SpriteAtlas.PngSize("not a picture at all, only words"u8));
     }
 
     private static int DifferentPixels(string a, string b)

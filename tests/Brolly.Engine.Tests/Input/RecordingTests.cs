@@ -93,4 +93,56 @@ public class RecordingTests
         Assert.Equal("cannot record to /dev/full: it is a character device, not a regular file; give --record a file path", device.Message);
         Assert.Equal("a character device", DataFile.KindOf("/dev/full"));
     }
+
+    /// <summary>(the frame count a good five-frame recording is made to say, the refusal; null: read as it says)</summary>
+    public static TheoryData<string, string?> FrameCounts => new()
+    {
+        { "5", null },
+        { "-1", "# frames=-1: is not a frame count (a whole number, 0 or more)" },
+        { "+5", "# frames=+5: is not a frame count (a whole number, 0 or more)" },
+        { "5 ", "# frames=5 : is not a frame count (a whole number, 0 or more)" },
+        { "five", "# frames=five: is not a frame count (a whole number, 0 or more)" },
+        { "", "# frames=: is not a frame count (a whole number, 0 or more)" },
+        { "99999999999", "# frames=99999999999: is more frames than this file can hold (a file of 280 bytes holds at most 20)" },
+        { "21", "# frames=21: is more frames than this file can hold (a file of 280 bytes holds at most 20)" },
+        { "5\n# frames=5", "# frames=5: is given twice" },
+    };
+
+    /// <summary>The frame count is checked as the recording is opened, against the file itself, before a frame is read.</summary>
+    [Theory]
+    [MemberData(nameof(FrameCounts))]
+    public void TheFrameCountIsAWholeNumberTheFileCanHold(string said, string? refusal)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("a.rec");
+        var rec = Recorded(5);
+        rec.Save(path);
+        var text = File.ReadAllText(path).Replace("# frames=5\n", $"# frames={said}\n", StringComparison.Ordinal);
+        // the same length whatever the count says, so the file's room for frames stays the same
+        File.WriteAllText(path, text + new string('\n', 280 - text.Length));
+        if (refusal == null)
+        {
+            Assert.Equal(5, InputRecording.Load(path).Frames.Count);
+            return;
+        }
+        var ex = Assert.Throws<FormatException>(() => new RecordingReader(path));
+        Assert.Equal($"{path}: {refusal}", ex.Message);
+    }
+
+    /// <summary>A file the file system says is over the cap is refused as it is opened, not after a replay has played
+    /// sixteen megabytes of it.</summary>
+    [Fact]
+    public void ARecordingOverTheCapIsRefusedAsItIsOpened()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("long.rec");
+        Recorded(2).Save(path);
+        using (var f = new FileStream(path, FileMode.Append))
+        {
+            var frame = "0.016666668 270 125 --- - -\n"u8.ToArray();
+            while (f.Length <= InputRecording.MaxFileBytes) f.Write(frame);
+        }
+        var ex = Assert.Throws<DataFileException>(() => new RecordingReader(path));
+        Assert.Equal($"{path} is larger than 16 MiB", ex.Message);
+    }
 }

@@ -33,3 +33,16 @@ public sealed class NeedsDataAttribute : DataAttribute
 
     public override bool SupportsDiscoveryEnumeration() => true;
 }
+
+/// <summary>One row per hostile file of <see cref="HostileFile.All"/> (but those <paramref name="except"/> names), each
+/// skipped with the reason where the machine cannot stage it.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class HostileFilesAttribute(params string[] except) : DataAttribute
+{
+    public override ValueTask<IReadOnlyCollection<ITheoryDataRow>> GetData(MethodInfo testMethod, DisposalTracker disposalTracker) =>
+        new(HostileFile.All.Where(h => !except.Contains(h))
+            .Select(h => (ITheoryDataRow)new TheoryDataRow<string>(h) { Skip = HostileFile.Need(h) is { } need ? Machine.Cannot(need) : null })
+            .ToList());
+
+    public override bool SupportsDiscoveryEnumeration() => true;
+}
