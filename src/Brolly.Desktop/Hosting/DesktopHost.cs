@@ -259,6 +259,19 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>One frame: the window's input fed to the scene, the scene stepped (it draws itself through
     /// <see cref="DrawFrame"/>, or a bare frame is presented), the frame's times noted.</summary>
+    /// <summary>Milliseconds the last collection the scene asked for took (after a level is built), or 0.</summary>
+    public double LastCollectionMs { get; private set; }
+
+    // A level's objects live long enough to reach the oldest generation, which is collected only now and then:
+    // without this the heap keeps a few levels' worth of garbage and the process grows for minutes. The frame that
+    // builds a level is already a long one, and a compacting collection of the few live megabytes is quick.
+    private void CollectLevel()
+    {
+        double began = clock.Elapsed.TotalMilliseconds;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        LastCollectionMs = clock.Elapsed.TotalMilliseconds - began;
+    }
+
     private void RunFrame()
     {
         double start = clock.Elapsed.TotalSeconds;
@@ -283,6 +296,7 @@ public sealed class DesktopHost : IDisposable
 
         drewThisFrame = false;
         scene.Frame(dt);
+        if (scene.TakeCollectionRequest()) CollectLevel();
         using (Allocations.Measure(HostAllocations.Stage.Present))
         {
             if (!drewThisFrame)

@@ -104,6 +104,18 @@ public sealed class Scene : IDisposable
     /// <summary>Behaviours attached and not destroyed.</summary>
     public int BehaviourCount { get; private set; }
 
+    /// <summary>Set by the game once a level has been torn down and the next one built: the old one is garbage
+    /// then, mostly in the oldest generation, which the collector otherwise leaves to pile up for minutes. The
+    /// window's host collects and compacts after that frame; headless runs leave it.</summary>
+    public bool CollectionRequested { get; private set; }
+    public void RequestCollection() => CollectionRequested = true;
+    public bool TakeCollectionRequest()
+    {
+        bool asked = CollectionRequested;
+        CollectionRequested = false;
+        return asked;
+    }
+
     /// <summary>Called once per frame between LateUpdate and the deferred destructions; the host draws here.</summary>
     public event Action? Drawing;
 

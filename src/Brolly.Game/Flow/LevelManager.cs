@@ -152,6 +152,8 @@ public sealed class LevelManager : Behaviour
             currentLevelObjectsList.EnsureCapacity(currentLevelObjectsList.Count + pieces.Count + 32);
             pieces.Clear();
         }
+        // The last level is all garbage now: let the window collect it at once rather than let it pile up.
+        Scene.RequestCollection();
     }
 
     readonly List<Rigidbody> pieces = new();

@@ -117,4 +117,24 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(expectedClicks, built.PlayButton!.ClickCount);
     }
+
+    [DisplayFact]
+    public void The_host_collects_after_the_frame_in_which_the_scene_asks_and_only_then()
+    {
+        using var scene = new Scene(new SceneOptions());
+        SmallArena(scene);
+        var collected = new List<double>();
+
+        DesktopHost.Run(scene, new HostOptions
+        {
+            MaxFrames = 4,
+            Audio = false,
+            BeforeFrame = h => { if (h.FrameIndex == 2) scene.RequestCollection(); },
+            AfterFrame = h => collected.Add(h.LastCollectionMs),
+        });
+
+        Assert.False(scene.CollectionRequested);
+        Assert.Equal(0, collected[1]);
+        Assert.True(collected[2] > 0, "the asked-for collection was not run");
+    }
 }

@@ -193,6 +193,20 @@ public class FlowTests
         AssertAtTheReadyView(g);
     }
 
+    [Fact]
+    public void EachLevelBuildAsksForTheLastOneToBeCollectedAndPlayAsksNothing()
+    {
+        using var g = FingerGame.Launch();
+        Assert.True(g.Scene.TakeCollectionRequest());
+        g.PressPlay();
+        g.Seconds(1f);
+        Assert.False(g.Scene.TakeCollectionRequest());
+        g.Game.LevelComplete();
+        g.Frame();
+        g.Click(g.Hud.nextLevelButton);
+        Assert.True(g.Scene.TakeCollectionRequest());
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
