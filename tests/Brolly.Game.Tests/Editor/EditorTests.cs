@@ -291,6 +291,44 @@ public class EditorTests
         Assert.Equal(2, view.Scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
     }
 
+    // A file may list far more than a level may hold (a few hundred kilobytes of enemies): the editor keeps every item
+    // and lists the validator's refusal, but its view builds no more of each kind than the validator's cap.
+    [Fact]
+    public void TheViewBuildsNoMoreOfEachKindThanALevelMayHold()
+    {
+        const int over = 3;
+        var level = LevelEdits.NewLevel() with
+        {
+            arena = new ArenaData { walls = Enumerable.Range(0, over * LevelValidator.MaxWalls).Select(i => new BoxData { x = -4, z = 4 + i * 0.1f, width = 0.5f, depth = 0.1f }).ToList() },
+            enemies = Enumerable.Range(0, over * LevelValidator.MaxEnemies).Select(i => new EnemyData { x = 3, z = 4 + i * 0.1f }).ToList(),
+            obstacles = Enumerable.Range(0, over * LevelValidator.MaxObstacles).Select(i => new ObstacleData { x = 0, z = 4 + i * 0.1f }).ToList(),
+            aimTargets = Enumerable.Range(0, over * LevelValidator.MaxAimTargets).Select(i => new Point2 { x = 2, z = 4 + i }).ToList(),
+        };
+        using var s = new EditorScript(level);
+        using var view = new EditorScene(s.Editor);
+        view.Sync(EditorScript.Window);
+        var scene = view.Scene;
+        Assert.Equal(LevelValidator.MaxEnemies, scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
+        Assert.Equal(LevelValidator.MaxObstacles, scene.FindAll<Obstacles.ObstacleDisplay>(includeInactive: true).Count);
+        foreach (var (name, max) in new[] { ("Wall", LevelValidator.MaxWalls), ("Aim Target", LevelValidator.MaxAimTargets) })
+        {
+            Assert.NotNull(scene.Find($"{name} {max}"));
+            Assert.Null(scene.Find($"{name} {max + 1}"));
+        }
+
+        Assert.Equal(over * LevelValidator.MaxEnemies, s.Level.enemies.Count);
+        Assert.Equal(over * LevelValidator.MaxWalls, s.Level.arena.walls.Count);
+        var problems = s.Editor.Document.Marks.Problems;
+        Assert.Contains($"enemies: has {over * LevelValidator.MaxEnemies} enemies, at most {LevelValidator.MaxEnemies}", problems);
+        Assert.Contains($"arena walls: has {over * LevelValidator.MaxWalls} walls, at most {LevelValidator.MaxWalls}", problems);
+
+        // Deleting the extra brings the level back under the caps, and the view follows the document.
+        s.Editor.Document.Change(EditorScene.Capped(s.Level));
+        view.Sync(EditorScript.Window);
+        Assert.Equal(LevelValidator.MaxEnemies, s.Level.enemies.Count);
+        Assert.Equal(LevelValidator.MaxEnemies, scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
+    }
+
     // The editor's view of a level wakes none of its behaviours: with a game running (the proof's), the enemies
     // drawn in the editor do not join that game's enemy list, so its gate still opens when its own enemies are down.
     [Fact]
