@@ -47,6 +47,7 @@ public sealed class EditorApp : IDisposable
     {
         Width = basis.Width,
         Height = basis.Height,
+        KeepOnScreen = basis.KeepOnScreen,
         Title = "Brolly level editor",
         Screenshot = basis.Screenshot,
         Frames = basis.Frames,

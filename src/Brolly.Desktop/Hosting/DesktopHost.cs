@@ -236,6 +236,7 @@ public sealed class DesktopHost : IDisposable
         // the scene must be whole before the first frame
         Join();
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
+        else if (options.KeepOnScreen) WindowPlacement.KeepOnScreen(new Vector2(options.Width, options.Height));
         targetFps = TargetFps();
         SetTargetFPS(targetFps);
         scene.Haptics.Pulsed += OnPulse;

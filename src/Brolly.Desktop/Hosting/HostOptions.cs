@@ -14,6 +14,11 @@ public sealed class HostOptions
     /// then only the start-up size.</summary>
     public bool FitToScreen { get; init; }
 
+    /// <summary>Keep the window on the screen: no larger than <see cref="WindowPlacement.ScreenShare"/> of the work area
+    /// each way (the screen less its panels, with room for the window's frame) and centred on it. <see cref="Width"/>
+    /// and <see cref="Height"/> are then the largest it opens at (the editor's landscape window).</summary>
+    public bool KeepOnScreen { get; init; }
+
     /// <summary>Keep the window's place, size and fullscreen in the saved settings on close.</summary>
     public bool RememberWindow { get; init; }
     public string Title { get; init; } = "Brolly";
