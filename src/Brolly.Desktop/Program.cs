@@ -280,8 +280,9 @@ public static class Program
                 recording.Save(o.Record!);
                 Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
             }
-            if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
+            if (openEditor && code == 0)
             {
+                if (Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile) is { } ended) return ended;
                 game!.Dispose();
                 game = null;
                 return Window(o with { Level = null, Reset = false });

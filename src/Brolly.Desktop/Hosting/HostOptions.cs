@@ -61,6 +61,10 @@ public sealed class HostOptions
     /// <summary>Draws over the scene and its HUD inside the frame, before a screenshot is taken (the editor's marks and panel).</summary>
     public Action<DesktopHost>? Overlay { get; init; }
 
+    /// <summary>Asked when the window is asked to close (its close button, the window manager's close): true closes it,
+    /// false keeps it open (the editor asks first about unsaved changes, and a later close asks again). Null closes it.</summary>
+    public Func<DesktopHost, bool>? CloseRequested { get; init; }
+
     /// <summary>Called after every drawn frame, while the window is still open (tests and benchmarks look here).</summary>
     public Action<DesktopHost>? AfterFrame { get; init; }
 }
