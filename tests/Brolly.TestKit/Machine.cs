@@ -9,8 +9,8 @@ namespace Brolly.TestKit;
 public static class Machine
 {
     public const string Root = "root", NotRoot = "not root", Chattr = "chattr", Tmpfs = "tmpfs", Fifo = "fifo";
-    /// <summary>A virtual X screen of a size of the test's own (xvfb-run), whatever display the tests run on.</summary>
-    public const string XvfbRun = "xvfb-run";
+    /// <summary>A virtual X screen of a size of the test's own (Xvfb), whatever display the tests run on.</summary>
+    public const string Xvfb = "Xvfb";
     /// <summary>A need for a character device at a path: <c>CharDevice + "/dev/full"</c>.</summary>
     public const string CharDevice = "character device ";
 
@@ -18,7 +18,7 @@ public static class Machine
     static readonly Lazy<string?> chattr = new(ProbeChattr);
     static readonly Lazy<string?> tmpfs = new(ProbeTmpfs);
     static readonly Lazy<string?> fifo = new(ProbeFifo);
-    static readonly Lazy<string?> xvfbRun = new(ProbeXvfbRun);
+    static readonly Lazy<string?> xvfb = new(ProbeXvfb);
 
     public static bool IsRoot => root.Value;
 
@@ -30,7 +30,7 @@ public static class Machine
         Chattr => chattr.Value,
         Tmpfs => tmpfs.Value,
         Fifo => fifo.Value,
-        XvfbRun => xvfbRun.Value,
+        Xvfb => xvfb.Value,
         _ when need.StartsWith(CharDevice, StringComparison.Ordinal) => WhyNotCharDevice(need[CharDevice.Length..]),
         _ => throw new ArgumentException($"unknown need '{need}'", nameof(need)),
     };
@@ -56,12 +56,12 @@ public static class Machine
         catch (System.ComponentModel.Win32Exception ex) { return (-1, ex.Message); }
     }
 
-    static string? ProbeXvfbRun()
+    static string? ProbeXvfb()
     {
-        if (!OperatingSystem.IsLinux()) return "a screen of its own size is opened with xvfb-run on Linux";
+        if (!OperatingSystem.IsLinux()) return "a screen of its own size is opened with Xvfb on Linux";
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run")) && File.Exists(Path.Combine(dir, "Xvfb"))) return null;
-        return "needs xvfb-run and Xvfb on PATH to open a screen of a given size";
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return null;
+        return "needs Xvfb on PATH to open a screen of a given size";
     }
 
     static string ScratchFolder(string what) => Directory.CreateTempSubdirectory($"brolly-probe-{what}-").FullName;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brolly.Desktop.Hosting;
 using Brolly.TestKit;
 using Raylib_cs;
@@ -30,32 +31,52 @@ public sealed class EditorScreenTests
         Assert.Equal((pos, size), WindowPlacement.OnScreen(areaPos, areaSize, wanted));
 
     // The whole editor on a virtual screen of each size: the screenshot is the window's size.
-    [NeedsData(Machine.XvfbRun, "1200x900", "", 1140, 720)]
-    [NeedsData(Machine.XvfbRun, "1024x768", "", 972, 720)]
-    [NeedsData(Machine.XvfbRun, "1024x768", "1280x720", 1280, 720)]
-    [NeedsData(Machine.XvfbRun, "1920x1080", "", 1280, 720)]
+    [NeedsData(Machine.Xvfb, "1200x900", "", 1140, 720)]
+    [NeedsData(Machine.Xvfb, "1024x768", "", 972, 720)]
+    [NeedsData(Machine.Xvfb, "1024x768", "1280x720", 1280, 720)]
+    [NeedsData(Machine.Xvfb, "1920x1080", "", 1280, 720)]
     [Theory]
     public void TheEditorsWindowFitsTheScreenUnlessToldItsSize(string screen, string window, int width, int height)
     {
         var scratch = Directory.CreateTempSubdirectory("brolly-editor-screen-").FullName;
+        // The screen's own server picks a free display and says which (no display number is guessed, so runs beside
+        // each other never take the same one).
+        var xvfb = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{screen}x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
+        using var server = Process.Start(xvfb)!;
         try
         {
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            string display = ":" + (server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb named no display")).Trim();
             string shot = Path.Combine(scratch, "editor.png");
-            var args = new List<string> { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "brolly.dll"), "--edit", "--data-dir", scratch, "--shadows", "Off", "--screenshot", shot, "--frames", "3" };
+            var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "brolly.dll"), "--edit", "--data-dir", scratch, "--shadows", "Off", "--screenshot", shot, "--frames", "3" };
             if (window.Length > 0) args.AddRange(["--window", window]);
-            var (code, stderr) = Run("xvfb-run", args);
+            var (code, stderr) = Run("dotnet", args, display);
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var img = Raylib.LoadImage(shot);
             try { Assert.Equal((width, height), (img.Width, img.Height)); }
             finally { Raylib.UnloadImage(img); }
         }
-        finally { Directory.Delete(scratch, true); }
+        finally
+        {
+            // Asked to end, the server takes its display's lock and socket away with it; killed, it would leave them.
+            if (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(10_000)) server.Kill();
+            server.WaitForExit();
+            Directory.Delete(scratch, true);
+        }
     }
 
-    static (int code, string stderr) Run(string file, IEnumerable<string> args)
+    const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
+
+    static (int code, string stderr) Run(string file, IEnumerable<string> args, string display)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
