@@ -235,7 +235,8 @@ public static class Program
 
     static int HeadlessPlain(CliOptions o) => HeadlessPlay.Frames(Session(o, window: false), o.Frames ?? 600, o.Record, Console.Out);
 
-    /// <summary>The editor's window: landscape, so a long arena runs across it beside the panel.</summary>
+    /// <summary>The editor's window: landscape, so a long arena runs across it beside the panel; on a screen too small
+    /// for 1280×720 it is cut to the screen, unless --window gives its size.</summary>
     static HostOptions EditorWindow(CliOptions o)
     {
         var size = o.Window != null ? WindowSize(o.Window) : null;
@@ -245,6 +246,7 @@ public static class Program
         {
             Width = size?.w ?? 1280,
             Height = size?.h ?? 720,
+            KeepOnScreen = size == null,
             Screenshot = o.Screenshot != null ? Path.GetFullPath(o.Screenshot) : null,
             Frames = o.Frames ?? 3,
             Render = render,
@@ -305,8 +307,9 @@ public static class Program
                 recording.Save(o.Record!);
                 Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(o.Record!)}");
             }
-            if (openEditor && code == 0 && Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile))
+            if (openEditor && code == 0)
             {
+                if (Editor.EditorApp.FromMenu(DataDirectory.Resolve(o.DataDir), EditorWindow(o), editFile) is { } ended) return ended;
                 game!.Dispose();
                 game = null;
                 return Window(o with { Level = null, Reset = false });

@@ -9,6 +9,8 @@ namespace Brolly.TestKit;
 public static class Machine
 {
     public const string Root = "root", NotRoot = "not root", Chattr = "chattr", Tmpfs = "tmpfs", Fifo = "fifo";
+    /// <summary>A virtual X screen of a size of the test's own (Xvfb), whatever display the tests run on.</summary>
+    public const string Xvfb = "Xvfb";
     /// <summary>A need for a character device at a path: <c>CharDevice + "/dev/full"</c>.</summary>
     public const string CharDevice = "character device ";
 
@@ -16,6 +18,7 @@ public static class Machine
     static readonly Lazy<string?> chattr = new(ProbeChattr);
     static readonly Lazy<string?> tmpfs = new(ProbeTmpfs);
     static readonly Lazy<string?> fifo = new(ProbeFifo);
+    static readonly Lazy<string?> xvfb = new(ProbeXvfb);
 
     public static bool IsRoot => root.Value;
 
@@ -27,6 +30,7 @@ public static class Machine
         Chattr => chattr.Value,
         Tmpfs => tmpfs.Value,
         Fifo => fifo.Value,
+        Xvfb => xvfb.Value,
         _ when need.StartsWith(CharDevice, StringComparison.Ordinal) => WhyNotCharDevice(need[CharDevice.Length..]),
         _ => throw new ArgumentException($"unknown need '{need}'", nameof(need)),
     };
@@ -50,6 +54,14 @@ public static class Machine
             return (p.ExitCode, output);
         }
         catch (System.ComponentModel.Win32Exception ex) { return (-1, ex.Message); }
+    }
+
+    static string? ProbeXvfb()
+    {
+        if (!OperatingSystem.IsLinux()) return "a screen of its own size is opened with Xvfb on Linux";
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return null;
+        return "needs Xvfb on PATH to open a screen of a given size";
     }
 
     static string ScratchFolder(string what) => Directory.CreateTempSubdirectory($"brolly-probe-{what}-").FullName;

@@ -9,8 +9,8 @@ namespace Brolly.Desktop.Editor;
 /// <summary>
 /// Draws the editor's picture over the arena the game's renderer drew: item outlines and numbers, enemies' detect
 /// rings and patrol handles, the selection, red outlines on what the validator refuses, the side panel and the status
-/// line. The picture places everything, so what is drawn is what a click hits; the colours, fonts and text wrapping
-/// are the window's.
+/// line, and over them all the question about unsaved changes while it is asked. The picture places everything, so
+/// what is drawn is what a click hits; the colours, fonts and text wrapping are the window's.
 /// </summary>
 internal sealed class EditorOverlay
 {
@@ -59,6 +59,28 @@ internal sealed class EditorOverlay
         var st = p.StatusBar;
         DrawRectangleRec(R(st), new Color(20, 22, 30, 220));
         Text(p.Status, new Vector2(st.X + 10, st.Y + 6), 17, p.StatusFailed ? Refused : Ink);
+        if (p.Asking) Question(p);
+    }
+
+    /// <summary>The question over a dimmed window: its title, what the answers do, and the answers, the highlighted one
+    /// (the one Enter presses) ringed in the selection's gold as the game rings its highlighted button.</summary>
+    void Question(EditorPicture p)
+    {
+        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Color(0, 0, 0, 150));
+        var box = R(p.QuestionBox);
+        DrawRectangleRounded(box, 0.06f, 6, PanelBack with { A = 255 });
+        DrawRectangleRoundedLinesEx(box, 0.06f, 6, 2, new Color(120, 130, 160, 255));
+        DrawTextEx(fonts.Bold, p.QuestionTitle, p.QuestionTitleAt, 21, 0, Ink);
+        var area = p.QuestionTextArea;
+        Wrapped(p.QuestionText, area.X, area.Y, area.W, 17, Dim, indent: "");
+        for (int i = 0; i < p.Answers.Count; i++)
+        {
+            var a = p.Answers[i];
+            var r = R(a.Rect);
+            DrawRectangleRounded(r, 0.3f, 4, ButtonBack);
+            if (a.Highlighted) DrawRectangleRoundedLinesEx(new Rectangle(r.X - 3, r.Y - 3, r.Width + 6, r.Height + 6), 0.35f, 4, 3, Chosen);
+            Centred(a.Label, a.Rect, 17, Ink);
+        }
     }
 
     void Outline(in OutlineShape o)
@@ -165,7 +187,9 @@ internal sealed class EditorOverlay
         _ => Ink,
     };
 
-    float Wrapped(string text, float x, float y, float width, float size, Color c)
+    /// <summary>Text wrapped at words within a width, each line after the first indented by <paramref name="indent"/>
+    /// (a note's lines hang under its first); returns the height it took.</summary>
+    float Wrapped(string text, float x, float y, float width, float size, Color c, string indent = "  ")
     {
         float h = 0;
         var line = "";
@@ -176,7 +200,7 @@ internal sealed class EditorOverlay
             {
                 Text(line, new Vector2(x, y + h), size, c);
                 h += size + 3;
-                line = "  " + word;
+                line = indent + word;
             }
             else line = next;
         }

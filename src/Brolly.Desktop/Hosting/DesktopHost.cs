@@ -109,8 +109,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window and runs the scene until the window is closed, the game quits, the frame limit is reached
-    /// or the screenshot is written. Exit codes: 0 done, 1 the screenshot could not be written, 3 no display
+    /// Opens the window and runs the scene until the window is closed (and <see cref="HostOptions.CloseRequested"/>
+    /// lets it), the game quits, the frame limit is reached or the screenshot is written. Exit codes: 0 done, 1 the screenshot could not be written, 3 no display
     /// (the process exits from inside the call with a one-line message), <see cref="FontExitCode"/> the game's
     /// font could not be loaded (said on stderr and in the log).
     /// </summary>
@@ -154,8 +154,11 @@ public sealed class DesktopHost : IDisposable
         clock.Start();
         try
         {
-            while (!WindowShouldClose() && !scene.Time.QuitRequested)
+            while (!scene.Time.QuitRequested)
             {
+                // raylib's close flag holds for the one frame after the request (each frame's event poll sets it anew
+                // and clears GLFW's), so a close the owner turns down leaves the window open and the next one asks again.
+                if (WindowShouldClose() && (options.CloseRequested?.Invoke(this) ?? true)) break;
                 RunFrame();
                 if (frameLimit > 0 && FrameIndex >= frameLimit) break;
             }
@@ -247,6 +250,7 @@ public sealed class DesktopHost : IDisposable
         // the scene must be whole before the first frame
         Join();
         if (options.FitToScreen) WindowPlacement.Apply(scene.Settings);
+        else if (options.KeepOnScreen) WindowPlacement.KeepOnScreen(new Vector2(options.Width, options.Height));
         targetFps = TargetFps();
         SetTargetFPS(targetFps);
         scene.Haptics.Pulsed += OnPulse;

@@ -14,6 +14,11 @@ public sealed class HostOptions
     /// then only the start-up size.</summary>
     public bool FitToScreen { get; init; }
 
+    /// <summary>Keep the window on the screen: no larger than <see cref="WindowPlacement.ScreenShare"/> of the work area
+    /// each way (the screen less its panels, with room for the window's frame) and centred on it. <see cref="Width"/>
+    /// and <see cref="Height"/> are then the largest it opens at (the editor's landscape window).</summary>
+    public bool KeepOnScreen { get; init; }
+
     /// <summary>Keep the window's place, size and fullscreen in the saved settings on close.</summary>
     public bool RememberWindow { get; init; }
     public string Title { get; init; } = "Brolly";
@@ -55,6 +60,10 @@ public sealed class HostOptions
 
     /// <summary>Draws over the scene and its HUD inside the frame, before a screenshot is taken (the editor's marks and panel).</summary>
     public Action<DesktopHost>? Overlay { get; init; }
+
+    /// <summary>Asked when the window is asked to close (its close button, the window manager's close): true closes it,
+    /// false keeps it open (the editor asks first about unsaved changes, and a later close asks again). Null closes it.</summary>
+    public Func<DesktopHost, bool>? CloseRequested { get; init; }
 
     /// <summary>Called after every drawn frame, while the window is still open (tests and benchmarks look here).</summary>
     public Action<DesktopHost>? AfterFrame { get; init; }

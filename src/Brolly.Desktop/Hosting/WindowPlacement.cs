@@ -30,6 +30,27 @@ internal static class WindowPlacement
         return (areaPos + new Vector2(MathF.Floor((areaSize.X - w) / 2), MathF.Floor((areaSize.Y - h) / 2)), new Vector2(w, h));
     }
 
+    /// <summary>The most of the work area a window kept on the screen takes each way: the rest is room for its frame.</summary>
+    public const float ScreenShare = 0.95f;
+
+    /// <summary>A window of the size asked for, kept on a work area: each side cut to <see cref="ScreenShare"/> of the
+    /// area's (never below the window's least size), the whole centred in the area.</summary>
+    public static (Vector2 position, Vector2 size) OnScreen(Vector2 areaPos, Vector2 areaSize, Vector2 wanted)
+    {
+        var most = Vector2.Max(new Vector2(MathF.Floor(areaSize.X * ScreenShare), MathF.Floor(areaSize.Y * ScreenShare)), new Vector2(180, 320));
+        var size = Vector2.Min(wanted, most);
+        return (areaPos + new Vector2(MathF.Floor((areaSize.X - size.X) / 2), MathF.Floor((areaSize.Y - size.Y) / 2)), size);
+    }
+
+    /// <summary>Cuts the open window to its screen's work area and centres it there.</summary>
+    public static void KeepOnScreen(Vector2 wanted)
+    {
+        var (areaPos, areaSize) = WorkArea();
+        var (pos, size) = OnScreen(areaPos, areaSize, wanted);
+        SetWindowSize((int)size.X, (int)size.Y);
+        SetWindowPosition((int)pos.X, (int)pos.Y);
+    }
+
     /// <summary>Applies the saved or first-launch placement to the open window.</summary>
     public static void Apply(Settings settings)
     {

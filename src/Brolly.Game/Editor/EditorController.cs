@@ -7,7 +7,9 @@ namespace Brolly.Game.Editor;
 /// <summary>
 /// The editor's behaviour, one frame at a time: turns the mouse, the wheel and the commands into changes of the
 /// document (place, drag, rotate, delete, panel steps), keeps the selection, the tool and the snap, saves, and
-/// starts the proof with the prover it is handed. Headless: the window feeds it input and draws what it holds.
+/// starts the proof with the prover it is handed. Unsaved changes are never dropped unasked: closing the window or
+/// going back to the game asks first (Save, Discard, Cancel). Headless: the window feeds it input and draws what it
+/// holds.
 /// </summary>
 public sealed class EditorController : IDisposable
 {
@@ -47,21 +49,27 @@ public sealed class EditorController : IDisposable
     public string? LastSavedPath { get; private set; }
     /// <summary>Opened from the game's menu: Esc with nothing selected goes back to the game.</summary>
     public bool CanLeave { get; init; }
-    bool leaveAsked;
+    /// <summary>The question about unsaved changes while it is asked; the rest of the editor waits for its answer.</summary>
+    public EditorQuestion? Question { get; private set; }
+    /// <summary>What the answer to the question did with the changes (saved, or kept as a draft, and where), for the host
+    /// to say once the editor is gone; null when nothing was written.</summary>
+    public string? EndNote { get; private set; }
     string? provenJson;
 
     public string UserLevelsDirectory => EditorStore.UserLevelsDirectory(dataDirectory);
 
-    /// <summary>Runs one frame of input; the result says whether the host should play the level now.</summary>
+    /// <summary>Runs one frame of input; the result says what the host should do now (play the level, leave, close).</summary>
     public EditorRequest Step(EditorInput input, Vector2 windowSize)
     {
         Relayout(windowSize);
+        if (Question != null) return Answering(input);
         var request = EditorRequest.None;
         foreach (var c in input.Commands)
         {
             var r = Do(c);
             if (r != EditorRequest.None) request = r;
-            if (c != EditorCommand.Deselect) leaveAsked = false;
+            // The question takes the rest of the frame's input.
+            if (Question != null) return request;
         }
         if (input.Text.Length > 0 && editingName) TypeName(input.Text);
 
@@ -127,8 +135,8 @@ public sealed class EditorController : IDisposable
             case EditorCommand.Deselect:
                 if (editingName) { editingName = false; break; }
                 if (!Selection.IsNone || Tool != EditorTool.Select || !CanLeave) { Select(EditorItem.None); Tool = EditorTool.Select; break; }
-                // Nothing left to drop: Esc leaves, but asks once before it loses work.
-                if (Document.Unsaved && !leaveAsked) { leaveAsked = true; Say("unsaved changes: Ctrl+S saves, Ctrl+Shift+S keeps a draft, Esc again leaves without saving"); break; }
+                // Nothing left to drop: Esc leaves, but asks first when that would lose work.
+                if (Document.Unsaved) { Ask(EditorRequest.Leave); break; }
                 return EditorRequest.Leave;
             case EditorCommand.RotateLeft: Document.Change(LevelEdits.Rotate(d, Selection.Owner, -RotateStep)); break;
             case EditorCommand.RotateRight: Document.Change(LevelEdits.Rotate(d, Selection.Owner, RotateStep)); break;
@@ -163,6 +171,78 @@ public sealed class EditorController : IDisposable
                 break;
         }
         return EditorRequest.None;
+    }
+
+    /// <summary>The window was asked to close (its close button, the window manager): true when it may close now, with
+    /// nothing unsaved; otherwise the question is asked, and the step that answers it asks the host to close.</summary>
+    public bool RequestClose()
+    {
+        if (!Document.Unsaved) return true;
+        Ask(EditorRequest.Close);
+        return false;
+    }
+
+    /// <summary>The editor is told to end with no window to ask in (the process is being stopped): unsaved changes are
+    /// kept as a draft. Returns the draft's path, or null when nothing was unsaved or the draft could not be written;
+    /// <paramref name="message"/> says which ("" when nothing was unsaved).</summary>
+    public string? KeepDraftBeforeEnd(out string message)
+    {
+        message = "";
+        return Document.Unsaved ? EditorStore.SaveDraft(Document, dataDirectory, out message) : null;
+    }
+
+    void Ask(EditorRequest after)
+    {
+        // What is shown is what the answer keeps: a drag in progress ends where it is, the name's typing stops.
+        if (!dragItem.IsNone) { dragItem = EditorItem.None; Document.EndGesture(); }
+        editingName = false;
+        // A close outweighs going back to the game.
+        if (Question == null || (after == EditorRequest.Close && Question.After != after)) Question = new EditorQuestion(after);
+    }
+
+    /// <summary>A frame while the question is asked: Tab and the arrows move the highlight, Enter presses it, Esc is
+    /// Cancel, a click presses the answer under it; nothing else happens meanwhile.</summary>
+    EditorRequest Answering(EditorInput input)
+    {
+        var q = Question!;
+        foreach (var c in input.Commands)
+            switch (c)
+            {
+                case EditorCommand.NextAnswer: q.Move(1); break;
+                case EditorCommand.PreviousAnswer: q.Move(-1); break;
+                case EditorCommand.Answer: return Answer(q.Highlighted);
+                case EditorCommand.Deselect: return Answer(EditorAnswer.Cancel);
+            }
+        if (input.LeftPressed)
+            foreach (var a in EditorQuestion.Answers)
+                if (Layout.AnswerRect(a).Contains(input.Mouse)) return Answer(a);
+        return EditorRequest.None;
+    }
+
+    /// <summary>Answers the question: what the host must do now. A save that fails keeps the editor open, saying why.</summary>
+    public EditorRequest Answer(EditorAnswer answer)
+    {
+        if (Question is not { } q) return EditorRequest.None;
+        Question = null;
+        switch (answer)
+        {
+            case EditorAnswer.Discard:
+                return q.After;
+            case EditorAnswer.Save when Document.IsValid:
+                if (EditorStore.Save(Document, dataDirectory, out var saved) is not { } path) { Say(saved); return EditorRequest.None; }
+                LastSavedPath = path;
+                Say(saved);
+                EndNote = saved;
+                return q.After;
+            case EditorAnswer.Save:
+                // A level with problems cannot be saved as a level: it is kept as a draft instead, and said so.
+                if (EditorStore.SaveDraft(Document, dataDirectory, out var draft) == null) { Say(draft); return EditorRequest.None; }
+                Say(draft);
+                EndNote = $"{draft} (the level has {Document.Marks.Problems.Count} problem(s), so it could not be saved as a level)";
+                return q.After;
+            default:
+                return EditorRequest.None;
+        }
     }
 
     /// <summary>Whether the level can be played or proven now; says why not.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brolly.Game.Hosting.Editing;
 
 namespace Brolly.Game.Editor;
@@ -42,7 +43,19 @@ public sealed class EditorLayout
         }
         y += Gap;
         Notes = new EditorRect(x, y, inner, Math.Max(0, height - y - Pad));
+
+        // The question about unsaved changes, centred over the whole window: its title, what the answers do, and the
+        // answers along the bottom.
+        float qw = MathF.Max(0, MathF.Min(QuestionWidth, width - 2 * Pad)), qh = QuestionHeight, inset = 2 * Pad;
+        QuestionBox = new EditorRect(MathF.Floor((width - qw) / 2), MathF.Floor((height - qh) / 2), qw, qh);
+        QuestionTitleAt = new Vector2(QuestionBox.X + inset, QuestionBox.Y + inset);
+        QuestionText = new EditorRect(QuestionBox.X + inset, QuestionBox.Y + inset + 34, qw - 2 * inset, qh - 2 * inset - 34 - AnswerHeight - Gap);
+        var answers = EditorQuestion.Answers;
+        float aw = (qw - 2 * inset - 2 * Gap * (answers.Count - 1)) / answers.Count, ay = QuestionBox.Y + qh - inset - AnswerHeight;
+        for (int i = 0; i < answers.Count; i++) Answers.Add(new EditorRect(QuestionBox.X + inset + i * (aw + 2 * Gap), ay, aw, AnswerHeight));
     }
+
+    public const float QuestionWidth = 560, QuestionHeight = 220, AnswerHeight = 38;
 
     public const float StatusHeight = 30;
     public float Width { get; }
@@ -56,6 +69,13 @@ public sealed class EditorLayout
     public EditorRect Notes { get; }
     public List<EditorButton> Buttons { get; } = new();
     public List<EditorFieldRow> Fields { get; } = new();
+    public EditorRect QuestionBox { get; }
+    public Vector2 QuestionTitleAt { get; }
+    public EditorRect QuestionText { get; }
+    /// <summary>Where each of <see cref="EditorQuestion.Answers"/> is, in its order.</summary>
+    public List<EditorRect> Answers { get; } = new();
+
+    public EditorRect AnswerRect(EditorAnswer a) => Answers[EditorQuestion.PlaceOf(a)];
 
     public EditorRect ButtonRect(EditorCommand c) => Buttons.First(b => b.Command == c).Rect;
 }

@@ -7,7 +7,7 @@ namespace Brolly.Game.Editor;
 /// <summary>
 /// Fills the picture a host draws from what the editor holds: the level's items placed by the view, each marked
 /// selected or refused, the panel as the layout has it (buttons lit and greyed, the selection's fields, the problems
-/// and the proof), and the status line.
+/// and the proof), the status line, and the question about unsaved changes while it is asked.
 /// </summary>
 public static class EditorPictures
 {
@@ -19,6 +19,7 @@ public static class EditorPictures
         Arena(p, e);
         Panel(p, e);
         FillStatus(p, e);
+        Question(p, e);
     }
 
     /// <summary>The status line alone, for a line the host tells between steps.</summary>
@@ -132,6 +133,32 @@ public static class EditorPictures
         }
         p.NotesArea = l.Notes;
         Notes(p, e);
+    }
+
+    static void Question(EditorPicture p, EditorController e)
+    {
+        if (e.Question is not { } q) return;
+        var l = e.Layout;
+        var doc = e.Document;
+        p.Asking = true;
+        p.QuestionBox = l.QuestionBox;
+        p.QuestionTitleAt = l.QuestionTitleAt;
+        p.QuestionTextArea = l.QuestionText;
+        p.QuestionTitle = doc.Path != null ? $"Save the changes to {Path.GetFileName(doc.Path)}?" : "Save the new level?";
+        string lost = q.After == EditorRequest.Close ? "Unsaved changes are lost when the editor closes." : "Unsaved changes are lost when you go back to the game.";
+        int problems = doc.Marks.Problems.Count;
+        p.QuestionText = doc.IsValid ? lost
+            : $"{lost} The level has {problems} problem(s), so it cannot be saved as a level: Save keeps it as a draft in levels/drafts/.";
+        foreach (var a in EditorQuestion.Answers)
+        {
+            string label = a switch
+            {
+                EditorAnswer.Save => doc.IsValid ? "Save" : "Save draft",
+                EditorAnswer.Discard => "Discard",
+                _ => "Cancel",
+            };
+            p.answers.Add(new AnswerButton(a, label, l.AnswerRect(a), a == q.Highlighted));
+        }
     }
 
     static void Notes(EditorPicture p, EditorController e)

@@ -10,7 +10,8 @@ namespace Brolly.Game.Editor;
 /// <summary>
 /// The scene the editor shows: the level built by the game's own level builder (ground, walls, theme, enemies,
 /// blocks, gate, finish) under a camera straight above it, and the hero standing at the start. Time stands still
-/// in it; the level is rebuilt whenever the document changes.
+/// in it; the level is rebuilt whenever the document changes. It never builds more of a kind than a level may hold:
+/// a file listing thousands of enemies is still edited as it stands, but only the validator's worth of them is built.
 /// </summary>
 public sealed class EditorScene : IDisposable
 {
@@ -57,7 +58,7 @@ public sealed class EditorScene : IDisposable
         if (level != null) Scene.DestroyImmediate(level);
         using (Scene.Building())
         {
-            level = Scene.Instantiate(LevelBuilder.CreateTemplate(d, editor.Basis.Tuning, "Edited"));
+            level = Scene.Instantiate(LevelBuilder.CreateTemplate(Capped(d), editor.Basis.Tuning, "Edited"));
             // The level only stands here to be looked at: none of its behaviours wakes, so no enemy signs up with the
             // managers of a game that may be playing at the same time (the proof's, on its own thread).
             behaviours.Clear();
@@ -69,6 +70,20 @@ public sealed class EditorScene : IDisposable
             mark.Color = Palette.Paint;
             hero.Transform.LocalScale = new Vector3(1.2f, 0.1f, 1.2f);
         }
+    }
+
+    /// <summary>The level as the preview builds it: each list cut to the validator's cap (the validator already refuses
+    /// the rest, and the panel says so), so what is built stays a level's worth whatever the file holds.</summary>
+    public static LevelData Capped(LevelData d)
+    {
+        static List<T> Cut<T>(List<T> all, int max) => all is { Count: var n } && n > max ? all.GetRange(0, max) : all;
+        var walls = Cut(d.arena.walls, LevelValidator.MaxWalls);
+        var arena = ReferenceEquals(walls, d.arena.walls) ? d.arena : d.arena with { walls = walls };
+        var enemies = Cut(d.enemies, LevelValidator.MaxEnemies);
+        var obstacles = Cut(d.obstacles, LevelValidator.MaxObstacles);
+        var targets = Cut(d.aimTargets, LevelValidator.MaxAimTargets);
+        if (ReferenceEquals(arena, d.arena) && ReferenceEquals(enemies, d.enemies) && ReferenceEquals(obstacles, d.obstacles) && ReferenceEquals(targets, d.aimTargets)) return d;
+        return d with { arena = arena, enemies = enemies, obstacles = obstacles, aimTargets = targets };
     }
 
     static bool Buildable(LevelData d) =>

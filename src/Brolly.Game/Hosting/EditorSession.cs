@@ -10,7 +10,9 @@ namespace Brolly.Game.Hosting;
 /// The level editor as a host runs it: opened on a level file, a draft or a new level; stepped one frame at a time
 /// from the host's input and window size; its scene (the level as the game builds it, seen from above) for the host
 /// to draw, with the picture of the overlay on top. A play of the edited level is a game session of its own, which
-/// the host shows until it brings the player back.
+/// the host shows until it brings the player back. Unsaved changes are never lost unasked: a close of the window asks
+/// first (<see cref="RequestClose"/>), and a host told to end with no window to ask in keeps them as a draft
+/// (<see cref="KeepDraftBeforeEnd"/>).
 /// </summary>
 public sealed class EditorSession : IDisposable
 {
@@ -80,11 +82,19 @@ public sealed class EditorSession : IDisposable
     /// <summary>The level's name is being typed: keys are text, not commands.</summary>
     public bool Typing => editor.EditingName;
 
+    /// <summary>The editor asks whether to keep unsaved changes: keys work the question (Tab and the arrows move its
+    /// highlight, Enter presses it, Esc is Cancel) and nothing else happens until it is answered.</summary>
+    public bool Asking => editor.Question != null;
+
+    /// <summary>What the answer to the question did with the changes (saved, or kept as a draft, and where), for the
+    /// host to say once its window is gone; null when nothing was written.</summary>
+    public string? EndNote => editor.EndNote;
+
     /// <summary>The play of the edited level the host is showing, if any.</summary>
     public GameSession? Play { get; private set; }
 
     /// <summary>Runs one frame of the editor and says what the host must do now: play the level, leave the editor
-    /// (opened from the game), or nothing.</summary>
+    /// (opened from the game), end it (the question of a close answered), or nothing.</summary>
     public EditorRequest Step(EditorInput input, Vector2 windowSize)
     {
         var request = editor.Step(input, windowSize);
@@ -92,6 +102,22 @@ public sealed class EditorSession : IDisposable
         EditorPictures.Fill(Picture, editor);
         return request;
     }
+
+    /// <summary>The window was asked to close (its close button, the window manager): true when it may close now, with
+    /// nothing unsaved. Otherwise the editor asks Save, Discard or Cancel in the window, and the step that answers asks
+    /// the host to close (<see cref="EditorRequest.Close"/>) or, on Cancel, nothing: the window stays open, and a later
+    /// close asks again.</summary>
+    public bool RequestClose()
+    {
+        bool now = editor.RequestClose();
+        EditorPictures.Fill(Picture, editor);
+        return now;
+    }
+
+    /// <summary>The host is told to end with no window to ask in (the process is being stopped): unsaved changes are
+    /// kept as a draft in the drafts folder. Returns the draft's path, or null when nothing was unsaved or it could not
+    /// be written; <paramref name="message"/> says which ("" when nothing was unsaved).</summary>
+    public string? KeepDraftBeforeEnd(out string message) => editor.KeepDraftBeforeEnd(out message);
 
     /// <summary>Where a ground point (x, z) is drawn in the window, so a script clicks what a person would.</summary>
     public Vector2 ToWindow(Vector2 ground) => editor.View.ToWindow(ground);

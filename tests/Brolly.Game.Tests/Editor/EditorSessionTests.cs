@@ -37,22 +37,23 @@ public class EditorSessionTests
         return path;
     }
 
-    // Which file, opened which way: the heading, the first status line (and whether it reads as a failure), and what two
-    // presses of Esc with nothing selected ask of the host. From the command line a file that cannot be read is refused;
-    // from the game it gives a new level and the reason on the status line. Only the editor opened from the game leaves,
-    // asking once first when the level was never saved.
-    public static TheoryData<string, bool, string, string, bool, EditorRequest[]> Openings => new()
+    // Which file, opened which way: the heading, the first status line (and whether it reads as a failure), what two
+    // presses of Esc with nothing selected ask of the host, and whether the first asks about unsaved changes. From the
+    // command line a file that cannot be read is refused; from the game it gives a new level and the reason on the
+    // status line. Only the editor opened from the game leaves, asking first when the level was never saved (and the
+    // second Esc is the question's Cancel).
+    public static TheoryData<string, bool, string, string, bool, EditorRequest[], bool> Openings => new()
     {
-        { "none", false, "Level editor - new level *", "drag to move", false, [EditorRequest.None, EditorRequest.None] },
-        { "level05", false, "Level editor - level05.json", "drag to move", false, [EditorRequest.None, EditorRequest.None] },
-        { "none", true, "Level editor - new level *", "Esc with nothing selected goes back to the game", false, [EditorRequest.None, EditorRequest.Leave] },
-        { "level05", true, "Level editor - level05.json", "Esc with nothing selected goes back to the game", false, [EditorRequest.Leave, EditorRequest.Leave] },
-        { "bad", true, "Level editor - new level *", "cannot open bad.json: $.colour: ", true, [EditorRequest.None, EditorRequest.Leave] },
+        { "none", false, "Level editor - new level *", "drag to move", false, [EditorRequest.None, EditorRequest.None], false },
+        { "level05", false, "Level editor - level05.json", "drag to move", false, [EditorRequest.None, EditorRequest.None], false },
+        { "none", true, "Level editor - new level *", "Esc with nothing selected goes back to the game", false, [EditorRequest.None, EditorRequest.None], true },
+        { "level05", true, "Level editor - level05.json", "Esc with nothing selected goes back to the game", false, [EditorRequest.Leave, EditorRequest.Leave], false },
+        { "bad", true, "Level editor - new level *", "cannot open bad.json: $.colour: ", true, [EditorRequest.None, EditorRequest.None], true },
     };
 
     [Theory]
     [MemberData(nameof(Openings))]
-    public void TheEditorOpensAsAskedAndLeavesOnlyForTheGame(string file, bool fromGame, string heading, string status, bool failed, EditorRequest[] escapes)
+    public void TheEditorOpensAsAskedAndLeavesOnlyForTheGame(string file, bool fromGame, string heading, string status, bool failed, EditorRequest[] escapes, bool asks)
     {
         var data = Directory.CreateTempSubdirectory("brolly-editor-session-").FullName;
         string? path = file switch
@@ -70,7 +71,11 @@ public class EditorSessionTests
             Assert.Equal(heading, s.Picture.Heading);
             Assert.StartsWith(status, s.Picture.Status, StringComparison.Ordinal);
             Assert.Equal(failed, s.Picture.StatusFailed);
-            Assert.Equal(escapes, new[] { Key(s, EditorCommand.Deselect), Key(s, EditorCommand.Deselect) });
+            var first = Key(s, EditorCommand.Deselect);
+            Assert.Equal(asks, s.Asking);
+            Assert.Equal(asks, s.Picture.Asking);
+            Assert.Equal(escapes, new[] { first, Key(s, EditorCommand.Deselect) });
+            Assert.False(s.Asking);
         }
         Directory.Delete(data, true);
     }

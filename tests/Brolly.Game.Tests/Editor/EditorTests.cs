@@ -291,6 +291,44 @@ public class EditorTests
         Assert.Equal(2, view.Scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
     }
 
+    // A file may list far more than a level may hold (a few hundred kilobytes of enemies): the editor keeps every item
+    // and lists the validator's refusal, but its view builds no more of each kind than the validator's cap.
+    [Fact]
+    public void TheViewBuildsNoMoreOfEachKindThanALevelMayHold()
+    {
+        const int over = 3;
+        var level = LevelEdits.NewLevel() with
+        {
+            arena = new ArenaData { walls = Enumerable.Range(0, over * LevelValidator.MaxWalls).Select(i => new BoxData { x = -4, z = 4 + i * 0.1f, width = 0.5f, depth = 0.1f }).ToList() },
+            enemies = Enumerable.Range(0, over * LevelValidator.MaxEnemies).Select(i => new EnemyData { x = 3, z = 4 + i * 0.1f }).ToList(),
+            obstacles = Enumerable.Range(0, over * LevelValidator.MaxObstacles).Select(i => new ObstacleData { x = 0, z = 4 + i * 0.1f }).ToList(),
+            aimTargets = Enumerable.Range(0, over * LevelValidator.MaxAimTargets).Select(i => new Point2 { x = 2, z = 4 + i }).ToList(),
+        };
+        using var s = new EditorScript(level);
+        using var view = new EditorScene(s.Editor);
+        view.Sync(EditorScript.Window);
+        var scene = view.Scene;
+        Assert.Equal(LevelValidator.MaxEnemies, scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
+        Assert.Equal(LevelValidator.MaxObstacles, scene.FindAll<Obstacles.ObstacleDisplay>(includeInactive: true).Count);
+        foreach (var (name, max) in new[] { ("Wall", LevelValidator.MaxWalls), ("Aim Target", LevelValidator.MaxAimTargets) })
+        {
+            Assert.NotNull(scene.Find($"{name} {max}"));
+            Assert.Null(scene.Find($"{name} {max + 1}"));
+        }
+
+        Assert.Equal(over * LevelValidator.MaxEnemies, s.Level.enemies.Count);
+        Assert.Equal(over * LevelValidator.MaxWalls, s.Level.arena.walls.Count);
+        var problems = s.Editor.Document.Marks.Problems;
+        Assert.Contains($"enemies: has {over * LevelValidator.MaxEnemies} enemies, at most {LevelValidator.MaxEnemies}", problems);
+        Assert.Contains($"arena walls: has {over * LevelValidator.MaxWalls} walls, at most {LevelValidator.MaxWalls}", problems);
+
+        // Deleting the extra brings the level back under the caps, and the view follows the document.
+        s.Editor.Document.Change(EditorScene.Capped(s.Level));
+        view.Sync(EditorScript.Window);
+        Assert.Equal(LevelValidator.MaxEnemies, s.Level.enemies.Count);
+        Assert.Equal(LevelValidator.MaxEnemies, scene.FindAll<EnemyDisplay>(includeInactive: true).Count);
+    }
+
     // The editor's view of a level wakes none of its behaviours: with a game running (the proof's), the enemies
     // drawn in the editor do not join that game's enemy list, so its gate still opens when its own enemies are down.
     [Fact]
@@ -317,6 +355,116 @@ public class EditorTests
         var end = o.Transform.TransformPoint(new Vector3(2, 0, 0));
         Assert.True(LevelEdits.InBox(new Vector2(end.X, end.Z) * 0.95f, 0, 0, 4, 0.6f, 30, 0));
         Assert.False(LevelEdits.InBox(new Vector2(end.X, -end.Z) * 0.95f, 0, 0, 4, 0.6f, 30, 0));
+    }
+}
+
+[Collection("game")]
+public class EditorQuestionTests
+{
+    static readonly LevelData Good = LevelEdits.NewLevel() with { name = "Asked", enemies = new() { new EnemyData { x = 0, z = 12 } } };
+    static readonly LevelData Refused = Good with { enemies = new() { new EnemyData { x = 0, z = 1 } } };
+
+    static EditorRequest Step(EditorController e, Action<EditorInput> set)
+    {
+        var i = new EditorInput { Mouse = new Vector2(5, 5) };
+        set(i);
+        return e.Step(i, new Vector2(1280, 720));
+    }
+
+    static EditorRequest Keys(EditorController e, params EditorCommand[] commands) => Step(e, i => i.Commands.AddRange(commands));
+
+    // Each answer to a close, for a level that can be saved and one that cannot, with its folder writable or not: what
+    // the host is asked for, what lands in the levels folder and its drafts, the status line's start and what is said
+    // once the editor is gone. A save that fails keeps the editor open.
+    public static TheoryData<bool, EditorAnswer, bool, EditorRequest, int, int, string, string?> Answers => new()
+    {
+        { true, EditorAnswer.Save, true, EditorRequest.Close, 1, 0, "saved ", "saved " },
+        { false, EditorAnswer.Save, true, EditorRequest.Close, 0, 1, "draft kept in ", "draft kept in " },
+        { true, EditorAnswer.Discard, true, EditorRequest.Close, 0, 0, "", null },
+        { false, EditorAnswer.Discard, true, EditorRequest.Close, 0, 0, "", null },
+        { true, EditorAnswer.Cancel, true, EditorRequest.None, 0, 0, "", null },
+        { true, EditorAnswer.Save, false, EditorRequest.None, 0, 0, "not saved: ", null },
+        { false, EditorAnswer.Save, false, EditorRequest.None, 0, 0, "not saved: ", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void EachAnswerToACloseDealsWithTheChangesOrKeepsTheEditorOpen(bool valid, EditorAnswer answer, bool writable, EditorRequest request, int levels, int drafts, string status, string? note)
+    {
+        var scratch = Directory.CreateTempSubdirectory("brolly-editor-question-").FullName;
+        // A file where the data folder would be: nothing can be written under it.
+        string data = Path.Combine(scratch, "data");
+        if (!writable) File.WriteAllText(data, "x");
+        using var e = new EditorController(new EditorDocument(valid ? Good : Refused), LevelLibrary.Load(), data, EditorProver.Prove);
+        Keys(e);
+        Assert.False(e.RequestClose());
+        Assert.Equal((EditorRequest.Close, EditorAnswer.Cancel), (e.Question!.After, e.Question.Highlighted));
+        // The answer as the keys give it: the highlight stepped round to it, then Enter; Cancel is also Esc.
+        var commands = new List<EditorCommand>();
+        for (int k = 0; k < EditorQuestion.PlaceOf(answer) + 1; k++) commands.Add(EditorCommand.NextAnswer);
+        commands.Add(answer == EditorAnswer.Cancel ? EditorCommand.Deselect : EditorCommand.Answer);
+        Assert.Equal(request, Keys(e, commands.ToArray()));
+        Assert.Null(e.Question);
+        Assert.StartsWith(status, e.Status, StringComparison.Ordinal);
+        if (note == null) Assert.Null(e.EndNote);
+        else Assert.StartsWith(note, e.EndNote, StringComparison.Ordinal);
+        if (!valid && note != null) Assert.EndsWith("(the level has 1 problem(s), so it could not be saved as a level)", e.EndNote, StringComparison.Ordinal);
+        string dir = EditorStore.UserLevelsDirectory(data);
+        Assert.Equal(levels, Directory.Exists(dir) ? Directory.GetFiles(dir, "level-*.json").Length : 0);
+        Assert.Equal(drafts, Directory.Exists(EditorStore.DraftsDirectory(data)) ? Directory.GetFiles(EditorStore.DraftsDirectory(data)).Length : 0);
+        // Saved as a level, nothing is left unsaved: the next close closes at once. Otherwise it asks again.
+        Assert.Equal(levels == 1, e.RequestClose());
+        Directory.Delete(scratch, true);
+    }
+
+    // While the question is asked nothing else happens: no key, click or typing reaches the level. A drag in progress
+    // ends where it is shown, a close outweighs going back to the game, and with nothing unsaved a close is at once.
+    [Fact]
+    public void TheQuestionHoldsTheEditorUntilItIsAnswered()
+    {
+        var data = Directory.CreateTempSubdirectory("brolly-editor-question-").FullName;
+        using var e = new EditorController(new EditorDocument(Good), LevelLibrary.Load(), data, EditorProver.Prove) { CanLeave = true };
+        Keys(e);
+        var at = e.View.ToWindow(new Vector2(0, 12));
+        var to = e.View.ToWindow(new Vector2(2, 14));
+        Step(e, i => { i.Mouse = at; i.LeftDown = i.LeftPressed = true; });
+        Step(e, i => { i.Mouse = to; i.LeftDown = true; });
+        Assert.False(e.RequestClose());
+        Assert.False(e.Document.InGesture);
+        Assert.Equal(new Vector2(2, 14), LevelEdits.PositionOf(e.Document.Level, new EditorItem(EditorItemKind.Enemy, 0)));
+        var shown = EditorJson.ToJson(e.Document.Level);
+
+        Keys(e, EditorCommand.Delete, EditorCommand.ToolWall, EditorCommand.Save, EditorCommand.Undo, EditorCommand.Play);
+        Step(e, i => { i.Mouse = e.View.ToWindow(new Vector2(-3, 8)); i.LeftDown = i.LeftPressed = true; i.Text = "x"; });
+        Assert.Equal(shown, EditorJson.ToJson(e.Document.Level));
+        Assert.Equal(EditorTool.Select, e.Tool);
+        Assert.Null(e.LastSavedPath);
+        // Round the answers both ways, from Cancel.
+        var seen = new List<EditorAnswer>();
+        for (int k = 0; k < 3; k++) { Keys(e, EditorCommand.NextAnswer); seen.Add(e.Question!.Highlighted); }
+        Keys(e, EditorCommand.PreviousAnswer);
+        seen.Add(e.Question!.Highlighted);
+        Assert.Equal([EditorAnswer.Save, EditorAnswer.Discard, EditorAnswer.Cancel, EditorAnswer.Discard], seen);
+        // A click on an answer is that answer.
+        Assert.Equal(EditorRequest.None, Step(e, i => { i.Mouse = e.Layout.AnswerRect(EditorAnswer.Cancel).Centre; i.LeftPressed = true; }));
+        Assert.Null(e.Question);
+
+        // Going back to the game asks; a close meanwhile makes it the close's question.
+        Keys(e, EditorCommand.Deselect);
+        Keys(e, EditorCommand.Deselect);
+        Assert.Equal(EditorRequest.Leave, e.Question?.After);
+        Assert.False(e.RequestClose());
+        Assert.Equal(EditorRequest.Close, e.Question?.After);
+        Assert.Equal(EditorRequest.Close, e.Answer(EditorAnswer.Discard));
+
+        // The process told to end: a draft of what is unsaved, and nothing when nothing is.
+        Assert.Equal(Path.Combine(EditorStore.DraftsDirectory(data), "asked.draft.json"), e.KeepDraftBeforeEnd(out var message));
+        Assert.StartsWith("draft kept in ", message, StringComparison.Ordinal);
+        Keys(e, EditorCommand.Save);
+        Assert.True(e.RequestClose());
+        Assert.Null(e.KeepDraftBeforeEnd(out message));
+        Assert.Equal("", message);
+        Directory.Delete(data, true);
     }
 }
 
@@ -372,7 +520,8 @@ public class EditorExampleTests
 public class EditorEntryTests
 {
     // The main menu's Editor button asks the host for the editor; in the editor opened that way, Esc with nothing
-    // selected goes back, asking once when there is unsaved work. Opened by --edit, Esc never leaves.
+    // selected goes back, asking first when there is unsaved work (Esc again is the question's Cancel). Opened by
+    // --edit, Esc never leaves.
     [Fact]
     public void TheMenuButtonOpensTheEditorAndEscGoesBackAskingFirstAboutUnsavedWork()
     {
@@ -413,8 +562,11 @@ public class EditorEntryTests
         Assert.Equal(EditorRequest.None, Esc(fromMenu));
         Assert.True(fromMenu.Selection.IsNone);
         Assert.Equal(EditorRequest.None, Esc(fromMenu));
-        Assert.StartsWith("unsaved changes", fromMenu.Status, StringComparison.Ordinal);
-        Assert.Equal(EditorRequest.Leave, Esc(fromMenu));
+        Assert.Equal((EditorRequest.Leave, EditorAnswer.Cancel), (fromMenu.Question?.After, fromMenu.Question?.Highlighted));
+        Assert.Equal(EditorRequest.None, Esc(fromMenu));
+        Assert.Null(fromMenu.Question);
+        Assert.Equal(EditorRequest.None, Esc(fromMenu));
+        Assert.Equal(EditorRequest.Leave, fromMenu.Answer(EditorAnswer.Discard));
 
         using var saved = new EditorController(new EditorDocument(level), LevelLibrary.Load(), data, EditorProver.Prove) { CanLeave = true };
         var save = new EditorInput();

@@ -16,6 +16,7 @@ public sealed class EditorPicture
     internal readonly List<PanelButton> buttons = new();
     internal readonly List<PanelField> fields = new();
     internal readonly List<PanelNote> notes = new();
+    internal readonly List<AnswerButton> answers = new();
 
     /// <summary>The part of the window the arena's shapes stay in (the panel and status line are not drawn over).</summary>
     public EditorRect ArenaClip { get; internal set; }
@@ -63,6 +64,31 @@ public sealed class EditorPicture
     /// <summary>The status line reports something that did not happen (not saved, cannot play).</summary>
     public bool StatusFailed { get; internal set; }
 
+    /// <summary>The editor asks whether to keep unsaved changes (the window is closing, or the player is going back to
+    /// the game): the question is drawn last, over everything, and the rest of the window waits for the answer.</summary>
+    public bool Asking { get; internal set; }
+
+    /// <summary>The question's box, centred in the window.</summary>
+    public EditorRect QuestionBox { get; internal set; }
+
+    public string QuestionTitle { get; internal set; } = "";
+    public Vector2 QuestionTitleAt { get; internal set; }
+
+    /// <summary>What the answers do, wrapped by the host within <see cref="QuestionTextArea"/>.</summary>
+    public string QuestionText { get; internal set; } = "";
+    public EditorRect QuestionTextArea { get; internal set; }
+
+    /// <summary>Save, Discard, Cancel, left to right; Cancel is highlighted when the question opens.</summary>
+    public IReadOnlyList<AnswerButton> Answers => answers;
+
+    /// <summary>Where the button for an answer is (a script clicks there).</summary>
+    public EditorRect AnswerRect(EditorAnswer answer)
+    {
+        foreach (var a in answers)
+            if (a.Answer == answer) return a.Rect;
+        throw new ArgumentException($"no question is asked with the answer {answer}", nameof(answer));
+    }
+
     /// <summary>Where the button for a command is (a script clicks there).</summary>
     public EditorRect ButtonRect(EditorCommand command)
     {
@@ -79,5 +105,7 @@ public sealed class EditorPicture
         buttons.Clear();
         fields.Clear();
         notes.Clear();
+        answers.Clear();
+        Asking = false;
     }
 }
