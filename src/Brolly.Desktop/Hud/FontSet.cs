@@ -73,6 +73,8 @@ public sealed class FontSet : IDisposable
         bool trueType = bytes.Length >= 12 && ((bytes[0] == 0 && bytes[1] == 1 && bytes[2] == 0 && bytes[3] == 0)
             || (bytes[0] == 't' && bytes[1] == 'r' && bytes[2] == 'u' && bytes[3] == 'e'));
         if (!trueType) throw new FontLoadException(path, "not a TrueType font");
+        // raylib's reader believes every offset in the file: a broken one is refused here, not read past its end
+        if (TrueTypeCheck.Problem(bytes) is { } problem) throw new FontLoadException(path, problem);
         return new FontFile(path, bytes);
     }
 

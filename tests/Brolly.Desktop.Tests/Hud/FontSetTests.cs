@@ -36,7 +36,7 @@ public sealed class FontSetTests : IDisposable
         { FontSet.RegularFile, "", "not a TrueType font" },
         { FontSet.BoldFile, "<html>not found</html>", "not a TrueType font" },
         // the right tag in front of nothing a font needs: raylib cannot bake it
-        { FontSet.BoldFile, "\0\u0001\0\0garbage after the tag, no tables at all", "raylib could not bake its glyphs" },
+        { FontSet.BoldFile, "\0\u0001\0\0garbage after the tag, no tables at all", "its header lists 26465 tables, more than the file holds" },
     };
 
     [DisplayTheory]
@@ -55,6 +55,34 @@ public sealed class FontSetTests : IDisposable
         Assert.Equal(DesktopHost.FontExitCode, code);
         var error = Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal($"the game's font {path} could not be loaded: {reason}", error.Message);
+    }
+
+    /// <summary>raylib reads a font by the offsets it holds without checking them, and a broken one took the process
+    /// down: a face whose tables do not hold together is refused before raylib sees it.</summary>
+    [Theory]
+    [InlineData("cut in half", "its 'glyf' table runs past the end of the file")]
+    [InlineData("more tables listed than held", "its header lists 65535 tables, more than the file holds")]
+    [InlineData("its character map renamed", "it has no 'cmap' table")]
+    [InlineData("its glyph index cut to nothing", "its 'loca' table does not cover its glyphs")]
+    public void A_face_whose_tables_do_not_hold_together_is_refused_before_raylib_reads_it(string how, string reason)
+    {
+        byte[] font = File.ReadAllBytes(Path.Combine(FontSet.DefaultDirectory, FontSet.RegularFile));
+        int Entry(string tag) => Enumerable.Range(0, (font[4] << 8) | font[5]).Select(i => 12 + 16 * i)
+            .Single(at => System.Text.Encoding.ASCII.GetString(font, at, 4) == tag);
+        switch (how)
+        {
+            case "cut in half": font = font[..(font.Length / 2)]; break;
+            case "more tables listed than held": font[4] = font[5] = 0xFF; break;
+            case "its character map renamed": font[Entry("cmap") + 3] = (byte)'q'; break;
+            case "its glyph index cut to nothing": Array.Clear(font, Entry("loca") + 12, 4); break;
+        }
+        File.Copy(Path.Combine(FontSet.DefaultDirectory, FontSet.BoldFile), Path.Combine(dir, FontSet.BoldFile));
+        string path = Path.Combine(dir, FontSet.RegularFile);
+        File.WriteAllBytes(path, font);
+
+        var ex = Assert.Throws<FontLoadException>(() => FontSet.Read(dir));
+
+        Assert.Equal($"the game's font {path} could not be loaded: {reason}", ex.Message);
     }
 
     /// <summary>Whatever stands in a face's place, it is read the careful way: refused at once with the file and the
