@@ -13,6 +13,7 @@ namespace Brolly.Bench;
 //   start-floor       (used by start-time) the bare raylib program: a window, one frame, a screenshot
 //   image-diff        how far two pictures differ (the look before and after a change)
 //   play-fps          frame times of real play in the window by phase of a throw, and where the frame goes
+//   window-memory     resident memory of the window demo over a long session, builds side by side
 // anything else goes to BenchmarkDotNet.
 public static class RenderBenchProgram
 {
@@ -32,6 +33,7 @@ public static class RenderBenchProgram
                     case "start-time": return StartTime.Run(args[1..]);
                     case "start-floor": return StartTime.Floor(args[1..]);
                     case "play-fps": return PlayFps.Run(args[1..]);
+                    case "window-memory": return WindowMemory.Run(args[1..]);
                     case "image-diff": return ImageDiff.Run(args[1..]);
                 }
             }
@@ -52,6 +54,7 @@ public static class RenderBenchProgram
         Harnesses (first argument; the window ones need a display, xvfb-run):
           render-vs-bare [--sizes 540x960,1080x1920] [--shadows Soft,Off] [--rounds 5] [--frames 120]
           play-fps [--size 1080x1920] [--shadows Soft|Hard|Off] [--levels 1,3,6] [--settle N]
+          window-memory [--seconds 600] [--every 10] [--size 540x960] [--seed N] [--dll FILE]...
           paint-alloc [--frames N] [--types]
           play-alloc [--window] [--window-only] [--window-frames N] [--stages] [--types]
           start-time [--runs 7] [--size 540x960] [--dll FILE]... [--release FILE]... [--no-floor] [--trace] [--again]
