@@ -92,7 +92,7 @@ public static class CampaignBuilder
         HudKit.Img(panel, new Rgba(8, 12, 30, 215), SpriteId.Rect, raycast: true);
         select.panel = panel;
         var card = HudKit.Node(scene, "Level Select Card", panel, Centre, Vector2.Zero, new Vector2(1000, 1000));
-        HudKit.Img(card, new Rgba(24, 36, 76, 240), SpriteId.RoundedPanel, raycast: false);
+        HudKit.Img(card, HudBuilder.Card, SpriteId.RoundedPanel, raycast: false);
         var title = HudKit.HudLabel(scene, "Title", card, Top, new Vector2(0, -28), new Vector2(900, 110), "LEVELS", 90f);
         title.Color = new Rgba(255, 250, 240);
         select.title = title;

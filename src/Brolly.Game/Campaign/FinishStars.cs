@@ -28,7 +28,7 @@ public sealed class FinishStars : Behaviour
 
     static readonly Rgba Gold = new(255, 206, 40), Dim = new(70, 84, 130);
     /// <summary>The burst's light at its brightest: pale gold, so over the dark card it reads as light.</summary>
-    internal static readonly Rgba Light = new(255, 232, 150, 210);
+    internal static readonly Rgba Light = new(255, 240, 178);
     /// <summary>Canvas units the burst keeps clear of the card's edges.</summary>
     internal const float BurstMargin = 12f;
 

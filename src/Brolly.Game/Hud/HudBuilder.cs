@@ -70,7 +70,7 @@ public static partial class HudBuilder
         new("Coin Text", Right, new(-22, 0), new(130, 100), "0", 62f) { Align = TextAlign.Right });
     // Low on the screen and clear of the buttons.
     static readonly Pill SaveWarningPill = new(
-        new("Save Warning", Bottom, new(0, SaveWarning.OverGame), new(1040, 132), new Rgba(150, 24, 24, 225), SpriteId.RoundedPanel) { Pivot = Bottom },
+        new("Save Warning", Bottom, new(0, SaveWarning.OverGame), new(1040, 132), new Rgba(150, 24, 24), SpriteId.RoundedPanel) { Pivot = Bottom },
         Icon: null,
         new("Save Warning Text", Centre, Vector2.Zero, new(1010, 124), "", 29f) { RichText = false, Color = new Rgba(255, 244, 230) });
 
