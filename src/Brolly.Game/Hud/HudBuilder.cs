@@ -32,7 +32,7 @@ public static partial class HudBuilder
 
     /// <summary>The top row's gap to the top edge and its height; the level pill's width alone, and the round
     /// pill's width and place beside the level pill cut down to <see cref="LevelPillBesideRound"/>.</summary>
-    internal const float TopRowY = 22f, TopRowHeight = 100f, LevelPillWidth = 500f, LevelPillBesideRound = 320f, RoundPillWidth = 170f;
+    internal const float TopRowY = 22f, TopRowHeight = 100f, LevelPillWidth = 500f, LevelPillBesideRound = 300f, RoundPillWidth = 190f;
     internal const float LevelPillX = -(LevelPillWidth - LevelPillBesideRound) / 2f, RoundPillX = (LevelPillWidth - RoundPillWidth) / 2f;
     /// <summary>The finish card's height after a win (without a note under the stars) and after a loss, and where
     /// its message stands below its top edge in each.</summary>
@@ -63,7 +63,7 @@ public static partial class HudBuilder
     static readonly Pill RoundPill = new(
         new("Round Pill", Top, new(RoundPillX, -TopRowY), new(RoundPillWidth, TopRowHeight), Panel, SpriteId.RoundedPanel),
         Icon: null,
-        new("Round Text", Centre, Vector2.Zero, new(RoundPillWidth - 16, TopRowHeight - 6), "Round 2", 40f) { Color = Combo });
+        new("Round Text", Centre, Vector2.Zero, new(RoundPillWidth - 12, TopRowHeight - 6), "Round 2", 34f) { Color = Combo });
     static readonly Pill CoinCounter = new(
         new("Coin Counter", TopRight, new(-30, -TopRowY), new(250, TopRowHeight), Panel, SpriteId.RoundedPanel),
         new("Coin Image", Left, new(18, 0), new(96, 96), Palette.Coin, Sprites.Coin) { Accent = new Rgba(230, 150, 20) },
