@@ -48,18 +48,15 @@ public static class ShownValues
     static string Format(string? coinLabel, string? levelLabel) =>
         string.Create(CultureInfo.InvariantCulture, $"{ShownPrefix}Coin={(coinLabel ?? "").Trim()} Level={LevelIndexOf(levelLabel)}");
 
-    /// <summary>The level index a level label stands for: "Tutorial LEVEL" is 0, "Level N" (with or without a
-    /// " • Round R" after it) is N − 1; -1 when unreadable.</summary>
+    /// <summary>The level index a level label stands for: "Tutorial LEVEL" is 0, "Level N" is N − 1; -1 when
+    /// unreadable.</summary>
     public static long LevelIndexOf(string? label)
     {
         if (label == null) return -1;
         if (label == "Tutorial LEVEL") return 0;
-        const string prefix = "Level ", round = " \u2022 Round ";
+        const string prefix = "Level ";
         if (!label.StartsWith(prefix, StringComparison.Ordinal)) return -1;
-        var number = label.AsSpan(prefix.Length);
-        int end = number.IndexOf(round, StringComparison.Ordinal);
-        if (end >= 0) number = number[..end];
-        return long.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n - 1 : -1;
+        return long.TryParse(label.AsSpan(prefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n - 1 : -1;
     }
 
     /// <summary>Reads a "shown" line back: false for any other line.</summary>

@@ -110,7 +110,8 @@ public sealed class CanvasRenderer
             Dropdown? dropdown = o.GetComponent<Dropdown>();
             if (dropdown != null && dropdown.Enabled) DrawDropdown(dropdown, r, alpha, scale * press.Scale);
             EngineText? text = o.GetComponent<EngineText>();
-            if (text != null && text.Enabled) DrawText(text, r, alpha, scale * press.Scale, press.Shade);
+            // A text grows and shrinks with its rectangle (a label popping in, a card made smaller to fit).
+            if (text != null && text.Enabled) DrawText(text, r, alpha, scale * press.Scale * rt.DrawnScale, press.Shade);
         }
         DrawChildren(o, alpha, scale, press);
     }
@@ -180,7 +181,8 @@ public sealed class CanvasRenderer
     private void DrawText(EngineText t, Rectangle r, float alpha, float scale, float shade)
     {
         string value = t.Value;
-        if (value.Length == 0) return;
+        // Under a pixel high (a label scaled to nothing) it shows nothing.
+        if (value.Length == 0 || t.FontSize * scale < 1f) return;
         var style = new TextStyle
         {
             Size = t.FontSize * scale,

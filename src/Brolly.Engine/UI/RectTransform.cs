@@ -63,6 +63,19 @@ public sealed class RectTransform : Component
         return p * (Canvas?.ScaleFactor ?? 1f);
     }
 
+    /// <summary>How much larger than its canvas units this rectangle is drawn: its own scale times its ancestors'
+    /// (the height's, as text is sized by it), without the canvas scale factor.</summary>
+    public float DrawnScale
+    {
+        get
+        {
+            float k = 1f;
+            for (var r = this; r != null; r = r.ParentRect)
+                if (!r.IsCanvasRect) k *= MathF.Abs(r.Transform.LocalScale.Y);
+            return k;
+        }
+    }
+
     /// <summary>Rectangle in screen pixels, with the object's and its ancestors' scale applied (each about its pivot).</summary>
     public (Vector2 min, Vector2 size) ScreenRect
     {

@@ -30,15 +30,21 @@ public static class CampaignBuilder
         }
         if (hud?.inGameRect != null)
         {
-            // Under the paint meter, on a panel of its own so it reads over any arena.
-            var banner = HudKit.Node(scene, "Intro", hud.inGameRect, Top, new Vector2(0, -350), new Vector2(980, 140));
+            // Under the top row, over the far end of the arena, on a panel of its own so it reads over any arena; lower
+            // down (or smaller) where an enemy or an obstacle's enemy stands there.
+            var banner = HudKit.Node(scene, "Intro", hud.inGameRect, Top, new Vector2(0, -150), new Vector2(980, 130));
             HudKit.Img(banner, HudBuilder.Panel, SpriteId.RoundedPanel, raycast: false);
-            var intro = HudKit.HudLabel(scene, "Intro Text", banner, Centre, Vector2.Zero, new Vector2(940, 130), "", 46f);
+            var intro = HudKit.HudLabel(scene, "Intro Text", banner, Centre, Vector2.Zero, new Vector2(940, 120), "", 44f);
             intro.Color = new Rgba(255, 236, 150);
+            var spot = ClearSpot.On(banner, hud, 1f, 0.85f, 0.7f);
+            spot.screens.Add(hud.inGameRect);
+            if (hud.levelText?.Object.Parent?.Parent is { } topBar) spot.screens.Add(topBar);
             banner.SetActive(false);
             campaign.introText = intro;
         }
         if (!hudRoot.Exists()) return (campaign, null);
+        var goal = features.AddComponent<GoalCard>();
+        (goal.campaign, goal.game, goal.levels, goal.hud) = (campaign, game, levels, hud);
 
         var select = features.AddComponent<LevelSelectScreen>();
         select.levels = levels;
@@ -46,6 +52,7 @@ public static class CampaignBuilder
         select.hud = hud;
         select.campaign = campaign;
         BuildScreen(scene, hudRoot!, select);
+        goal.select = select;
         if (mainMenu.Exists())
             // Under the coin counter, clear of the title in a tall window and a wide one.
             HudKit.BigButton(scene, "Levels Button", mainMenu!, new Vector2(1f, 1f), new Vector2(250, 110), LevelsBlue, "Levels", select.Open, new Vector2(-155, -250), captionSize: 48f);
@@ -55,23 +62,24 @@ public static class CampaignBuilder
     static FinishStars FinishStarsOn(Scene scene, SceneObject features, SceneObject card)
     {
         var stars = features.AddComponent<FinishStars>();
-        var row = HudKit.Node(scene, "Finish Stars", card, Top, new Vector2(0, -20), new Vector2(760, 260));
+        // Along the card's top edge, where the badge stands after a loss; the card's message comes under it.
+        var row = HudKit.Node(scene, "Finish Stars", card, Top, new Vector2(0, -15), new Vector2(760, 250));
         stars.row = row;
-        var burst = HudKit.Node(scene, "Star Burst", row, Centre, new Vector2(0, 10), new Vector2(420, 420));
-        stars.burst = HudKit.Img(burst, new Rgba(255, 214, 80, 110), Sprites.Burst, raycast: false);
+        var burst = HudKit.Node(scene, "Star Burst", row, Centre, new Vector2(0, 10), new Vector2(400, 400));
+        stars.burst = HudKit.Img(burst, FinishStars.Light, Sprites.Burst, raycast: false);
         for (int i = 0; i < Stars.Most; i++)
         {
             // The middle star stands a little higher and larger, as on a podium.
             bool middle = i == 1;
-            float size = middle ? 250 : 200;
-            var node = HudKit.Node(scene, $"Star {i + 1}", row, Centre, new Vector2((i - 1) * 230, middle ? 30 : -10), new Vector2(size, size));
+            float size = middle ? 230 : 190;
+            var node = HudKit.Node(scene, $"Star {i + 1}", row, Centre, new Vector2((i - 1) * 225, middle ? 18 : -12), new Vector2(size, size));
             stars.stars[i] = HudKit.Img(node, Rgba.Yellow, Sprites.Star, raycast: false);
         }
-        // Under the card's message: the row's centre is 200 above the card's.
-        var detail = HudKit.HudLabel(scene, "Finish Detail", row, Centre, new Vector2(0, -260), new Vector2(840, 70), "", 46f);
+        // Under the card's message (the row's centre is 140 below the card's top edge), and the note under that.
+        var detail = HudKit.HudLabel(scene, "Finish Detail", row, Centre, new Vector2(0, -280), new Vector2(840, 56), "", 44f);
         detail.Color = new Rgba(220, 232, 255);
         stars.detail = detail;
-        var note = HudKit.HudLabel(scene, "Round Note", row, Centre, new Vector2(0, -325), new Vector2(860, 70), "", 40f);
+        var note = HudKit.HudLabel(scene, "Round Note", row, Centre, new Vector2(0, -338), new Vector2(860, 50), "", 38f);
         note.Color = new Rgba(255, 214, 90);
         stars.note = note;
         row.SetActive(false);
@@ -84,7 +92,7 @@ public static class CampaignBuilder
         HudKit.Img(panel, new Rgba(8, 12, 30, 215), SpriteId.Rect, raycast: true);
         select.panel = panel;
         var card = HudKit.Node(scene, "Level Select Card", panel, Centre, Vector2.Zero, new Vector2(1000, 1000));
-        HudKit.Img(card, new Rgba(24, 36, 76, 240), SpriteId.RoundedPanel, raycast: false);
+        HudKit.Img(card, HudBuilder.Card, SpriteId.RoundedPanel, raycast: false);
         var title = HudKit.HudLabel(scene, "Title", card, Top, new Vector2(0, -28), new Vector2(900, 110), "LEVELS", 90f);
         title.Color = new Rgba(255, 250, 240);
         select.title = title;

@@ -6,14 +6,19 @@ using Brolly.Engine.UI;
 namespace Brolly.Game.Campaign;
 
 /// <summary>
-/// The stars on the win screen: three of them pop in one after another, the won ones gold with a burst of light
-/// turning behind them, the others dim; under them a line with the throws against par and the best so far, and a
-/// note when a round of the levels has just been finished.
+/// The stars on the win screen: three of them pop in one after another, the won ones gold, the others dim, and a
+/// burst of light flares up behind the last one won, turns a moment and fades away; under them a line with the throws
+/// against par and the best so far, and a note when a round of the levels has just been finished (the card grows to
+/// hold it).
 /// </summary>
 public sealed class FinishStars : Behaviour
 {
     /// <summary>When the first star pops in after the win screen opens, and the gap to the next.</summary>
     public const float FirstAt = 0.6f, Gap = 0.35f, PopSeconds = 0.3f;
+    /// <summary>How long the burst shines at its full size after growing in, and how long it then takes to fade.</summary>
+    public const float BurstHold = 0.8f, BurstFade = 0.5f;
+    /// <summary>Canvas units the card grows by to hold the note.</summary>
+    internal const float NoteHeight = 60f;
 
     internal readonly Image[] stars = new Image[Stars.Most];
     internal Image? burst;
@@ -22,6 +27,8 @@ public sealed class FinishStars : Behaviour
     internal SceneObject? row;
 
     static readonly Rgba Gold = new(255, 206, 40), Dim = new(70, 84, 130);
+    /// <summary>The burst's light at its brightest: pale gold, so over the dark card it reads as light.</summary>
+    internal static readonly Rgba Light = new(255, 240, 178);
     /// <summary>Canvas units the burst keeps clear of the card's edges.</summary>
     internal const float BurstMargin = 12f;
 
@@ -45,6 +52,8 @@ public sealed class FinishStars : Behaviour
         if (burst != null)
         {
             burst.Transform.LocalScale = Vector3.Zero;
+            burst.Color = Light;
+            burst.Object.SetActive(Shown > 0);
             // Behind the last star won.
             var at = Shown > 0 ? stars[Shown - 1]?.GetComponent<RectTransform>() : null;
             if (at != null && burst.GetComponent<RectTransform>() is { } r)
@@ -58,6 +67,7 @@ public sealed class FinishStars : Behaviour
         {
             note.Value = noteText ?? "";
             note.Object.SetActive(noteText != null);
+            if (noteText != null && row?.Parent?.GetComponent<RectTransform>() is { } card) card.SizeDelta += new Vector2(0, NoteHeight);
         }
         row?.SetActive(true);
     }
@@ -91,11 +101,14 @@ public sealed class FinishStars : Behaviour
         clock += Time.UnscaledDeltaTime;
         for (int i = 0; i < stars.Length; i++)
             if (stars[i] != null) stars[i].Transform.LocalScale = Vector3.One * Pop(clock - FirstAt - i * Gap);
-        if (burst != null)
+        if (burst != null && burst.Object.ActiveSelf)
         {
-            // The burst grows in behind the last star won and keeps turning slowly.
-            float b = Shown == 0 ? 0f : MathF.Min(1f, MathF.Max(0f, (clock - FirstAt - (Shown - 1) * Gap) / PopSeconds));
-            burst.Transform.LocalScale = Vector3.One * b;
+            // The burst grows in with the last star won, turns slowly, fades and is gone.
+            float since = clock - FirstAt - (Shown - 1) * Gap;
+            float fade = (since - PopSeconds - BurstHold) / BurstFade;
+            if (Shown == 0 || fade >= 1f) { burst.Object.SetActive(false); return; }
+            burst.Transform.LocalScale = Vector3.One * Math.Clamp(since / PopSeconds, 0f, 1f);
+            burst.Color = Light with { A = (byte)(Light.A * (1f - Math.Clamp(fade, 0f, 1f))) };
             if (burst.GetComponent<RectTransform>() is { } spin) spin.Rotation = clock * 25f;
         }
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brolly.Game.Campaign;
 
 /// <summary>Stars for a won level: three at or under par, two within the margin above it, one otherwise.</summary>
@@ -12,5 +14,15 @@ public static class Stars
     {
         if (throws <= par) return 3;
         return throws <= par + Margin(par) ? 2 : 1;
+    }
+
+    /// <summary>What a level's stars take, as its goal card says it: "★★★ 2 throws • ★★ 3 • ★ any win" for par 2
+    /// (the stars in gold).</summary>
+    public static string Goal(int par)
+    {
+        par = Math.Max(1, par);
+        string p = par.ToString(CultureInfo.InvariantCulture), two = (par + Margin(par)).ToString(CultureInfo.InvariantCulture);
+        const string gold = "<color=#FFCE28>", end = "</color>";
+        return $"{gold}\u2605\u2605\u2605{end} {p} {(par == 1 ? "throw" : "throws")}  \u2022  {gold}\u2605\u2605{end} {two}  \u2022  {gold}\u2605{end} any win";
     }
 }

@@ -22,8 +22,11 @@ public interface IHud
 
     void ShowCoins(int total);
 
-    /// <summary>The level label: "Tutorial LEVEL", or the level's number (with its round).</summary>
+    /// <summary>The level label: "Tutorial LEVEL", or "Level " and the level's number.</summary>
     void ShowLevel(string label);
+
+    /// <summary>The round of the levels under way, in a small label of its own from the second round on.</summary>
+    void ShowRound(int round);
 
     /// <summary>The enemy counter: how many are knocked out of how many.</summary>
     void ShowEnemies(int knockedOut, int all);

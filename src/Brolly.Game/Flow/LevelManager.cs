@@ -109,7 +109,8 @@ public sealed class LevelManager : Behaviour
             // Level 1 takes the second layout; the list repeats.
             int index = (int)((uint)level % (uint)levelPrefabList.Count);
             currentLevel = Scene.Instantiate(levelPrefabList[index]);
-            hud?.ShowLevel(Rounds.Label(level, levelPrefabList.Count));
+            hud?.ShowLevel(Rounds.Label(level));
+            hud?.ShowRound(Round);
         }
         else if (tutorialLevel != null)
         {
@@ -117,6 +118,7 @@ public sealed class LevelManager : Behaviour
             currentLevel = Scene.Instantiate(tutorialLevel);
             player?.GetComponent<IHero>()?.ShowPaintHint();
             hud?.ShowLevel("Tutorial LEVEL");
+            hud?.ShowRound(1);
         }
 
         if (currentLevel != null)

@@ -5,7 +5,7 @@ namespace Brolly.Game.Flow;
 /// <summary>
 /// The levels come round again after the last one. With n level files, index 0 is the tutorial, indexes 1 to n are
 /// the first round (index n plays the finale, <c>level00.json</c>), n + 1 to 2n the second, and so on; each round's
-/// enemies walk and chase faster than the last, and the level label says which round it is.
+/// enemies walk and chase faster than the last, and a label beside the level's says which round it is.
 /// </summary>
 public static class Rounds
 {
@@ -25,13 +25,8 @@ public static class Rounds
     /// <summary>The last index of a round: finishing it starts the next round.</summary>
     public static bool IsLastOfRound(int level, int levelCount) => level > 0 && levelCount > 0 && level % levelCount == 0;
 
-    /// <summary>"Level N" for the first round, "Level N • Round R" after it (N is the index + 1).</summary>
-    public static string Label(int level, int levelCount)
-    {
-        string n = ((long)level + 1).ToString(CultureInfo.InvariantCulture);
-        int round = Of(level, levelCount);
-        return round <= 1 ? "Level " + n : $"Level {n} \u2022 Round {round.ToString(CultureInfo.InvariantCulture)}";
-    }
+    /// <summary>"Level N", N the index + 1, in every round: the round has a label of its own.</summary>
+    public static string Label(int level) => "Level " + ((long)level + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>What the finish screen says when a round has just been finished.</summary>
     public static string NextRoundNote(int finishedLevel, int levelCount)

@@ -1,4 +1,5 @@
 using Brolly.Engine.UI;
+using Brolly.Game.Enemies;
 
 namespace Brolly.Game.Hosting;
 
@@ -53,9 +54,14 @@ public sealed class ScreenTour
         if (screen == "settings" && frame == SettingsAt) r.Shell?.OpenSettings();
         if (screen is "win" or "fail" or "ready" && frame == EndAt)
         {
-            // A staged win shows the throws a good player needs here, the level's par.
+            // A staged win shows the throws a good player needs here, the level's par, over the enemies knocked out
+            // as after a real one.
             if (screen == "fail") r.Game.LevelFail();
-            else r.Game.StageWin(r.Campaign?.ParOf(r.Levels.level) ?? 1);
+            else
+            {
+                foreach (var enemy in r.Levels.enemyList.ToArray()) enemy.GetComponent<EnemyDisplay>()?.Dead(false);
+                r.Game.StageWin(r.Campaign?.ParOf(r.Levels.level) ?? 1);
+            }
         }
         if (screen == "ready" && frame == NextAt) r.Canvas.NextLevel();
     }

@@ -25,12 +25,19 @@ public sealed class CanvasManager : Behaviour, IHud
     public SceneObject? tapToPlayButton;
     public SceneObject? nextLevelButton;
     public SceneObject? retryLevelButton;
+    /// <summary>The first game's hint ("Hold your hero, paint a path, let go!") along the goal card's foot, until
+    /// the first press on the play button.</summary>
     internal SceneObject? tutorialRect;
+    /// <summary>The card the waiting level shows over the arena: heading (number and par), name, and the stars.</summary>
+    internal SceneObject? goalCard;
+    internal Text? goalHeading, goalName, goalStars;
     internal SceneObject? mainMenuRect;
     internal SceneObject? inGameRect;
     public SceneObject? finishRect;
     internal SceneObject? coinImage;
     public Text? levelText;
+    /// <summary>The round's own small label beside the level label, shown from the second round on.</summary>
+    public Text? roundText;
     public Text? coinText;
     public Text? finishInfoText;
     internal SceneObject? effectImage;
@@ -124,6 +131,23 @@ public sealed class CanvasManager : Behaviour, IHud
         if (levelText != null) levelText.Value = label;
     }
 
+    public void ShowRound(int round)
+    {
+        bool shown = round >= 2;
+        if (roundText != null)
+        {
+            roundText.Value = "Round " + round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            roundText.Object.Parent?.SetActive(shown);
+        }
+        // The level pill makes room for the round's beside it.
+        if (levelText?.Object.Parent?.GetComponent<RectTransform>() is { } pill)
+        {
+            pill.SizeDelta = new Vector2(shown ? HudBuilder.LevelPillBesideRound : HudBuilder.LevelPillWidth, pill.SizeDelta.Y);
+            pill.AnchoredPosition = new Vector2(shown ? HudBuilder.LevelPillX : 0f, pill.AnchoredPosition.Y);
+            if (levelText.GetComponent<RectTransform>() is { } label) label.SizeDelta = new Vector2(pill.SizeDelta.X - 20f, label.SizeDelta.Y);
+        }
+    }
+
     public void ShowEnemies(int knockedOut, int all)
     {
         if (enemyCountText != null) enemyCountText.Value = CountText.Fraction(knockedOut, all);
@@ -142,6 +166,21 @@ public sealed class CanvasManager : Behaviour, IHud
     public void HideCombo() => comboText?.Object.SetActive(false);
 
     public void HideInGame() => inGameRect?.SetActive(false);
+
+    public bool GoalShowing => goalCard.Exists() && goalCard!.ActiveSelf;
+
+    /// <summary>The goal card with these lines (the stars' line in rich text), as tall as the hint at its foot needs.</summary>
+    public void ShowGoal(string heading, string name, string stars)
+    {
+        if (goalHeading != null) goalHeading.Value = heading;
+        if (goalName != null) goalName.Value = name;
+        if (goalStars != null) goalStars.Value = stars;
+        if (goalCard?.GetComponent<RectTransform>() is { } card)
+            card.SizeDelta = new Vector2(card.SizeDelta.X, HudBuilder.GoalHeight + (tutorialRect is { ActiveSelf: true } ? HudBuilder.GoalHint : 0f));
+        goalCard?.SetActive(true);
+    }
+
+    public void HideGoal() => goalCard?.SetActive(false);
 
     /// <summary>The coin icon's place in screen pixels: its rectangle's pivot, or its transform without one.</summary>
     public Vector2 CoinCounter
@@ -262,6 +301,12 @@ public sealed class CanvasManager : Behaviour, IHud
             finishBadge.Sprite = isSuccess ? Sprites.Star : Sprites.Skull;
             finishBadge.Color = isSuccess ? Rgba.Yellow : new Rgba(255, 120, 110);
         }
+        // A win's card holds the stars over the message, a loss's only the badge: it is as tall as what it holds, so
+        // it finds room beside the hero and the enemies.
+        if (finishCard?.GetComponent<RectTransform>() is { } card)
+            card.SizeDelta = new Vector2(card.SizeDelta.X, isSuccess ? HudBuilder.FinishCardWin : HudBuilder.FinishCardFail);
+        if (finishInfoText?.GetComponent<RectTransform>() is { } info)
+            info.AnchoredPosition = new Vector2(info.AnchoredPosition.X, -(isSuccess ? HudBuilder.FinishInfoY : HudBuilder.FinishInfoFailY));
         Scene.Sounds.Play(isSuccess ? SoundCue.Win : SoundCue.Lose);
         inGameRect?.SetActive(false);
         var group = finishRect?.GetComponent<CanvasGroup>();

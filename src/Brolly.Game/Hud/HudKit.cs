@@ -11,8 +11,9 @@ namespace Brolly.Game.Hud;
 /// every feature screen.</summary>
 public static class HudKit
 {
-    public static readonly Rgba Panel = new(20, 30, 60, 200);
-    internal static readonly Rgba ButtonColor = new(255, 255, 255, 235);
+    /// <summary>Panels and buttons are opaque: what they say reads the same over any arena.</summary>
+    public static readonly Rgba Panel = new(20, 30, 60);
+    internal static readonly Rgba ButtonColor = new(255, 255, 255);
     internal static readonly Rgba ButtonText = new(30, 40, 80);
 
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)

@@ -1,3 +1,4 @@
+using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Engine.UI;
 
@@ -26,8 +27,11 @@ sealed class MenuRow
     public Button? Add(string name, string caption, Action onClick)
     {
         if (row == null) return null;
-        const float width = 196f, gap = 12f;
+        const float width = 192f, gap = 17f;
         var b = HudKit.Button(scene, name, row, new(0f, 0.5f), new(width / 2 + count * (width + gap), 0), new(width, 96), caption, onClick, 40f);
+        // Dark like the menu's other small buttons: white ones ran together over a light wall into one strip.
+        if (b.GetComponent<Image>() is { } fill) fill.Color = HudBuilder.Panel;
+        if (b.GetComponentInChildren<Text>() is { } text) text.Color = Rgba.White;
         count++;
         return b;
     }

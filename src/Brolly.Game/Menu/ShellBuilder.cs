@@ -14,7 +14,6 @@ namespace Brolly.Game.Menu;
 static class ShellBuilder
 {
     static readonly Rgba Dim = new(6, 10, 26, 190);
-    static readonly Rgba Card = new(24, 36, 76, 245);
     static readonly Rgba Plain = new(70, 120, 220);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -75,7 +74,7 @@ static class ShellBuilder
         var panel = HudKit.Stretch(scene, name, root);
         HudKit.Img(panel, Dim, SpriteId.Rect, raycast: true);
         card = HudKit.Node(scene, name + " Card", panel, Centre, Vector2.Zero, cardSize);
-        HudKit.Img(card, Card, SpriteId.RoundedPanel, raycast: false);
+        HudKit.Img(card, HudBuilder.Card, SpriteId.RoundedPanel, raycast: false);
         var t = HudKit.HudLabel(scene, name + " Title", card, Centre, new Vector2(0, titleY ?? cardSize.Y / 2 - 110), new Vector2(cardSize.X - 60, 130), title, 96f);
         t.Color = new Rgba(255, 240, 170);
         panel.SetActive(false);

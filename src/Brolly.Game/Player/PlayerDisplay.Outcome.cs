@@ -70,12 +70,16 @@ public sealed partial class PlayerDisplay
         underground = new RoutineBodies<UndergroundRoutine>(() => new UndergroundRoutine(this));
     }
 
-    /// <summary>Shows the combo label from the second knock-out of a window on. Started again at every knock-out (and
-    /// every frame the umbrella touches an enemy), so the body, its shake and its swell are kept.</summary>
+    /// <summary>How long the combo label holds at its full size, and how long it takes to shrink away after.</summary>
+    public const float ComboHoldSeconds = 0.2f, ComboOutSeconds = 0.2f;
+
+    /// <summary>Pops the combo label in from the second knock-out of a window on, holds it a moment and shrinks it
+    /// away: the label lives as long as that. Started again at every knock-out (and every frame the umbrella touches an
+    /// enemy), so the body, its shake, its swell and its shrink are kept.</summary>
     sealed class ComboRoutine(PlayerDisplay player) : RoutineBody<ComboRoutine.Steps>(player, RoutineName)
     {
-        // The run lasts through the hold after the swell: at Done it ends.
-        public enum Steps { Show, Swell, Hold, Done }
+        // The run lasts through the hold after the swell and the shrink after it: at Done the label goes.
+        public enum Steps { Show, Swell, Hold, Out, Done }
 
         public const string RoutineName = "ComboController";
         // A knock-out soon after the last one, or the umbrella resting on a knocked-out enemy (a start every frame),
@@ -83,6 +87,7 @@ public sealed partial class PlayerDisplay
         // started anew do): enough of each kept for half a second of starts, so that this makes nothing.
         readonly Tween?[] shakes = Kept(32, TweenRunner.IdleShake), swells = Kept(32, TweenRunner.IdleScale);
         int lastShake, lastSwell;
+        Tween? shrink = TweenRunner.IdleScale();
         Transform? shown;
 
         protected override void OnReset() => shown = null;
@@ -112,6 +117,8 @@ public sealed partial class PlayerDisplay
             {
                 case Steps.Show:
                     if (player.comboCount <= 1) return Finish();
+                    // A shrink the run before started would pull the new label away as it swells.
+                    if (shrink is { IsActive: true }) player.Tweens.Remove(shrink);
                     var t = shown = player.hud?.ShowCombo(player.comboCount);
                     if (t == null) return Finish();
                     player.Tweens.ShakePosition(ref shakes[Free(shakes, ref lastShake)], t, 0.5f, 1f, 1, 90f, false, true);
@@ -119,8 +126,12 @@ public sealed partial class PlayerDisplay
                 case Steps.Swell:
                     return Yield(player.Tweens.Scale(ref swells[Free(swells, ref lastSwell)], shown!, new System.Numerics.Vector3(1.2f), 0.5f), Steps.Hold);
                 case Steps.Hold:
-                    return Yield(Wait.Seconds(0.2f), Steps.Done);
+                    return Yield(Wait.Seconds(ComboHoldSeconds), Steps.Out);
+                case Steps.Out:
+                    return Yield(player.Tweens.Scale(ref shrink, shown!, System.Numerics.Vector3.Zero, ComboOutSeconds), Steps.Done);
                 case Steps.Done:
+                    player.hud?.HideCombo();
+                    return Finish();
                 default:
                     return Finish();
             }

@@ -268,6 +268,10 @@ public class UiTests
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); // a pop-in tween half way
         AssertClose(new Vector2(270 + 87.5f, 480 + 87.5f), icon.Position);
         AssertClose(new Vector2(25, 25), icon.ScreenRect.size);
+        // A text on it is drawn as much smaller: its own scale and its parents', never the canvas's.
+        icon.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        Assert.Equal(0.4f, icon.DrawnScale, 5);
+        icon.Transform.LocalScale = Vector3.One;
         Assert.False(icon.Contains(new Vector2(270 + 175, 480 + 175)));
         Assert.True(icon.Contains(new Vector2(270 + 87.5f, 480 + 87.5f)));
         icon.Position = new Vector2(270, 480); // setting under a scaled parent

@@ -196,7 +196,8 @@ public class CampaignTests
         game.Refs.Canvas.nextLevelButton!.GetComponent<Button>()!.Click();
         game.Frames(3);
         Assert.Equal(files + 1, game.Refs.Levels.level);
-        Assert.Equal($"Level {files + 2} \u2022 Round 2", game.Refs.Canvas.levelText.Value);
+        Assert.Equal($"Level {files + 2}", game.Refs.Canvas.levelText.Value);
+        Assert.Equal("Round 2", game.Refs.Canvas.roundText!.Value);
         // The first level file again, its enemies 15 % faster than the file says.
         var data = HeadlessGame.Shipped.Levels[1];
         var agents = game.Refs.Levels.enemyList.Select(e => e.GetComponent<NavAgent>()!.Speed).ToList();
@@ -247,6 +248,42 @@ public class CampaignTests
     [InlineData(4, 6, 2)]
     [InlineData(4, 7, 1)]
     public void StarsCountThrowsAgainstPar(int par, int throws, int stars) => Assert.Equal(stars, Stars.For(throws, par));
+
+    [Theory]
+    [InlineData(1, "\u2605\u2605\u2605 1 throw  \u2022  \u2605\u2605 2  \u2022  \u2605 any win")]
+    [InlineData(3, "\u2605\u2605\u2605 3 throws  \u2022  \u2605\u2605 5  \u2022  \u2605 any win")]
+    [InlineData(0, "\u2605\u2605\u2605 1 throw  \u2022  \u2605\u2605 2  \u2022  \u2605 any win")]
+    public void TheGoalSaysWhatEachNumberOfStarsTakes(int par, string shown) =>
+        Assert.Equal(shown, RichText.Strip(Stars.Goal(par)));
+
+    /// <summary>The goal card stands for the level waiting behind its play button: on the main menu and in the ready
+    /// view after a retry, never in play, on a finish screen or under the level select.</summary>
+    [Fact]
+    public void TheGoalCardShowsTheWaitingLevelAndGoesWhenPlayStarts()
+    {
+        using var game = HeadlessGame.Start(null, level: 5);
+        game.Frames(3);
+        var hud = game.Refs.Canvas;
+        var data = HeadlessGame.Shipped.Levels[5];
+        Assert.True(hud.goalCard!.ActiveSelf);
+        Assert.Equal($"LEVEL 6  \u2022  PAR {data.Par}", hud.goalHeading!.Value);
+        Assert.Equal(data.name, hud.goalName!.Value);
+        Assert.Equal(Stars.Goal(data.Par), hud.goalStars!.Value);
+
+        hud.TapToPlayButtonClick();
+        game.Frames(2);
+        Assert.False(hud.goalCard.ActiveSelf);
+        game.Refs.Game.LevelFail();
+        game.Frames(60);
+        Assert.False(hud.goalCard.ActiveSelf);
+
+        hud.retryLevelButton!.GetComponent<Button>()!.Click();
+        game.Frames(3);
+        Assert.True(hud.goalCard.ActiveSelf);
+        game.Refs.Shell!.LevelSelect();
+        game.Frames(2);
+        Assert.False(hud.goalCard.ActiveSelf);
+    }
     /// <summary>A staged win (the screenshot of the win card) on the tutorial, par 1: the card shows the staged count
     /// and its stars, and the turning burst behind the last star won stays inside the card wherever that star stands.</summary>
     [Theory]
@@ -277,5 +314,10 @@ public class CampaignTests
         Assert.InRange(centre.X + radius, cardMin.X, cardMin.X + cardSize.X);
         Assert.InRange(centre.Y - radius, cardMin.Y, cardMin.Y + cardSize.Y);
         Assert.InRange(centre.Y + radius, cardMin.Y, cardMin.Y + cardSize.Y);
+
+        // The burst fades away with its animation; the stars stay.
+        game.Frames(90);
+        Assert.False(finish.burst.Object.ActiveInHierarchy);
+        Assert.All(finish.stars, star => Assert.Equal(1f, star.Transform.LocalScale.X, 3));
     }
 }

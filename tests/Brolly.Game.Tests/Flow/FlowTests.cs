@@ -46,15 +46,18 @@ public class FlowTests
     }
 
     [Theory]
-    [InlineData(1, "level02", "Level 2")]
-    [InlineData(4, "level05", "Level 5")]
-    [InlineData(5, "level01", "Level 6")]
-    [InlineData(12, "level03", "Level 13 \u2022 Round 3")]
-    public void ASavedLevelPicksItsLayoutFromTheCycle(int saved, string layout, string label)
+    [InlineData(1, "level02", "Level 2", null)]
+    [InlineData(4, "level05", "Level 5", null)]
+    [InlineData(5, "level01", "Level 6", null)]
+    [InlineData(12, "level03", "Level 13", "Round 3")]
+    public void ASavedLevelPicksItsLayoutFromTheCycle(int saved, string layout, string label, string? round)
     {
         using var g = FingerGame.Launch(savedLevel: saved, library: FiveLevels());
         Assert.Equal("Level " + layout, g.Levels.currentLevel!.Name);
         Assert.Equal(label, g.Hud.levelText!.Value);
+        // The round stands in a label of its own, shown from the second round on.
+        Assert.Equal(round != null, g.Hud.roundText!.Object.Parent!.ActiveSelf);
+        if (round != null) Assert.Equal(round, g.Hud.roundText.Value);
         Assert.False(g.Levels.isTutorialLevel);
         Assert.False(g.Player.tutorialDrawObject!.ActiveSelf);
     }

@@ -6,6 +6,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;
 using Brolly.Game.Levels;
+using Brolly.Game.Player;
 using Brolly.Game.Sound;
 using Brolly.TestKit;
 
@@ -55,32 +56,37 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void TheComboLabelCountsFromTheSecondKnockOutAndGoesTenSecondsAfterTheLastResurfacing()
+    public void TheComboLabelCountsFromTheSecondKnockOutAndGoesWithItsAnimationWhileTheCountLastsTenSecondsAfterTheLastResurfacing()
     {
         using var arena = new EnemyArena(EnemyArena.LevelJson(Five));
         var enemies = arena.Enemies;
         var label = arena.Canvas.comboText!;
+        var player = arena.Player;
+        // Pop in, swell, hold, shrink away: then the label is gone, whatever the count.
+        float shown = 0.5f + PlayerDisplay.ComboHoldSeconds + PlayerDisplay.ComboOutSeconds;
         Hit(arena, enemies[0]);
         arena.Seconds(1f);
         Assert.False(label.Object.ActiveSelf);
         Hit(arena, enemies[1]);
-        arena.Seconds(1f);
+        arena.Seconds(0.3f);
         Assert.True(label.Object.ActiveSelf);
         Assert.Equal("2X", label.Value);
+        arena.Seconds(shown);
+        Assert.False(label.Object.ActiveSelf);
+        Assert.Equal(2, player.comboCount);
 
-        var player = arena.Player;
         player.StartRoutine(player.GoOnGround(false));
         arena.Seconds(6f);
         Hit(arena, enemies[2]);
-        arena.Seconds(1f);
+        arena.Seconds(0.3f);
+        Assert.True(label.Object.ActiveSelf);
         Assert.Equal("3X", label.Value);
         Assert.Equal(3, player.comboCount);
         player.StartRoutine(player.GoOnGround(false)); // the window restarts at this resurfacing
         arena.Seconds(9.5f);
-        Assert.True(label.Object.ActiveSelf);
+        Assert.False(label.Object.ActiveSelf);
         Assert.Equal(3, player.comboCount);
         arena.Seconds(0.6f);
-        Assert.False(label.Object.ActiveSelf);
         Assert.Equal(0, player.comboCount);
         Hit(arena, enemies[3]);
         arena.Seconds(1f);

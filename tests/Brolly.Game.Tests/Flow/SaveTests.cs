@@ -66,10 +66,10 @@ public class SaveTests(ITestOutputHelper output)
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), canvas.coinText!.Value);
         Assert.True(levels.currentLevel.Exists(), what + ": a level is built");
         Assert.True(levels.player.Exists(), what + ": the hero is there");
-        // Past the first round of level files the label says which round it is.
-        string label = level == 0 ? "Tutorial LEVEL" : "Level " + ((long)level + 1);
-        if (level > levels.levelPrefabList.Count) Assert.StartsWith(label + " \u2022 Round ", canvas.levelText!.Value, StringComparison.Ordinal);
-        else Assert.Equal(label, canvas.levelText!.Value);
+        // The label is the level's number alone; past the first round of level files the round has its own.
+        Assert.Equal(level == 0 ? "Tutorial LEVEL" : "Level " + ((long)level + 1), canvas.levelText!.Value);
+        Assert.Equal(level > levels.levelPrefabList.Count, canvas.roundText!.Object.Parent!.ActiveSelf);
+        if (level > levels.levelPrefabList.Count) Assert.StartsWith("Round ", canvas.roundText.Value, StringComparison.Ordinal);
 
         // It plays: the autoplayer finishes the level, and the coins it collects are saved on top.
         Assert.Equal(AutoplayOutcome.Completed, game.Autoplay());

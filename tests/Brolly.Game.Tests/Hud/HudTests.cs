@@ -4,6 +4,7 @@ using Brolly.Engine.UI;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Sound;
+using Brolly.Game.TestKit;
 
 namespace Brolly.Game.Tests;
 
@@ -233,5 +234,20 @@ public class HudTests
         Assert.NotEmpty(texts);
         Assert.All(images, i => Assert.True(i.Color.A > 0 && i.Accent.A > 0, $"{i.Object.Name} is see-through"));
         Assert.All(texts, t => Assert.True(t.Color.A > 0 && (!t.Outline || t.OutlineColor.A > 0), $"{t.Object.Name}'s text is see-through"));
+    }
+
+    /// <summary>Every panel a text stands on (the pills, the cards, the buttons) is opaque, so the arena under it never
+    /// shows through what it says. The paint meter is a gauge: its dim track is what its fill runs over.</summary>
+    [Fact]
+    public void EveryPanelUnderATextIsOpaque()
+    {
+        using var game = HeadlessGame.Start(null);
+        game.Frames(3);
+        var panels = game.Scene.FindAll<Text>(includeInactive: true)
+            .Select(t => t.Object.Parent?.GetComponent<Image>() ?? t.GetComponent<Image>())
+            .Where(i => i != null && i.Sprite == SpriteId.RoundedPanel && i.Object.Name != "Paint Meter" && i.Object.GetComponentInParent<Canvas>() != null).Distinct().ToList();
+        Assert.Contains(panels, i => i!.Object.Name == "Finish Card");
+        Assert.Contains(panels, i => i!.Object.Name == "Goal Card");
+        Assert.All(panels, i => Assert.True(i!.Color.A == 255, $"{i.Object.Name} lets the arena show through ({i.Color})"));
     }
 }
