@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brolly.Engine.Physics;
 using Brolly.Engine.Scenes;
+using Brolly.Engine.Services;
 using Brolly.Game.Flow;
 
 namespace Brolly.Game.Debris;
@@ -34,6 +35,30 @@ public static class Pushes
             if (body == null) continue;
             body.Velocity = Vector3.Zero;
             body.AddExplosionForce(strength, centre, 20f, upwardsModifier, Mode);
+        }
+    }
+
+    /// <summary>How fast a burst body's parts turn as they fly, in radians per second (a little over a turn a second).</summary>
+    public const float TumbleSpeed = 7.5f;
+
+    /// <summary>Sets every piece of a fracture body turning head over heels away from the centre, each with a wobble
+    /// and a pace of its own, so that the parts of a body tumble as they fly instead of sailing upright.</summary>
+    public static void Tumble(SceneObject fracture, Vector3 centre, Rng random)
+    {
+        var kids = fracture.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var body = kids[i].Object.GetComponent<Rigidbody>();
+            if (body == null) continue;
+            var away = kids[i].Position - centre;
+            away.Y = 0;
+            // Turning about this axis tips a piece's top away from the centre; a piece straight above it tips any way.
+            var axis = away.LengthSquared() > 1e-4f
+                ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, away))
+                : new Vector3(random.Range(-1f, 1f), 0, random.Range(-1f, 1f));
+            axis += new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX;
+            body.AngularVelocity = Vector3.Normalize(axis) * TumbleSpeed * random.Range(0.7f, 1.3f);
         }
     }
 }
