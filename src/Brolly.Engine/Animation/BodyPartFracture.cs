@@ -17,27 +17,27 @@ namespace Brolly.Engine.Animation;
 public sealed class BodyPartFracture
 {
     /// <summary>A piece: its name, the bone it follows, and the bones whose parts it carries (the first among them).</summary>
-    public readonly record struct Part(string Name, HumanBone[] Bones)
+    public sealed record Part(string Name, params IReadOnlyList<HumanBone> Bones)
     {
         public HumanBone Anchor => Bones[0];
     }
 
     /// <summary>The pieces a body breaks into, in child order. A hand goes with its forearm and a foot with its shin:
     /// alone they would be a ball and a block, nothing a player reads as part of a body.</summary>
-    public static readonly Part[] Parts =
-    {
-        new("Head", new[] { HumanBone.Head }),
-        new("Torso", new[] { HumanBone.Chest, HumanBone.Spine }),
-        new("Hips", new[] { HumanBone.Hips }),
-        new("UpperArm.L", new[] { HumanBone.LeftUpperArm }),
-        new("Forearm.L", new[] { HumanBone.LeftLowerArm, HumanBone.LeftHand }),
-        new("UpperArm.R", new[] { HumanBone.RightUpperArm }),
-        new("Forearm.R", new[] { HumanBone.RightLowerArm, HumanBone.RightHand }),
-        new("Thigh.L", new[] { HumanBone.LeftUpperLeg }),
-        new("Shin.L", new[] { HumanBone.LeftLowerLeg, HumanBone.LeftFoot }),
-        new("Thigh.R", new[] { HumanBone.RightUpperLeg }),
-        new("Shin.R", new[] { HumanBone.RightLowerLeg, HumanBone.RightFoot }),
-    };
+    public static readonly IReadOnlyList<Part> Parts =
+    [
+        new("Head", HumanBone.Head),
+        new("Torso", HumanBone.Chest, HumanBone.Spine),
+        new("Hips", HumanBone.Hips),
+        new("UpperArm.L", HumanBone.LeftUpperArm),
+        new("Forearm.L", HumanBone.LeftLowerArm, HumanBone.LeftHand),
+        new("UpperArm.R", HumanBone.RightUpperArm),
+        new("Forearm.R", HumanBone.RightLowerArm, HumanBone.RightHand),
+        new("Thigh.L", HumanBone.LeftUpperLeg),
+        new("Shin.L", HumanBone.LeftLowerLeg, HumanBone.LeftFoot),
+        new("Thigh.R", HumanBone.RightUpperLeg),
+        new("Shin.R", HumanBone.RightLowerLeg, HumanBone.RightFoot),
+    ];
 
     readonly SceneObject[] pieces;
     readonly Transform[] anchors;
@@ -94,7 +94,7 @@ public sealed class BodyPartFracture
             var mainShape = PrimitiveShape.Sphere;
             foreach (var r in renderers)
             {
-                if (!r.Enabled || !Shown(r.Transform, source.Transform) || Array.IndexOf(part.Bones, BoneOf(r.Transform, boneOf)) < 0) continue;
+                if (!r.Enabled || !Shown(r.Transform, source.Transform) || !part.Bones.Contains(BoneOf(r.Transform, boneOf))) continue;
                 if (piece == null)
                 {
                     piece = scene.CreateObject(part.Name, fracture.Transform);
