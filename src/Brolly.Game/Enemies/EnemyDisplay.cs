@@ -180,7 +180,7 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
             // The parts come apart from the pose the enemy was hit in, mid-stride or mid-turn.
             if (ReferenceEquals(bodyParts?.Body, myFractureBody)) bodyParts!.Pose();
             Pushes.Burst(Object, myFractureBody!, explosionForce, levels);
-            Pushes.Tumble(myFractureBody!, centre, Random);
+            Pushes.TumbleApart(myFractureBody!, centre, Random);
         }
         else
         {

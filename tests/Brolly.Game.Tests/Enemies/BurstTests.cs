@@ -110,7 +110,11 @@ public class BurstTests
         enemy.Dead(false);
         var pieces = fracture.Transform.Children.Select(t => t.Object).ToList();
         var turned = pieces.ToDictionary(p => p, p => p.Transform.Rotation);
-        arena.Seconds(0.4f);
+        float gap = MeanGap(pieces);
+        arena.Seconds(0.3f);
+        // Apart at once, in the air, not thrown up whole to fall apart where it lands.
+        Assert.True(MeanGap(pieces) > 1.5f * gap, $"the parts went from {gap} m apart to {MeanGap(pieces)} m in 0.3 s");
+        arena.Seconds(0.1f);
         foreach (var p in pieces)
         {
             // In the air, each part turns over on its own.
@@ -146,6 +150,13 @@ public class BurstTests
         Assert.Equal(pieces.Count, goneAt.Count);
         foreach (var p in pieces) Assert.InRange(goneAt[p], 3f, 6.05f);
         Assert.Equal(pieces.Count, fadedInSight.Count);
+    }
+
+    // How far apart the parts are, on average over every two of them.
+    static float MeanGap(List<SceneObject> pieces)
+    {
+        var at = pieces.Select(p => p.GetComponent<Rigidbody>()!.WorldCenterOfMass).ToList();
+        return at.SelectMany((a, i) => at.Skip(i + 1).Select(b => Vector3.Distance(a, b))).Average();
     }
 
     [Fact]
