@@ -1,5 +1,6 @@
 using Brolly.Engine.UI;
 using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Hosting;
 
@@ -52,12 +53,13 @@ public sealed class ScreenTour
             return;
         }
         if (frame == PlayAt) r.Canvas.TapToPlayButtonClick();
-        // Every enemy at once, so that each style in the level shows its parts; no level check follows, so no win
-        // panel comes to cover them.
+        // Every enemy at once, so that each style in the level shows its parts, then the hero's count of them as
+        // after a throw (the combo, the gate).
         if (screen == "burst" && frame == BurstAt)
         {
             var enemies = r.Levels.enemyList.ToArray();
             foreach (var e in enemies) e.GetComponent<EnemyDisplay>()?.Dead(false);
+            r.Levels.player?.GetComponent<IHero>()?.Levelcheck();
         }
         if (screen is "pause" or "settings" && frame == PauseAt) r.Shell?.Pause();
         if (screen == "settings" && frame == SettingsAt) r.Shell?.OpenSettings();
