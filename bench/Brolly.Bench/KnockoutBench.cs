@@ -11,7 +11,8 @@ namespace Brolly.Bench;
 /// <summary>
 /// The busiest moment of play for the simulation: five enemies knocked out at once, 75 coins scattering and flying
 /// to the counter, five fracture bodies (or five ragdolls) under physics. One operation is one 1/60 s frame of the
-/// real game scene, headless, during the two seconds after the knock-out.
+/// real game scene, headless, during the two seconds after the knock-out; <see cref="KnockoutFrame"/> is the frame of
+/// the knock-out itself, the five of them at once (the bodies' pieces or ragdolls coming into play).
 /// Run: dotnet run -c Release --project bench/Brolly.Bench -- --filter *Knockout*
 /// </summary>
 [MemoryDiagnoser]
@@ -25,8 +26,18 @@ public class KnockoutBench
     Scene scene = null!;
     string dir = "";
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(FrameAfterKnockout))]
     public void Setup()
+    {
+        Build();
+        foreach (var e in LevelManager.instance!.enemyList) e.GetComponent<EnemyDisplay>()!.Dead(Ragdoll);
+        scene.Frame(1f / 60f);
+    }
+
+    [IterationSetup(Target = nameof(KnockoutFrame))]
+    public void SetupStanding() => Build();
+
+    void Build()
     {
         dir = Path.Combine(Path.GetTempPath(), "brolly-knockout-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -51,14 +62,19 @@ public class KnockoutBench
         var levels = LevelManager.instance!;
         // Keep the character out of every enemy's way so nothing ends the run during the measurement.
         levels.player!.Transform.Position = new Vector3(0, 0, -3);
-        foreach (var e in levels.enemyList) e.GetComponent<EnemyDisplay>()!.Dead(Ragdoll);
-        scene.Frame(1f / 60f);
     }
 
     [Benchmark(OperationsPerInvoke = FramesMeasured)]
     public void FrameAfterKnockout()
     {
         for (int i = 0; i < FramesMeasured; i++) scene.Frame(1f / 60f);
+    }
+
+    [Benchmark]
+    public void KnockoutFrame()
+    {
+        foreach (var e in LevelManager.instance!.enemyList) e.GetComponent<EnemyDisplay>()!.Dead(Ragdoll);
+        scene.Frame(1f / 60f);
     }
 
     [IterationCleanup]

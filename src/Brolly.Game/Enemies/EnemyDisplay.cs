@@ -34,6 +34,8 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
     internal bool firstTarget;
     internal bool hitted;
     internal SceneObject? myFractureBody;
+    /// <summary>The body parts of <see cref="myFractureBody"/>, put where the enemy's bones are when it bursts.</summary>
+    internal BodyPartFracture? bodyParts;
     internal float explosionForce = 6f;
     internal bool dead;
     // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
@@ -173,7 +175,13 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
             bodies.Clear();
             StartRoutine(disabling);
         }
-        else if (myFractureBody.Exists()) Pushes.Burst(Object, myFractureBody!, explosionForce, levels);
+        else if (myFractureBody.Exists())
+        {
+            // The parts come apart from the pose the enemy was hit in, mid-stride or mid-turn.
+            if (ReferenceEquals(bodyParts?.Body, myFractureBody)) bodyParts!.Pose();
+            Pushes.Burst(Object, myFractureBody!, explosionForce, levels);
+            Pushes.TumbleApart(myFractureBody!, centre, Random);
+        }
         else
         {
             // No pieces to burst into: the enemy still leaves the field and drops its coins, rather than standing

@@ -11,12 +11,9 @@ using Brolly.Game.Looks;
 namespace Brolly.Game.Enemies;
 
 /// <summary>Places the enemies of a level file: a red humanoid with its animator, navigation agent, collider,
-/// fracture body and readied ragdoll; walkers get their two patrol points as objects of the level.</summary>
+/// body parts to burst into and readied ragdoll; walkers get their two patrol points as objects of the level.</summary>
 public static class EnemyFactory
 {
-    /// <summary>Blocks an enemy bursts into: enough to read as a burst, few enough for five at once.</summary>
-    public const int PiecesPerBody = 16;
-
     public static void PlaceAll(Scene scene, SceneObject levelRoot, LevelData data, Tuning tuning, PlayRefs play)
     {
         for (int i = 0; i < data.enemies.Count; i++) Place(scene, levelRoot, data.enemies[i], tuning, i + 1, play);
@@ -55,10 +52,11 @@ public static class EnemyFactory
             enemy.target01 = scene.CreateObject($"Enemy {number} Target 1", e.patrolA.ToVector3(), levelRoot.Transform);
             enemy.target02 = scene.CreateObject($"Enemy {number} Target 2", e.patrolB.ToVector3(), levelRoot.Transform);
         }
-        // The body bursts into blocks of its own colours; each block sinks away a few seconds later.
-        var fracture = FractureBuilder.Build(root, new FractureOptions { Name = "Fracture Body", MaxPieces = PiecesPerBody, PieceSize = 0.3f * style.Size, Layer = Layers.Debris });
-        foreach (var piece in fracture.Transform.Children) BodyPiece.AddTo(piece.Object, play.Levels);
-        enemy.myFractureBody = fracture;
+        // The body bursts into its own parts (head, torso, limbs); each tumbles, fades and sinks away a few seconds later.
+        var parts = BodyPartFracture.Build(root.GetComponent<Animator>()!, new FractureOptions { Name = "Fracture Body", Layer = Layers.Debris });
+        foreach (var piece in parts.Pieces) BodyPiece.AddTo(piece, play.Levels);
+        enemy.myFractureBody = parts.Body;
+        enemy.bodyParts = parts;
         return enemy;
     }
 }

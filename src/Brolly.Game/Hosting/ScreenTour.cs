@@ -1,5 +1,6 @@
 using Brolly.Engine.UI;
 using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
 
 namespace Brolly.Game.Hosting;
 
@@ -7,9 +8,9 @@ namespace Brolly.Game.Hosting;
 /// level author (or a look at the shell) can see it in the window at any size.</summary>
 public sealed class ScreenTour
 {
-    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner" };
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner", "burst" };
 
-    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150;
+    private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150, BurstAt = PlayAt + 25;
     private readonly string screen;
 
     public ScreenTour(string screen) => this.screen = screen;
@@ -25,6 +26,8 @@ public sealed class ScreenTour
         "ready" => NextAt + 20,
         "looks" => PlayAt + 50,
         "runner" => PlayAt + 150,
+        // The parts in the air; later frames (--frames) show them tumbling, lying and fading.
+        "burst" => BurstAt + 18,
         _ => EndAt + 150,
     };
 
@@ -50,6 +53,14 @@ public sealed class ScreenTour
             return;
         }
         if (frame == PlayAt) r.Canvas.TapToPlayButtonClick();
+        // Every enemy at once, so that each style in the level shows its parts, then the hero's count of them as
+        // after a throw (the combo, the gate).
+        if (screen == "burst" && frame == BurstAt)
+        {
+            var enemies = r.Levels.enemyList.ToArray();
+            foreach (var e in enemies) e.GetComponent<EnemyDisplay>()?.Dead(false);
+            r.Levels.player?.GetComponent<IHero>()?.Levelcheck();
+        }
         if (screen is "pause" or "settings" && frame == PauseAt) r.Shell?.Pause();
         if (screen == "settings" && frame == SettingsAt) r.Shell?.OpenSettings();
         if (screen is "win" or "fail" or "ready" && frame == EndAt)

@@ -87,7 +87,8 @@ public class LevelTests
         foreach (var piece in fracture.Transform.Children)
         {
             Assert.NotNull(piece.Object.GetComponent<Rigidbody>());
-            Assert.NotNull(piece.Object.GetComponent<BoxCollider>());
+            // A block for a crate's piece, a ball or a capsule round a body part.
+            Assert.NotNull(piece.Object.GetComponent<Collider>());
             Assert.NotNull(piece.Object.GetComponent<BodyPiece>());
             Assert.Equal(Layers.Debris, piece.Object.Layer);
         }
