@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Autoplay;
@@ -15,20 +16,17 @@ public sealed record IdleEnemy(int Index, float? ReachedAfter, InView How, strin
 /// </summary>
 public sealed record IdleReport(float? LostAfter, int? LostTo, IReadOnlyList<IdleEnemy> Enemies)
 {
-    /// <summary>How the level breaks the fairness rule, each line "field: reason" as the validator says it; empty
+    /// <summary>How level file <paramref name="file"/> breaks the fairness rule, as the validator words it; empty
     /// when it keeps it.</summary>
-    public IReadOnlyList<string> Problems
+    public List<LevelProblem> Problems(string file)
     {
-        get
-        {
-            var p = new List<string>();
-            foreach (var e in Enemies)
-                if (Fairness.Judge(e.ReachedAfter, () => e.Fit) is { } why) p.Add($"enemies[{e.Index}]: {why}");
-            // Enemies on the field together can do what none does alone (one drives another into the character).
-            if (LostAfter is { } t && t < Fairness.IdleSeconds && p.Count == 0)
-                p.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{(LostTo is { } i ? $"enemies[{i}]" : "$")}: with no input the run is lost {t:0.0} s after TAP TO PLAY, sooner than {Fairness.IdleSeconds:0} s"));
-            return p;
-        }
+        var p = new List<LevelProblem>();
+        foreach (var e in Enemies)
+            if (Fairness.Judge(e.ReachedAfter, () => e.Fit) is { } why) p.Add(new LevelProblem(file, $"enemies[{e.Index}]", why));
+        // Enemies on the field together can do what none does alone (one shoves another into the character).
+        if (LostAfter is { } t && t < Fairness.IdleSeconds && p.Count == 0)
+            p.Add(new LevelProblem(file, LostTo is { } i ? $"enemies[{i}]" : "enemies",
+                string.Create(CultureInfo.InvariantCulture, $"with no input the run is lost {t:0.0} s after TAP TO PLAY, sooner than {Fairness.IdleSeconds:0} s (move the enemies further off)")));
+        return p;
     }
 }
