@@ -54,7 +54,16 @@ public static class EnemyReach
     /// <summary>The run from where the chase starts, <paramref name="t"/> seconds in, to within striking reach.</summary>
     static float? Chase(Vector2 from, float speed, float walk, float exponent, WalkGrid floor, float t, float horizon)
     {
-        if (floor.PathLength(from, Vector2.Zero) is not { } way) return null;
+        // No way round is shorter than the straight one, and a longer run takes longer: when even the straight run
+        // is too slow, the way round is not looked for.
+        if (Run(from.Length(), speed, walk, exponent, t, horizon) == null) return null;
+        return floor.PathLength(from, Vector2.Zero) is { } way ? Run(way, speed, walk, exponent, t, horizon) : null;
+    }
+
+    /// <summary>The seconds at which a run of <paramref name="way"/> metres, begun at <paramref name="t"/>, comes
+    /// within striking reach; null past <paramref name="horizon"/>.</summary>
+    static float? Run(float way, float speed, float walk, float exponent, float t, float horizon)
+    {
         // The way left stands in for the distance the chase speeds up by: never shorter, so never slower.
         for (float left = way; left > AttackReach; t += Step)
         {

@@ -30,10 +30,22 @@ sealed class WalkGrid
                 bool b = c.X < -halfW + radius || c.X > halfW - radius || c.Y < zMin + radius || c.Y > a.length - radius;
                 // The gate spans the arena's width, as the level builder makes it.
                 if (!b && gateUp) b = MathF.Abs(c.Y - d.gate.z) <= 0.2f + radius;
-                foreach (var w in a.walls) if (!b && Blocks(w.x, w.z, w.width, w.depth, w.rotation, c, radius)) b = true;
-                foreach (var o in d.obstacles) if (!b && Blocks(o.x, o.z, o.width, o.depth, o.rotation, c, radius)) b = true;
                 blocked[i, k] = b;
             }
+        // Each box marks the cells within its reach only: the grid is large and most boxes are small.
+        foreach (var w in a.walls) Mark(w.x, w.z, w.width, w.depth, w.rotation, radius);
+        foreach (var o in d.obstacles) Mark(o.x, o.z, o.width, o.depth, o.rotation, radius);
+    }
+
+    void Mark(float cx, float cz, float w, float d, float rotation, float margin)
+    {
+        // Nothing of the grown box lies further from its centre than its half diagonal.
+        float reach = MathF.Sqrt((w / 2f + margin) * (w / 2f + margin) + (d / 2f + margin) * (d / 2f + margin));
+        var (i0, k0) = CellOf(new Vector2(cx - reach, cz - reach));
+        var (i1, k1) = CellOf(new Vector2(cx + reach, cz + reach));
+        for (int i = i0; i <= i1; i++)
+            for (int k = k0; k <= k1; k++)
+                if (!blocked[i, k] && Blocks(cx, cz, w, d, rotation, Centre(i, k), margin)) blocked[i, k] = true;
     }
 
     /// <summary>Whether point p lies within the rotated rectangle grown by a margin. The box is turned about y as the
@@ -133,14 +145,19 @@ sealed class WalkGrid
         return null;
     }
 
+    // The search's own tables, kept between searches: a level's enemies are all looked for on one grid.
+    float[]? cost;
+    int[]? from;
+
     /// <summary>A* over the cells, diagonals included where both sides they pass are free.</summary>
     List<(int i, int k)>? Search((int i, int k) start, (int i, int k) goal)
     {
-        var cost = new float[nx, nz];
-        var from = new (int, int)[nx, nz];
-        for (int i = 0; i < nx; i++) for (int k = 0; k < nz; k++) cost[i, k] = float.PositiveInfinity;
+        cost ??= new float[nx * nz];
+        from ??= new int[nx * nz];
+        Array.Fill(cost, float.PositiveInfinity);
+        int At((int i, int k) c) => c.i * nz + c.k;
         var open = new PriorityQueue<(int i, int k), float>();
-        cost[start.i, start.k] = 0;
+        cost[At(start)] = 0;
         open.Enqueue(start, 0);
         float Guess((int i, int k) c)
         {
@@ -152,20 +169,21 @@ sealed class WalkGrid
             if (c == goal)
             {
                 var cells = new List<(int, int)>();
-                for (var at = goal; at != start; at = from[at.i, at.k]) cells.Add(at);
+                for (var at = goal; at != start; at = (from[At(at)] / nz, from[At(at)] % nz)) cells.Add(at);
                 cells.Reverse();
                 return cells;
             }
-            if (priority > cost[c.i, c.k] + Guess(c) + 1e-4f) continue;
+            if (priority > cost[At(c)] + Guess(c) + 1e-4f) continue;
             foreach (var (di, dk) in Around)
             {
                 int ni = c.i + di, nk = c.k + dk;
                 if (!Free(ni, nk) || (di != 0 && dk != 0 && (!Free(c.i + di, c.k) || !Free(c.i, c.k + dk)))) continue;
                 float step = di != 0 && dk != 0 ? MathF.Sqrt(2) : 1f;
-                float next = cost[c.i, c.k] + step;
-                if (next >= cost[ni, nk]) continue;
-                cost[ni, nk] = next;
-                from[ni, nk] = c;
+                float next = cost[At(c)] + step;
+                int n = ni * nz + nk;
+                if (next >= cost[n]) continue;
+                cost[n] = next;
+                from[n] = At(c);
                 open.Enqueue((ni, nk), next + Guess((ni, nk)));
             }
         }
