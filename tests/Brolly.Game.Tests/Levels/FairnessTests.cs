@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
@@ -55,8 +56,8 @@ public class FairnessTests
         Assert.Equal(lines.Length == 0, level != null);
     }
 
-    /// <summary>(enemies, walls) of levels whose enemies set off at TAP TO PLAY: from the front, from behind, round a
-    /// wall, from far enough to speed up, and from a patrol.</summary>
+    /// <summary>(enemies, walls) of levels whose enemies set off at TAP TO PLAY: from the front, from behind (out of
+    /// view), round a wall, from far enough to speed up, and from a patrol near the view's edge.</summary>
     public static TheoryData<string, string> Runs => new()
     {
         { """{ "x": 0, "z": 14, "detectDistance": 15 }""", "" },
@@ -72,10 +73,12 @@ public class FairnessTests
         // Read past the validator: some of these are levels it refuses.
         var level = JsonSerializer.Deserialize(Level(enemies, walls), LevelJson.Default.LevelData)!;
         var worked = EnemyReach.Seconds(level, 0, 8f, GameLauncher.Library.Tuning);
-        var played = IdleCheck.Run(new SessionOptions { Library = GameLauncher.Library.With(level, "t.json") }, 1, 8f).Enemies[0].ReachedAfter;
+        var played = IdleCheck.Run(new SessionOptions { Library = GameLauncher.Library.With(level, "t.json") }, 1, 8f).Enemies[0];
         Assert.NotNull(worked);
-        Assert.NotNull(played);
-        Assert.InRange(played!.Value - worked!.Value, -0.15f, 0.15f);
+        Assert.NotNull(played.ReachedAfter);
+        Assert.InRange(played.ReachedAfter!.Value - worked!.Value, -0.15f, 0.15f);
+        // And the first view the validator measures against is the one the game shows.
+        Assert.Equal(FirstView.Fit(new Vector2(level.enemies[0].x, level.enemies[0].z), level.enemies[0].Size), played.Fit);
     }
 
     [Fact]
