@@ -8,6 +8,7 @@ using Brolly.Engine.Scenes;
 using Brolly.Game.Debris;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
+using Brolly.Game.Levels;
 
 namespace Brolly.Game.Enemies;
 
@@ -15,9 +16,9 @@ namespace Brolly.Game.Enemies;
 public sealed class EnemyDisplay : Behaviour, IEnemy
 {
     /// <summary>Reach at which a chasing enemy attacks.</summary>
-    public const float AttackReach = 0.85f;
+    public const float AttackReach = EnemyReach.AttackReach;
     /// <summary>Beyond this distance the chase speeds up with the distance.</summary>
-    public const float FarChase = 9f;
+    public const float FarChase = EnemyReach.FarChase;
     /// <summary>Coins dropped by every knock-out.</summary>
     public const int CoinsPerKnockOut = 15;
 

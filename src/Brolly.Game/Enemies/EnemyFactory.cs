@@ -29,9 +29,9 @@ public static class EnemyFactory
 
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = e.speed ?? tuning.enemyBaseSpeed;
-        agent.Radius = 0.35f * style.Size;
+        agent.Radius = EnemyData.RadiusOf(style.Size);
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f * style.Size;
+        capsule.Radius = EnemyData.RadiusOf(style.Size);
         capsule.Height = 1.7f * style.Size;
         capsule.Center = new Vector3(0, 0.85f * style.Size, 0);
         var body = root.AddComponent<Rigidbody>();

@@ -72,6 +72,14 @@ public sealed record EnemyData
     public Point2? patrolB { get; set; }
     public float facing { get; set; } = 180f;
     public string style { get; set; } = "grunt";
+
+    /// <summary>How big the style is beside a grunt's 1.</summary>
+    [JsonIgnore] public float Size => SizeOf(style);
+
+    public static float SizeOf(string style) => style switch { "brute" => 1.2f, "runner" => 0.9f, _ => 1f };
+    /// <summary>The radius of the body's capsule, and the height of the drawn body, for a size.</summary>
+    public static float RadiusOf(float size) => 0.35f * size;
+    public static float HeightOf(float size) => 1.8f * size;
 }
 
 public sealed record ObstacleData

@@ -10,7 +10,6 @@ namespace Brolly.Game.Levels;
 public static partial class LevelValidator
 {
     const float AgentRadius = 0.4f;
-    const float Cell = 0.25f;
     public const int MaxEnemies = 40, MaxObstacles = 60, MaxWalls = 40, MaxAimTargets = 10, MaxNameLength = 60;
     public const int MaxPar = 30, MaxChapterLength = 24, MaxIntroLength = 70;
 
@@ -34,6 +33,7 @@ public static partial class LevelValidator
         if (d.intro != null) Words(c, "intro", d.intro, MaxIntroLength);
 
         if (c.Problems.Count == 0 && !FinishReachable(d)) c.Bad("finish", "cannot be reached from the start once the gate is down (walls or obstacles close the way)");
+        if (c.Problems.Count == 0) Fair(c, d);
         return c.Problems;
     }
 
@@ -64,7 +64,7 @@ public static partial class LevelValidator
     static void ClearOfStart(Check c, string f, float x, float z, float width, float depth, float rotation)
     {
         if (!c.Inside(x, z, 0)) c.Bad(f, "lies outside the arena");
-        if (Blocks(x, z, width, depth, rotation, Vector2.Zero, 0.6f)) c.Bad(f, "covers the character's start at the origin");
+        if (WalkGrid.Blocks(x, z, width, depth, rotation, Vector2.Zero, 0.6f)) c.Bad(f, "covers the character's start at the origin");
     }
 
     static void PlaceEnemy(Check c, EnemyData e, string f)
@@ -129,61 +129,15 @@ public static partial class LevelValidator
             var pt = new Vector2(x, z);
             var walls = level.arena.walls;
             for (int k = 0; k < walls.Count; k++)
-                if (walls[k] is { } w && Blocks(w.x, w.z, w.width, w.depth, w.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside arena.walls[{k}]"); return; }
+                if (walls[k] is { } w && WalkGrid.Blocks(w.x, w.z, w.width, w.depth, w.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside arena.walls[{k}]"); return; }
             var obstacles = level.obstacles;
             for (int k = 0; k < obstacles.Count; k++)
-                if (obstacles[k] is { } o && Blocks(o.x, o.z, o.width, o.depth, o.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside obstacles[{k}]"); return; }
+                if (obstacles[k] is { } o && WalkGrid.Blocks(o.x, o.z, o.width, o.depth, o.rotation, pt, 0.2f)) { Bad(f, $"at ({x}, {z}) lies inside obstacles[{k}]"); return; }
         }
     }
 
-    /// <summary>Whether point p lies within the rotated rectangle grown by a margin. The box is turned about y as the
-    /// level builder turns it, so undoing that turn takes the point into the box's own axes.</summary>
-    static bool Blocks(float cx, float cz, float w, float d, float rotationDeg, Vector2 p, float margin)
-    {
-        float r = rotationDeg * MathF.PI / 180f;
-        var rel = p - new Vector2(cx, cz);
-        float lx = rel.X * MathF.Cos(r) - rel.Y * MathF.Sin(r);
-        float lz = rel.X * MathF.Sin(r) + rel.Y * MathF.Cos(r);
-        return MathF.Abs(lx) <= w / 2f + margin && MathF.Abs(lz) <= d / 2f + margin;
-    }
-
-    /// <summary>Flood fill over a grid of the arena (walls and obstacles grown by the walker's radius; the gate down).</summary>
-    public static bool FinishReachable(LevelData d)
-    {
-        var a = d.arena;
-        float halfW = a.width / 2f, zMin = -a.back;
-        int nx = (int)MathF.Ceiling(a.width / Cell), nz = (int)MathF.Ceiling((a.length + a.back) / Cell);
-        var blocked = new bool[nx, nz];
-        for (int i = 0; i < nx; i++)
-            for (int k = 0; k < nz; k++)
-            {
-                var c = new Vector2(-halfW + (i + 0.5f) * Cell, zMin + (k + 0.5f) * Cell);
-                bool b = c.X < -halfW + AgentRadius || c.X > halfW - AgentRadius || c.Y < zMin + AgentRadius || c.Y > a.length - AgentRadius;
-                foreach (var w in a.walls) if (!b && Blocks(w.x, w.z, w.width, w.depth, w.rotation, c, AgentRadius)) b = true;
-                foreach (var o in d.obstacles) if (!b && Blocks(o.x, o.z, o.width, o.depth, o.rotation, c, AgentRadius)) b = true;
-                blocked[i, k] = b;
-            }
-        (int, int) CellOf(float x, float z) => (Math.Clamp((int)((x + halfW) / Cell), 0, nx - 1), Math.Clamp((int)((z - zMin) / Cell), 0, nz - 1));
-        var start = CellOf(0, 0);
-        var goal = CellOf(d.finish.x, d.finish.z);
-        if (blocked[start.Item1, start.Item2]) return false;
-        var seen = new bool[nx, nz];
-        var queue = new Queue<(int, int)>();
-        queue.Enqueue(start);
-        seen[start.Item1, start.Item2] = true;
-        while (queue.Count > 0)
-        {
-            var (i, k) = queue.Dequeue();
-            if ((i, k) == goal) return true;
-            foreach (var (di, dk) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                int ni = i + di, nk = k + dk;
-                if (ni < 0 || nk < 0 || ni >= nx || nk >= nz || seen[ni, nk] || blocked[ni, nk]) continue;
-                seen[ni, nk] = true;
-                queue.Enqueue((ni, nk));
-            }
-        }
-        // The finish volume is wide: reaching any cell within it counts.
-        return false;
-    }
+    /// <summary>Whether the character can walk from the start to the finish point once the gate is down (walls and
+    /// obstacles grown by the walker's radius).</summary>
+    public static bool FinishReachable(LevelData d) =>
+        new WalkGrid(d, AgentRadius, gateUp: false).Connected(Vector2.Zero, new Vector2(d.finish.x, d.finish.z));
 }

@@ -22,10 +22,6 @@ namespace Brolly.Game.Root;
 /// <summary>Builds the game's one scene: managers with their configuration, camera and rig, light, HUD, templates.</summary>
 public static class MainScene
 {
-    /// <summary>Where the rig sits relative to what it follows: high behind the hero, looking down the arena.</summary>
-    internal static readonly Vector3 CameraOffset = new(0, 15.5f, -9.5f);
-    internal static readonly Vector3 CameraLook = new(0, 0, 5f);
-
     /// <summary>The main scene on <paramref name="library"/>'s levels, built at the saved level or at
     /// <paramref name="startLevel"/> (which leaves the progress as it is).</summary>
     public static GameRefs Build(Scene scene, LevelLibrary library, int? startLevel = null)
@@ -47,17 +43,18 @@ public static class MainScene
 
             ArenaPlatforms.Build(scene, game);
 
-            var rigObject = scene.CreateObject("Camera Rig", CameraOffset);
+            // High behind the hero, looking up the arena: the first view, which the fairness rule measures against.
+            var rigObject = scene.CreateObject("Camera Rig", FirstView.CameraOffset);
             var rig = rigObject.AddComponent<FollowCamera>();
-            rig.Offset = CameraOffset;
-            rig.LookOffset = CameraLook;
+            rig.Offset = FirstView.CameraOffset;
+            rig.LookOffset = FirstView.LookOffset;
             rig.Smoothing = 0.35f;
             rig.IgnoreTargetHeight = true;
             // Framing the hero's start before the rig is given its target.
-            rigObject.Transform.LookAt(CameraLook);
+            rigObject.Transform.LookAt(FirstView.LookOffset);
             var cameraObject = scene.CreateObject("Main Camera", rigObject.Transform);
             var camera = cameraObject.AddComponent<Camera>();
-            camera.FieldOfView = 52f;
+            camera.FieldOfView = FirstView.FieldOfView;
             camera.Background = Palette.Sky;
             camera.IsMain = true;
             refs.Camera = camera;

@@ -141,7 +141,7 @@ public class LevelTests
     public void AWholeLevelLostToAnEnemyThatCatchesTheCharacter()
     {
         using var arena = new EnemyArena(EnemyArena.LevelJson(
-            """{ "x": 0, "z": 7, "detectDistance": 8, "speed": 4 }, { "x": 5, "z": 16, "detectDistance": 2 }""",
+            """{ "x": 0, "z": 11, "detectDistance": 12, "speed": 3 }, { "x": 5, "z": 16, "detectDistance": 2 }""",
             length: 24, width: 12, gateZ: 20, finishZ: 22), startRun: false);
         arena.Tap(arena.Canvas.tapToPlayButton!);
         Assert.True(arena.Game.isGameRunning);
