@@ -11,7 +11,8 @@ namespace Brolly.Game.Hud;
 /// <summary>
 /// Keeps a HUD part off play: off the hero, every enemy still standing and the level's obstacles, as the camera shows
 /// them, and off the HUD's other parts. A part that is clear where it is stays there; when it is shown, or when something comes under
-/// it, it takes the clear place nearest the one it was built at, up or down its column, a step smaller if no place
+/// it, it takes the clear place nearest the one it was built at, up or down its column (slid sideways when no row is
+/// clear), a step smaller if no place
 /// at its full size is clear (and, with no clear place at all, the one it covers least).
 /// </summary>
 public sealed class ClearSpot : Behaviour
@@ -64,47 +65,57 @@ public sealed class ClearSpot : Behaviour
         float toCanvas = 1f / MathF.Max(1e-6f, canvas.ScaleFactor);
         Gather(toCanvas);
         float size = animatedSize ?? rect.Transform.LocalScale.X;
-        if (placed && Covered(rect.AnchoredPosition.Y, size, canvas.Size.Y) == 0f) return;
-        Place(canvas.Size.Y);
+        var at = rect.AnchoredPosition;
+        if (placed && Covered(at.X, at.Y, size, canvas.Size.X, canvas.Size.Y) == 0f) return;
+        Place(canvas.Size.X, canvas.Size.Y);
         placed = true;
     }
 
-    /// <summary>The clear place nearest the built one, at the largest size that has one.</summary>
-    void Place(float screenHeight)
+    /// <summary>The clear place nearest the built one, at the largest size that has one, up or down its column;
+    /// failing that, slid sideways too (a busy arena can leave no row clear the part's whole width).</summary>
+    void Place(float screenWidth, float screenHeight)
     {
-        float bestY = builtAt.Y, bestSize = sizes[0], least = float.MaxValue;
+        float bestX = builtAt.X, bestY = builtAt.Y, bestSize = sizes[0], least = float.MaxValue;
         int steps = (int)MathF.Ceiling(screenHeight / Step);
-        foreach (float size in sizes)
-        {
-            // 0, +1, −1, +2, −2 … steps from the built place, up and down its column, never off the screen.
-            for (int k = 0; k <= 2 * steps; k++)
-            {
-                float y = builtAt.Y + (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * Step;
-                float covered = Covered(y, size, screenHeight);
-                if (covered < 0f) continue;
-                if (covered == 0f) { Take(y, size); return; }
-                if (covered < least) { least = covered; bestY = y; bestSize = size; }
-            }
-        }
-        Take(bestY, bestSize);
+        int sideSteps = (int)MathF.Ceiling(screenWidth / Step);
+        for (int pass = 0; pass < 2; pass++)
+            foreach (float size in sizes)
+                for (int side = pass; side <= (pass == 0 ? 0 : 2 * sideSteps); side++)
+                {
+                    // 0, +1, −1, +2, −2 … steps from the built place, never off the screen.
+                    float x = builtAt.X + Offset(side);
+                    for (int k = 0; k <= 2 * steps; k++)
+                    {
+                        float y = builtAt.Y + Offset(k);
+                        float covered = Covered(x, y, size, screenWidth, screenHeight);
+                        if (covered < 0f) continue;
+                        if (covered == 0f) { Take(x, y, size); return; }
+                        if (covered < least) { least = covered; bestX = x; bestY = y; bestSize = size; }
+                    }
+                }
+        Take(bestX, bestY, bestSize);
     }
 
-    void Take(float y, float size)
+    static float Offset(int k) => (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * Step;
+
+    void Take(float x, float y, float size)
     {
-        rect!.AnchoredPosition = new Vector2(builtAt.X, y);
+        rect!.AnchoredPosition = new Vector2(x, y);
         if (animatedSize == null) rect.Transform.LocalScale = new Vector3(size, size, 1f);
     }
 
     /// <summary>How much of what the part keeps off it would cover at anchored y <paramref name="y"/> and that size
     /// (canvas units squared; 0 when clear, −1 when it would leave the screen).</summary>
-    float Covered(float y, float size, float screenHeight)
+    float Covered(float x, float y, float size, float screenWidth, float screenHeight)
     {
         var (min, extent) = rect!.CanvasRect;
-        min.Y += y - rect.AnchoredPosition.Y;
+        min += new Vector2(x, y) - rect.AnchoredPosition;
         var pivot = min + extent * rect.Pivot;
         var lo = pivot + (min - pivot) * size;
         var hi = pivot + (min + extent - pivot) * size;
         if (lo.Y < 0f || hi.Y > screenHeight) return -1f;
+        // Slid sideways only as far as the screen's edges.
+        if (x != builtAt.X && (lo.X < 0f || hi.X > screenWidth)) return -1f;
         float sum = 0f;
         for (int i = 0; i < blocked.Count; i++)
         {
