@@ -32,6 +32,9 @@ public sealed class HumanHand
     /// <summary>Seconds to wait once the hero is ready, before pressing.</summary>
     public float NextReaction() => Skill.Reaction * rng.Range(0.5f, 1.5f);
 
+    /// <summary>How far ahead of a moving enemy it aims, as a share of the true lead (1 judges it right).</summary>
+    public float NextLead() => MathF.Max(0f, 1f + Normal() * Skill.LeadError);
+
     /// <summary>Where on the ground the press lands instead of the hero's middle.</summary>
     public Vector3 PressOffset() => new(Normal() * Skill.PressError, 0, Normal() * Skill.PressError);
 
