@@ -296,7 +296,8 @@ public sealed class Autoplayer
         var route = new List<Vector2> { start };
         var at = start;
         float used = 0;
-        for (int n = 0; n < order.Count; n++)
+        int n = 0;
+        for (; n < order.Count; n++)
         {
             var path = planner.Find(at, goals[n]);
             if (path.Count == 0) break;
@@ -305,10 +306,10 @@ public sealed class Autoplayer
             for (int k = 1; k < path.Count; k++) route.Add(path[k]);
             used += len;
             at = path[^1];
-            visited++;
+            if (order[n] >= 0) visited++;
         }
         // The landing blast takes the rest it was planned to catch.
-        if (visited == order.Count) visited = search.Caught;
+        if (n == order.Count) visited = search.Caught;
         if (route.Count < 2) return false;
         plan = new List<Vector3>(route.Count);
         foreach (var r in route) plan.Add(new Vector3(r.X, 0, r.Y));
@@ -329,6 +330,8 @@ public sealed class Autoplayer
     const float Resurface = 0.85f;
     /// <summary>How near the landing an enemy must be to count as caught by the blast (inside its radius).</summary>
     const float BlastReach = 1.8f;
+    /// <summary>How far from every enemy left standing a landing must be to give time for the next throw.</summary>
+    const float SafeLanding = 4f;
 
     /// <summary>
     /// The order to visit the standing enemies in: every order that fits the paint budget is tried (nearest first, so
@@ -347,7 +350,15 @@ public sealed class Autoplayer
         readonly List<Vector2> goals = new();
         List<int> bestOrder = new();
         List<Vector2> bestGoals = new();
-        (int caught, float safety, float length) best = (-1, 0, 0);
+        (bool safe, int caught, float safety, float length) best = (false, -1, 0, 0);
+
+        bool Better(bool safe, int caught, float safety, float used)
+        {
+            if (safe != best.safe) return safe;
+            if (caught != best.caught) return caught > best.caught;
+            if (MathF.Abs(safety - best.safety) > 0.01f) return safety > best.safety;
+            return used < best.length;
+        }
         readonly Dictionary<(int, int), float> detours = new();
         int tries;
 
@@ -374,7 +385,6 @@ public sealed class Autoplayer
 
         void Search(Vector2 at, int from, long mask, float used)
         {
-            bool went = false;
             // Nearest first, so the first full route is the greedy one.
             var next = new List<(float len, int i, Vector2 goal)>();
             for (int i = 0; i < enemies.Count; i++)
@@ -390,17 +400,42 @@ public sealed class Autoplayer
             foreach (var (len, i, goal) in next)
             {
                 if (++tries > MostTries) break;
-                went = true;
                 order.Add(i); goals.Add(goal);
                 Search(goal, i, mask | (1L << i), used + len);
                 order.RemoveAt(order.Count - 1); goals.RemoveAt(goals.Count - 1);
             }
-            if (!went && order.Count > 0) Consider(at, mask, used);
+            // Stopping here is a route too: a shorter one may land clear of those left.
+            if (order.Count > 0) Consider(at, mask, used);
+            LandBetween(at, mask, used);
+        }
+
+        /// <summary>Ends the route between two enemies left standing that the landing blast can take together, as a
+        /// player aims the landing at a pair (one leg in a straight line, within the budget).</summary>
+        void LandBetween(Vector2 at, long mask, float used)
+        {
+            for (int j = 0; j < enemies.Count; j++)
+            {
+                if ((mask & (1L << j)) != 0) continue;
+                for (int k = j + 1; k < enemies.Count; k++)
+                {
+                    if ((mask & (1L << k)) != 0) continue;
+                    float guess = used + Vector2.Distance(at, (enemies[j] + enemies[k]) / 2) + speed * Resurface;
+                    Vector2 a = Led(j, guess), b = Led(k, guess);
+                    if (Vector2.Distance(a, b) > 2 * BlastReach) continue;
+                    var spot = planner.NearestFree((a + b) / 2);
+                    float len = Vector2.Distance(at, spot);
+                    if (!planner.LineFree(at, spot) || (order.Count > 0 && used + len > budget)) continue;
+                    if (++tries > MostTries) return;
+                    order.Add(-1); goals.Add(spot);
+                    Consider(spot, mask, used + len);
+                    order.RemoveAt(order.Count - 1); goals.RemoveAt(goals.Count - 1);
+                }
+            }
         }
 
         void Consider(Vector2 end, long mask, float used)
         {
-            int caught = order.Count;
+            int caught = order.Count(i => i >= 0);
             float safety = 8f;
             float landing = used + speed * Resurface;
             for (int i = 0; i < enemies.Count; i++)
@@ -410,10 +445,9 @@ public sealed class Autoplayer
                 if (d <= BlastReach) caught++;
                 else safety = MathF.Min(safety, d);
             }
-            var score = (caught, safety, used);
-            if (caught < best.caught) return;
-            if (caught == best.caught && (safety < best.safety - 0.01f || (MathF.Abs(safety - best.safety) <= 0.01f && used >= best.length))) return;
-            best = score;
+            bool safe = caught == enemies.Count || safety >= SafeLanding;
+            if (!Better(safe, caught, safety, used)) return;
+            best = (safe, caught, safety, used);
             bestOrder = new List<int>(order);
             bestGoals = new List<Vector2>(goals);
         }
