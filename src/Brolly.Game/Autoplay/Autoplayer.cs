@@ -93,7 +93,6 @@ public sealed class Autoplayer
             Outcome = outcome;
             step = Step.Finished;
             finishedFrames = 0;
-            Trace("END " + outcome + " hero " + (Player() is { } hp ? Flat(hp.Transform.Position).ToString() : "?") + " enemies " + EnemiesText());
             return;
         }
         if (StartedAt >= 0 && scene.Time.TimeAsDouble - StartedAt > TimeLimit && step != Step.Finished)
@@ -133,7 +132,6 @@ public sealed class Autoplayer
                     break;
                 }
                 if (!scene.Time.HasRun(now - moment, PressDelay + reaction)) break;
-                Trace("PLAN hero " + Flat(p.Transform.Position) + " enemies " + EnemiesText() + " plan " + string.Join(" ", plan.Select(q => Flat(q).ToString())));
                 strokeEnd = Hand?.BeginStroke(TotalLength()) ?? TotalLength();
                 var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0) + (Hand?.PressOffset() ?? Vector3.Zero));
                 if (press == null) break;
@@ -146,7 +144,6 @@ public sealed class Autoplayer
                 DragFrame(input, canvas);
                 break;
             case Step.Release:
-                Trace("RELEASE at " + planCursor + " end " + strokeEnd + " fill " + canvas!.paintMeter.Value + " frames " + dragFrames + " of " + TotalLength() + " tip " + (Player()?.drawObject is { } dob ? Flat(dob.Transform.Position).ToString() : "?"));
                 input.ReleasePointer(heldAt);
                 Throws++;
                 step = Step.WaitFlight;
@@ -443,7 +440,8 @@ public sealed class Autoplayer
                 if ((mask & (1L << i)) != 0) continue;
                 float d = Vector2.Distance(end, Led(i, landing));
                 if (d <= BlastReach) caught++;
-                else safety = MathF.Min(safety, d);
+                // A walker may turn on the hero while it comes up: count the ground it covers meanwhile.
+                else safety = MathF.Min(safety, d - velocities[i].Length() * Resurface);
             }
             bool safe = caught == enemies.Count || safety >= SafeLanding;
             if (!Better(safe, caught, safety, used)) return;
@@ -523,18 +521,6 @@ public sealed class Autoplayer
         return (min, max);
     }
 
-    static readonly bool tracing = Environment.GetEnvironmentVariable("BROLLY_TRACE") == "1";
-    void Trace(string s) { if (tracing) Console.Error.WriteLine($"[{scene.Time.TimeAsDouble:0.00}] {s}"); }
-    string EnemiesText()
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var e in levels!.enemyList)
-        {
-            var ed = e.GetComponent<EnemyDisplay>();
-            sb.Append(Flat(e.Transform.Position).ToString("0.0", null)).Append(ed != null && ed.dead ? "x " : e.ActiveInHierarchy ? " " : "- ");
-        }
-        return sb.ToString();
-    }
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     static float Length(List<Vector2> p) { float l = 0; for (int i = 1; i < p.Count; i++) l += Vector2.Distance(p[i - 1], p[i]); return l; }
 
