@@ -45,8 +45,8 @@ public class CampaignTests
             for (int level = 0; level < 5; level++)
             {
                 Assert.Equal(level, game.Refs.Levels.level);
-                // The fourth level is played by a clumsy hand, so not every level earns the same.
-                var outcome = level == 3 ? PlayWith(game, new HumanHand(HandSkill.Clumsy, 3)) : game.Autoplay();
+                // The third level is played by a clumsy hand, so not every level earns the same.
+                var outcome = level == 2 ? PlayWith(game, new HumanHand(HandSkill.Clumsy, 3)) : game.Autoplay();
                 Assert.Equal(AutoplayOutcome.Completed, outcome);
                 game.Frames(200);
                 Assert.True(game.Refs.Campaign!.finishStars!.Showing);
