@@ -236,7 +236,8 @@ public sealed class Autoplayer
             if (!tracks.TryGetValue(e, out var t)) { judged = false; continue; }
             float closing = d > 0 ? Vector2.Dot(t.Velocity, to / d) : 0f;
             if (closing > 0.3f && d / closing < Danger) return true;
-            judged &= t.Settled;
+            // A walker's beat is known once it has been seen to turn back.
+            judged &= t.Settled && (t.Velocity.LengthSquared() < 0.01f || t.TurnedX || t.TurnedZ);
         }
         // Not while one is still getting going: its pace cannot be judged yet.
         return judged && visited >= standing;
