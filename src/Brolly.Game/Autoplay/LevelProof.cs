@@ -30,6 +30,12 @@ public sealed record LevelProof(int Level, string File, string Name, string Chap
     /// null when no play was won.</summary>
     public int? ProvedPar => Fewest;
 
+    /// <summary>How many plays won within the proved par.</summary>
+    public int AtProvedPar => AllRuns().Count(r => r.Won && r.Throws <= ProvedPar);
+
+    /// <summary>How many plays there were, the exact autoplayer's included.</summary>
+    public int Plays => Hands.Count + 1;
+
     /// <summary>Share of <paramref name="hand"/>'s plays won (0 when it has none).</summary>
     public float WinRate(string hand)
     {

@@ -57,7 +57,7 @@ public static class LevelProofCommand
             newPars++;
             var path = Path.Combine(lib.Directory, proof.File);
             string was = had is { } h ? h.ToString(CultureInfo.InvariantCulture) : "none";
-            if (!writePar) { output.WriteLine($"{proof.File}: par {was} -> {par} (the fewest throws of a won play)"); continue; }
+            if (!writePar) { output.WriteLine($"{proof.File}: par {was} -> {par} (the fewest throws of a won play; {proof.AtProvedPar} of {proof.Plays} plays won within it)"); continue; }
             File.WriteAllText(path, LevelPar.Set(File.ReadAllText(path), par));
             missingPar.Remove(proof.File);
             output.WriteLine($"{proof.File}: par {was} -> {par} written");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brolly.Game.Autoplay;
+using Brolly.Game.Hosting;
 using Brolly.Game.Levels;
 
 namespace Brolly.Game.Tests;
@@ -44,5 +45,28 @@ public class LevelParTests
         var proof = new LevelProof(1, "level01.json", "A", "c", null, par, Run("exact", exact), hands.Select(t => Run("steady", t)).ToList());
         Assert.Equal(proved, proof.ProvedPar);
         Assert.Equal(problem, string.Join("; ", proof.Problems));
+    }
+}
+
+[Collection("game")]
+public class ProvedParTests
+{
+    // --write-par puts the par the plays prove into the files whose par differs, and the proof then passes on them.
+    [Fact]
+    public void TheProofWritesTheParItsPlaysProveIntoTheLevelFiles()
+    {
+        using var dir = new ScratchDir("brolly-proved-par");
+        var shipped = LevelLibrary.DefaultDirectory;
+        File.Copy(Path.Combine(shipped, "tuning.json"), dir.Sub("tuning.json"));
+        File.WriteAllText(dir.Sub("tutorial.json"), LevelPar.Set(File.ReadAllText(Path.Combine(shipped, "tutorial.json")), 5));
+        File.WriteAllText(dir.Sub("level01.json"), LevelPar.Set(File.ReadAllText(Path.Combine(shipped, "level01.json")), 4));
+        var output = new StringWriter();
+        int code = LevelProofCommand.Run(dir.Path, seeds: 1, jobs: 1, dir.Sub("curve.png"), (_, _, _) => true, output, TextWriter.Null, writePar: true);
+        Assert.Equal(0, code);
+        Assert.Contains("tutorial.json: par 5 -> 1 written", output.ToString());
+        Assert.Contains("level01.json: par 4 -> 1 written", output.ToString());
+        var lib = LevelLibrary.Load(dir.Path);
+        Assert.Equal(1, lib.Tutorial.par);
+        Assert.Equal(1, Assert.Single(lib.Levels).par);
     }
 }
