@@ -13,9 +13,11 @@ using Brolly.Game.Player;
 namespace Brolly.Game.Autoplay;
 
 /// <summary>
-/// Plays the current level through the pointer alone, as a person would: presses the play button, presses on the
-/// hero, drags a path it plans through the standing enemies and around the stone blocks and walls within the paint
-/// meter's budget, lets go, and repeats until the level is won or lost. It reads what a player sees — where things
+/// Plays the current level through the pointer alone, as a person would: presses the play button, watches the
+/// enemies for the moment to throw (how fast each walks, where a patrol turns back), presses on the hero, drags a
+/// path it plans through the standing enemies, led to where they will be, and around the stone blocks and walls
+/// within the paint meter's budget, lets go, and repeats until the level is won or lost. Of the orders it can visit
+/// them in it takes the one that knocks out the most, the landing blast's catch counted, landing clear of the rest. It reads what a player sees — where things
 /// stand, the paint meter, the hero above or below ground, the buttons — and the game's outcome of the run.
 /// Call <see cref="BeforeFrame"/> before every scene frame.
 /// </summary>

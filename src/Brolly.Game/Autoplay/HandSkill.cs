@@ -2,8 +2,9 @@ namespace Brolly.Game.Autoplay;
 
 /// <summary>
 /// How unsteady a human hand is, for the autoplayer's imprecise play: it presses a little off the hero, its path
-/// wobbles round the planned one, it lets go a little early or late, and it takes a moment before each throw.
-/// Lengths are metres on the ground, times game seconds at normal speed.
+/// wobbles round the planned one, it lets go a little early or late, it takes a moment before each throw, and it
+/// misjudges how far ahead of a walking enemy to aim (<c>LeadError</c>, a share of the lead). Lengths are metres on
+/// the ground, times game seconds at normal speed.
 /// </summary>
 public sealed record HandSkill(string Name, float PressError, float Wobble, float ReleaseError, float Reaction, float LeadError)
 {

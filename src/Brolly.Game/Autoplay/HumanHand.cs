@@ -12,7 +12,9 @@ namespace Brolly.Game.Autoplay;
 /// (0.6–1.6 m and 2–4 m of path), together up to <c>Wobble</c> either side;</item>
 /// <item>let go: the release comes a normal <c>ReleaseError</c> along the path early or late (a late one paints on
 /// in the last direction);</item>
-/// <item>reaction: before each press it waits <c>Reaction</c> × (0.5–1.5).</item>
+/// <item>reaction: before each press it waits <c>Reaction</c> × (0.5–1.5);</item>
+/// <item>lead: it aims ahead of a walking enemy by the true lead times 1 plus a normal error of <c>LeadError</c>
+/// (never behind it).</item>
 /// </list>
 /// </summary>
 public sealed class HumanHand
