@@ -487,8 +487,17 @@ public sealed class Autoplayer
         float v = velocity.Length(), d = to.Length();
         if (v > 0 && d > 0 && Vector2.Dot(velocity, to) / (v * d) > 0.9f) return goes;
         return new Vector2(
-            track.TurnedX ? Beat(goes.X, track.Low.X, track.High.X) : Beat(goes.X, MathF.Min(low.X, at.X), MathF.Max(high.X, at.X)),
+            track.TurnedX ? Beat(goes.X, track.Low.X, track.High.X) : Across(goes.X, at.X, velocity.X, track, low.X, high.X),
             track.TurnedZ ? Beat(goes.Y, track.Low.Y, track.High.Y) : Beat(goes.Y, MathF.Min(low.Y, at.Y), MathF.Max(high.Y, at.Y)));
+    }
+
+    /// <summary>Across the arena, a walker not yet seen to turn is taken to walk as far on the other side of the middle
+    /// as it set out from, and back, as beats across a lane go; one that set out from the middle, to the walls.</summary>
+    static float Across(float x, float at, float velocity, Track track, float low, float high)
+    {
+        float from = velocity >= 0 ? track.Low.X : track.High.X, far = low + high - from;
+        if (MathF.Abs(far - from) < 1f) return Beat(x, MathF.Min(low, at), MathF.Max(high, at));
+        return Beat(x, MathF.Max(low, MathF.Min(MathF.Min(from, far), at)), MathF.Min(high, MathF.Max(MathF.Max(from, far), at)));
     }
 
     /// <summary>A coordinate walked on past an end of the beat [low, high] folded back into it.</summary>
