@@ -14,6 +14,7 @@ namespace Brolly.Bench;
 //   image-diff        how far two pictures differ (the look before and after a change)
 //   play-fps          frame times of real play in the window by phase of a throw, and where the frame goes
 //   window-memory     resident memory of the window demo over a long session, builds side by side
+//   proof-plays       where the time of the level proof's plays goes: building, the autoplayer, the frames
 // anything else goes to BenchmarkDotNet.
 public static class RenderBenchProgram
 {
@@ -35,6 +36,7 @@ public static class RenderBenchProgram
                     case "play-fps": return PlayFps.Run(args[1..]);
                     case "window-memory": return WindowMemory.Run(args[1..]);
                     case "image-diff": return ImageDiff.Run(args[1..]);
+                    case "proof-plays": return ProofPlays.Run(args[1..]);
                 }
             }
             catch (BenchArgsException e)
@@ -56,6 +58,7 @@ public static class RenderBenchProgram
           play-fps [--size 1080x1920] [--shadows Soft|Hard|Off] [--levels 1,3,6] [--settle N]
           window-memory [--seconds 600] [--every 10] [--size 540x960] [--seed N] [--dll FILE]...
           paint-alloc [--frames N] [--types]
+          proof-plays [--levels 1,10,33,58] [--seeds 10]
           play-alloc [--window] [--window-only] [--window-frames N] [--stages] [--types]
           start-time [--runs 7] [--size 540x960] [--dll FILE]... [--release FILE]... [--no-floor] [--trace] [--again]
           render [FRAMES]

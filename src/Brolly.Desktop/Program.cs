@@ -45,23 +45,24 @@ public static class Program
         var devKeys = new Option<bool>("--dev-keys") { Description = "Developers' keys: C wins and F fails the run at once, Escape held quits." };
 
         var prove = new Option<string?>("--prove-levels") { Description = "Play every level in DIR (default: the shipped ones) with the exact autoplayer and with imprecise hands over --seeds seeds, print each level's results and difficulty, write the curve to --chart, and exit non-zero if a level cannot be won within its par.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
-        var seeds = new Option<int?>("--seeds") { Description = "With --prove-levels: seeds per hand (default 4).", HelpName = "N" };
+        var seeds = new Option<int?>("--seeds") { Description = "With --prove-levels: seeds per hand (default 40).", HelpName = "N" };
         var jobs = new Option<int?>("--jobs") { Description = "With --prove-levels: levels played at once, in child processes (default: the processor count, at most 16).", HelpName = "N" };
         var chart = new Option<string?>("--chart") { Description = "With --prove-levels: where the curve PNG goes (default level-curve.png).", HelpName = "FILE" };
+        var writePar = new Option<bool>("--write-par") { Description = "With --prove-levels: write the par the plays prove (the fewest throws a play won in) into the level files where it differs." };
         var worker = new Option<string?>("--prove-worker") { Description = "(used by --prove-levels) prove the listed level indexes and print them as JSON lines.", Hidden = true };
         var hand = new Option<string?>("--hand") { Description = "With --autoplay: play with an imprecise hand (steady, casual or clumsy), seeded by --seed.", HelpName = "steady|casual|clumsy" };
 
         var root = new RootCommand("Brolly: press on your hero, paint a path, let go — the umbrella flies it.")
         {
             headless, autoplay, level, allLevels, seed, screenshot, frames, show, validate, levels, record, replay, dataDir, reset, shadows, window, devKeys,
-            prove, seeds, jobs, chart, worker, hand, edit,
+            prove, seeds, jobs, chart, writePar, worker, hand, edit,
         };
         if (args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h"))
         {
             Console.Write(Help.Text(root.Description!, new (string, Option[])[]
             {
                 ("Playing", new Option[] { level, dataDir, reset, shadows, window }),
-                ("Making levels", new Option[] { edit, levels, validate, prove, seeds, jobs, chart, screenshot, show, frames }),
+                ("Making levels", new Option[] { edit, levels, validate, prove, seeds, jobs, chart, writePar, screenshot, show, frames }),
                 ("Checking and demos", new Option[] { headless, autoplay, hand, allLevels, seed, record, replay, devKeys }),
             }));
             return 0;
@@ -94,6 +95,7 @@ public static class Program
                 Seeds = r.GetValue(seeds),
                 Jobs = r.GetValue(jobs),
                 Chart = r.GetValue(chart),
+                WritePar = r.GetValue(writePar),
                 Worker = r.GetValue(worker),
                 Hand = r.GetValue(hand),
                 Edit = r.GetResult(edit) != null,
@@ -116,7 +118,7 @@ public static class Program
 
     sealed record CliOptions
     {
-        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys, Prove, Edit;
+        public bool Headless, Autoplay, AllLevels, Validate, Reset, DevKeys, Prove, Edit, WritePar;
         public int? Level, Frames, Seeds, Jobs;
         public ulong? Seed;
         public string? Screenshot, ValidateDir, Levels, Record, Replay, DataDir, Window, Show, ProveDir, Chart, Worker, Hand, EditFile;
@@ -126,11 +128,12 @@ public static class Program
     static int Run(CliOptions o)
     {
         if (o.Validate) return LevelCheck.Run(o.ValidateDir ?? o.Levels, Console.Out);
-        if (o.Seeds is < 1 or > 50) return Usage("--seeds must be 1 to 50");
+        if (o.Seeds is < 1 or > 200) return Usage("--seeds must be 1 to 200");
+        if (o.WritePar && !o.Prove) return Usage("--write-par goes with --prove-levels");
         if (o.Worker != null) return LevelProofCommand.Worker(o.Levels, o.Worker, o.Seeds ?? DefaultSeeds, Console.Out);
         if (o.Prove)
             return LevelProofCommand.Run(o.ProveDir ?? o.Levels, o.Seeds ?? DefaultSeeds, o.Jobs ?? Math.Min(16, Environment.ProcessorCount), o.Chart ?? "level-curve.png",
-                CurveChart.Write, Console.Out, Console.Error);
+                CurveChart.Write, Console.Out, Console.Error, o.WritePar);
         if (o.Hand != null && !AutoplayHands.IsKnown(o.Hand)) return Usage($"--hand is \"{o.Hand}\", must be steady, casual or clumsy");
         if (o.Hand != null && !o.Autoplay) return Usage("--hand goes with --autoplay");
         if (o.Frames is < 1) return Usage("--frames must be 1 or more");
@@ -147,7 +150,7 @@ public static class Program
         return Window(o);
     }
 
-    const int DefaultSeeds = 4;
+    const int DefaultSeeds = 40;
 
     /// <summary>The runtime's own list of what was compiled while the game started, kept in the data folder.</summary>
     public const string JitProfileFile = "start.jitprofile";

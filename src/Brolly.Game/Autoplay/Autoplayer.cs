@@ -13,9 +13,11 @@ using Brolly.Game.Player;
 namespace Brolly.Game.Autoplay;
 
 /// <summary>
-/// Plays the current level through the pointer alone, as a person would: presses the play button, presses on the
-/// hero, drags a path it plans through the standing enemies and around the stone blocks and walls within the paint
-/// meter's budget, lets go, and repeats until the level is won or lost. It reads what a player sees — where things
+/// Plays the current level through the pointer alone, as a person would: presses the play button, watches the
+/// enemies for the moment to throw (how fast each walks, where a patrol turns back), presses on the hero, drags a
+/// path it plans through the standing enemies, led to where they will be, and around the stone blocks and walls
+/// within the paint meter's budget, lets go, and repeats until the level is won or lost. Of the orders it can visit
+/// them in it takes the one that knocks out the most, the landing blast's catch counted, landing clear of the rest. It reads what a player sees — where things
 /// stand, the paint meter, the hero above or below ground, the buttons — and the game's outcome of the run.
 /// Call <see cref="BeforeFrame"/> before every scene frame.
 /// </summary>
@@ -30,7 +32,8 @@ public sealed class Autoplayer
     float planCursor;
     int dragFrames;
     Vector2 heldAt;
-    double readySince = -1;
+    double readySince = -1, moment = -1, lookedAt = -1;
+    float lead = 1f;
 
     public Autoplayer(Scene scene, HumanHand? hand = null)
     {
@@ -73,6 +76,7 @@ public sealed class Autoplayer
     public void Reset()
     {
         step = Step.Idle; Outcome = AutoplayOutcome.Playing; Throws = 0; StartedAt = -1; plan.Clear(); readySince = -1;
+        tracks.Clear();
     }
 
     public void BeforeFrame()
@@ -81,6 +85,7 @@ public sealed class Autoplayer
         if (wait > 0) { wait--; return; }
         if (!FindManagers()) return;
         var (game, levels, canvas) = (this.game!, this.levels!, this.canvas!);
+        Watch(levels);
 
         var outcome = game.Outcome is not { } ended ? AutoplayOutcome.Playing
             : ended.Won ? AutoplayOutcome.Completed : AutoplayOutcome.Failed;
@@ -115,9 +120,20 @@ public sealed class Autoplayer
                 if (!game.isGameRunning) break;
                 var p = Player();
                 if (p == null || !Ready(p, canvas)) { readySince = -1; break; }
-                if (readySince < 0) { readySince = scene.Time.TimeAsDouble; reaction = Hand?.NextReaction() ?? 0f; break; }
-                if (!scene.Time.HasRun(scene.Time.TimeAsDouble - readySince, 0.15 + reaction)) break;
-                if (!Plan(p)) break;
+                double now = scene.Time.TimeAsDouble;
+                if (readySince < 0) { readySince = now; moment = -1; lookedAt = -1; lead = Hand?.NextLead() ?? 1f; break; }
+                if (moment < 0)
+                {
+                    // Every hand looks for the moment to throw and plans the stroke then, as it judges the enemies'
+                    // motion; its own pace comes after, so a slow hand presses late on a plan made for earlier.
+                    if (lookedAt >= 0 && now - lookedAt < LookEvery) break;
+                    lookedAt = now;
+                    if (!TimeToThrow(p, now - readySince)) break;
+                    moment = now;
+                    reaction = Hand?.NextReaction() ?? 0f;
+                    break;
+                }
+                if (!scene.Time.HasRun(now - moment, PressDelay + reaction)) break;
                 strokeEnd = Hand?.BeginStroke(TotalLength()) ?? TotalLength();
                 var press = ScreenOf(p.Transform.Position + new Vector3(0, 0.9f, 0) + (Hand?.PressOffset() ?? Vector3.Zero));
                 if (press == null) break;
@@ -195,18 +211,63 @@ public sealed class Autoplayer
 
     // ------------------------------------------------------------------ planning
 
+    /// <summary>Seconds of game time between two looks for the moment to throw (the first after the hero is ready:
+    /// time to see how the enemies move).</summary>
+    const double LookEvery = 0.2;
+    /// <summary>Longest wait for a better moment once the hero is ready.</summary>
+    const double Patience = 3;
+    /// <summary>An enemy this many seconds from the hero, closing in, calls for the throw now.</summary>
+    const float Danger = 2.5f;
+    /// <summary>Standing enemies and how many the last plan visits.</summary>
+    int standing, visited;
+
+    /// <summary>Whether to throw now: one stroke takes every standing enemy, an enemy closes in, or waiting has gone
+    /// on long enough. Waiting lets patrols line up and chasers gather, as a player would wait for them.</summary>
+    bool TimeToThrow(PlayerDisplay p, double waited)
+    {
+        if (!Plan(p)) return false;
+        if (waited >= Patience) return true;
+        var hero = Flat(p.Transform.Position);
+        bool judged = true;
+        foreach (var e in levels!.enemyList)
+        {
+            if (!e.Exists() || !e.ActiveInHierarchy || e.GetComponent<EnemyDisplay>() is not { dead: false }) continue;
+            var to = hero - Flat(e.Transform.Position);
+            float d = to.Length();
+            if (d < 3f) return true;
+            if (!tracks.TryGetValue(e, out var t)) { judged = false; continue; }
+            float closing = d > 0 ? Vector2.Dot(t.Velocity, to / d) : 0f;
+            if (closing > 0.3f && d / closing < Danger) return true;
+            // A walker's beat is known once it has been seen to turn back.
+            judged &= t.Settled && (t.Velocity.LengthSquared() < 0.01f || t.TurnedX || t.TurnedZ);
+        }
+        // Not while one is still getting going: its pace cannot be judged yet.
+        return judged && visited >= standing;
+    }
+
+    /// <summary>Game seconds from the moment to throw to the press, besides the hand's own reaction.</summary>
+    const float PressDelay = 0.15f;
+
+    /// <summary>Plans the stroke from where the hero stands, to be pressed after the hand's usual pace.</summary>
     bool Plan(PlayerDisplay p)
     {
         var levels = this.levels!;
         var start = Flat(p.Transform.Position);
         var enemies = new List<Vector2>();
+        var velocities = new List<Vector2>();
+        var ids = new List<SceneObject>();
         foreach (var e in levels.enemyList)
         {
             if (!e.Exists() || !e.ActiveInHierarchy) continue;
             var ed = e.GetComponent<EnemyDisplay>();
             if (ed == null || ed.dead) continue;
+            if (!tracks.TryGetValue(e, out var track)) continue;
             enemies.Add(Flat(e.Transform.Position));
+            velocities.Add(track.Velocity);
+            ids.Add(e);
         }
+        standing = enemies.Count;
+        visited = 0;
         if (enemies.Count == 0) return false;
 
         var (min, max) = ArenaBounds(start);
@@ -225,34 +286,228 @@ public sealed class Autoplayer
         }
         var planner = new PathPlanner(min, max, boxes, clearance: 0.7f);
 
-        // Visit the standing enemies nearest first, within the paint budget.
-        float budget = Budget();
+        // Choose the order of the visits, within the paint budget, each enemy where it will be when the umbrella gets
+        // there (a moving one led by its speed times the umbrella's time to it, as the hand judges it), then paint it
+        // round the walls and stones.
+        var search = new RouteSearch(this, planner, start, enemies, velocities, ids, Budget(),
+            p.umbrellaDisplay?._splineFollower is { Speed: > 0 } f ? f.Speed : 12f, PressDelay + (Hand?.Skill.Reaction ?? 0f),
+            min + new Vector2(WallRoom), max - new Vector2(WallRoom));
+        var (order, goals) = search.Best();
         var route = new List<Vector2> { start };
-        var left = new List<Vector2>(enemies);
         var at = start;
         float used = 0;
-        while (left.Count > 0)
+        int n = 0;
+        for (; n < order.Count; n++)
         {
-            int best = 0; float bestLen = float.MaxValue; List<Vector2>? bestPath = null;
-            for (int i = 0; i < left.Count; i++)
-            {
-                var path = planner.Find(at, left[i]);
-                if (path.Count == 0) continue;
-                float len = Length(path);
-                if (len < bestLen) { bestLen = len; best = i; bestPath = path; }
-            }
-            if (bestPath == null) break;
-            if (route.Count > 1 && used + bestLen > budget) break;
-            for (int k = 1; k < bestPath.Count; k++) route.Add(bestPath[k]);
-            used += bestLen;
-            at = left[best];
-            left.RemoveAt(best);
+            var path = planner.Find(at, goals[n]);
+            if (path.Count == 0) break;
+            float len = Length(path);
+            if (n > 0 && used + len > search.Budget) break;
+            for (int k = 1; k < path.Count; k++) route.Add(path[k]);
+            used += len;
+            at = path[^1];
+            if (order[n] >= 0) visited++;
         }
+        // The landing blast takes the rest it was planned to catch.
+        if (n == order.Count) visited = search.Caught;
         if (route.Count < 2) return false;
         plan = new List<Vector3>(route.Count);
         foreach (var r in route) plan.Add(new Vector3(r.X, 0, r.Y));
         planCursor = 0;
         return true;
+    }
+
+    /// <summary>Game seconds from the press until the umbrella is <paramref name="along"/> metres into its flight: the
+    /// stroke painted in slow motion, the throw's swing, then the flight.</summary>
+    float ArrivalTime(float along, float speed) =>
+        along / StepPerFrame * (1f / 60f) * (Player()?.slowMotionValue ?? 0.2f) + ThrowSwing + along / speed;
+
+    /// <summary>How near the arena's walls a walker comes before it must turn.</summary>
+    const float WallRoom = 0.6f;
+    /// <summary>Game seconds from letting go until the umbrella leaves the hand.</summary>
+    const float ThrowSwing = 0.25f;
+    /// <summary>Game seconds from the end of a flight until the hero lands and its blast goes off.</summary>
+    const float Resurface = 0.85f;
+    /// <summary>How near the landing an enemy must be to count as caught by the blast (inside its radius).</summary>
+    const float BlastReach = 1.8f;
+    /// <summary>How far from every enemy left standing a landing must be to give time for the next throw.</summary>
+    const float SafeLanding = 4f;
+
+    /// <summary>
+    /// The order to visit the standing enemies in: every order that fits the paint budget is tried (nearest first, so
+    /// the first is the greedy one; at most <see cref="MostTries"/> steps), and the best knocks out the most,
+    /// counting the enemies the landing blast will catch, then lands farthest from those left standing, then is the
+    /// shortest. Lengths are straight lines where the way is free, else the planner's path.
+    /// </summary>
+    sealed class RouteSearch(Autoplayer auto, PathPlanner planner, Vector2 start, List<Vector2> enemies, List<Vector2> velocities,
+        List<SceneObject> ids, float budget, float speed, float delay, Vector2 low, Vector2 high)
+    {
+        const int MostTries = 20000;
+        public float Budget => budget;
+        /// <summary>How many the best route knocks out, with the landing blast.</summary>
+        public int Caught => Math.Max(0, best.caught);
+        readonly List<int> order = new();
+        readonly List<Vector2> goals = new();
+        List<int> bestOrder = new();
+        List<Vector2> bestGoals = new();
+        (bool safe, int caught, float safety, float length) best = (false, -1, 0, 0);
+
+        bool Better(bool safe, int caught, float safety, float used)
+        {
+            if (safe != best.safe) return safe;
+            if (caught != best.caught) return caught > best.caught;
+            if (MathF.Abs(safety - best.safety) > 0.01f) return safety > best.safety;
+            return used < best.length;
+        }
+        readonly Dictionary<(int, int), float> detours = new();
+        int tries;
+
+        public (List<int> order, List<Vector2> goals) Best()
+        {
+            Search(start, -1, 0, 0);
+            return (bestOrder, bestGoals);
+        }
+
+        /// <summary>Where enemy i will be when the umbrella has flown <paramref name="along"/> metres.</summary>
+        Vector2 Led(int i, float along) => velocities[i] == Vector2.Zero ? enemies[i]
+            : planner.NearestFree(auto.Ahead(enemies[i], velocities[i], auto.tracks[ids[i]], auto.lead * (delay + auto.ArrivalTime(along, speed)), low, high));
+
+        float Distance(Vector2 a, int from, Vector2 b, int to)
+        {
+            if (planner.LineFree(a, b)) return Vector2.Distance(a, b);
+            if (!detours.TryGetValue((from, to), out float d))
+            {
+                var path = planner.Find(a, b);
+                detours[(from, to)] = d = path.Count == 0 ? float.PositiveInfinity : Length(path);
+            }
+            return d;
+        }
+
+        void Search(Vector2 at, int from, long mask, float used)
+        {
+            // Nearest first, so the first full route is the greedy one.
+            var next = new List<(float len, int i, Vector2 goal)>();
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                if ((mask & (1L << i)) != 0) continue;
+                var goal = Led(i, used + Vector2.Distance(at, enemies[i]));
+                goal = Led(i, used + Vector2.Distance(at, goal));
+                float len = Distance(at, from, goal, i);
+                if (float.IsInfinity(len) || (order.Count > 0 && used + len > budget)) continue;
+                next.Add((len, i, goal));
+            }
+            next.Sort((a, b) => a.len.CompareTo(b.len));
+            foreach (var (len, i, goal) in next)
+            {
+                if (++tries > MostTries) break;
+                order.Add(i); goals.Add(goal);
+                Search(goal, i, mask | (1L << i), used + len);
+                order.RemoveAt(order.Count - 1); goals.RemoveAt(goals.Count - 1);
+            }
+            // Stopping here is a route too: a shorter one may land clear of those left.
+            if (order.Count > 0) Consider(at, mask, used);
+            LandBetween(at, mask, used);
+        }
+
+        /// <summary>Ends the route between two enemies left standing that the landing blast can take together, as a
+        /// player aims the landing at a pair (one leg in a straight line, within the budget).</summary>
+        void LandBetween(Vector2 at, long mask, float used)
+        {
+            for (int j = 0; j < enemies.Count; j++)
+            {
+                if ((mask & (1L << j)) != 0) continue;
+                for (int k = j + 1; k < enemies.Count; k++)
+                {
+                    if ((mask & (1L << k)) != 0) continue;
+                    float guess = used + Vector2.Distance(at, (enemies[j] + enemies[k]) / 2) + speed * Resurface;
+                    Vector2 a = Led(j, guess), b = Led(k, guess);
+                    if (Vector2.Distance(a, b) > 2 * BlastReach) continue;
+                    var spot = planner.NearestFree((a + b) / 2);
+                    float len = Vector2.Distance(at, spot);
+                    if (!planner.LineFree(at, spot) || (order.Count > 0 && used + len > budget)) continue;
+                    if (++tries > MostTries) return;
+                    order.Add(-1); goals.Add(spot);
+                    Consider(spot, mask, used + len);
+                    order.RemoveAt(order.Count - 1); goals.RemoveAt(goals.Count - 1);
+                }
+            }
+        }
+
+        void Consider(Vector2 end, long mask, float used)
+        {
+            int caught = order.Count(i => i >= 0);
+            float safety = 8f;
+            float landing = used + speed * Resurface;
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                if ((mask & (1L << i)) != 0) continue;
+                float d = Vector2.Distance(end, Led(i, landing));
+                if (d <= BlastReach) caught++;
+                // A walker may turn on the hero while it comes up: count the ground it covers meanwhile.
+                else safety = MathF.Min(safety, d - velocities[i].Length() * Resurface);
+            }
+            bool safe = caught == enemies.Count || safety >= SafeLanding;
+            if (!Better(safe, caught, safety, used)) return;
+            best = (safe, caught, safety, used);
+            bestOrder = new List<int>(order);
+            bestGoals = new List<Vector2>(goals);
+        }
+    }
+
+    /// <summary>What a player sees of one enemy's motion: where it is, its velocity over the last tenth of a second
+    /// of play, the stretch of ground it has walked, on which axes it has turned back, and whether its pace held over
+    /// the last two looks.</summary>
+    readonly record struct Track(Vector2 At, double Time, Vector2 Velocity, Vector2 Low, Vector2 High, bool TurnedX, bool TurnedZ, bool Settled);
+    readonly Dictionary<SceneObject, Track> tracks = new();
+
+    void Watch(LevelManager levels)
+    {
+        double now = scene.Time.TimeAsDouble;
+        foreach (var e in levels.enemyList)
+        {
+            if (!e.Exists()) continue;
+            var here = Flat(e.Transform.Position);
+            if (!tracks.TryGetValue(e, out var t) || now < t.Time) { tracks[e] = new Track(here, now, Vector2.Zero, here, here, false, false, false); continue; }
+            double dt = now - t.Time;
+            if (dt < 0.1) continue;
+            var v = (here - t.At) / (float)dt;
+            tracks[e] = new Track(here, now, v, Vector2.Min(t.Low, here), Vector2.Max(t.High, here),
+                t.TurnedX || v.X * t.Velocity.X < -0.1f, t.TurnedZ || v.Y * t.Velocity.Y < -0.1f,
+                Vector2.Distance(v, t.Velocity) <= 0.2f * MathF.Max(0.5f, v.Length()));
+        }
+    }
+
+    /// <summary>Where an enemy will be <paramref name="seconds"/> on: straight on at its velocity, but one seen walking
+    /// back and forth turns back at the ends of its beat (at the latest at the arena's walls), and one closing on the
+    /// hero keeps coming.</summary>
+    Vector2 Ahead(Vector2 at, Vector2 velocity, Track track, float seconds, Vector2 low, Vector2 high)
+    {
+        var to = Player() is { } p ? Flat(p.Transform.Position) - at : Vector2.Zero;
+        var goes = at + velocity * seconds;
+        float v = velocity.Length(), d = to.Length();
+        if (v > 0 && d > 0 && Vector2.Dot(velocity, to) / (v * d) > 0.9f) return goes;
+        return new Vector2(
+            track.TurnedX ? Beat(goes.X, track.Low.X, track.High.X) : Across(goes.X, at.X, velocity.X, track, low.X, high.X),
+            track.TurnedZ ? Beat(goes.Y, track.Low.Y, track.High.Y) : Beat(goes.Y, MathF.Min(low.Y, at.Y), MathF.Max(high.Y, at.Y)));
+    }
+
+    /// <summary>Across the arena, a walker not yet seen to turn is taken to walk as far on the other side of the middle
+    /// as it set out from, and back, as beats across a lane go; one that set out from the middle, to the walls.</summary>
+    static float Across(float x, float at, float velocity, Track track, float low, float high)
+    {
+        float from = velocity >= 0 ? track.Low.X : track.High.X, far = low + high - from;
+        if (MathF.Abs(far - from) < 1f) return Beat(x, MathF.Min(low, at), MathF.Max(high, at));
+        return Beat(x, MathF.Max(low, MathF.Min(MathF.Min(from, far), at)), MathF.Min(high, MathF.Max(MathF.Max(from, far), at)));
+    }
+
+    /// <summary>A coordinate walked on past an end of the beat [low, high] folded back into it.</summary>
+    static float Beat(float x, float low, float high)
+    {
+        float w = high - low;
+        if (w < 0.5f) return x;
+        float u = (x - low) % (2 * w);
+        if (u < 0) u += 2 * w;
+        return low + (u <= w ? u : 2 * w - u);
     }
 
     float Budget()

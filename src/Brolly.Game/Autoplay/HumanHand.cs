@@ -12,7 +12,9 @@ namespace Brolly.Game.Autoplay;
 /// (0.6–1.6 m and 2–4 m of path), together up to <c>Wobble</c> either side;</item>
 /// <item>let go: the release comes a normal <c>ReleaseError</c> along the path early or late (a late one paints on
 /// in the last direction);</item>
-/// <item>reaction: before each press it waits <c>Reaction</c> × (0.5–1.5).</item>
+/// <item>reaction: before each press it waits <c>Reaction</c> × (0.5–1.5);</item>
+/// <item>lead: it aims ahead of a walking enemy by the true lead times 1 plus a normal error of <c>LeadError</c>
+/// (never behind it).</item>
 /// </list>
 /// </summary>
 public sealed class HumanHand
@@ -31,6 +33,9 @@ public sealed class HumanHand
 
     /// <summary>Seconds to wait once the hero is ready, before pressing.</summary>
     public float NextReaction() => Skill.Reaction * rng.Range(0.5f, 1.5f);
+
+    /// <summary>How far ahead of a moving enemy it aims, as a share of the true lead (1 judges it right).</summary>
+    public float NextLead() => MathF.Max(0f, 1f + Normal() * Skill.LeadError);
 
     /// <summary>Where on the ground the press lands instead of the hero's middle.</summary>
     public Vector3 PressOffset() => new(Normal() * Skill.PressError, 0, Normal() * Skill.PressError);

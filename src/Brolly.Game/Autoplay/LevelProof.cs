@@ -1,8 +1,8 @@
 namespace Brolly.Game.Autoplay;
 
 /// <summary>
-/// What the proof found on one level: the exact autoplayer's play (the proof that it can be won, and at par) and the
-/// imprecise hands' plays over several seeds, with the difficulty figure drawn from them.
+/// What the proof found on one level: the exact autoplayer's play and the imprecise hands' plays over several seeds,
+/// the par they prove (the fewest throws of a won play) and the difficulty figure drawn from them.
 /// <para>Difficulty = T + 6 × L. T is the median cost of the hands' plays, where a won play costs its throws (at most
 /// 8: a hand that keeps missing is not worth more) and a lost one that + 3 (the retry it needs). L is the share of plays lost, weighted by who lost them: a loss of
 /// the steady hand counts 3, of the casual hand 2, of the clumsy hand 1, over 6. So a level every hand wins in one
@@ -26,6 +26,24 @@ public sealed record LevelProof(int Level, string File, string Name, string Chap
         }
     }
 
+    /// <summary>The par the plays prove: the fewest throws any of them won in (a hand did it, so a good player can);
+    /// null when no play was won.</summary>
+    public int? ProvedPar => Fewest;
+
+    /// <summary>How many plays won within the proved par.</summary>
+    public int AtProvedPar => AllRuns().Count(r => r.Won && r.Throws <= ProvedPar);
+
+    /// <summary>How many plays there were, the exact autoplayer's included.</summary>
+    public int Plays => Hands.Count + 1;
+
+    /// <summary>Share of <paramref name="hand"/>'s plays won (0 when it has none).</summary>
+    public float WinRate(string hand)
+    {
+        int all = 0, won = 0;
+        foreach (var r in Hands) if (r.Hand == hand) { all++; if (r.Won) won++; }
+        return all > 0 ? (float)won / all : 0f;
+    }
+
     /// <summary>Median throws of the won plays (exact and hands); null when no play was won.</summary>
     public float? Median => MedianOf(AllRuns().Where(r => r.Won).Select(r => (float)r.Throws).ToList());
 
@@ -45,14 +63,14 @@ public sealed record LevelProof(int Level, string File, string Name, string Chap
         }
     }
 
-    /// <summary>Why the level fails the proof: empty when the exact autoplayer wins it within par.</summary>
+    /// <summary>Why the level fails the proof: empty when some play wins it within par.</summary>
     public IReadOnlyList<string> Problems
     {
         get
         {
             var p = new List<string>();
-            if (!Exact.Won) p.Add("the exact autoplayer cannot win it");
-            else if (Exact.Throws > Par) p.Add($"par {Par} is not reached: the exact autoplayer needs {Exact.Throws} throws");
+            if (Fewest is not { } fewest) p.Add("no play wins it");
+            else if (fewest > Par) p.Add($"par {Par} is not reached: the fewest throws of a won play are {fewest}");
             return p;
         }
     }

@@ -11,8 +11,9 @@ namespace Brolly.Game.Hosting;
 /// <summary>
 /// <c>--prove-levels</c>: checks the level files, then plays every level headless with the exact autoplayer and with
 /// the imprecise hands over several seeds, prints one line per level, writes the difficulty curve as a PNG, and fails
-/// when a level cannot be won by the exact autoplayer or not within its par. The levels are shared out among child
-/// processes of this program, each proving its share with <see cref="Worker"/>. The host draws the curve.
+/// when no play wins a level within its par. It says where the par the plays prove (the fewest throws of a won play)
+/// differs from the file's, and can write it there. The levels are shared out among child processes of this program,
+/// each proving its share with <see cref="Worker"/>. The host draws the curve.
 /// </summary>
 public static class LevelProofCommand
 {
@@ -20,8 +21,9 @@ public static class LevelProofCommand
 
     /// <summary>Proves every level of <paramref name="levelsDir"/> (null: the shipped ones) with <paramref name="jobs"/>
     /// child processes; <paramref name="drawCurve"/> writes the curve (path, the levels' points, its caption) and says
-    /// whether it could.</summary>
-    public static int Run(string? levelsDir, int seeds, int jobs, string chartPath, Func<string, IReadOnlyList<CurvePoint>, string, bool> drawCurve, TextWriter output, TextWriter errors)
+    /// whether it could. With <paramref name="writePar"/> the proved par goes into the level files where it differs.</summary>
+    public static int Run(string? levelsDir, int seeds, int jobs, string chartPath, Func<string, IReadOnlyList<CurvePoint>, string, bool> drawCurve, TextWriter output, TextWriter errors,
+        bool writePar = false)
     {
         var lib = LevelLibrary.Load(levelsDir);
         foreach (var p in lib.Problems) output.WriteLine(p.ToString());
@@ -47,12 +49,26 @@ public static class LevelProofCommand
             if (proof.Problems.Count > 0) failed++;
         }
         foreach (var f in missingPar) output.WriteLine($"{f}: par: is missing (every shipped level needs one)");
+        int newPars = 0;
+        foreach (var proof in proofs)
+        {
+            int? had = proof.Level == 0 ? lib.Tutorial.par : lib.Levels[proof.Level % lib.Levels.Count].par;
+            if (proof.ProvedPar is not { } par || par == had || proof.File.Length == 0) continue;
+            newPars++;
+            var path = Path.Combine(lib.Directory, proof.File);
+            string was = had is { } h ? h.ToString(CultureInfo.InvariantCulture) : "none";
+            if (!writePar) { output.WriteLine($"{proof.File}: par {was} -> {par} (the fewest throws of a won play; {proof.AtProvedPar} of {proof.Plays} plays won within it)"); continue; }
+            File.WriteAllText(path, LevelPar.Set(File.ReadAllText(path), par));
+            missingPar.Remove(proof.File);
+            output.WriteLine($"{proof.File}: par {was} -> {par} written");
+        }
+        if (newPars > 0 && !writePar) output.WriteLine($"{newPars} level(s) would take a new par; --write-par writes them");
 
         bool chart = drawCurve(chartPath, proofs.Select(CurvePoint.Of).ToList(), CurveCaption(seeds));
         if (chart) output.WriteLine($"curve written to {Path.GetFullPath(chartPath)}");
         else output.WriteLine($"error: the curve could not be written to {Path.GetFullPath(chartPath)}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count - failed} of {count} levels proved (exact autoplayer wins within par), {seeds} seeds x {HandSkill.All.Count} hands, {clock.Elapsed.TotalSeconds:0} s"));
+            $"{count - failed} of {count} levels proved (a play wins within par), {seeds} seeds x {HandSkill.All.Count} hands, {clock.Elapsed.TotalSeconds:0} s"));
         return failed == 0 && missingPar.Count == 0 && chart ? 0 : 1;
     }
 
@@ -124,9 +140,10 @@ public static class LevelProofCommand
 
     /// <summary>What the curve's caption says of how difficulty is scored.</summary>
     public static string CurveCaption(int seeds) => string.Create(CultureInfo.InvariantCulture,
-        $"difficulty = median throws of the imprecise hands (a loss costs +{LevelProof.LossCost}) + {LevelProof.LossWeight:0} x weighted loss share; {seeds} seeds x {HandSkill.All.Count} hands");
+        $"difficulty = median throws of the imprecise hands (a loss costs +{LevelProof.LossCost}) + {LevelProof.LossWeight:0} x weighted loss share; lines: each hand's win rate; over a bar: par (fewest throws won); {seeds} seeds x {HandSkill.All.Count} hands");
 
-    /// <summary>level 12 "Name" [chapter] par 2: exact 2 throws; steady 2 2 3 L ...; fewest 2, median 2, difficulty 3.4</summary>
+    /// <summary>level 12 "Name" [chapter] par 2: exact 2 throws; steady 2 2 3 L ...; fewest 2, median 2, difficulty 3.4;
+    /// won steady 75 % casual 50 % clumsy 25 %</summary>
     public static string Describe(LevelProof p)
     {
         var sb = new StringBuilder();
@@ -140,7 +157,8 @@ public static class LevelProofCommand
         }
         sb.Append(CultureInfo.InvariantCulture, $"; fewest {(p.Fewest is { } f ? f.ToString(CultureInfo.InvariantCulture) : "-")}");
         sb.Append(CultureInfo.InvariantCulture, $", median {(p.Median is { } m ? m.ToString("0.#", CultureInfo.InvariantCulture) : "-")}");
-        sb.Append(CultureInfo.InvariantCulture, $", difficulty {p.Difficulty:0.0}");
+        sb.Append(CultureInfo.InvariantCulture, $", difficulty {p.Difficulty:0.0}; won");
+        foreach (var skill in HandSkill.All) sb.Append(CultureInfo.InvariantCulture, $" {skill.Name} {100 * p.WinRate(skill.Name):0} %");
         if (p.Intro != null) sb.Append(" (new)");
         return sb.ToString();
     }
