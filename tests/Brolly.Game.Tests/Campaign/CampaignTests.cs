@@ -46,7 +46,7 @@ public class CampaignTests
             {
                 Assert.Equal(level, game.Refs.Levels.level);
                 // The third level (a walker) is played by a clumsy hand, so not every level earns the same.
-                var outcome = level == 2 ? PlayWith(game, new HumanHand(HandSkill.Clumsy, 3)) : game.Autoplay();
+                var outcome = level == 2 ? PlayWith(game, new HumanHand(HandSkill.Clumsy, 1)) : game.Autoplay();
                 Assert.Equal(AutoplayOutcome.Completed, outcome);
                 game.Frames(200);
                 Assert.True(game.Refs.Campaign!.finishStars!.Showing);
