@@ -36,6 +36,8 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
     internal SceneObject? myFractureBody;
     internal float explosionForce = 6f;
     internal bool dead;
+    /// <summary>Running at the hero: once begun, a chase never stops.</summary>
+    internal bool chasing;
     // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
     internal Ragdoll? ragdoll;
     /// <summary>The run and the level, handed over by the level build.</summary>
@@ -81,6 +83,7 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
         if (d <= detectDistance || them.Z > me.Z)
         {
             Run();
+            chasing = true;
             if (_navmesh != null)
             {
                 _navmesh.Speed = d > FarChase ? speed + d * game.enemySpeedExponent : speed;

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Brolly.Engine.Scenes;
+using Brolly.Engine.UI;
+using Brolly.Game.Enemies;
+using Brolly.Game.Flow;
+
+namespace Brolly.Game.Markers;
+
+/// <summary>
+/// Arrows at the screen's edges for the enemies out of view that are on their way: every chaser, and every patroller
+/// whose beat takes it into the view. Each arrow points at its enemy and beats the faster and wider the nearer the
+/// enemy is to the hero; it goes as the enemy comes into view or is knocked out. The arrows keep off the HUD's other
+/// items where they can, sliding along the edge past one that is showing.
+/// </summary>
+public sealed class EdgeMarkers : Behaviour
+{
+    /// <summary>Height above an enemy's feet that counts as where it is: its middle.</summary>
+    public const float BodyHeight = 0.9f;
+    /// <summary>Points along a patrol tried for a part in the view.</summary>
+    public const int PatrolSamples = 9;
+
+    internal LevelManager? levels;
+    internal GameManager? game;
+    internal Canvas? canvas;
+    internal Marker[] markers = [];
+    /// <summary>The HUD items the arrows keep off, gathered when play first shows them.</summary>
+    internal readonly List<RectTransform> keepClear = new();
+    internal SceneObject[] clearOf = [];
+    bool gathered;
+
+    /// <summary>One arrow of the pool: what it marks and how far in its beat it is.</summary>
+    internal sealed class Marker
+    {
+        public required SceneObject Node { get; init; }
+        public required RectTransform Rect { get; init; }
+        public required Image Arrow { get; init; }
+        public required RectTransform ArrowRect { get; init; }
+        public EnemyDisplay? Enemy;
+        public float Distance, Phase;
+        public Vector2 At;
+        public float Degrees;
+    }
+
+    /// <summary>The arrows showing, in the pool's order.</summary>
+    public int Showing { get; private set; }
+
+    /// <summary>Whether <paramref name="enemy"/>, out of view, gets an arrow: a chaser, or a patroller whose beat
+    /// enters the view.</summary>
+    public static bool Marks(EnemyDisplay enemy, in EdgeView view)
+    {
+        if (enemy.dead || !enemy.Object.ActiveInHierarchy || enemy.IsDestroyed) return false;
+        if (enemy.chasing) return true;
+        if (!enemy.walk || !enemy.target01.Exists() || !enemy.target02.Exists()) return false;
+        var a = enemy.target01!.Transform.Position;
+        var b = enemy.target02!.Transform.Position;
+        var up = new Vector3(0, BodyHeight, 0);
+        for (int i = 0; i < PatrolSamples; i++)
+            if (view.Sees(Vector3.Lerp(a, b, i / (PatrolSamples - 1f)) + up)) return true;
+        return false;
+    }
+
+    protected override void LateUpdate()
+    {
+        int used = 0;
+        var cam = Scene.MainCamera;
+        var hero = levels?.player;
+        if (levels != null && game is { isGameRunning: true } && cam != null && canvas != null && hero.Exists())
+        {
+            Gather();
+            var view = new EdgeView(cam, Scene.ScreenSize, canvas.ScaleFactor);
+            var them = hero!.Transform.Position;
+            var list = levels.enemyList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var enemy = list[i].Exists() ? list[i].GetComponent<EnemyDisplay>() : null;
+                if (enemy == null || !Marks(enemy, view)) continue;
+                var body = enemy.Transform.Position + new Vector3(0, BodyHeight, 0);
+                if (view.Sees(body)) continue;
+                var me = enemy.Transform.Position;
+                float d = new Vector2(me.X - them.X, me.Z - them.Z).Length();
+                int slot = used < markers.Length ? used++ : Farthest(d);
+                if (slot < 0) continue;
+                var m = markers[slot];
+                if (!ReferenceEquals(m.Enemy, enemy)) m.Phase = 0f;
+                m.Enemy = enemy;
+                m.Distance = d;
+                m.At = view.Place(body, out m.Degrees);
+            }
+            for (int i = 0; i < used; i++) Show(markers[i], view);
+        }
+        for (int i = used; i < markers.Length; i++)
+        {
+            markers[i].Enemy = null;
+            if (markers[i].Node.ActiveSelf) markers[i].Node.SetActive(false);
+        }
+        Showing = used;
+    }
+
+    /// <summary>With every arrow taken, the one whose enemy is farther than <paramref name="d"/> and farthest of
+    /// all; -1 when none is.</summary>
+    int Farthest(float d)
+    {
+        int far = -1;
+        for (int i = 0; i < markers.Length; i++)
+            if (markers[i].Distance > d && (far < 0 || markers[i].Distance > markers[far].Distance)) far = i;
+        return far;
+    }
+
+    void Show(Marker m, in EdgeView view)
+    {
+        var at = KeepClear(m.At, view);
+        m.At = at;
+        m.Rect.AnchoredPosition = at;
+        m.ArrowRect.Rotation = m.Degrees;
+        float close = MarkerPulse.Closeness(m.Distance);
+        m.Phase = (m.Phase + Time.UnscaledDeltaTime * MarkerPulse.Rate(close)) % 1f;
+        float s = 1f + MarkerPulse.Swing(close) * (0.5f - 0.5f * MathF.Cos(MathF.Tau * m.Phase));
+        m.Node.Transform.LocalScale = new Vector3(s, s, 1f);
+        m.Arrow.Color = MarkerPulse.Color(close);
+        if (!m.Node.ActiveSelf) m.Node.SetActive(true);
+    }
+
+    /// <summary>The place slid along its edge past the HUD items showing there, when there is room on either side.</summary>
+    Vector2 KeepClear(Vector2 at, in EdgeView view)
+    {
+        if (markers.Length == 0) return at;
+        var half = markers[0].Rect.SizeDelta * 0.5f;
+        // On a side edge an arrow slides up and down; on the top or bottom edge, sideways.
+        bool side = MathF.Abs(at.X - view.Min.X) < 0.5f || MathF.Abs(at.X - view.Max.X) < 0.5f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < keepClear.Count; i++)
+            {
+                var item = keepClear[i];
+                if (!item.Object.ActiveInHierarchy) continue;
+                var (min, size) = item.ScreenRect;
+                var lo = Vector2.Min(min, min + size) / view.Scale;
+                var hi = Vector2.Max(min, min + size) / view.Scale;
+                if (at.X + half.X <= lo.X || at.X - half.X >= hi.X || at.Y + half.Y <= lo.Y || at.Y - half.Y >= hi.Y) continue;
+                if (side) at.Y = Slide(at.Y, lo.Y - half.Y, hi.Y + half.Y, view.Min.Y, view.Max.Y);
+                else at.X = Slide(at.X, lo.X - half.X, hi.X + half.X, view.Min.X, view.Max.X);
+            }
+        }
+        return at;
+    }
+
+    // To the nearer of the two places just clear of an item, of those within the band; where it was if neither is.
+    static float Slide(float at, float below, float above, float min, float max)
+    {
+        bool belowFits = below >= min, aboveFits = above <= max;
+        if (belowFits && aboveFits) return at - below <= above - at ? below : above;
+        if (belowFits) return below;
+        return aboveFits ? above : at;
+    }
+
+    /// <summary>The HUD items to keep off: every item of the panels given, but the arrows' own and any stretched over
+    /// its panel (a backdrop, not an item).</summary>
+    void Gather()
+    {
+        if (gathered) return;
+        gathered = true;
+        for (int p = 0; p < clearOf.Length; p++)
+        {
+            if (!clearOf[p].Exists()) continue;
+            var t = clearOf[p].Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).Object;
+                if (ReferenceEquals(child, Object) || child.GetComponent<RectTransform>() is not { } rect) continue;
+                if (rect.AnchorMin != rect.AnchorMax) continue;
+                keepClear.Add(rect);
+            }
+        }
+    }
+}
