@@ -37,8 +37,8 @@ public sealed class EdgeMarkers : Behaviour
         public required RectTransform ArrowRect { get; init; }
         public EnemyDisplay? Enemy;
         public float Distance, Phase;
-        public Vector2 At;
-        public float Degrees;
+        /// <summary>The enemy's place and the arrow's, in canvas units.</summary>
+        public Vector2 Target, At;
     }
 
     /// <summary>The arrows showing, in the pool's order.</summary>
@@ -84,7 +84,8 @@ public sealed class EdgeMarkers : Behaviour
                 if (!ReferenceEquals(m.Enemy, enemy)) m.Phase = 0f;
                 m.Enemy = enemy;
                 m.Distance = d;
-                m.At = view.Place(body, out m.Degrees);
+                m.Target = view.OnCanvas(body);
+                m.At = view.Place(m.Target);
             }
             for (int i = 0; i < used; i++) Show(markers[i], view);
         }
@@ -111,7 +112,8 @@ public sealed class EdgeMarkers : Behaviour
         var at = KeepClear(m.At, view);
         m.At = at;
         m.Rect.AnchoredPosition = at;
-        m.ArrowRect.Rotation = m.Degrees;
+        // From where it ended up, so an arrow slid past an item still points at its enemy.
+        m.ArrowRect.Rotation = EdgeView.Degrees(at, m.Target);
         float close = MarkerPulse.Closeness(m.Distance);
         m.Phase = (m.Phase + Time.UnscaledDeltaTime * MarkerPulse.Rate(close)) % 1f;
         float s = 1f + MarkerPulse.Swing(close) * (0.5f - 0.5f * MathF.Cos(MathF.Tau * m.Phase));

@@ -12,7 +12,7 @@ namespace Brolly.Game.Markers;
 public readonly struct EdgeView
 {
     /// <summary>How far inside the screen's edges the markers' centres lie, in canvas units.</summary>
-    public const float Side = 75f, Bottom = 215f, Top = 215f;
+    public const float Side = 100f, Bottom = 265f, Top = 275f;
 
     readonly Matrix4x4 view;
     readonly float kx, ky;
@@ -41,11 +41,12 @@ public readonly struct EdgeView
     }
 
     /// <summary>Screen pixels of a world point. A point level with the camera or behind it lands far off the screen,
-    /// on the side where it lies.</summary>
+    /// on the side where it lies (below, when it lies straight behind).</summary>
     public Vector2 Project(Vector3 world, out bool ahead)
     {
         var v = Vector3.Transform(world, view);
         ahead = v.Z > 0.05f;
+        if (!ahead && MathF.Abs(v.X) + MathF.Abs(v.Y) < 1e-3f) v.Y = -1f;
         float z = ahead ? v.Z : 0.05f;
         return new Vector2((v.X * kx / z + 1f) * 0.5f * Screen.X, (v.Y * ky / z + 1f) * 0.5f * Screen.Y);
     }
@@ -57,18 +58,27 @@ public readonly struct EdgeView
         return ahead && p.X >= 0f && p.Y >= 0f && p.X <= Screen.X && p.Y <= Screen.Y;
     }
 
-    /// <summary>Where on the band a marker for <paramref name="world"/> sits (canvas units) and the way it points
-    /// (degrees, counter-clockwise from pointing right): on the line from the band's middle toward the point.</summary>
-    public Vector2 Place(Vector3 world, out float degrees)
+    /// <summary>A world point in canvas units (see <see cref="Project"/>).</summary>
+    public Vector2 OnCanvas(Vector3 world) => Project(world, out _) / Scale;
+
+    /// <summary>Where on the band a marker for the canvas point <paramref name="target"/> sits: on the line from the
+    /// band's middle toward it.</summary>
+    public Vector2 Place(Vector2 target)
     {
         var centre = (Min + Max) * 0.5f;
-        var dir = Project(world, out _) / Scale - centre;
-        // Straight below is the likeliest way when nothing tells (a point right on the camera's axis behind it).
+        var dir = target - centre;
         if (dir.LengthSquared() < 1e-6f) dir = -Vector2.UnitY;
-        degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         var half = (Max - Min) * 0.5f;
         float sx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.PositiveInfinity;
         float sy = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.PositiveInfinity;
         return centre + dir * MathF.Min(sx, sy);
+    }
+
+    /// <summary>The way from <paramref name="from"/> to <paramref name="target"/>, degrees counter-clockwise from
+    /// pointing right; straight down when they meet.</summary>
+    public static float Degrees(Vector2 from, Vector2 target)
+    {
+        var d = target - from;
+        return d.LengthSquared() < 1e-6f ? -90f : MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 }

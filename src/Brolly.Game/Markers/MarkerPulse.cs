@@ -18,7 +18,7 @@ public static class MarkerPulse
     public static float Rate(float closeness) => 0.8f + 2.7f * closeness;
 
     /// <summary>How much the marker swells at the top of a beat (0: it does not beat).</summary>
-    public static float Swing(float closeness) => 0.35f * closeness;
+    public static float Swing(float closeness) => 0.3f * closeness;
 
     public static Rgba Color(float closeness) => Rgba.Lerp(Distant, Close, closeness);
 }
