@@ -13,6 +13,8 @@ public readonly struct EdgeView
 {
     /// <summary>How far inside the screen's edges the markers' centres lie, in canvas units.</summary>
     public const float Side = 100f, Bottom = 265f, Top = 275f;
+    /// <summary>How far inside the screen's edges a point must lie to count as seen, in canvas units.</summary>
+    public const float SeenSide = 30f, SeenBottom = 125f, SeenTop = 120f;
 
     readonly Matrix4x4 view;
     readonly float kx, ky;
@@ -51,11 +53,15 @@ public readonly struct EdgeView
         return new Vector2((v.X * kx / z + 1f) * 0.5f * Screen.X, (v.Y * ky / z + 1f) * 0.5f * Screen.Y);
     }
 
-    /// <summary>The point is in front of the camera and on the screen.</summary>
+    /// <summary>The point is in front of the camera and plainly on the screen: inside the edges by
+    /// <see cref="SeenSide"/>, and clear of the HUD's top row and of the paint meter's row at the bottom, where a body
+    /// half under the HUD or cut by the edge is easy to miss.</summary>
     public bool Sees(Vector3 world)
     {
-        var p = Project(world, out bool ahead);
-        return ahead && p.X >= 0f && p.Y >= 0f && p.X <= Screen.X && p.Y <= Screen.Y;
+        var p = Project(world, out bool ahead) / Scale;
+        var size = Screen / Scale;
+        float side = MathF.Min(SeenSide, size.X / 2f), bottom = MathF.Min(SeenBottom, size.Y / 2f), top = MathF.Min(SeenTop, size.Y / 2f);
+        return ahead && p.X >= side && p.Y >= bottom && p.X <= size.X - side && p.Y <= size.Y - top;
     }
 
     /// <summary>A world point in canvas units (see <see cref="Project"/>).</summary>

@@ -114,7 +114,8 @@ public class EdgeMarkerTests
     }
 
     // The edge a point's arrow sits on for a camera at the origin looking along +z, in each window shape; a point
-    // beside or behind the camera still gets the side it lies on.
+    // beside or behind the camera still gets the side it lies on, and one on the screen but under the HUD's bottom or
+    // top row, or cut by a side, is not yet seen.
     [Theory]
     [InlineData(540, 960, 0f, 0f, 10f, Edge.None)]
     [InlineData(540, 960, 0f, 30f, 10f, Edge.Top)]
@@ -125,6 +126,10 @@ public class EdgeMarkerTests
     [InlineData(800, 600, -3f, 0.2f, 0f, Edge.Left)]
     [InlineData(1000, 1000, 0f, 4f, -20f, Edge.Top)]
     [InlineData(1000, 1000, 0f, 0f, -5f, Edge.Bottom)]
+    [InlineData(540, 960, 0f, -4.27f, 10f, Edge.Bottom)]
+    [InlineData(540, 960, 0f, 4.27f, 10f, Edge.Top)]
+    [InlineData(540, 960, -2.54f, 0f, 10f, Edge.Left)]
+    [InlineData(540, 960, 0f, -3.6f, 10f, Edge.None)]
     public void APointsArrowSitsOnTheEdgeOnItsSide(int width, int height, float x, float y, float z, Edge edge)
     {
         using var scene = new Scene(new SceneOptions { ScreenWidth = width, ScreenHeight = height });
