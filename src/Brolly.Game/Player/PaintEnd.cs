@@ -3,6 +3,7 @@ using Brolly.Engine.Physics;
 using Brolly.Engine.Rendering;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Flow;
+using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
 
@@ -11,17 +12,15 @@ namespace Brolly.Game.Player;
 /// <summary>
 /// Where the paint ends, shown while the path is painted: a cross in a ring on the ground ahead of the painting tip,
 /// at the point the path reaches if the finger keeps going as it goes now, a row of dots leading to it, and the path's
-/// last stretch (the marks laid with the last fifth of the paint) in red. Orange while there is paint to spare, red and beating once it runs low, so
-/// a path that stops short reads as the paint running out, not as a bad aim. It rides on the tip, which is out only
-/// while the hero paints.
+/// last stretch (the marks laid with the last fifth of the paint) in red. Orange while there is paint to spare, red
+/// and beating once it runs low, so a path that stops short reads as the paint running out, not as a bad aim. It
+/// rides on the tip, which is out only while the hero paints.
 /// </summary>
 public sealed class PaintEnd : Behaviour
 {
     public static readonly Rgba Spare = new(255, 168, 40), Short = new(255, 60, 48);
     /// <summary>The marks over which the finger's heading and pace are read.</summary>
     public const int Reading = 10;
-    /// <summary>Beats a second once the paint runs low, in real time as the meter's.</summary>
-    public const float BeatsPerSecond = 3f;
 
     internal List<SceneObject>? marks;
     internal IHud? hud;
@@ -107,8 +106,9 @@ public sealed class PaintEnd : Behaviour
             if (!low && marker != null) marker.Transform.LocalScale = Vector3.One;
         }
         if (!low || marker == null) return;
+        // In step with the meter's beat, in real time as the meter's.
         clock += Time.UnscaledDeltaTime;
-        float s = 1f + 0.25f * (0.5f - 0.5f * MathF.Cos(MathF.Tau * BeatsPerSecond * clock));
+        float s = 1f + 0.25f * (0.5f - 0.5f * MathF.Cos(MathF.Tau * PaintWarning.BeatsPerSecond * clock));
         marker.Transform.LocalScale = new Vector3(s, 1f, s);
     }
 
