@@ -37,7 +37,7 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
     internal float explosionForce = 6f;
     internal bool dead;
     /// <summary>Running at the hero: once begun, a chase never stops.</summary>
-    internal bool chasing;
+    internal bool Chasing { get; private set; }
     // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
     internal Ragdoll? ragdoll;
     /// <summary>The run and the level, handed over by the level build.</summary>
@@ -83,7 +83,7 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
         if (d <= detectDistance || them.Z > me.Z)
         {
             Run();
-            chasing = true;
+            Chasing = true;
             if (_navmesh != null)
             {
                 _navmesh.Speed = d > FarChase ? speed + d * game.enemySpeedExponent : speed;

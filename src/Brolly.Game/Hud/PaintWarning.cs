@@ -18,10 +18,10 @@ public sealed class PaintWarning : Behaviour
     /// <summary>How much the bar swells at the top of a beat.</summary>
     public const float Swell = 0.08f;
 
-    internal PaintMeter? meter;
-    internal Image? fill;
-    internal Transform? bar;
-    internal Text? label;
+    PaintMeter? meter;
+    Image? fill;
+    Transform? bar;
+    Text? label;
     Rgba calm;
     string? calmCaption;
     bool armed = true;

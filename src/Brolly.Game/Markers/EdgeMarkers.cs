@@ -19,13 +19,13 @@ public sealed class EdgeMarkers : Behaviour
     /// <summary>Points along a patrol tried for a part in the view.</summary>
     public const int PatrolSamples = 9;
 
-    internal LevelManager? levels;
-    internal GameManager? game;
-    internal Canvas? canvas;
-    internal Marker[] markers = [];
+    LevelManager? levels;
+    GameManager? game;
+    Canvas? canvas;
+    Marker[] markers = [];
     /// <summary>The HUD items the arrows keep off, gathered when play first shows them.</summary>
     internal readonly List<RectTransform> keepClear = new();
-    internal SceneObject[] clearOf = [];
+    SceneObject[] clearOf = [];
     bool gathered;
 
     /// <summary>One arrow of the pool: what it marks and how far in its beat it is.</summary>
@@ -35,10 +35,58 @@ public sealed class EdgeMarkers : Behaviour
         public required RectTransform Rect { get; init; }
         public required Image Arrow { get; init; }
         public required RectTransform ArrowRect { get; init; }
-        public EnemyDisplay? Enemy;
-        public float Distance, Phase;
+        public EnemyDisplay? Enemy { get; private set; }
+        /// <summary>The enemy's ground distance to the hero, metres.</summary>
+        public float Distance { get; private set; }
         /// <summary>The enemy's place and the arrow's, in canvas units.</summary>
-        public Vector2 Target, At;
+        public Vector2 Target { get; private set; }
+        public Vector2 At { get; private set; }
+        float phase;
+
+        /// <summary>Marks <paramref name="enemy"/>; a new enemy starts its beat afresh.</summary>
+        public void Follow(EnemyDisplay enemy, float distance, Vector2 target, Vector2 at)
+        {
+            if (!ReferenceEquals(Enemy, enemy)) phase = 0f;
+            Enemy = enemy;
+            Distance = distance;
+            Target = target;
+            At = at;
+        }
+
+        /// <summary>Out at <paramref name="at"/>, turned toward its enemy, a beat further on by
+        /// <paramref name="seconds"/>.</summary>
+        public void Show(Vector2 at, float seconds)
+        {
+            At = at;
+            Rect.AnchoredPosition = at;
+            // From where it ended up, so an arrow slid past an item still points at its enemy.
+            ArrowRect.Rotation = EdgeView.Degrees(at, Target);
+            float close = MarkerPulse.Closeness(Distance);
+            phase = (phase + seconds * MarkerPulse.Rate(close)) % 1f;
+            float s = 1f + MarkerPulse.Swing(close) * (0.5f - 0.5f * MathF.Cos(MathF.Tau * phase));
+            Node.Transform.LocalScale = new Vector3(s, s, 1f);
+            Arrow.Color = MarkerPulse.Color(close);
+            if (!Node.ActiveSelf) Node.SetActive(true);
+        }
+
+        public void Hide()
+        {
+            Enemy = null;
+            if (Node.ActiveSelf) Node.SetActive(false);
+        }
+    }
+
+    /// <summary>The arrows of the pool, showing or not.</summary>
+    internal IReadOnlyList<Marker> Markers => markers;
+
+    /// <summary>Hands the markers the run, the canvas, the panels whose items they keep off and their pool.</summary>
+    internal void Hook(LevelManager levels, GameManager game, Canvas canvas, SceneObject[] clearOf, Marker[] pool)
+    {
+        this.levels = levels;
+        this.game = game;
+        this.canvas = canvas;
+        this.clearOf = clearOf;
+        markers = pool;
     }
 
     /// <summary>The arrows showing, in the pool's order.</summary>
@@ -49,7 +97,7 @@ public sealed class EdgeMarkers : Behaviour
     public static bool Marks(EnemyDisplay enemy, in EdgeView view)
     {
         if (enemy.dead || !enemy.Object.ActiveInHierarchy || enemy.IsDestroyed) return false;
-        if (enemy.chasing) return true;
+        if (enemy.Chasing) return true;
         if (!enemy.walk || !enemy.target01.Exists() || !enemy.target02.Exists()) return false;
         var a = enemy.target01!.Transform.Position;
         var b = enemy.target02!.Transform.Position;
@@ -80,20 +128,12 @@ public sealed class EdgeMarkers : Behaviour
                 float d = new Vector2(me.X - them.X, me.Z - them.Z).Length();
                 int slot = used < markers.Length ? used++ : Farthest(d);
                 if (slot < 0) continue;
-                var m = markers[slot];
-                if (!ReferenceEquals(m.Enemy, enemy)) m.Phase = 0f;
-                m.Enemy = enemy;
-                m.Distance = d;
-                m.Target = view.OnCanvas(body);
-                m.At = view.Place(m.Target);
+                var target = view.OnCanvas(body);
+                markers[slot].Follow(enemy, d, target, view.Place(target));
             }
-            for (int i = 0; i < used; i++) Show(markers[i], view);
+            for (int i = 0; i < used; i++) markers[i].Show(KeepClear(markers[i].At, view), Time.UnscaledDeltaTime);
         }
-        for (int i = used; i < markers.Length; i++)
-        {
-            markers[i].Enemy = null;
-            if (markers[i].Node.ActiveSelf) markers[i].Node.SetActive(false);
-        }
+        for (int i = used; i < markers.Length; i++) markers[i].Hide();
         Showing = used;
     }
 
@@ -105,21 +145,6 @@ public sealed class EdgeMarkers : Behaviour
         for (int i = 0; i < markers.Length; i++)
             if (markers[i].Distance > d && (far < 0 || markers[i].Distance > markers[far].Distance)) far = i;
         return far;
-    }
-
-    void Show(Marker m, in EdgeView view)
-    {
-        var at = KeepClear(m.At, view);
-        m.At = at;
-        m.Rect.AnchoredPosition = at;
-        // From where it ended up, so an arrow slid past an item still points at its enemy.
-        m.ArrowRect.Rotation = EdgeView.Degrees(at, m.Target);
-        float close = MarkerPulse.Closeness(m.Distance);
-        m.Phase = (m.Phase + Time.UnscaledDeltaTime * MarkerPulse.Rate(close)) % 1f;
-        float s = 1f + MarkerPulse.Swing(close) * (0.5f - 0.5f * MathF.Cos(MathF.Tau * m.Phase));
-        m.Node.Transform.LocalScale = new Vector3(s, s, 1f);
-        m.Arrow.Color = MarkerPulse.Color(close);
-        if (!m.Node.ActiveSelf) m.Node.SetActive(true);
     }
 
     /// <summary>The place slid along its edge past the HUD items showing there, when there is room on either side.</summary>

@@ -23,13 +23,9 @@ public static class EdgeMarkersBuilder
         if (hud?.inGameRect is not { } inGame || hudRoot?.GetComponent<Canvas>() is not { } canvas) return null;
         var node = HudKit.Stretch(scene, "Edge Markers", inGame);
         var markers = node.AddComponent<EdgeMarkers>();
-        markers.levels = levels;
-        markers.game = game;
-        markers.canvas = canvas;
         var topBar = hudRoot.Transform.Find("Top Bar")?.Object;
-        markers.clearOf = topBar != null ? [inGame, topBar] : [inGame];
         var centre = new Vector2(0.5f, 0.5f);
-        markers.markers = new EdgeMarkers.Marker[Most];
+        var pool = new EdgeMarkers.Marker[Most];
         for (int i = 0; i < Most; i++)
         {
             // Anchored at the bottom-left corner, so a place in canvas units is the anchored position.
@@ -39,7 +35,7 @@ public static class EdgeMarkersBuilder
             var face = HudKit.Img(HudKit.Node(scene, "Face", m, centre, Vector2.Zero, new Vector2(Size * 0.46f, Size * 0.46f)), Rgba.White, Sprites.Skull, raycast: false);
             face.Accent = Outline;
             m.SetActive(false);
-            markers.markers[i] = new EdgeMarkers.Marker
+            pool[i] = new EdgeMarkers.Marker
             {
                 Node = m,
                 Rect = m.GetComponent<RectTransform>()!,
@@ -47,6 +43,7 @@ public static class EdgeMarkersBuilder
                 ArrowRect = arrow.Object.GetComponent<RectTransform>()!,
             };
         }
+        markers.Hook(levels, game, canvas, topBar != null ? [inGame, topBar] : [inGame], pool);
         return markers;
     }
 }

@@ -22,16 +22,32 @@ public sealed class PaintEnd : Behaviour
     /// <summary>The marks over which the finger's heading and pace are read.</summary>
     public const int Reading = 10;
 
-    internal List<SceneObject>? marks;
-    internal IHud? hud;
-    internal SceneObject? marker;
+    List<SceneObject>? marks;
+    IHud? hud;
+    SceneObject? marker;
     /// <summary>The dots between the path's end and the cross, spread evenly.</summary>
-    internal SceneObject[] dots = [];
-    internal MeshRenderer[] parts = [];
-    internal int groundLayer = LayerMask.Of(Layers.Ground);
+    SceneObject[] dots = [];
+    MeshRenderer[] parts = [];
+    int groundLayer = LayerMask.Of(Layers.Ground);
     int seen;
     bool low;
     float clock;
+
+    /// <summary>Puts the marker on <paramref name="tip"/>: the cross (<paramref name="marker"/>) and the
+    /// <paramref name="dots"/>, coloured through <paramref name="parts"/>, for the path of <paramref name="marks"/>
+    /// painted with the meter of <paramref name="hud"/> on the ground of <paramref name="groundLayer"/>.</summary>
+    internal static PaintEnd Attach(SceneObject tip, SceneObject marker, SceneObject[] dots, MeshRenderer[] parts,
+        List<SceneObject> marks, IHud? hud, int groundLayer)
+    {
+        var end = tip.AddComponent<PaintEnd>();
+        end.marker = marker;
+        end.dots = dots;
+        end.parts = parts;
+        end.marks = marks;
+        end.hud = hud;
+        end.groundLayer = groundLayer;
+        return end;
+    }
 
     /// <summary>The marker is out, at <see cref="At"/>.</summary>
     public bool Showing => marker != null && marker.ActiveSelf;

@@ -134,13 +134,7 @@ public static class PlayerTemplate
             parts.Add(dots[i].GetComponent<MeshRenderer>()!);
             dots[i].SetActive(false);
         }
-        var end = tip.AddComponent<PaintEnd>();
-        end.marker = marker;
-        end.dots = dots;
-        end.parts = parts.ToArray();
-        end.marks = player.positionsList;
-        end.hud = play.Hud;
-        end.groundLayer = player.groundLayer;
+        PaintEnd.Attach(tip, marker, dots, parts.ToArray(), player.positionsList, play.Hud, player.groundLayer);
     }
 
     /// <summary>The umbrella, open, held upright by its handle: it flies along the path spinning about its shaft.</summary>

@@ -57,7 +57,7 @@ public class EdgeMarkerTests
         MathF.Abs(at.Y - view.Max.Y) < 0.5f ? Edge.Top : MathF.Abs(at.Y - view.Min.Y) < 0.5f ? Edge.Bottom
         : MathF.Abs(at.X - view.Min.X) < 0.5f ? Edge.Left : MathF.Abs(at.X - view.Max.X) < 0.5f ? Edge.Right : Edge.None;
 
-    static EdgeMarkers.Marker Shown(EnemyArena arena) => MarkersOf(arena).markers.Single(m => m.Node.ActiveSelf);
+    static EdgeMarkers.Marker Shown(EnemyArena arena) => MarkersOf(arena).Markers.Single(m => m.Node.ActiveSelf);
 
     // The HUD's items an arrow must stay off: the top row, the paint meter and the pause button.
     static readonly string[] Items = ["Enemy Counter", "Level Pill", "Coin Counter", "Paint Meter", "Pause Button"];
@@ -85,7 +85,7 @@ public class EdgeMarkerTests
         // The case is what it says in this window: out of view unless it is the one in view.
         Assert.Equal(which == "a chaser in view", view.Sees(body));
         Assert.Equal(c.Edge == Edge.None ? 0 : 1, markers.Showing);
-        Assert.Equal(c.Edge == Edge.None ? 0 : 1, markers.markers.Count(m => m.Node.ActiveSelf));
+        Assert.Equal(c.Edge == Edge.None ? 0 : 1, markers.Markers.Count(m => m.Node.ActiveSelf));
         if (c.Edge == Edge.None) return;
 
         var m = Shown(arena);
@@ -191,7 +191,7 @@ public class EdgeMarkerTests
         for (int i = 0; i < 40; i++)
         {
             arena.Frames(1);
-            foreach (var m in MarkersOf(arena).markers.Where(m => m.Node.ActiveSelf))
+            foreach (var m in MarkersOf(arena).Markers.Where(m => m.Node.ActiveSelf))
                 (m.Distance < MarkerPulse.Far ? nearScales : farScales).Add(m.Node.Transform.LocalScale.X);
         }
         Assert.NotEmpty(nearScales);
