@@ -27,6 +27,9 @@ public sealed class EdgeMarkers : Behaviour
     internal readonly List<RectTransform> keepClear = new();
     SceneObject[] clearOf = [];
     bool gathered;
+    // This frame's boxes of the items showing, in canvas units, read once for all the arrows.
+    Vector2[] clearLo = [], clearHi = [];
+    int clearCount;
 
     /// <summary>One arrow of the pool: what it marks and how far in its beat it is.</summary>
     internal sealed class Marker
@@ -131,6 +134,7 @@ public sealed class EdgeMarkers : Behaviour
                 var target = view.OnCanvas(body);
                 markers[slot].Follow(enemy, d, target, view.Place(target));
             }
+            if (used > 0) ReadBoxes(view);
             for (int i = 0; i < used; i++) markers[i].Show(KeepClear(markers[i].At, view), Time.UnscaledDeltaTime);
         }
         for (int i = used; i < markers.Length; i++) markers[i].Hide();
@@ -156,19 +160,34 @@ public sealed class EdgeMarkers : Behaviour
         bool side = MathF.Abs(at.X - view.Min.X) < 0.5f || MathF.Abs(at.X - view.Max.X) < 0.5f;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < keepClear.Count; i++)
+            for (int i = 0; i < clearCount; i++)
             {
-                var item = keepClear[i];
-                if (!item.Object.ActiveInHierarchy) continue;
-                var (min, size) = item.ScreenRect;
-                var lo = Vector2.Min(min, min + size) / view.Scale;
-                var hi = Vector2.Max(min, min + size) / view.Scale;
+                var (lo, hi) = (clearLo[i], clearHi[i]);
                 if (at.X + half.X <= lo.X || at.X - half.X >= hi.X || at.Y + half.Y <= lo.Y || at.Y - half.Y >= hi.Y) continue;
                 if (side) at.Y = Slide(at.Y, lo.Y - half.Y, hi.Y + half.Y, view.Min.Y, view.Max.Y);
                 else at.X = Slide(at.X, lo.X - half.X, hi.X + half.X, view.Min.X, view.Max.X);
             }
         }
         return at;
+    }
+
+    void ReadBoxes(in EdgeView view)
+    {
+        // Grows only when an item is added after the first gathering.
+        if (clearLo.Length < keepClear.Count)
+        {
+            clearLo = new Vector2[keepClear.Count];
+            clearHi = new Vector2[keepClear.Count];
+        }
+        clearCount = 0;
+        for (int i = 0; i < keepClear.Count; i++)
+        {
+            var item = keepClear[i];
+            if (!item.Object.ActiveInHierarchy) continue;
+            var (min, size) = item.ScreenRect;
+            clearLo[clearCount] = Vector2.Min(min, min + size) / view.Scale;
+            clearHi[clearCount++] = Vector2.Max(min, min + size) / view.Scale;
+        }
     }
 
     // To the nearer of the two places just clear of an item, of those within the band; where it was if neither is.
