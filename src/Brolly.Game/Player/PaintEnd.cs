@@ -21,6 +21,8 @@ public sealed class PaintEnd : Behaviour
     public static readonly Rgba Spare = new(255, 168, 40), Short = new(255, 60, 48);
     /// <summary>The marks over which the finger's heading and pace are read.</summary>
     public const int Reading = 10;
+    /// <summary>How fast the cross closes on a new reading, per real second.</summary>
+    public const float Settle = 20f;
 
     List<SceneObject>? marks;
     IHud? hud;
@@ -30,6 +32,7 @@ public sealed class PaintEnd : Behaviour
     MeshRenderer[] parts = [];
     int groundLayer = LayerMask.Of(Layers.Ground);
     int seen;
+    Vector3 goal, at;
     bool low;
     float clock;
 
@@ -85,10 +88,20 @@ public sealed class PaintEnd : Behaviour
             seen = n;
             int left = PaintMeter.MarksLeft(cost, n, PlayerDisplay.MarksPerFrame, LevelManager.BrushPoolSize);
             bool shown = Predict(marks, left, out var end) && OnGround(end);
-            if (shown) Place(marks[n - 1].Transform.Position, end);
+            if (shown)
+            {
+                goal = end;
+                if (!marker.ActiveSelf) at = end;
+            }
             Show(shown);
         }
         else if (n < 2) Show(false);
+        if (marker.ActiveSelf)
+        {
+            // The cross glides to each new reading, so a curving stroke does not throw it about.
+            at = Vector3.Lerp(at, goal, 1f - MathF.Exp(-Settle * Time.UnscaledDeltaTime));
+            Place(marks[n - 1].Transform.Position, at);
+        }
         Beat(hud.Paint.IsLow);
     }
 
