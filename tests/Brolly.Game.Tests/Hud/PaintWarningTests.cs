@@ -101,6 +101,36 @@ public class PaintWarningTests
         foreach (var at in predicted.Skip(3)) Assert.InRange(Vector3.Distance(at, last), 0f, 0.6f);
     }
 
+    // The same strokes, with the warning and the cross at work and with both switched off: the meter reads the same
+    // every frame, and the path is as long.
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.35f, 2f)]
+    [InlineData(0.9f, -4f)]
+    public void TheMeterReadsTheSameWithTheWarningsAsWithout(float stride, float weave)
+    {
+        (List<float> Meter, int Marks) Stroke(bool warnings)
+        {
+            using var g = Running();
+            g.Hud.paintDecreaseValue = 0.01f;
+            WarningOf(g).Enabled = warnings;
+            EndOf(g).Enabled = warnings;
+            var meter = new List<float>();
+            g.PressOnHero();
+            for (int frame = 1; frame < 80 && !g.Player.throwed; frame++)
+            {
+                g.DragTo(Ahead(1.5f + frame * stride, weave * MathF.Sin(frame / 4f)));
+                meter.Add(g.Hud.paintMeter.Value);
+            }
+            return (meter, g.Player.positionsList.Count);
+        }
+        var with = Stroke(true);
+        var without = Stroke(false);
+        Assert.Contains(with.Meter, v => v < PaintMeter.Low);
+        Assert.Equal(without.Meter, with.Meter);
+        Assert.Equal(without.Marks, with.Marks);
+    }
+
     [Theory]
     [InlineData(0.05f, 5, 20)]
     [InlineData(0.05f, 20, 5)]
