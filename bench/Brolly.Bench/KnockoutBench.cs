@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Brolly.Engine.Scenes;
 using Brolly.Game.Enemies;
 using Brolly.Game.Flow;
-using Brolly.Game.Levels;
-using Brolly.Game.Root;
 
 namespace Brolly.Bench;
 
@@ -39,24 +37,14 @@ public class KnockoutBench
 
     void Build()
     {
-        dir = Path.Combine(Path.GetTempPath(), "brolly-knockout-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var shipped = LevelLibrary.DefaultDirectory;
-        File.Copy(Path.Combine(shipped, "tuning.json"), Path.Combine(dir, "tuning.json"));
-        File.Copy(Path.Combine(shipped, "tutorial.json"), Path.Combine(dir, "tutorial.json"));
-        File.WriteAllText(Path.Combine(dir, "level01.json"), """
+        (scene, _) = OneLevel.Build("knockout", """
             { "name": "Knockout", "arena": { "width": 14, "back": 4, "length": 30 },
               "enemies": [ { "x": -4, "z": 10, "detectDistance": 1 }, { "x": -2, "z": 11, "detectDistance": 1 },
                            { "x": 0, "z": 10, "detectDistance": 1 }, { "x": 2, "z": 11, "detectDistance": 1 },
                            { "x": 4, "z": 10, "detectDistance": 1 } ],
               "obstacles": [ { "x": 0, "z": 6, "breakable": true } ],
               "gate": { "z": 24 }, "finish": { "z": 27 } }
-            """);
-        scene = new Scene(new SceneOptions { Seed = 3 });
-        scene.Settings.SetInt("Level", 1);
-        scene.Settings.SetInt("TutorialStep", 99);
-        MainScene.Build(scene, LevelLibrary.Load(dir));
-        for (int i = 0; i < 30; i++) scene.Frame(1f / 60f);
+            """, out dir);
         GameManager.instance!.StartGame();
         scene.Frame(1f / 60f);
         var levels = LevelManager.instance!;
@@ -78,9 +66,5 @@ public class KnockoutBench
     }
 
     [IterationCleanup]
-    public void Cleanup()
-    {
-        scene.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => OneLevel.Remove(scene, dir);
 }

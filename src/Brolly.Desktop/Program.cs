@@ -32,7 +32,7 @@ public static class Program
         var seed = new Option<ulong?>("--seed") { Description = "Seed N of the random numbers (default 1 headless, the clock in the window).", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render --frames frames in the window, save a PNG to FILE and exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Frames to run before the screenshot (default 3, or enough for --show) or in a plain headless run (default 600).", HelpName = "N" };
-        var show = new Option<string?>("--show") { Description = "With --screenshot: the screen to take, one of menu, levels, play, pause, settings, win, fail, ready, looks, runner, burst (every enemy knocked out by the umbrella at once).", HelpName = "SCREEN" };
+        var show = new Option<string?>("--show") { Description = $"With --screenshot: the screen to take, one of {string.Join(", ", ScreenTour.Screens)}.", HelpName = "SCREEN" };
         var validate = new Option<string?>("--validate-levels") { Description = "Check the level files in DIR (default: the shipped ones), play each good one with no input to check that none is lost before the player could act, and exit non-zero with the reasons.", Arity = ArgumentArity.ZeroOrOne, HelpName = "DIR" };
         var levels = new Option<string?>("--levels") { Description = "Play the level files of DIR instead of the shipped ones.", HelpName = "DIR" };
         var record = new Option<string?>("--record") { Description = "Record the session's pointer and key input to FILE.", HelpName = "FILE" };

@@ -14,4 +14,6 @@ public enum SoundEffect
     Lose,
     /// <summary>The short tick that stands in for a haptic pulse.</summary>
     Tick,
+    /// <summary>Two quick falling ticks: the paint is running out.</summary>
+    PaintLow,
 }

@@ -20,6 +20,8 @@ public static class Synth
         SoundEffect.Win => Sequence(0.12f, 0.2f, Wave.Triangle, 0.45f, 523, 659, 784, 1047),
         SoundEffect.Lose => Sequence(0.17f, 0.3f, Wave.Triangle, 0.45f, 392, 311, 262),
         SoundEffect.Tick => Sweep(0.018f, 2400, 1800, Wave.Sine, 0.35f),
+        // A clock's tick-tock, brighter and longer than the haptic tick, so it is heard over the painting's scratch.
+        SoundEffect.PaintLow => After(Sweep(0.03f, 2500, 1600, Wave.Triangle, 0.7f), 0.085f, Sweep(0.03f, 1900, 1200, Wave.Triangle, 0.7f)),
         _ => throw new ArgumentOutOfRangeException(nameof(effect)),
     };
 
@@ -108,12 +110,17 @@ public static class Synth
         return ToPcm(pcm);
     }
 
-    private static short[] Mix(short[] a, short[] b)
+    private static short[] Mix(short[] a, short[] b) => After(a, 0f, b);
+
+    /// <summary><paramref name="b"/> laid over <paramref name="a"/>, starting <paramref name="seconds"/> in.</summary>
+    private static short[] After(short[] a, float seconds, short[] b)
     {
-        var r = new short[Math.Max(a.Length, b.Length)];
+        int at = (int)(seconds * SampleRate);
+        var r = new short[Math.Max(a.Length, at + b.Length)];
         for (int i = 0; i < r.Length; i++)
         {
-            int s = (i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0);
+            int j = i - at;
+            int s = (i < a.Length ? a[i] : 0) + (j >= 0 && j < b.Length ? b[j] : 0);
             r[i] = (short)Math.Clamp(s, short.MinValue, short.MaxValue);
         }
         return r;

@@ -269,6 +269,13 @@ public sealed class SpriteAtlas : IDisposable
                         DrawRectangleRounded(new Rectangle(120, 176, 16, 40), 1f, 6, Ink);
                     }, true),
                 };
+            case SpriteKind.Arrow:
+                // A badge with a point on its right, outlined in the accent: it reads over grass, sand, snow and night.
+                return new[]
+                {
+                    new Plan(() => ArrowShape(grow: 12), true),
+                    new Plan(() => ArrowShape(grow: 0), false),
+                };
             default:
                 return Array.Empty<Plan>();
         }
@@ -370,6 +377,12 @@ public sealed class SpriteAtlas : IDisposable
         DrawRectanglePro(new Rectangle(96, 190 + dy, 74 + 2 * g, 34 + 2 * g), new Vector2(74 + g, 17 + g), 35, c);
         DrawCircleV(new Vector2(36, 148 + dy), 17 + g, c);
         if (!outline) DrawRectangleRounded(new Rectangle(140, 166 + dy, 64, 6), 1f, 6, new Color(232, 190, 160, 255));
+    }
+
+    private static void ArrowShape(float grow)
+    {
+        DrawCircleV(Centre, 74 + grow, Color.White);
+        DrawTriangle(new Vector2(150 - grow * 0.4f, 60 - grow), new Vector2(150 - grow * 0.4f, 196 + grow), new Vector2(238 + grow * 1.2f, 128), Color.White);
     }
 
     private static void FlagPole()

@@ -19,4 +19,5 @@ public enum SpriteKind
     Vignette,
     Burst,
     Lock,
+    Arrow,
 }

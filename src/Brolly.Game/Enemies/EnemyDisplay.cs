@@ -39,6 +39,8 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
     internal BodyPartFracture? bodyParts;
     internal float explosionForce = 6f;
     internal bool dead;
+    /// <summary>Running at the hero: once begun, a chase never stops.</summary>
+    internal bool Chasing { get; private set; }
     // Readied with the level, so the blast's knock-out builds no ragdoll of its own.
     internal Ragdoll? ragdoll;
     /// <summary>The run and the level, handed over by the level build.</summary>
@@ -84,6 +86,7 @@ public sealed class EnemyDisplay : Behaviour, IEnemy
         if (d <= detectDistance || them.Z > me.Z)
         {
             Run();
+            Chasing = true;
             if (_navmesh != null)
             {
                 _navmesh.Speed = d > FarChase ? speed + d * game.enemySpeedExponent : speed;

@@ -8,12 +8,25 @@ namespace Brolly.Game.Hosting;
 /// level author (or a look at the shell) can see it in the window at any size.</summary>
 public sealed class ScreenTour
 {
-    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner", "burst" };
+    public static readonly string[] Screens = { "menu", "levels", "play", "pause", "settings", "win", "fail", "ready", "looks", "runner", "burst", "paint", "markers" };
 
     private const int PlayAt = 5, PauseAt = 60, SettingsAt = 70, EndAt = 40, NextAt = EndAt + 150, BurstAt = PlayAt + 25;
+    // The paint and markers screens start their stroke a moment after play starts.
+    private const int StrokeAt = 30;
     private readonly string screen;
+    private readonly TourStroke? stroke;
 
-    public ScreenTour(string screen) => this.screen = screen;
+    public ScreenTour(string screen)
+    {
+        this.screen = screen;
+        // Painting until the paint runs low, the finger resting; or letting go there, so the hero lands ahead.
+        stroke = screen switch
+        {
+            "paint" => new TourStroke(),
+            "markers" => new TourStroke { HoldAt = 0.45f, Release = true },
+            _ => null,
+        };
+    }
 
     /// <summary>Frames to run before the picture: the screen is open and done fading in.</summary>
     public int Frames => screen switch
@@ -28,6 +41,8 @@ public sealed class ScreenTour
         "runner" => PlayAt + 150,
         // The parts in the air; later frames (--frames) show them tumbling, lying and fading.
         "burst" => BurstAt + 18,
+        "paint" => StrokeAt + 150,
+        "markers" => StrokeAt + 420,
         _ => EndAt + 150,
     };
 
@@ -61,6 +76,7 @@ public sealed class ScreenTour
             foreach (var e in enemies) e.GetComponent<EnemyDisplay>()?.Dead(false);
             r.Levels.player?.GetComponent<IHero>()?.Levelcheck();
         }
+        if (stroke != null && frame >= StrokeAt) stroke.BeforeFrame(session.Scene, r);
         if (screen is "pause" or "settings" && frame == PauseAt) r.Shell?.Pause();
         if (screen == "settings" && frame == SettingsAt) r.Shell?.OpenSettings();
         if (screen is "win" or "fail" or "ready" && frame == EndAt)

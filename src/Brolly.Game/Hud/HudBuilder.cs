@@ -128,6 +128,7 @@ public static partial class HudBuilder
         var inkLabel = HudKit.HudLabel(scene, "Paint Label", meter, Centre, Vector2.Zero, new Vector2(400, 54), "PAINT", 36f, Centre);
         inkLabel.Color = new Rgba(240, 248, 255);
         inkLabel.OutlineColor = new Rgba(10, 40, 90, 220);
+        PaintWarning.Watch(root, hud.paintMeter, meter, paint, inkLabel);
 
         var combo = ComboLabel.Build(scene, inGame);
         // It pops in to 1.2 times its size, wherever it is clear of the hero, the enemies and the HUD.

@@ -17,6 +17,8 @@ public static class Sprites
     public static readonly SpriteId Lock = SpriteId.Custom(7);
     /// <summary>A twelve-pointed burst of light behind a star as it is won.</summary>
     public static readonly SpriteId Burst = SpriteId.Custom(8);
+    /// <summary>A round badge with a point on its right: the edge markers turn it toward what they mark.</summary>
+    public static readonly SpriteId Arrow = SpriteId.Custom(9);
 
     /// <summary>Names every picture on the scene, as the host's painter knows them.</summary>
     public static void RegisterAll(SpriteNames names)
@@ -30,5 +32,6 @@ public static class Sprites
         names.Register(Umbrella, nameof(Umbrella));
         names.Register(Lock, nameof(Lock));
         names.Register(Burst, nameof(Burst));
+        names.Register(Arrow, nameof(Arrow));
     }
 }

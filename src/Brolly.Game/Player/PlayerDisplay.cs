@@ -146,7 +146,7 @@ public sealed partial class PlayerDisplay : Behaviour, IAnimatorIK, IThrower
             Scene.Sounds.Play(SoundCue.Aim);
         }
         // A finger slid onto the hero is moving: it paints in the frame the aim starts.
-        if (hud != null && hud.Paint.Value <= 0.001f) FinerUp();
+        if (hud != null && hud.Paint.Value <= PaintMeter.Empty) FinerUp();
         else PaintStep();
     }
 

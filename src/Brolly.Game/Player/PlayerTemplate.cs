@@ -110,7 +110,31 @@ public static class PlayerTemplate
         player.game = play.Game;
         player.levels = play.Levels;
         player.hud = play.Hud;
+        BuildPaintEnd(scene, tip, player, play);
         return root;
+    }
+
+    /// <summary>The cross in a ring where the paint runs out, carried by the painting tip.</summary>
+    static void BuildPaintEnd(Scene scene, SceneObject tip, PlayerDisplay player, PlayRefs play)
+    {
+        var marker = scene.CreateObject("Paint End", tip.Transform);
+        var ring = Mesh(scene, marker, "End Ring", PrimitiveShape.Ring, new Vector3(0, 0.035f, 0), new Vector3(0.85f, 1f, 0.85f), PaintEnd.Spare, unlit: true, shadows: false);
+        var parts = new List<MeshRenderer> { ring.GetComponent<MeshRenderer>()! };
+        foreach (float turn in (ReadOnlySpan<float>)[45f, -45f])
+        {
+            var bar = Mesh(scene, marker, "End Cross", PrimitiveShape.Cube, new Vector3(0, 0.03f, 0), new Vector3(0.62f, 0.02f, 0.12f), PaintEnd.Spare, unlit: true, shadows: false);
+            bar.Transform.LocalEulerAngles = new Vector3(0, turn, 0);
+            parts.Add(bar.GetComponent<MeshRenderer>()!);
+        }
+        marker.SetActive(false);
+        var dots = new SceneObject[4];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            dots[i] = Mesh(scene, tip, "End Dot", PrimitiveShape.Disc, new Vector3(0, 0.03f, 0), new Vector3(0.18f, 1f, 0.18f), PaintEnd.Spare, unlit: true, shadows: false);
+            parts.Add(dots[i].GetComponent<MeshRenderer>()!);
+            dots[i].SetActive(false);
+        }
+        PaintEnd.Attach(tip, marker, dots, parts.ToArray(), player.positionsList, play.Hud, player.groundLayer);
     }
 
     /// <summary>The umbrella, open, held upright by its handle: it flies along the path spinning about its shaft.</summary>

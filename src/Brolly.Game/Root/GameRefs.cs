@@ -5,6 +5,7 @@ using Brolly.Game.Campaign;
 using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
+using Brolly.Game.Markers;
 using Brolly.Game.Menu;
 using Brolly.Game.Tutorial;
 using Brolly.Game.Versus;
@@ -34,6 +35,8 @@ public sealed class GameRefs
     public VersusMode? Versus { get; set; }
     /// <summary>The pause menu, the settings and the quit question.</summary>
     public ShellMenu? Shell { get; set; }
+    /// <summary>The arrows at the screen's edges for enemies on their way from out of view.</summary>
+    public EdgeMarkers? EdgeMarkers { get; set; }
     /// <summary>The main menu's way into the level editor.</summary>
     public EditorEntry? EditorEntry { get; set; }
     /// <summary>The way to the runner and back (kept across scene changes).</summary>

@@ -10,6 +10,7 @@ using Brolly.Game.Flow;
 using Brolly.Game.Hud;
 using Brolly.Game.Levels;
 using Brolly.Game.Looks;
+using Brolly.Game.Markers;
 using Brolly.Game.Menu;
 using Brolly.Game.Player;
 using Brolly.Game.Runner;
@@ -122,6 +123,7 @@ public static class MainScene
             menu.Add("HairButton", "Hair", looks.ChangeHair);
             refs.CameraDisplay = CameraStationsBuilder.Build(scene, features, game, refs.Camera, library.Tuning);
             AimLineBuilder.Build(scene, features, menu, levels);
+            refs.EdgeMarkers = EdgeMarkersBuilder.Build(scene, hud, refs.HudRoot, game, levels);
             refs.Versus = VersusBuilder.Build(scene, menu, game, hud);
             refs.SceneSwitch = SceneSwitch.Ensure(scene, library);
             RunnerBuilder.Build(menu, refs.SceneSwitch.GoToRunner);

@@ -16,6 +16,7 @@ public sealed class SoundBankTests
     [InlineData(SoundCue.Land, SoundEffect.Land)]
     [InlineData(SoundCue.Win, SoundEffect.Win)]
     [InlineData(SoundCue.Lose, SoundEffect.Lose)]
+    [InlineData(SoundCue.PaintLow, SoundEffect.PaintLow)]
     public void Every_game_cue_plays_its_own_effect(SoundCue cue, SoundEffect effect)
     {
         var cues = new SoundCues();

@@ -149,9 +149,9 @@ sealed class EnemyArena : IDisposable
 
     /// <summary>A level file: one arena with the given enemies and obstacles (JSON arrays' contents).</summary>
     public static string LevelJson(string enemies, string obstacles = "", float length = 40, float width = 20,
-        float gateZ = 32, float finishZ = 36, float gateYPos = 3)
+        float gateZ = 32, float finishZ = 36, float gateYPos = 3, float back = 4)
         => $$"""
-        { "name": "Test Arena", "arena": { "width": {{width}}, "back": 4, "length": {{length}} },
+        { "name": "Test Arena", "arena": { "width": {{width}}, "back": {{back}}, "length": {{length}} },
           "enemies": [ {{enemies}} ], "obstacles": [ {{obstacles}} ],
           "gate": { "z": {{gateZ}}, "gateYPos": {{gateYPos}} }, "finish": { "z": {{finishZ}} } }
         """;
