@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Brolly.Engine.Hosting;
 using Brolly.Engine.Input;
 using Brolly.Engine.Navigation;
@@ -23,7 +24,9 @@ sealed class EnemyArena : IDisposable
     readonly string dir;
 
     /// <param name="tuningJson">Tuning of the test's own in place of the shipped tuning.json.</param>
-    public EnemyArena(string levelJson, bool startRun = true, int width = 540, int height = 960, string? tuningJson = null)
+    /// <param name="fair">False: the level may break the fairness rule (an enemy out of view closing in from the
+    /// start), played as the editor plays a level being made; its other checks still hold.</param>
+    public EnemyArena(string levelJson, bool startRun = true, int width = 540, int height = 960, string? tuningJson = null, bool fair = true)
     {
         dir = Path.Combine(Path.GetTempPath(), "brolly-enemies-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -33,6 +36,13 @@ sealed class EnemyArena : IDisposable
         File.Copy(Path.Combine(shipped, "tutorial.json"), Path.Combine(dir, "tutorial.json"));
         File.WriteAllText(Path.Combine(dir, "level01.json"), levelJson);
         var library = LevelLibrary.Load(dir);
+        if (!fair)
+        {
+            var data = JsonSerializer.Deserialize<LevelData>(levelJson, Tuning.Json)!;
+            Assert.All(LevelValidator.Validate("level01.json", data), p => Assert.Contains("TAP TO PLAY", p.Message));
+            library.Problems.RemoveAll(p => p.File == "level01.json");
+            library = library.With(data, "level01.json");
+        }
         Assert.Empty(library.Problems);
 
         Scene = new Scene(new SceneOptions { ScreenWidth = width, ScreenHeight = height, Seed = 7 });

@@ -132,7 +132,12 @@ public class HudLayoutTests
         {
             if (scene.Find(name) is not { ActiveInHierarchy: true } screen) continue;
             if (screen.Name == "Goal Card") { list.Add(new(screen.Name, RectOf(screen))); continue; }
-            foreach (var child in Children(screen)) list.Add(new(child.Name, RectOf(child)));
+            foreach (var child in Children(screen))
+            {
+                // The markers' layer spans the screen; its parts are the arrows it shows.
+                if (child.Name == "Edge Markers") list.AddRange(Children(child).Select(c => new Part(c.Name, RectOf(c))));
+                else list.Add(new(child.Name, RectOf(child)));
+            }
         }
         return list;
     }

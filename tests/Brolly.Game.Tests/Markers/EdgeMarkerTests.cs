@@ -42,7 +42,8 @@ public class EdgeMarkerTests
     /// <summary>The level in a window of the given shape, its run started from the play button as a player does.</summary>
     static EnemyArena Arena(string enemies, int width = 540, int height = 960)
     {
-        var arena = new EnemyArena(Level(enemies), startRun: false, width: width, height: height);
+        // Out-of-view chasers from the start break the fairness rule; the arrows are for them wherever they come from.
+        var arena = new EnemyArena(Level(enemies), startRun: false, width: width, height: height, fair: false);
         arena.Canvas.TapToPlayButtonClick();
         arena.Frames(1);
         return arena;
