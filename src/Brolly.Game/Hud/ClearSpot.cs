@@ -67,17 +67,26 @@ public sealed class ClearSpot : Behaviour
         float size = animatedSize ?? rect.Transform.LocalScale.X;
         var at = rect.AnchoredPosition;
         if (placed && Covered(at.X, at.Y, size, canvas.Size.X, canvas.Size.Y) == 0f) return;
-        Place(canvas.Size.X, canvas.Size.Y);
+        // With no clear place found last time, the search waits a moment before it is tried again: a part in a
+        // crowded view would otherwise search every frame.
+        if (placed && waitFrames-- > 0) return;
+        waitFrames = Place(canvas.Size.X, canvas.Size.Y) ? 0 : RetryFrames;
         placed = true;
     }
 
+    /// <summary>Frames between two searches that found no clear place.</summary>
+    public const int RetryFrames = 15;
+    int waitFrames;
+
     /// <summary>The clear place nearest the built one, at the largest size that has one, up or down its column;
     /// failing that, slid sideways too (a busy arena can leave no row clear the part's whole width).</summary>
-    void Place(float screenWidth, float screenHeight)
+    /// <returns>Whether the place taken is clear.</returns>
+    bool Place(float screenWidth, float screenHeight)
     {
         float bestX = builtAt.X, bestY = builtAt.Y, bestSize = sizes[0], least = float.MaxValue;
         int steps = (int)MathF.Ceiling(screenHeight / Step);
-        int sideSteps = (int)MathF.Ceiling(screenWidth / Step);
+        // Sideways by at most a quarter of the screen: the part stays where the eye looks for it.
+        int sideSteps = (int)MathF.Ceiling(screenWidth / 4f / Step);
         for (int pass = 0; pass < 2; pass++)
             foreach (float size in sizes)
                 for (int side = pass; side <= (pass == 0 ? 0 : 2 * sideSteps); side++)
@@ -89,11 +98,12 @@ public sealed class ClearSpot : Behaviour
                         float y = builtAt.Y + Offset(k);
                         float covered = Covered(x, y, size, screenWidth, screenHeight);
                         if (covered < 0f) continue;
-                        if (covered == 0f) { Take(x, y, size); return; }
+                        if (covered == 0f) { Take(x, y, size); return true; }
                         if (covered < least) { least = covered; bestX = x; bestY = y; bestSize = size; }
                     }
                 }
         Take(bestX, bestY, bestSize);
+        return false;
     }
 
     static float Offset(int k) => (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * Step;
