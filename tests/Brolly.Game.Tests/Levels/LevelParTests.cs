@@ -26,10 +26,11 @@ public class LevelParTests
         var text = File.ReadAllText(Path.Combine(LevelLibrary.DefaultDirectory, "level33.json"));
         var written = LevelPar.Set(text, 7);
         var problems = new List<LevelProblem>();
+        int? shipped = LevelLoader.TryParse("level33.json", text, problems)!.par;
         Assert.Equal(7, LevelLoader.TryParse("level33.json", written, problems)?.par);
         Assert.Empty(problems);
         var changed = text.Split('\n').Zip(written.Split('\n')).Where(l => l.First != l.Second).ToList();
-        Assert.Equal(("  \"par\": 2,", "  \"par\": 7,"), Assert.Single(changed));
+        Assert.Equal(($"  \"par\": {shipped},", "  \"par\": 7,"), Assert.Single(changed));
     }
 
     // The par the proof stands by is the fewest throws any play won in, and a level fails only when no play wins it
