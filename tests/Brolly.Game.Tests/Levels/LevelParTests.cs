@@ -24,12 +24,14 @@ public class LevelParTests
     public void AShippedLevelStillLoadsWithOnlyItsParLineChanged()
     {
         var text = File.ReadAllText(Path.Combine(LevelLibrary.DefaultDirectory, "level33.json"));
+        // Whatever par the proof last wrote there.
+        int? was = LevelLoader.TryParse("level33.json", text, new List<LevelProblem>())?.par;
         var written = LevelPar.Set(text, 7);
         var problems = new List<LevelProblem>();
         Assert.Equal(7, LevelLoader.TryParse("level33.json", written, problems)?.par);
         Assert.Empty(problems);
         var changed = text.Split('\n').Zip(written.Split('\n')).Where(l => l.First != l.Second).ToList();
-        Assert.Equal(("  \"par\": 2,", "  \"par\": 7,"), Assert.Single(changed));
+        Assert.Equal(($"  \"par\": {was},", "  \"par\": 7,"), Assert.Single(changed));
     }
 
     // The par the proof stands by is the fewest throws any play won in, and a level fails only when no play wins it
