@@ -216,6 +216,8 @@ public sealed class Autoplayer
     const double LookEvery = 0.2;
     /// <summary>Longest wait for a better moment once the hero is ready.</summary>
     const double Patience = 3;
+    /// <summary>Longest wait of all, for a walker to show where its beat ends.</summary>
+    const double MostPatience = 5;
     /// <summary>An enemy this many seconds from the hero, closing in, calls for the throw now.</summary>
     const float Danger = 2.5f;
     /// <summary>Standing enemies and how many the last plan visits.</summary>
@@ -226,9 +228,9 @@ public sealed class Autoplayer
     bool TimeToThrow(PlayerDisplay p, double waited)
     {
         if (!Plan(p)) return false;
-        if (waited >= Patience) return true;
+        if (waited >= MostPatience) return true;
         var hero = Flat(p.Transform.Position);
-        bool judged = true;
+        bool judged = true, turning = false;
         foreach (var e in levels!.enemyList)
         {
             if (!e.Exists() || !e.ActiveInHierarchy || e.GetComponent<EnemyDisplay>() is not { dead: false }) continue;
@@ -238,9 +240,13 @@ public sealed class Autoplayer
             if (!tracks.TryGetValue(e, out var t)) { judged = false; continue; }
             float closing = d > 0 ? Vector2.Dot(t.Velocity, to / d) : 0f;
             if (closing > 0.3f && d / closing < Danger) return true;
-            // A walker's beat is known once it has been seen to turn back.
-            judged &= t.Settled && (t.Velocity.LengthSquared() < 0.01f || t.TurnedX || t.TurnedZ);
+            // A walker's beat is known once it has been seen to turn back at the end it walks towards.
+            judged &= t.Settled && (t.Velocity.LengthSquared() < 0.01f || (t.TurnedX || t.TurnedZ) && t.KnowsWhereItTurns);
+            turning |= closing <= 0.3f && !t.KnowsWhereItTurns;
         }
+        // Out of patience, but not while a walker heads for an end of its beat it has not yet been seen to turn at:
+        // where it turns there cannot be told yet, and a throw now is aimed at a guess.
+        if (waited >= Patience) return !turning;
         // Not while one is still getting going: its pace cannot be judged yet.
         return judged && visited >= standing;
     }
@@ -454,10 +460,27 @@ public sealed class Autoplayer
         }
     }
 
+    /// <summary>The ends of a beat an enemy has been seen to turn back at, on each axis of the ground.</summary>
+    [Flags]
+    enum Turns { None = 0, LowX = 1, HighX = 2, LowZ = 4, HighZ = 8 }
+
     /// <summary>What a player sees of one enemy's motion: where it is, its velocity over the last tenth of a second
-    /// of play, the stretch of ground it has walked, on which axes it has turned back, and whether its pace held over
-    /// the last two looks.</summary>
-    readonly record struct Track(Vector2 At, double Time, Vector2 Velocity, Vector2 Low, Vector2 High, bool TurnedX, bool TurnedZ, bool Settled);
+    /// of play, the ends of its beat, at which of them it has turned back, and whether its pace held over the last
+    /// two looks. An end it has turned at is where it turned; one not yet, the farthest it has been that way — a
+    /// patrol sets out from one of its posts but turns a step short of it, so its starting point is no end.</summary>
+    readonly record struct Track(Vector2 At, double Time, Vector2 Velocity, Vector2 Low, Vector2 High, Turns Turned, bool Settled)
+    {
+        public bool TurnedX => (Turned & (Turns.LowX | Turns.HighX)) != 0;
+        public bool TurnedZ => (Turned & (Turns.LowZ | Turns.HighZ)) != 0;
+
+        /// <summary>Whether the end of its beat it walks towards is one it has been seen to turn at, so its turn there
+        /// can be judged (axes it hardly moves along, or has never turned on, have no beat to judge).</summary>
+        public bool KnowsWhereItTurns =>
+            Known(Velocity.X, Turns.LowX, Turns.HighX) && Known(Velocity.Y, Turns.LowZ, Turns.HighZ);
+
+        bool Known(float v, Turns low, Turns high) =>
+            MathF.Abs(v) < 0.3f || (Turned & (low | high)) == 0 || (Turned & (v > 0 ? high : low)) != 0;
+    }
     readonly Dictionary<SceneObject, Track> tracks = new();
 
     void Watch(LevelManager levels)
@@ -467,14 +490,27 @@ public sealed class Autoplayer
         {
             if (!e.Exists()) continue;
             var here = Flat(e.Transform.Position);
-            if (!tracks.TryGetValue(e, out var t) || now < t.Time) { tracks[e] = new Track(here, now, Vector2.Zero, here, here, false, false, false); continue; }
+            if (!tracks.TryGetValue(e, out var t) || now < t.Time) { tracks[e] = new Track(here, now, Vector2.Zero, here, here, Turns.None, false); continue; }
             double dt = now - t.Time;
             if (dt < 0.1) continue;
             var v = (here - t.At) / (float)dt;
-            tracks[e] = new Track(here, now, v, Vector2.Min(t.Low, here), Vector2.Max(t.High, here),
-                t.TurnedX || v.X * t.Velocity.X < -0.1f, t.TurnedZ || v.Y * t.Velocity.Y < -0.1f,
+            var turned = t.Turned;
+            var (lowX, highX) = Ends(t.Low.X, t.High.X, t.At.X, here.X, t.Velocity.X, v.X, Turns.LowX, Turns.HighX, ref turned);
+            var (lowZ, highZ) = Ends(t.Low.Y, t.High.Y, t.At.Y, here.Y, t.Velocity.Y, v.Y, Turns.LowZ, Turns.HighZ, ref turned);
+            tracks[e] = new Track(here, now, v, new Vector2(lowX, lowZ), new Vector2(highX, highZ), turned,
                 Vector2.Distance(v, t.Velocity) <= 0.2f * MathF.Max(0.5f, v.Length()));
         }
+    }
+
+    /// <summary>The ends of the beat on one axis after a look: a turn back moves that end to where it turned.</summary>
+    static (float low, float high) Ends(float low, float high, float was, float at, float before, float now, Turns lowEnd, Turns highEnd, ref Turns turned)
+    {
+        if (before * now < -0.1f)
+        {
+            if (before > 0) { turned |= highEnd; return (MathF.Min(low, at), MathF.Max(was, at)); }
+            turned |= lowEnd; return (MathF.Min(was, at), MathF.Max(high, at));
+        }
+        return (MathF.Min(low, at), MathF.Max(high, at));
     }
 
     /// <summary>Where an enemy will be <paramref name="seconds"/> on: straight on at its velocity, but one seen walking

@@ -15,9 +15,14 @@ public class ProofHandsTests
     static readonly float Noise = 2f * MathF.Sqrt(2f * 0.25f / Seeds);
 
     // Levels where the steady hand once lost far more often than the sloppier ones: it threw at once on a plan that
-    // left the landing among the enemies, where a slower hand's later throw happened to land better.
+    // left the landing among the enemies, where a slower hand's later throw happened to land better (33, 58); it ran
+    // out of patience just as a patrol neared the post it set out from, and aimed at it turning there when it turns
+    // a step short (41, 47); its landing a step long left a guard just outside the blast's catch (52).
     [Theory]
     [InlineData(33)]
+    [InlineData(41)]
+    [InlineData(47)]
+    [InlineData(52)]
     [InlineData(58)]
     public void ASteadierHandWinsAtLeastAsOftenWithinNoise(int level)
     {
