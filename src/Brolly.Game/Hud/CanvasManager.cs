@@ -123,8 +123,16 @@ public sealed class CanvasManager : Behaviour, IHud
 
     public void ShowCoins(int total)
     {
-        if (coinText != null) coinText.Value = CountText.Of(total);
+        if (coinText == null) return;
+        var text = CountText.Of(total);
+        coinText.Value = text;
+        // The counter's box holds three digits at its own size; a longer count is set smaller so it keeps off the coin.
+        coinFontSize ??= coinText.FontSize;
+        coinText.FontSize = text.Length <= CoinDigitsAtFullSize ? coinFontSize.Value : coinFontSize.Value * CoinDigitsAtFullSize / text.Length;
     }
+
+    const int CoinDigitsAtFullSize = 3;
+    float? coinFontSize;
 
     public void ShowLevel(string label)
     {
